@@ -1,0 +1,119 @@
+using System.Text;
+
+namespace Kalvoren.Engine;
+
+public enum LogLevel { Note = 0, Warning = 1, Error = 2 }
+
+public readonly record struct LogEntry(LogLevel Level, string Message);
+
+/// <summary>
+/// The engine's log: notes, warnings and errors. Written to the console (from the configured
+/// level up), to a log file when one is opened, and to every capture sink (tests).
+/// </summary>
+public static class Log
+{
+    private static readonly object gate = new();
+    private static readonly List<Action<LogEntry>> sinks = new();
+    private static StreamWriter? file;
+
+    static Log() => StaticState.Register(Reset);
+
+    /// <summary>Lowest level that reaches the console.</summary>
+    public static LogLevel ConsoleLevel { get; set; } = LogLevel.Note;
+
+    /// <summary>Whether entries go to the console at all (tests turn it off).</summary>
+    public static bool ConsoleEnabled { get; set; } = true;
+
+    public static void Note(string message) => Write(LogLevel.Note, message);
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    public static void Write(LogLevel level, string message)
+    {
+        var entry = new LogEntry(level, message);
+        Action<LogEntry>[] current;
+        lock (gate)
+        {
+            current = sinks.Count == 0 ? Array.Empty<Action<LogEntry>>() : sinks.ToArray();
+            if (file != null)
+            {
+                file.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {Prefix(level)}{message}");
+                file.Flush();
+            }
+        }
+        if (ConsoleEnabled && level >= ConsoleLevel)
+        {
+            var writer = level == LogLevel.Note ? Console.Out : Console.Error;
+            writer.WriteLine(Prefix(level) + message);
+        }
+        foreach (var sink in current) sink(entry);
+    }
+
+    /// <summary>Opens (appending) the log file; called by the host once the data folder is known.</summary>
+    public static void OpenFile(string path)
+    {
+        lock (gate)
+        {
+            file?.Dispose();
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read), new UTF8Encoding(false));
+        }
+    }
+
+    public static void CloseFile()
+    {
+        lock (gate)
+        {
+            file?.Dispose();
+            file = null;
+        }
+    }
+
+    /// <summary>Adds a sink that sees every entry; dispose the result to remove it.</summary>
+    public static IDisposable AddSink(Action<LogEntry> sink)
+    {
+        lock (gate) sinks.Add(sink);
+        return new SinkHandle(sink);
+    }
+
+    /// <summary>Starts capturing every entry into a list (tests read it).</summary>
+    public static LogCapture Capture() => new();
+
+    private static string Prefix(LogLevel level) => level switch
+    {
+        LogLevel.Warning => "[warning] ",
+        LogLevel.Error => "[error] ",
+        _ => "",
+    };
+
+    private static void Reset()
+    {
+        lock (gate) sinks.Clear();
+        CloseFile();
+    }
+
+    private sealed class SinkHandle(Action<LogEntry> sink) : IDisposable
+    {
+        public void Dispose()
+        {
+            lock (gate) sinks.Remove(sink);
+        }
+    }
+}
+
+/// <summary>Collects log entries while alive; used by tests and scripted runs.</summary>
+public sealed class LogCapture : IDisposable
+{
+    private readonly List<LogEntry> entries = new();
+    private readonly IDisposable handle;
+
+    internal LogCapture() => handle = Log.AddSink(e => { lock (entries) entries.Add(e); });
+
+    public IReadOnlyList<LogEntry> Entries { get { lock (entries) return entries.ToArray(); } }
+    public IEnumerable<string> Errors => Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message);
+    public IEnumerable<string> Warnings => Entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Message);
+    public IEnumerable<string> Notes => Entries.Where(e => e.Level == LogLevel.Note).Select(e => e.Message);
+    public bool Contains(string fragment) => Entries.Any(e => e.Message.Contains(fragment, StringComparison.Ordinal));
+    public void Clear() { lock (entries) entries.Clear(); }
+    public void Dispose() => handle.Dispose();
+}
