@@ -1,0 +1,147 @@
+using System.Text;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using Microsoft.AspNetCore.WebUtilities;
+
+namespace Kalvoren.DataService;
+
+/// <summary>The request handlers: datasets, the portal page, the published file, and everything else.</summary>
+internal sealed class DataEndpoints
+{
+    private const string JsonType = "application/json; charset=utf-8";
+
+    // Plain JSON for programs, not for embedding in HTML, so "&" and "+" stay as they are.
+    private static readonly JsonSerializerOptions Json = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+    private readonly DataServiceOptions _options;
+    private readonly DatasetStore _store;
+    private readonly PublishedFile _file;
+    private readonly ILogger _log;
+    private readonly Dictionary<DatasetEntry, (byte[] Map, byte[] Array)> _rendered;
+
+    public DataEndpoints(DataServiceOptions options, DatasetStore store, PublishedFile file, ILogger log)
+    {
+        _options = options;
+        _store = store;
+        _file = file;
+        _log = log;
+        // The answers never change while the service runs, so each is written once.
+        _rendered = store.Entries.ToDictionary(e => e,
+            e => (JsonStatWriter.Write(e, store, arrayForm: false), JsonStatWriter.Write(e, store, arrayForm: true)));
+    }
+
+    public Task Dataset(HttpContext context)
+    {
+        var code = context.Request.RouteValues["dataset"] as string ?? "";
+        var request = DatasetRequest.FromQuery(code, context.Request.QueryString.Value);
+
+        var fail = _options.Fail.Where(r => r.Selector.Matches(request))
+            .OrderByDescending(r => r.Selector.Specificity).FirstOrDefault();
+        if (fail is not null)
+        {
+            return WriteError(context, fail.Status, "FORCED_FAILURE",
+                $"{Phrase(fail.Status)} (failure set for {fail.Selector})");
+        }
+        if (!_store.HasDataset(code))
+            return WriteError(context, StatusCodes.Status404NotFound, "DATASET_NOT_FOUND", $"Unknown dataset: {code}");
+
+        var form = request.Values(DatasetRequest.FormParameter).LastOrDefault();
+        if (form is not null && form is not ("array" or "map"))
+        {
+            return WriteError(context, StatusCodes.Status400BadRequest, "BAD_FORM",
+                $"form must be \"array\" or \"map\", not \"{form}\"");
+        }
+        var arrayForm = form is null ? _options.ArrayForm : form == "array";
+
+        var entry = _store.Find(request);
+        if (_options.Malformed.Any(s => s.Matches(request)))
+            return WriteMalformed(context, entry, arrayForm);
+        if (entry is null)
+        {
+            var served = _store.Entries.Where(e => string.Equals(e.Code, code, StringComparison.OrdinalIgnoreCase))
+                .Select(e => e.Query).ToArray();
+            return WriteError(context, StatusCodes.Status404NotFound, "NO_DATA_FOR_SELECTION",
+                $"No data of {code} for this selection", served);
+        }
+        var body = arrayForm ? _rendered[entry].Array : _rendered[entry].Map;
+        return Write(context, StatusCodes.Status200OK, JsonType, body);
+    }
+
+    private static string Phrase(int status) =>
+        ReasonPhrases.GetReasonPhrase(status) is { Length: > 0 } phrase ? phrase : $"Status {status}";
+
+    public Task Portal(HttpContext context)
+    {
+        // Links are absolute and use the address the page was asked for, so the link prefix the
+        // client was configured with is the one it finds on the page.
+        var prefix = $"{context.Request.Scheme}://{context.Request.Host.Value}{DataServiceHost.FilesPath}";
+        var page = PortalPage.Render(prefix, _file);
+        return Write(context, StatusCodes.Status200OK, "text/html; charset=utf-8", Encoding.UTF8.GetBytes(page));
+    }
+
+    public Task File(HttpContext context)
+    {
+        var name = context.Request.RouteValues["name"] as string ?? "";
+        if (name != _file.Name || _options.MissingFile)
+            return WriteError(context, StatusCodes.Status404NotFound, "FILE_NOT_FOUND", $"No file {name}");
+        byte[] bytes;
+        try
+        {
+            bytes = _file.Read();
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            _log.LogWarning("The published data file has gone: {Message}", e.Message);
+            return WriteError(context, StatusCodes.Status404NotFound, "FILE_NOT_FOUND", $"No file {name}");
+        }
+        return Write(context, StatusCodes.Status200OK, "text/csv; charset=utf-8", bytes);
+    }
+
+    public Task NotFound(HttpContext context) =>
+        WriteError(context, StatusCodes.Status404NotFound, "NOT_FOUND", $"Nothing is served at {context.Request.Path}");
+
+    private Task WriteMalformed(HttpContext context, DatasetEntry? entry, bool arrayForm)
+    {
+        switch (_options.MalformedKind)
+        {
+            case MalformedKind.Html:
+                return Write(context, StatusCodes.Status200OK, "text/html; charset=utf-8", Encoding.UTF8.GetBytes(
+                    "<!DOCTYPE html>\n<html><head><title>Maintenance</title></head>" +
+                    "<body><h1>The data service is under maintenance</h1></body></html>\n"));
+            case MalformedKind.Truncated:
+                var whole = entry is null
+                    ? Encoding.UTF8.GetBytes("{\"version\":\"2.0\",\"class\":\"dataset\",\"value\":{\"0\":1.5,\"1\":2.5}}")
+                    : arrayForm ? _rendered[entry].Array : _rendered[entry].Map;
+                return Write(context, StatusCodes.Status200OK, JsonType, whole[..(whole.Length / 2)]);
+            default:
+                return Write(context, StatusCodes.Status200OK, JsonType, ShapeBody(entry));
+        }
+    }
+
+    /// <summary>Well-formed JSON naming the right members with the wrong types.</summary>
+    private byte[] ShapeBody(DatasetEntry? entry) => JsonSerializer.SerializeToUtf8Bytes<object>(new
+    {
+        version = "2.0",
+        @class = "dataset",
+        label = entry?.Label ?? "dataset",
+        source = _store.Source,
+        value = "not available",
+        dimension = new { geo = new { category = new { index = string.Join(",", _store.Geo.Select(g => g.Key)) } } },
+    });
+
+    private static Task WriteError(HttpContext context, int status, string id, string label, string[]? served = null)
+    {
+        var body = JsonSerializer.SerializeToUtf8Bytes(served is null
+            ? new { error = new { status, id, label } }
+            : (object)new { error = new { status, id, label, served } }, Json);
+        return Write(context, status, JsonType, body);
+    }
+
+    private static Task Write(HttpContext context, int status, string contentType, byte[] body)
+    {
+        context.Response.StatusCode = status;
+        context.Response.ContentType = contentType;
+        context.Response.ContentLength = body.Length;
+        return context.Response.Body.WriteAsync(body, context.RequestAborted).AsTask();
+    }
+}
