@@ -1,0 +1,199 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+
+namespace Kalvoren.Engine.Tests.Services;
+
+[Collection("static")]
+public sealed class PlayerSettingsTests : IDisposable
+{
+    private readonly TempFolder folder = new();
+    private readonly bool consoleWasEnabled;
+    private readonly string file;
+
+    public PlayerSettingsTests()
+    {
+        StaticState.ResetAll();
+        consoleWasEnabled = Log.ConsoleEnabled;
+        Log.ConsoleEnabled = false;
+        file = folder.Combine("config", "settings.json");
+        PlayerSettings.SetSettingsPath(file);
+    }
+
+    public void Dispose()
+    {
+        StaticState.ResetAll();
+        Log.ConsoleEnabled = consoleWasEnabled;
+        folder.Dispose();
+    }
+
+    /// <summary>What a new process sees: nothing loaded, the same file.</summary>
+    private void Restart()
+    {
+        StaticState.ResetAll();
+        PlayerSettings.SetSettingsPath(file);
+    }
+
+    [Fact]
+    public void ValuesKeepTheirTypeAcrossARestart()
+    {
+        PlayerSettings.SetString("SavedLanguage", "Français");
+        PlayerSettings.SetString("Number", "42");
+        PlayerSettings.SetInt("Runs", -7);
+        PlayerSettings.SetInt("Whole", 3);
+        PlayerSettings.SetFloat("WholeFloat", 3f);
+        PlayerSettings.SetString("Empty", "");
+        Assert.True(PlayerSettings.Save());
+
+        Restart();
+
+        Assert.Equal("Français", PlayerSettings.GetString("SavedLanguage"));
+        Assert.Equal("42", PlayerSettings.GetString("Number"));
+        Assert.Equal(99, PlayerSettings.GetInt("Number", 99));
+        Assert.Equal(-7, PlayerSettings.GetInt("Runs"));
+        Assert.Equal(3, PlayerSettings.GetInt("Whole"));
+        Assert.Equal(5f, PlayerSettings.GetFloat("Whole", 5f));
+        Assert.Equal(3f, PlayerSettings.GetFloat("WholeFloat"));
+        Assert.Equal(99, PlayerSettings.GetInt("WholeFloat", 99));
+        Assert.Equal("dflt", PlayerSettings.GetString("Runs", "dflt"));
+        Assert.True(PlayerSettings.HasKey("Empty"));
+        Assert.Equal("", PlayerSettings.GetString("Empty", "dflt"));
+        Assert.False(PlayerSettings.HasKey("savedlanguage"));
+    }
+
+    public static TheoryData<float> Floats() => new()
+    {
+        0.1f, 1f / 3f, -0f, float.Epsilon, float.MaxValue, float.MinValue, 1e20f, 1.5e-5f, 16777217f,
+        float.NaN, float.PositiveInfinity, float.NegativeInfinity,
+    };
+
+    [Theory]
+    [MemberData(nameof(Floats))]
+    public void FloatsRoundTripBitForBitInAnyCulture(float value)
+    {
+        var culture = CultureInfo.CurrentCulture;
+        try
+        {
+            // A comma-decimal culture must not leak into the file.
+            CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("de-DE");
+            PlayerSettings.SetFloat("Value", value);
+            Assert.True(PlayerSettings.Save());
+            using (var document = JsonDocument.Parse(File.ReadAllText(file))) { }
+
+            Restart();
+
+            Assert.True(PlayerSettings.HasKey("Value"));
+            Assert.Equal(BitConverter.SingleToInt32Bits(value), BitConverter.SingleToInt32Bits(PlayerSettings.GetFloat("Value", 12345f)));
+            Assert.Equal(-1, PlayerSettings.GetInt("Value", -1));
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = culture;
+        }
+    }
+
+    [Fact]
+    public void DeletionsPersistOnlyOnceSaved()
+    {
+        PlayerSettings.SetInt("a", 1);
+        PlayerSettings.SetInt("b", 2);
+        PlayerSettings.Save();
+        PlayerSettings.DeleteKey("a");
+        Assert.False(PlayerSettings.HasKey("a"));
+
+        Restart();
+        Assert.True(PlayerSettings.HasKey("a"));
+        PlayerSettings.DeleteKey("a");
+        PlayerSettings.Save();
+
+        Restart();
+        Assert.False(PlayerSettings.HasKey("a"));
+        Assert.Equal(2, PlayerSettings.GetInt("b"));
+        PlayerSettings.DeleteAll();
+        PlayerSettings.Save();
+
+        Restart();
+        Assert.False(PlayerSettings.HasKey("b"));
+    }
+
+    [Fact]
+    public void SaveReplacesTheFileAndLeavesNoTemporaryFile()
+    {
+        using var log = Log.Capture();
+        Assert.False(PlayerSettings.HasKey("x"));  // absent file: empty, silently
+        PlayerSettings.SetString("x", "first");
+        Assert.True(PlayerSettings.Save());       // creates the missing folder
+        PlayerSettings.SetString("x", "second");
+        Assert.True(PlayerSettings.Save());
+
+        Assert.Equal(["settings.json"], Directory.GetFileSystemEntries(Path.GetDirectoryName(file)!).Select(Path.GetFileName));
+        Assert.Empty(log.Entries);
+        Restart();
+        Assert.Equal("second", PlayerSettings.GetString("x"));
+    }
+
+    [Fact]
+    public void SaveFailureIsReportedNotSwallowed()
+    {
+        // A file where the settings folder should be makes the folder impossible to create.
+        folder.Write("config", "in the way");
+        PlayerSettings.SetInt("x", 1);
+        using var log = Log.Capture();
+
+        Assert.False(PlayerSettings.Save());
+        Assert.Single(log.Errors);
+        Assert.Contains(file, log.Errors.Single());
+        Assert.Equal(1, PlayerSettings.GetInt("x"));  // still in memory for a later try
+    }
+
+    public static TheoryData<string, byte[]> CorruptFiles() => new()
+    {
+        { "broken JSON", Encoding.UTF8.GetBytes("{\"SavedLanguage\": \"Deutsch\"") },
+        { "empty file", [] },
+        { "array at top level", Encoding.UTF8.GetBytes("[1, 2, 3]") },
+        { "invalid UTF-8", [(byte)'{', (byte)'"', 0xC3, 0x28, (byte)'"', (byte)':', (byte)'1', (byte)'}'] },
+    };
+
+    [Theory]
+    [MemberData(nameof(CorruptFiles))]
+    public void CorruptFileIsMovedAsideAndSettingsStartEmpty(string what, byte[] content)
+    {
+        _ = what;
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllBytes(file, content);
+        File.WriteAllText(file + ".bad", "an older bad file");
+        using var log = Log.Capture();
+
+        Assert.Equal("none", PlayerSettings.GetString("SavedLanguage", "none"));
+        Assert.False(PlayerSettings.HasKey("SavedLanguage"));
+
+        Assert.Single(log.Entries);
+        Assert.Equal(LogLevel.Warning, log.Entries[0].Level);
+        Assert.Contains(file, log.Entries[0].Message);
+        Assert.False(File.Exists(file));
+        Assert.Equal(content, File.ReadAllBytes(file + ".bad"));
+
+        PlayerSettings.SetString("SavedLanguage", "Español");
+        Assert.True(PlayerSettings.Save());
+        Restart();
+        Assert.Equal("Español", PlayerSettings.GetString("SavedLanguage"));
+        Assert.Single(log.Entries);
+    }
+
+    [Fact]
+    public void HandWrittenFileIsRead()
+    {
+        // What an operator might put down to preset a classroom's machines.
+        folder.Write("config/settings.json", "\uFEFF{\n  // preset\n  \"SavedLanguage\": \"Deutsch\",\n  \"Volume\": 0.5,\n  \"Runs\": 3,\n  \"Big\": 3000000000,\n  \"Flag\": true,\n}\n");
+        using var log = Log.Capture();
+
+        Assert.Equal("Deutsch", PlayerSettings.GetString("SavedLanguage"));
+        Assert.Equal(0.5f, PlayerSettings.GetFloat("Volume"));
+        Assert.Equal(3, PlayerSettings.GetInt("Runs"));
+        Assert.Equal(3e9f, PlayerSettings.GetFloat("Big"));
+        Assert.False(PlayerSettings.HasKey("Flag"));
+        Assert.Single(log.Warnings);
+        Assert.Contains("Flag", log.Warnings.Single());
+        Assert.False(File.Exists(file + ".bad"));
+    }
+}
