@@ -261,7 +261,7 @@ for (const g of geometries) {
 }
 
 const used = new Set();
-const specs = COUNTRIES.map(([name, shortCode, iso2, isoNumeric, opts = {}], value) => {
+const entries = COUNTRIES.map(([name, shortCode, iso2, isoNumeric, opts = {}], value) => {
   const main = byId.get(isoNumeric);
   if (!main) throw new Error(`no Natural Earth unit with id ${isoNumeric} for ${name}`);
   const parts = [main];
@@ -281,22 +281,22 @@ const specs = COUNTRIES.map(([name, shortCode, iso2, isoNumeric, opts = {}], val
 
 // The country's polygons in the view: far parts dropped, projected, small
 // islands and enclaves dropped, largest first.
-function countryPolygons(spec, topo) {
-  const geom = spec.fixedSource
-    ? feature(spec.fixedSource, spec.fixedSource.objects.countries.geometries.find((g) => g.id === spec.isoNumeric)).geometry
-    : spec.parts.length > 1 ? merge(topo, spec.parts) : feature(topo, spec.parts[0]).geometry;
+function countryPolygons(entry, topo) {
+  const geom = entry.fixedSource
+    ? feature(entry.fixedSource, entry.fixedSource.objects.countries.geometries.find((g) => g.id === entry.isoNumeric)).geometry
+    : entry.parts.length > 1 ? merge(topo, entry.parts) : feature(topo, entry.parts[0]).geometry;
   let polys = [];
   const dropped = [];
   for (const rings of polygonsOf(geom)) {
     const [lon, lat] = geoCentroid({ type: "Polygon", coordinates: rings });
     const inWindow = lon >= WINDOW.minLon && lon <= WINDOW.maxLon && lat >= WINDOW.minLat && lat <= WINDOW.maxLat;
-    if (!inWindow || (KEEP_PART[spec.name] && !KEEP_PART[spec.name]([lon, lat]))) {
+    if (!inWindow || (KEEP_PART[entry.name] && !KEEP_PART[entry.name]([lon, lat]))) {
       dropped.push([lon, lat]);
       continue;
     }
     polys.push(...projectPolygon(rings));
   }
-  if (polys.length === 0) throw new Error(`${spec.name} has no polygon in the view`);
+  if (polys.length === 0) throw new Error(`${entry.name} has no polygon in the view`);
   polys.sort((p, q) => q.area - p.area);
   const all = polys.length;
   const minArea = Math.min(MIN_AREA, polys[0].area * 0.05);
@@ -306,10 +306,10 @@ function countryPolygons(spec, topo) {
 
 // Finest threshold within the point budget for one country, with the arcs in
 // `locked` held at their thresholds.
-function fitThreshold(spec, locked) {
-  if (spec.fixedSource) return 0;
-  const count = (t) => pointCount(countryPolygons(spec, simplified((i) => locked.get(i) ?? t)).polys);
-  const finest = Number(Math.max(FINEST_KM2, spec.areaKm2 * FINEST_SHARE).toPrecision(3));
+function fitThreshold(entry, locked) {
+  if (entry.fixedSource) return 0;
+  const count = (t) => pointCount(countryPolygons(entry, simplified((i) => locked.get(i) ?? t)).polys);
+  const finest = Number(Math.max(FINEST_KM2, entry.areaKm2 * FINEST_SHARE).toPrecision(3));
   if (count(finest) <= TARGET_POINTS) return finest;
   let lo = Math.log(finest), hi = Math.log(COARSEST_KM2);
   for (let i = 0; i < 24; i++) {
@@ -324,33 +324,33 @@ function fitThreshold(spec, locked) {
 // count against its budget.
 const none = new Map();
 const full = simplified(() => 0);
-for (const spec of specs) spec.areaKm2 = countryPolygons(spec, full).polys.reduce((s, p) => s + p.area, 0) * KM2_PER_UNIT2;
-for (const spec of specs) spec.threshold = fitThreshold(spec, none);
+for (const entry of entries) entry.areaKm2 = countryPolygons(entry, full).polys.reduce((s, p) => s + p.area, 0) * KM2_PER_UNIT2;
+for (const entry of entries) entry.threshold = fitThreshold(entry, none);
 const locked = new Map();
-for (const spec of [...specs].sort((a, b) => a.threshold - b.threshold || a.value - b.value)) {
-  spec.threshold = fitThreshold(spec, locked);
-  for (const a of spec.arcs) if (!locked.has(a)) locked.set(a, spec.threshold);
+for (const entry of [...entries].sort((a, b) => a.threshold - b.threshold || a.value - b.value)) {
+  entry.threshold = fitThreshold(entry, locked);
+  for (const a of entry.arcs) if (!locked.has(a)) locked.set(a, entry.threshold);
 }
 const arcThreshold = presimplified.arcs.map((_, i) => locked.get(i) ?? GROUND_KM2);
 const topology = simplified((i) => arcThreshold[i]);
 
 const countries = [];
 const report = [];
-for (const spec of specs) {
-  const { polys, dropped, all } = countryPolygons(spec, topology);
+for (const entry of entries) {
+  const { polys, dropped, all } = countryPolygons(entry, topology);
   const [minX, minY, maxX, maxY] = bboxOf(polys);
   if (minX < VIEW.minX || minY < VIEW.minY || maxX > VIEW.maxX || maxY > VIEW.maxY) {
-    throw new Error(`${spec.name} reaches outside the view box`);
+    throw new Error(`${entry.name} reaches outside the view box`);
   }
   const largest = polys[0];
   const label = polylabel([largest.outer, ...largest.holes], 0.005);
   const area = polys.reduce((s, p) => s + p.area, 0);
   countries.push({
-    name: spec.name,
-    value: spec.value,
-    shortCode: spec.shortCode,
-    iso2: spec.iso2,
-    isoNumeric: spec.isoNumeric,
+    name: entry.name,
+    value: entry.value,
+    shortCode: entry.shortCode,
+    iso2: entry.iso2,
+    isoNumeric: entry.isoNumeric,
     area: round(area),
     bbox: [minX, minY, maxX, maxY],
     label: [round(label[0]), round(label[1])],
@@ -358,8 +358,8 @@ for (const spec of specs) {
     polygons: polys.map((p) => ({ outer: p.outer, holes: p.holes })),
   });
   report.push(
-    `${String(spec.value).padStart(2)} ${spec.name.padEnd(14)} ${spec.shortCode} ${spec.iso2}` +
-      `  t ${String(spec.threshold).padEnd(6)} polys ${String(polys.length).padStart(2)} (of ${String(all).padStart(2)})` +
+    `${String(entry.value).padStart(2)} ${entry.name.padEnd(14)} ${entry.shortCode} ${entry.iso2}` +
+      `  t ${String(entry.threshold).padEnd(6)} polys ${String(polys.length).padStart(2)} (of ${String(all).padStart(2)})` +
       `  points ${String(pointCount(polys)).padStart(4)}  area ${Math.round(area * KM2_PER_UNIT2)} km²` +
       (dropped.length ? `  far parts dropped: ${dropped.map(([x, y]) => `${x.toFixed(1)}/${y.toFixed(1)}`).join(" ")}` : ""),
   );
@@ -388,7 +388,7 @@ const doc = {
   extent: VIEW,
   countryBounds: bboxOf(countries.flatMap((c) => c.polygons)),
   minAreaKm2: MIN_AREA_KM2,
-  simplify: { method: "visvalingam", targetPoints: TARGET_POINTS, groundKm2: GROUND_KM2, countryKm2: Object.fromEntries(specs.map((c) => [c.name, c.threshold])) },
+  simplify: { method: "visvalingam", targetPoints: TARGET_POINTS, groundKm2: GROUND_KM2, countryKm2: Object.fromEntries(entries.map((c) => [c.name, c.threshold])) },
   countries,
   ground: ground.map((p) => ({ outer: p.outer, holes: p.holes })),
 };
