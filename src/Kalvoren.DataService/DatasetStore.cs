@@ -199,7 +199,12 @@ public sealed class DatasetStore
         {
             if (!slice.TryGetProperty(code, out var cell))
                 throw new FormatException($"{name}: no cell for '{code}' (write null for a missing value)");
-            yield return cell.ValueKind == JsonValueKind.Null ? null : cell.GetDouble();
+            yield return cell.ValueKind switch
+            {
+                JsonValueKind.Null => null,
+                JsonValueKind.Number => cell.GetDouble(),
+                _ => throw new FormatException($"{name}: cell '{code}' is not a number"),
+            };
         }
     }
 }
