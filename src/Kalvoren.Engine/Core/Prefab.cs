@@ -27,32 +27,29 @@ public class Prefab
     /// Builds a copy under <paramref name="parent"/>. With <paramref name="keepWorldPlacement"/> the
     /// template's placement is taken as world placement, otherwise as local placement under the parent.
     /// </summary>
-    public SceneNode Instantiate(Transform? parent = null, bool keepWorldPlacement = false)
-    {
-        var world = World.RequireCurrent;
-        world.BeginConstruction();
-        try
+    public SceneNode Instantiate(Transform? parent = null, bool keepWorldPlacement = false) =>
+        Build(node =>
         {
-            var node = build(null);
             if (parent != null) node.Transform.SetParent(parent, keepWorldPlacement);
-            return node;
-        }
-        finally
-        {
-            world.EndConstruction();
-        }
-    }
+        });
 
     /// <summary>Builds a copy at a world position and rotation.</summary>
-    public SceneNode Instantiate(Vector3 position, Quaternion rotation, Transform? parent = null)
+    public SceneNode Instantiate(Vector3 position, Quaternion rotation, Transform? parent = null) =>
+        Build(node =>
+        {
+            node.Transform.SetPositionAndRotation(position, rotation);
+            if (parent != null) node.Transform.SetParent(parent, worldPositionStays: true);
+        });
+
+    // Builds at the root and places the copy before anything in it wakes.
+    private SceneNode Build(Action<SceneNode> place)
     {
         var world = World.RequireCurrent;
         world.BeginConstruction();
         try
         {
             var node = build(null);
-            node.Transform.SetPositionAndRotation(position, rotation);
-            if (parent != null) node.Transform.SetParent(parent, worldPositionStays: true);
+            place(node);
             return node;
         }
         finally

@@ -138,8 +138,10 @@ public class LifecycleTests : IDisposable
         Assert.Equal(new[] { "b:Start", "a:Update", "b:Update", "a:LateUpdate", "b:LateUpdate" }, Take());
     }
 
-    [Fact]
-    public void DestroyInsideUpdateIsDeferredToTheEndOfTheFrame()
+    [Theory]
+    [InlineData(false, new[] { "a:Update", "b:Update", "a:LateUpdate", "b:LateUpdate", "b:OnDisable", "b:OnDestroy" })]
+    [InlineData(true, new[] { "a:Update", "b:OnDisable", "b:OnDestroy", "a:LateUpdate" })]
+    public void DestroyInsideUpdateIsDeferredToTheEndOfTheFrameUnlessImmediate(bool immediate, string[] expected)
     {
         var a = new SceneNode("a");
         var b = new SceneNode("b");
@@ -147,27 +149,17 @@ public class LifecycleTests : IDisposable
         Add(b, "b");
         host.Step();
         Take();
-        ra.OnUpdate = _ => EngineObject.Destroy(b);
+        ra.OnUpdate = _ =>
+        {
+            if (immediate) EngineObject.DestroyImmediate(b);
+            else EngineObject.Destroy(b);
+        };
         host.Step();
-        Assert.Equal(new[] { "a:Update", "b:Update", "a:LateUpdate", "b:LateUpdate", "b:OnDisable", "b:OnDestroy" }, Take());
+        Assert.Equal(expected, Take());
         Assert.True(b.IsNone());
         Assert.Null(SceneNode.Find("b"));
         host.Step();
         Assert.Equal(new[] { "a:Update", "a:LateUpdate" }, Take());
-    }
-
-    [Fact]
-    public void DestroyImmediateInsideUpdateStopsTheVictimInTheSameFrame()
-    {
-        var a = new SceneNode("a");
-        var b = new SceneNode("b");
-        var ra = Add(a, "a");
-        Add(b, "b");
-        host.Step();
-        Take();
-        ra.OnUpdate = _ => EngineObject.DestroyImmediate(b);
-        host.Step();
-        Assert.Equal(new[] { "a:Update", "b:OnDisable", "b:OnDestroy", "a:LateUpdate" }, Take());
         Assert.Empty(host.Errors);
     }
 
