@@ -1,0 +1,11 @@
+using Tavrik.Services.VRInput;
+
+namespace Kalvoren.App.PlatformController;
+
+/// <summary>Cardboard: no hand-held controller; the system back key (Escape) asks to quit.</summary>
+public sealed class GoogleCardboardPlatformController : BasePlatformController
+{
+    public override BaseControllerInputWrapper? GetControllerInput => null;
+
+    public override bool ShouldExitApplication => PlatformKeys.WentDown(PlatformKey.Back);
+}
