@@ -1,0 +1,145 @@
+using System.Diagnostics;
+using Kalvoren.Desktop.Platform;
+using Kalvoren.Desktop.Renderer;
+using Kalvoren.Engine;
+
+namespace Kalvoren.Desktop;
+
+/// <summary>
+/// One run of the app: the world, its first scene, and the loop that steps the world once per
+/// frame and then draws it (or, headless, steps it at a fixed rate).
+/// </summary>
+internal static class DesktopHost
+{
+    public const int ExitOk = 0;
+    public const int ExitFailure = 1;
+    public const int ExitNoDisplay = 2;
+    public const string LogFileName = "kalvoren.log";
+    private const float HeadlessStep = 1f / 60f;
+
+    /// <summary>The frame-rate cap of an interactive window; 0 leaves frames uncapped.</summary>
+    public static int TargetFps { get; set; } = 60;
+
+    public static int Run(DesktopOptions options)
+    {
+        Log.ConsoleLevel = options.LogLevel;
+        if (options.DataDir != null) Application.SetPersistentDataPath(options.DataDir);
+        OpenLogFile();
+        try
+        {
+            return options.Headless ? RunHeadless(options) : RunWindow(options);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Kalvoren stopped on an unexpected error: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+            return ExitFailure;
+        }
+        finally
+        {
+            Log.CloseFile();
+        }
+    }
+
+    private static void OpenLogFile()
+    {
+        var path = Path.Combine(Application.PersistentDataPath, LogFileName);
+        try
+        {
+            Log.OpenFile(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Could not open the log file {path}: {e.Message}");
+        }
+    }
+
+    private static World CreateWorld(DesktopOptions options)
+    {
+        var world = new World();
+        Backends.AssetLoaders.Register();
+        XrSetup.Apply(options);
+        return world;
+    }
+
+    private static int RunWindow(DesktopOptions options)
+    {
+        if (DisplayProbe.WhyNoDisplay() is { } why)
+        {
+            Log.Error(why);
+            return ExitNoDisplay;
+        }
+        using var window = new RaylibWindow();
+        if (!window.Open(options, TargetFps, out var error))
+        {
+            Log.Error($"No display: {error}; {DisplayProbe.Advice}");
+            return ExitNoDisplay;
+        }
+        Log.Note($"Kalvoren started: window {window.RenderWidth}x{window.RenderHeight}{(options.Stereo ? ", stereo" : "")}; data folder {Application.PersistentDataPath}");
+
+        var world = CreateWorld(options);
+        using var devices = new Backends.DesktopDevices(world, hasWindow: true);
+        using var renderer = new SceneRenderer(window.RenderWidth, window.RenderHeight);
+        using var signals = new QuitSignals();
+        DemoScene.Load(world);
+
+        var clock = new FrameClock();
+        var frames = 0;
+        var captures = new List<string>();
+        while (true)
+        {
+            if (window.ShouldClose || signals.Raised)
+            {
+                world.RunQuit();
+                break;
+            }
+            if (window.UpdateSize()) renderer.Resize(window.RenderWidth, window.RenderHeight);
+            world.Step(clock.NextDelta());
+            frames++;
+
+            var last = Application.IsQuitRequested || frames == options.Frames;
+            captures.Clear();
+            ScreenCaptureQueue.Drain(captures);
+            if (last && options.ScreenshotPath != null) captures.Add(options.ScreenshotPath);
+            renderer.RenderFrame(captures);
+
+            if (Application.IsQuitRequested) break; // the step ran the quit hooks
+            if (frames == options.Frames)
+            {
+                world.RunQuit();
+                break;
+            }
+        }
+        Log.Note($"Kalvoren stopped after {frames} frames ({clock.ElapsedSeconds:F1} s)");
+        return ExitOk;
+    }
+
+    private static int RunHeadless(DesktopOptions options)
+    {
+        var world = CreateWorld(options);
+        using var devices = new Backends.DesktopDevices(world, hasWindow: false);
+        using var signals = new QuitSignals();
+        DemoScene.Load(world);
+        Log.Note($"Kalvoren started headless; data folder {Application.PersistentDataPath}");
+
+        // Fixed steps, paced to the wall clock so that timers and network completions keep their
+        // real-time relation to the frames.
+        var watch = Stopwatch.StartNew();
+        var frames = 0;
+        var captures = new List<string>();
+        while (!signals.Raised)
+        {
+            world.Step(HeadlessStep);
+            frames++;
+            captures.Clear();
+            ScreenCaptureQueue.Drain(captures);
+            foreach (var path in captures)
+                Log.Warning($"Screenshot not written (no window in a headless run): {path}");
+            if (Application.IsQuitRequested || frames == options.Frames) break;
+            var ahead = frames * HeadlessStep - watch.Elapsed.TotalSeconds;
+            if (ahead > 0.001) Thread.Sleep(TimeSpan.FromSeconds(ahead));
+        }
+        world.RunQuit();
+        Log.Note($"Kalvoren stopped after {frames} headless frames");
+        return ExitOk;
+    }
+}

@@ -1,0 +1,169 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+using Kalvoren.Engine;
+
+namespace Kalvoren.Desktop;
+
+/// <summary>What one run of the desktop host was asked to do.</summary>
+public sealed record DesktopOptions
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+
+    public int WindowWidth { get; init; } = DefaultWidth;
+    public int WindowHeight { get; init; } = DefaultHeight;
+    public bool Fullscreen { get; init; }
+    public bool Stereo { get; init; }
+    /// <summary>Frames to run before quitting; null runs until the window closes or the app quits.</summary>
+    public int? Frames { get; init; }
+    /// <summary>Where the last frame is written as PNG.</summary>
+    public string? ScreenshotPath { get; init; }
+    public bool Headless { get; init; }
+    public string? DataDir { get; init; }
+    public LogLevel LogLevel { get; init; } = LogLevel.Note;
+}
+
+/// <summary>The host's command line, turned into <see cref="DesktopOptions"/>.</summary>
+public static class DesktopCommandLine
+{
+    private static readonly Option<string> WindowOption = new("--window")
+    {
+        Description = "Window size in pixels",
+        HelpName = "WxH",
+        DefaultValueFactory = _ => $"{DesktopOptions.DefaultWidth}x{DesktopOptions.DefaultHeight}",
+    };
+
+    private static readonly Option<bool> FullscreenOption = new("--fullscreen")
+    {
+        Description = "Cover the whole screen (borderless)",
+    };
+
+    private static readonly Option<bool> StereoOption = new("--stereo")
+    {
+        Description = "Side-by-side view for both eyes with lens distortion, as a phone viewer shows it",
+    };
+
+    private static readonly Option<int?> FramesOption = new("--frames")
+    {
+        Description = "Run this many frames, then quit",
+        HelpName = "N",
+    };
+
+    private static readonly Option<string?> ScreenshotOption = new("--screenshot")
+    {
+        Description = "Write the last frame to this PNG file (folders are created)",
+        HelpName = "PATH",
+    };
+
+    private static readonly Option<bool> HeadlessOption = new("--headless")
+    {
+        Description = "No window: the world runs at a fixed step and nothing is drawn",
+    };
+
+    private static readonly Option<string?> DataDirOption = new("--data-dir")
+    {
+        Description = "Folder for the app's own files (log, screenshots); default the XDG data folder",
+        HelpName = "DIR",
+    };
+
+    private static readonly Option<string> LogLevelOption = new("--log-level")
+    {
+        Description = "Lowest level printed to the console: note, warning or error",
+        DefaultValueFactory = _ => "note",
+    };
+
+    static DesktopCommandLine()
+    {
+        WindowOption.Validators.Add(r => Check(r, t => ParseWindowSize(t)));
+        FramesOption.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<int?>() is < 1) r.AddError("--frames: N must be at least 1");
+        });
+        ScreenshotOption.Validators.Add(r =>
+        {
+            if (string.IsNullOrWhiteSpace(r.GetValueOrDefault<string?>())) r.AddError("--screenshot: PATH is empty");
+        });
+        DataDirOption.Validators.Add(r =>
+        {
+            if (string.IsNullOrWhiteSpace(r.GetValueOrDefault<string?>())) r.AddError("--data-dir: DIR is empty");
+        });
+        LogLevelOption.AcceptOnlyFromAmong("note", "warning", "error");
+    }
+
+    /// <summary>The root command; <paramref name="run"/> receives the options once they parse.</summary>
+    public static RootCommand CreateRootCommand(Func<DesktopOptions, int> run)
+    {
+        var root = new RootCommand("Kalvoren: an educational VR experience on a 3D map of Europe, in a desktop window.")
+        {
+            WindowOption, FullscreenOption, StereoOption, FramesOption, ScreenshotOption, HeadlessOption, DataDirOption, LogLevelOption,
+        };
+        root.Validators.Add(r =>
+        {
+            // A screenshot is read back from the rendered image, which a headless run never makes.
+            if (r.GetValue(HeadlessOption) && r.GetValue(ScreenshotOption) != null)
+                r.AddError("--screenshot needs a window; it cannot be combined with --headless");
+        });
+        root.SetAction(result => run(ToOptions(result)));
+        return root;
+    }
+
+    /// <summary>Parses a command line; on failure <paramref name="errors"/> says why.</summary>
+    public static bool TryParse(string[] args, out DesktopOptions options, out IReadOnlyList<string> errors)
+    {
+        var result = CreateRootCommand(_ => 0).Parse(args);
+        errors = result.Errors.Select(e => e.Message).ToList();
+        options = errors.Count == 0 ? ToOptions(result) : new DesktopOptions();
+        return errors.Count == 0;
+    }
+
+    private static DesktopOptions ToOptions(ParseResult result)
+    {
+        var (width, height) = ParseWindowSize(result.GetValue(WindowOption) ?? "");
+        return new DesktopOptions
+        {
+            WindowWidth = width,
+            WindowHeight = height,
+            Fullscreen = result.GetValue(FullscreenOption),
+            Stereo = result.GetValue(StereoOption),
+            Frames = result.GetValue(FramesOption),
+            ScreenshotPath = result.GetValue(ScreenshotOption),
+            Headless = result.GetValue(HeadlessOption),
+            DataDir = result.GetValue(DataDirOption),
+            LogLevel = (result.GetValue(LogLevelOption) ?? "note") switch
+            {
+                "warning" => LogLevel.Warning,
+                "error" => LogLevel.Error,
+                _ => LogLevel.Note,
+            },
+        };
+    }
+
+    /// <summary>"1280x720" (also with "X" or "×"); each side from 64 to 16384 pixels.</summary>
+    public static (int Width, int Height) ParseWindowSize(string text)
+    {
+        var parts = text.Trim().Split('x', 'X', '×');
+        if (parts.Length != 2
+            || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h))
+            throw new FormatException($"'{text}' is not WIDTHxHEIGHT, e.g. 1280x720");
+        if (w is < 64 or > 16384 || h is < 64 or > 16384)
+            throw new FormatException($"'{text}': each side must be from 64 to 16384 pixels");
+        return (w, h);
+    }
+
+    private static void Check(OptionResult result, Action<string> parse)
+    {
+        foreach (var token in result.Tokens)
+        {
+            try
+            {
+                parse(token.Value);
+            }
+            catch (FormatException e)
+            {
+                result.AddError($"{result.IdentifierToken?.Value}: {e.Message}");
+            }
+        }
+    }
+}
