@@ -1,0 +1,58 @@
+namespace QRN;
+
+/// <summary>
+/// Keeps one table per language (by display name: "English", "Deutsch", "Français", "Español"),
+/// the active language's name and a listener list raised on every change. Tables are created on
+/// first use by the concrete manager's <see cref="AddLoca"/>, as copies of its template.
+/// </summary>
+public abstract class AbstraktLocaManager<T> where T : class, new()
+{
+    protected string activeLoca = "English";
+
+    /// <summary>One table per language name, in the order they were created.</summary>
+    protected readonly OrderedDictionary<string, T> Locas = new(StringComparer.Ordinal);
+
+    /// <summary>Raised on every change of the active language, also when the name stays the same.</summary>
+    public event Action? LocaChanged;
+
+    public string ActiveLoca
+    {
+        get => activeLoca;
+        set
+        {
+            activeLoca = value;
+            OnLocaChanged();
+        }
+    }
+
+    /// <summary>The table of the active language, created if missing.</summary>
+    public T Active => GetLocaViaCode(activeLoca);
+
+    /// <summary>Creates the table for language <paramref name="key"/> (a copy of the manager's template).</summary>
+    public abstract void AddLoca(string key);
+
+    /// <summary>Raises <see cref="LocaChanged"/>.</summary>
+    public virtual void OnLocaChanged() => LocaChanged?.Invoke();
+
+    public void SetActive(string Code)
+    {
+        activeLoca = Code;
+        OnLocaChanged();
+    }
+
+    /// <summary>
+    /// The table of language <paramref name="landCode"/>, created if missing. When no table can be
+    /// created (the template is not set; the error is logged) the result is an empty table that is
+    /// not kept, so look-ups show their "not found" texts instead of failing.
+    /// </summary>
+    public T GetLocaViaCode(string landCode)
+    {
+        ArgumentNullException.ThrowIfNull(landCode);
+        if (Locas.TryGetValue(landCode, out var table)) return table;
+        AddLoca(landCode);
+        return Locas.TryGetValue(landCode, out table) ? table : new T();
+    }
+
+    /// <summary>The names of the languages that have a table, in the order they were created.</summary>
+    public List<string> GetLocaStrings() => new(Locas.Keys);
+}
