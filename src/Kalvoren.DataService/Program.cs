@@ -13,4 +13,5 @@ var root = DataServiceCommandLine.CreateRootCommand(async (options, cancel) =>
         return 2;
     }
 });
-return await root.Parse(args).InvokeAsync();
+// The host handles Ctrl+C and SIGTERM itself and stops in good order.
+return await root.Parse(args).InvokeAsync(new System.CommandLine.InvocationConfiguration { ProcessTerminationTimeout = null });
