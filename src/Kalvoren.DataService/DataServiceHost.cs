@@ -46,6 +46,8 @@ public static class DataServiceHost
             builder.Logging.AddConsole(c => c.LogToStandardErrorThreshold = LogLevel.Trace);
         }
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
+        // A failed start (port taken) reaches the caller as an exception; the host's own account repeats it at length.
+        builder.Logging.AddFilter("Microsoft.Extensions.Hosting", LogLevel.None);
         builder.Services.AddSingleton(options);
         builder.Services.Configure<HostOptions>(h => h.ShutdownTimeout = TimeSpan.FromSeconds(2));
         builder.WebHost.ConfigureKestrel(kestrel =>

@@ -60,7 +60,8 @@ public sealed partial class PublishedFile
         return copy.ToArray();
     }
 
-    public long Length => _path is null ? Read().LongLength : new FileInfo(_path).Length;
+    /// <summary>Size for the listing; a file that has gone lists as empty and its link answers 404.</summary>
+    public long Length => _path is null ? Read().LongLength : new FileInfo(_path) is { Exists: true } info ? info.Length : 0;
 }
 
 /// <summary>The portal's file-list page.</summary>

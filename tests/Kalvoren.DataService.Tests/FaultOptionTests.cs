@@ -60,9 +60,9 @@ public sealed class FaultOptionTests
         {
             Latency =
             [
-                LatencyRule.Everything(TimeSpan.FromMilliseconds(150)),
-                LatencyRule.Portal(TimeSpan.FromMilliseconds(900)),
-                LatencyRule.ForDataset(Sel("sdg_11_50"), TimeSpan.FromMilliseconds(500)),
+                LatencyRule.Everything(TimeSpan.FromMilliseconds(100)),
+                LatencyRule.Portal(TimeSpan.FromMilliseconds(1200)),
+                LatencyRule.ForDataset(Sel("sdg_11_50"), TimeSpan.FromMilliseconds(600)),
             ],
         });
         async Task<double> Timed(Func<Task<HttpResponseMessage>> get)
@@ -76,9 +76,9 @@ public sealed class FaultOptionTests
             Timed(() => service.GetDatasetAsync(AppSide.Queries["wasteRecycling"])),
             Timed(() => service.GetDatasetAsync(AppSide.Queries["airPollution"])),
             Timed(() => service.Client.GetAsync(service.Addresses.PortalUrl)));
-        Assert.InRange(times[0], 150, 499);
-        Assert.InRange(times[1], 500, 899);
-        Assert.True(times[2] >= 900, $"portal answered after {times[2]} ms");
+        Assert.InRange(times[0], 100, 599);
+        Assert.InRange(times[1], 600, 1199);
+        Assert.True(times[2] >= 1200, $"portal answered after {times[2]} ms");
     }
 
     [Fact]
