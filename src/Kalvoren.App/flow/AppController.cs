@@ -1,0 +1,95 @@
+using System.Numerics;
+using Kalvoren.App.PlatformController;
+using Kalvoren.Engine;
+using QRN;
+
+namespace KalvorenVRNameSpace;
+
+/// <summary>
+/// The main scene's singleton: owns the experience's state machine, quits when the platform asks
+/// for it, turns the player back towards the screens on recentring, and holds the references to
+/// the scene's large parts, which everything else reaches through its accessors.
+/// </summary>
+public class AppController : MonoSingleton<AppController>
+{
+    private BaseStateMachine stateMachine = null!;
+
+    // Authored in the main scene.
+    public LocaManager? locaManager;
+    public Loca? _locaTemplate;
+    public ResultDataManager? resultDataManager;
+    public ResultData? _resultDataTemplate;
+
+    private BasePlatformController? platformController;
+
+    /// <summary>The active language's text table; an empty one (every text "KNF: " + key) without a manager.</summary>
+    public Loca Loca => locaManager?.Active ?? new Loca();
+
+    public LocaManager? LocaManager => locaManager;
+
+    public Loca? LocaTemplate => _locaTemplate;
+
+    public ResultDataManager? ResultDataManager => resultDataManager;
+
+    /// <summary>The active language's result rules; an empty set without a manager.</summary>
+    public ResultData ResultData => resultDataManager?.Active ?? new ResultData();
+
+    public ResultData? ResultDataTemplate => _resultDataTemplate;
+
+    /// <summary>The experience's state machine, built when the controller is created.</summary>
+    public BaseStateMachine StateMachine => stateMachine;
+
+    /// <summary>The platform controller found when the controller was created, if there was one.</summary>
+    public BasePlatformController? PlatformController => platformController;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        // Bound and persistent before the main scene loads, so it is there to be found.
+        platformController = SceneNode.FindObjectOfType<BasePlatformController>();
+        InitStateMachine();
+    }
+
+    /// <summary>
+    /// Builds the machine and adds the experience's states. State constructors may read this
+    /// controller through <c>Instance</c>, which already finds it here. No state is active afterwards.
+    /// </summary>
+    public void InitStateMachine()
+    {
+        stateMachine = new BaseStateMachine(platformController);
+    }
+
+    /// <summary>Called once the data file with the texts has been read: the experience begins.</summary>
+    public void StartExperience() => stateMachine.SetActiveState(StateNames.States.WelcomeState);
+
+    protected override void Update()
+    {
+        var platform = platformController;
+        if (platform.Exists())
+        {
+            // On platforms where one key both exits and goes back, the exit wins and no state sees it.
+            if (platform!.ShouldExitApplication)
+            {
+                Application.Quit();
+                return;
+            }
+        }
+        stateMachine.Update();
+    }
+
+    /// <summary>
+    /// Turns the player about the vertical axis so that the screens, which face
+    /// <paramref name="screensRotation"/>, stand straight ahead of the user again: the player's
+    /// local rotation becomes a pure yaw by the screens' yaw minus the head camera's local yaw.
+    /// </summary>
+    public void RecenterTowards(Quaternion screensRotation)
+    {
+        var platform = platformController;
+        if (platform.IsNone()) return;
+        var player = platform!.Player;
+        var camera = platform.MainCamera;
+        if (player.IsNone() || camera.IsNone()) return;
+        var yaw = Rotation.EulerAngles(screensRotation).Y - Rotation.EulerAngles(camera!.Transform.LocalRotation).Y;
+        player!.Transform.LocalRotation = Rotation.Euler(0f, yaw, 0f);
+    }
+}
