@@ -1,0 +1,37 @@
+using System.Numerics;
+using Kalvoren.App.MainScene;
+using Kalvoren.Engine;
+
+namespace Kalvoren.App.Scenes;
+
+/// <summary>
+/// "MainScene": its root with the player's standing point in front of the map and the overview
+/// point above it, and the ground the map stands on.
+/// </summary>
+public static class MainSceneBuilder
+{
+    public const string Name = "MainScene";
+
+    /// <summary>Where the player stands, a few metres in front of the map's centre.</summary>
+    public static readonly Vector3 PlayerAnchorPosition = new(0f, 0f, -4f);
+
+    /// <summary>High above the map, for the whole-map view.</summary>
+    public static readonly Vector3 OverviewPosition = new(0f, 6f, -1f);
+
+    public const float GroundRadius = 60f;
+
+    public static void Build(Scene scene)
+    {
+        var node = new SceneNode(Name);
+        var root = node.AddComponent<MainSceneRoot>();
+
+        var anchor = new SceneNode("PlayerAnchor", node.Transform);
+        anchor.Transform.Position = PlayerAnchorPosition;
+        var overview = new SceneNode("OverView", node.Transform);
+        overview.Transform.Position = OverviewPosition;
+        root._playerAnchor = anchor.Transform;
+        root._OverView = overview.Transform;
+
+        Ground.Build(node.Transform, GroundRadius);
+    }
+}

@@ -1,0 +1,51 @@
+using System.Numerics;
+using Kalvoren.App.PlatformController;
+using Kalvoren.Engine;
+
+namespace Kalvoren.App.Scenes;
+
+/// <summary>The player rig every setup scene carries: player node, head camera and reticle nodes.</summary>
+internal static class PlayerRig
+{
+    /// <summary>Eye height above the player's node.</summary>
+    public static readonly Vector3 HeadOffset = new(0f, 1.7f, 0f);
+
+    /// <summary>Reticles float a little in front of the eyes.</summary>
+    public static readonly Vector3 ReticleOffset = new(0f, 0f, 2f);
+
+    public static readonly Vector3 ControllerOffset = new(0.25f, 1.1f, 0.35f);
+
+    /// <summary>Builds the rig under <paramref name="root"/> and fills the controller's rig fields.</summary>
+    public static void Build(Transform root, BasePlatformController controller, bool fuseReticle, bool allowFuse, bool controllerVisuals)
+    {
+        var player = new SceneNode("Player", root);
+        var head = new SceneNode("Head", player.Transform) { Tag = Camera.MainCameraTag };
+        head.Transform.LocalPosition = HeadOffset;
+        var camera = head.AddComponent<Camera>();
+        camera.FieldOfView = 70f;
+        camera.NearClip = 0.05f;
+        camera.FarClip = 500f;
+
+        var gaze = new SceneNode("GazeReticle", head.Transform);
+        gaze.Transform.LocalPosition = ReticleOffset;
+
+        controller.PlayerObject = player;
+        controller.MainCameraObject = camera;
+        controller.GazePointer = gaze;
+        controller.AllowFuseButton = allowFuse;
+
+        if (fuseReticle)
+        {
+            var fuse = new SceneNode("FuseReticle", head.Transform);
+            fuse.Transform.LocalPosition = ReticleOffset;
+            controller.FuseGazePointer = fuse;
+        }
+
+        if (controllerVisuals)
+        {
+            var visuals = new SceneNode("ControllerVisuals", player.Transform);
+            visuals.Transform.LocalPosition = ControllerOffset;
+            controller.ControllerVisualizations = new[] { visuals };
+        }
+    }
+}

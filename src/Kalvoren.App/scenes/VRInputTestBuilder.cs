@@ -1,0 +1,23 @@
+using System.Numerics;
+using Kalvoren.App.VRInputTest;
+using Kalvoren.Engine;
+
+namespace Kalvoren.App.Scenes;
+
+/// <summary>"VRInputTest": a bare stage for trying out the pointer input on its own.</summary>
+public static class VRInputTestBuilder
+{
+    public const string Name = "VRInputTest";
+
+    public static readonly Vector3 PlayerAnchorPosition = new(0f, 0f, -2f);
+
+    public static void Build(Scene scene)
+    {
+        var node = new SceneNode(Name);
+        var root = node.AddComponent<VRInputTestRoot>();
+        var anchor = new SceneNode("PlayerAnchor", node.Transform);
+        anchor.Transform.Position = PlayerAnchorPosition;
+        root._playerAnchor = anchor;
+        Ground.Build(node.Transform, 20f);
+    }
+}
