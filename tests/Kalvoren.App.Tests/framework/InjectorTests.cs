@@ -8,13 +8,13 @@ public class InjectorTests
 {
     public class Service { }
 
-    public sealed class SpecialService : Service { }
+    public sealed class ExtendedService : Service { }
 
     public class Consumer
     {
         [Inject] public Service? First;
         [Inject] public Injector? Missing;
-        [Inject] public SpecialService? Third;
+        [Inject] public ExtendedService? Third;
         public Service? NotMarked;
     }
 
@@ -42,14 +42,14 @@ public class InjectorTests
         var child = new Injector(parent);
         var parentService = new Service();
         var childService = new Service();
-        var special = new SpecialService();
+        var special = new ExtendedService();
         parent.Bind(parentService);
         parent.Bind(special);
         child.Bind(childService);
 
         Assert.Same(childService, child.Get(typeof(Service)));
         Assert.Same(parentService, parent.Get(typeof(Service)));
-        Assert.Same(special, child.GetInstance<SpecialService>());
+        Assert.Same(special, child.GetInstance<ExtendedService>());
         Assert.Same(child, child.Get(typeof(Injector)));
         Assert.Same(parent, parent.GetInstance<Injector>());
     }
@@ -59,11 +59,11 @@ public class InjectorTests
     {
         using var host = new HeadlessHost();
         var injector = new Injector(new Injector(null));
-        injector.Bind<Service>(new SpecialService());
+        injector.Bind<Service>(new ExtendedService());
 
-        Assert.IsType<SpecialService>(injector.Get(typeof(Service)));
-        var error = Assert.Throws<InjectorException>(() => injector.Get(typeof(SpecialService)));
-        Assert.Equal("Could not get Kalvoren.App.Tests.Framework.InjectorTests+SpecialService from injector", error.Message);
+        Assert.IsType<ExtendedService>(injector.Get(typeof(Service)));
+        var error = Assert.Throws<InjectorException>(() => injector.Get(typeof(ExtendedService)));
+        Assert.Equal("Could not get Kalvoren.App.Tests.Framework.InjectorTests+ExtendedService from injector", error.Message);
     }
 
     [Fact]
@@ -83,7 +83,7 @@ public class InjectorTests
         var first = new Service();
         var second = new Service();
         injector.Bind(first);
-        injector.Bind(new SpecialService());
+        injector.Bind(new ExtendedService());
         var early = new Consumer();
         injector.Inject(early);
 
@@ -103,7 +103,7 @@ public class InjectorTests
         var injector = new Injector(null);
         var service = new Service();
         injector.Bind(service);
-        injector.Bind(new SpecialService());
+        injector.Bind(new ExtendedService());
         var consumer = new Consumer { NotMarked = null };
         injector.Inject(consumer);
         var derived = new DerivedConsumer();
@@ -127,7 +127,7 @@ public class InjectorTests
 
         var error = Assert.Throws<InjectorException>(() => injector.Inject(consumer));
 
-        Assert.Contains(nameof(SpecialService), error.Message);
+        Assert.Contains(nameof(ExtendedService), error.Message);
         Assert.Same(service, consumer.First);
         Assert.Same(injector, consumer.Missing);
         Assert.Null(consumer.Third);
@@ -172,7 +172,7 @@ public class InjectorTests
             var first = Injector.Reflect(typeof(Consumer));
             var injector = new Injector(null);
             injector.Bind(new Service());
-            injector.Bind(new SpecialService());
+            injector.Bind(new ExtendedService());
             injector.Inject(new Consumer());
             Assert.Same(first, Injector.Reflect(typeof(Consumer)));
             Assert.Equal(new[] { "First", "Missing", "Third" }, first.Select(f => f.Name));
