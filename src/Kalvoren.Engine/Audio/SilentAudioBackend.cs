@@ -97,12 +97,12 @@ public sealed class SilentAudioBackend : IAudioBackend
             var v = active[i];
             if (v.Paused) continue;
             v.Position += deltaTime * v.Pitch;
-            if (v.Position < v.Length) continue;
+            // Frame times and lengths are floats: within a microsecond counts as the end.
+            if (v.Position < v.Length - 1e-6) continue;
             if (v.Loop)
             {
                 // A looping clip of no length never ends either.
-                if (v.Length > 0) v.Position %= v.Length;
-                else v.Position = 0;
+                v.Position = v.Length > 1e-6 ? Math.Max(0, v.Position - v.Length) % v.Length : 0;
                 continue;
             }
             Remove(v, i);

@@ -126,7 +126,7 @@ public sealed class ControllerDevice
     }
 
     internal void RaiseStateChanged(ControllerDeviceState newState, ControllerDeviceState oldState) =>
-        ControllerSystem.InvokeEach(OnStateChanged, h => ((ControllerStateChangedHandler)h)(newState, oldState), "controller state change");
+        ControllerSystem.InvokeEach(OnStateChanged, static (h, s) => h(s.newState, s.oldState), (newState, oldState), "controller state change");
 }
 
 /// <summary>
@@ -237,7 +237,7 @@ public sealed class ControllerSystem
         {
             device.ReleaseAll();
         }
-        InvokeEach(PostUpdated, static h => ((Action)h)(), "controller update");
+        InvokeEach(PostUpdated, static (h, _) => h(), 0, "controller update");
     }
 
     private void ReportFailure(Exception ex)
@@ -247,20 +247,14 @@ public sealed class ControllerSystem
     }
 
     /// <summary>Calls every listener; one that throws is logged and the others still run.</summary>
-    internal static void InvokeEach(Delegate? handlers, Action<Delegate> call, string what)
+    internal static void InvokeEach<TDelegate, TArg>(TDelegate? handlers, Action<TDelegate, TArg> call, TArg arg, string what)
+        where TDelegate : Delegate
     {
         if (handlers == null) return;
-        if (handlers.HasSingleTarget)
+        foreach (var handler in Delegate.EnumerateInvocationList(handlers))
         {
-            Guarded(handlers, call, what);
-            return;
+            try { call(handler, arg); }
+            catch (Exception ex) { Log.Error($"Exception in a {what} listener ({handler.Method.DeclaringType?.Name}.{handler.Method.Name}): {ex.GetType().Name}: {ex.Message}"); }
         }
-        foreach (var h in handlers.GetInvocationList()) Guarded(h, call, what);
-    }
-
-    private static void Guarded(Delegate handler, Action<Delegate> call, string what)
-    {
-        try { call(handler); }
-        catch (Exception ex) { Log.Error($"Exception in a {what} listener ({handler.Method.DeclaringType?.Name}.{handler.Method.Name}): {ex.GetType().Name}: {ex.Message}"); }
     }
 }
