@@ -33,5 +33,8 @@ public static class MainSceneBuilder
         root._OverView = overview.Transform;
 
         Ground.Build(node.Transform, GroundRadius);
+
+        // The app controller with its state machine, the text managers and the language loader.
+        MainSceneLocalisation.Build(node.Transform);
     }
 }
