@@ -1,5 +1,6 @@
 using Kalvoren.Engine;
 using Kalvoren.Engine.Testing;
+using Kalvoren.App.Scenes;
 using KalvorenVRNameSpace;
 
 namespace Kalvoren.App.Tests.Localisation;
@@ -31,6 +32,26 @@ public class MainSceneLocalisationTests
         Assert.Empty(controller.LocaTemplate!.PublicEntries);
         Assert.NotSame(controller.ResultDataTemplate, controller.ResultData);
         Assert.Equal("1 234,5", 1234.5.ToString("N1", controller.LocaManager.GetNumberFormatInfo()));
+        Assert.Empty(host.Errors);
+    }
+
+    [Fact]
+    public void The_main_scene_holds_the_app_controller_and_the_language_loader()
+    {
+        using var host = new HeadlessHost();
+        using var settings = new SettingsFile();
+        Application.SetSystemLanguage("fr-FR");
+        AppScenes.RegisterAll(host.World.Scenes);
+
+        SceneManager.LoadScene(MainSceneBuilder.Name);
+        Assert.True(host.StepUntil(() => AppController.Instance.LocaManager?.ActiveLoca == "Français", 120));
+
+        var loader = Assert.Single(SceneNode.FindObjectsOfType<LocaLoader>());
+        Assert.Same(AppController.Instance.LocaManager, loader.locaChangeManager!.LocaManager);
+        Assert.Same(AppController.Instance.ResultDataManager, loader.locaChangeManager.ResultDataManager);
+        Assert.NotNull(AppController.Instance.LocaTemplate);
+        Assert.NotNull(AppController.Instance.ResultDataTemplate);
+        Assert.Single(SceneNode.FindObjectsOfType<AppController>());
         Assert.Empty(host.Errors);
     }
 }
