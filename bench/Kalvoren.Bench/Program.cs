@@ -5,6 +5,7 @@ public static class Program
     private static readonly Dictionary<string, Func<List<Harness.Result>>> suites = new()
     {
         ["engine"] = EngineBenchmarks.Run,
+        ["devices"] = DeviceBenchmarks.Run,
     };
 
     public static int Main(string[] args)

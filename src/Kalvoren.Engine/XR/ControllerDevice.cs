@@ -155,7 +155,8 @@ public static class ControllerApi
     }
 }
 
-/// <summary>The controller state of one world, polled from its backend in phase 1.</summary>
+/// <summary>The controller state of one world, polled from its backend in phase 1, after the
+/// keyboard and mouse.</summary>
 public sealed class ControllerSystem
 {
     private static readonly ConditionalWeakTable<World, ControllerSystem> systems = new();
@@ -167,6 +168,9 @@ public sealed class ControllerSystem
     private ControllerSystem(World world)
     {
         World = world;
+        // Keys and mouse are polled first, so that a backend emulating the controller with them
+        // reads this frame's state.
+        InputSystem.For(world);
         onInputPhase = _ => Poll();
         world.InputPhase += onInputPhase;
     }

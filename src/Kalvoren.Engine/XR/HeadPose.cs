@@ -6,7 +6,8 @@ namespace Kalvoren.Engine;
 /// <summary>Where the user's head is: the headset's tracking, or the host's mouse emulation.</summary>
 public interface IHeadPoseSource
 {
-    /// <summary>Called once per frame in phase 1 with the unscaled frame time.</summary>
+    /// <summary>Called once per frame in phase 1, after keys and mouse were polled, with the
+    /// unscaled frame time.</summary>
     void Poll(float deltaTime);
 
     /// <summary>Head rotation relative to the tracking origin (after recentring).</summary>
@@ -35,6 +36,7 @@ public static class HeadPose
 
         public Slot(World world)
         {
+            InputSystem.For(world); // mouse emulation reads this frame's mouse
             OnInputPhase = w => Poll(this, w);
             world.InputPhase += OnInputPhase;
         }

@@ -158,6 +158,29 @@ public class ControllerDeviceTests : IDisposable
     }
 
     [Fact]
+    public void ABackendEmulatingTheControllerWithKeysReadsThisFramesKeys()
+    {
+        ControllerSystem.Install(host.World, new KeyEmulatedController()); // before the keyboard
+        var keys = HeadlessInput.InstallIn(host.World);
+        keys.Tap(KeyCode.Return);
+        host.Step();
+        Assert.True(ControllerApi.GetDominantDevice()!.ClickButtonDown);
+    }
+
+    private sealed class KeyEmulatedController : IControllerBackend
+    {
+        public ControllerApiStatus ApiStatus => ControllerApiStatus.Ok;
+        public bool SupportsBatteryStatus => false;
+        public bool HasDominantDevice => true;
+
+        public void Poll(ref ControllerSample sample)
+        {
+            sample.ConnectionState = ControllerDeviceState.Connected;
+            sample.ClickButton = Kalvoren.Engine.Input.GetKey(KeyCode.Return);
+        }
+    }
+
+    [Fact]
     public void AThrowingListenerIsLoggedAndTheOthersStillRun()
     {
         HeadlessController.InstallIn(host.World);
