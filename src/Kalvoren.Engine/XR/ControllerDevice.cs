@@ -217,8 +217,14 @@ public sealed class ControllerSystem
     private void Poll()
     {
         var backend = Backend;
-        if (backend == null) return;
         var sample = ControllerSample.Default;
+        if (backend == null)
+        {
+            // A removed backend is a controller gone: whoever holds the device sees it disconnect.
+            var before = device.Apply(sample);
+            if (before != device.ConnectionState) device.RaiseStateChanged(device.ConnectionState, before);
+            return;
+        }
         bool hasDevice;
         try
         {

@@ -49,6 +49,21 @@ public class ControllerDeviceTests : IDisposable
         Assert.Same(device, ControllerApi.GetDominantDevice());
     }
 
+    [Fact]
+    public void RemovingTheBackendDisconnectsTheDevice()
+    {
+        var controller = HeadlessController.InstallIn(host.World);
+        var device = Connect(controller);
+        device.OnStateChanged += (now, before) => events.Add($"{now}<-{before}");
+        controller.Press(ControllerButton.App);
+        host.Step();
+        ControllerSystem.Install(host.World, null);
+        host.Step(2);
+        Assert.Equal(new[] { "Disconnected<-Connected" }, events);
+        Assert.False(device.AppButton);
+        Assert.Null(ControllerApi.GetDominantDevice());
+    }
+
     private static string Buttons(ControllerDevice d) => string.Join(" ", new[]
     {
         d.ClickButtonDown ? "clickDown" : null, d.ClickButton ? "click" : null, d.ClickButtonUp ? "clickUp" : null,
