@@ -169,7 +169,7 @@ public class WebRequestTests : IDisposable
     }
 
     [Theory]
-    [InlineData("ftp://data.example/file.csv")]
+    [InlineData("ftp://127.0.0.1/file.csv")]
     [InlineData("file:///etc/passwd")]
     [InlineData("/kalvoren/wdds/rest/data")]
     [InlineData("data/languages.csv")]
@@ -202,19 +202,19 @@ public class WebRequestTests : IDisposable
 
     public static TheoryData<Exception, string> Failures => new()
     {
-        { new HttpRequestException(HttpRequestError.NameResolutionError, "no such host", new SocketException((int)SocketError.HostNotFound)), "cannot resolve host 'stats.example'" },
-        { new HttpRequestException("fail", new SocketException((int)SocketError.TryAgain)), "cannot resolve host 'stats.example'" },
-        { new HttpRequestException("fail", new SocketException((int)SocketError.NetworkUnreachable)), "stats.example:443 is unreachable" },
-        { new HttpRequestException(HttpRequestError.ResponseEnded, "ended"), "stats.example:443 closed the connection before the response was complete" },
-        { new HttpRequestException(HttpRequestError.SecureConnectionError, "tls", new IOException("bad certificate")), "secure connection to stats.example:443 failed: bad certificate" },
-        { new IOException("reset", new SocketException((int)SocketError.ConnectionReset)), "connection reset by stats.example:443" },
+        { new HttpRequestException(HttpRequestError.NameResolutionError, "no such host", new SocketException((int)SocketError.HostNotFound)), "cannot resolve host 'localhost'" },
+        { new HttpRequestException("fail", new SocketException((int)SocketError.TryAgain)), "cannot resolve host 'localhost'" },
+        { new HttpRequestException("fail", new SocketException((int)SocketError.NetworkUnreachable)), "localhost:443 is unreachable" },
+        { new HttpRequestException(HttpRequestError.ResponseEnded, "ended"), "localhost:443 closed the connection before the response was complete" },
+        { new HttpRequestException(HttpRequestError.SecureConnectionError, "tls", new IOException("bad certificate")), "secure connection to localhost:443 failed: bad certificate" },
+        { new IOException("reset", new SocketException((int)SocketError.ConnectionReset)), "connection reset by localhost:443" },
         { new InvalidOperationException("odd"), "network error: odd" },
     };
 
     [Theory]
     [MemberData(nameof(Failures))]
     public void FailuresAreNamed(Exception failure, string expected) =>
-        Assert.Equal(expected, WebRequest.DescribeFailure(failure, new Uri("https://stats.example/rest")));
+        Assert.Equal(expected, WebRequest.DescribeFailure(failure, new Uri("https://localhost/rest")));
 
     private sealed class Passive : Component { }
 }
