@@ -1,6 +1,7 @@
 using Kalvoren.App.PlatformController;
 using Kalvoren.App.VRSetup;
 using Kalvoren.Engine;
+using Tavrik.Services.VRInput;
 
 namespace Kalvoren.App.Scenes;
 
@@ -17,6 +18,7 @@ public static class GoogleDaydreamSetupBuilder
         var node = new SceneNode(Name);
         var root = node.AddComponent<GoogleDaydreamSetupRoot>();
         var controller = new SceneNode("PlatformController", node.Transform).AddComponent<GoogleDaydreamPlatformController>();
+        controller.ControllerWrapper = new SceneNode("ControllerInput", node.Transform).AddComponent<DaydreamControllerInputWrapper>();
         PlayerRig.Build(node.Transform, controller, fuseReticle: true, allowFuse: true, controllerVisuals: true);
         root._controller = controller;
     }

@@ -29,7 +29,7 @@ public abstract class BasePlatformController : Component
     public virtual bool ShouldExitApplication => false;
 
     public virtual bool Recentered =>
-        hasController ? GetControllerInput.OrNone()?.Recentered ?? false : PlatformKeys.WentDown(PlatformKey.Recenter);
+        hasController ? GetControllerInput.OrNone()?.Recentered ?? false : Input.GetKeyDown(KeyCode.R);
 
     public bool HasController => GetControllerInput.OrNone() is { ControllerAvailable: true };
     public bool HasGazePointer => GazePointer.Exists();
@@ -41,7 +41,7 @@ public abstract class BasePlatformController : Component
     public bool BackButtonClicked =>
         HasController
             ? GetControllerInput!.GetButtonState(BaseControllerInputWrapper.BackButtonId, ControllerButtonState.Down)
-            : PlatformKeys.WentDown(PlatformKey.Back);
+            : Input.GetKeyDown(KeyCode.Escape);
 
     public void SetControllerVisualizationVisibility(bool isVisible)
     {

@@ -1,3 +1,4 @@
+using Kalvoren.Engine;
 using Tavrik.Services.VRInput;
 
 namespace Kalvoren.App.PlatformController;
@@ -7,5 +8,5 @@ public sealed class GoogleCardboardPlatformController : BasePlatformController
 {
     public override BaseControllerInputWrapper? GetControllerInput => null;
 
-    public override bool ShouldExitApplication => PlatformKeys.WentDown(PlatformKey.Back);
+    public override bool ShouldExitApplication => Input.GetKeyDown(KeyCode.Escape);
 }

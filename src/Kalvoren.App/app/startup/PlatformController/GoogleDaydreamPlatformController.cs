@@ -1,3 +1,4 @@
+using Kalvoren.Engine;
 using Tavrik.Services.VRInput;
 
 namespace Kalvoren.App.PlatformController;
@@ -10,5 +11,5 @@ public sealed class GoogleDaydreamPlatformController : BasePlatformController
 
     public override BaseControllerInputWrapper? GetControllerInput => ControllerWrapper;
 
-    public override bool ShouldExitApplication => PlatformKeys.WentDown(PlatformKey.Back);
+    public override bool ShouldExitApplication => Input.GetKeyDown(KeyCode.Escape);
 }

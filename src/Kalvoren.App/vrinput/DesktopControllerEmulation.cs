@@ -1,0 +1,129 @@
+using System.Numerics;
+using Kalvoren.Engine;
+
+namespace Tavrik.Services.VRInput;
+
+/// <summary>
+/// A hand controller made of mouse and keyboard, for the desktop: moving the mouse turns the
+/// controller, the left button clicks the touchpad, the wheel slides a finger along the touchpad,
+/// Backspace is the app button, Home the home button, R recentres, and a key (C) toggles the
+/// connection so that the pointer's fallback can be seen. Read from the engine's input in the
+/// input phase; install the input backend first so that the keys are this frame's.
+/// </summary>
+public sealed class DesktopControllerEmulation : IControllerBackend
+{
+    /// <summary>Degrees of turn per pixel of mouse movement.</summary>
+    public float DegreesPerPixel { get; set; } = 0.15f;
+
+    /// <summary>Touchpad travel per wheel notch (the pad is 1 wide).</summary>
+    public float TouchTravelPerNotch { get; set; } = 0.08f;
+
+    /// <summary>Seconds without wheel movement after which the finger lifts.</summary>
+    public float TouchLingerSeconds { get; set; } = 0.25f;
+
+    public KeyCode ConnectionToggleKey { get; set; } = KeyCode.C;
+    public KeyCode AppKey { get; set; } = KeyCode.Backspace;
+    public KeyCode HomeKey { get; set; } = KeyCode.Home;
+    public KeyCode RecenterKey { get; set; } = KeyCode.R;
+
+    public bool Connected { get; set; } = true;
+
+    private float yaw;
+    private float pitch;
+    private bool sliding;
+    private float slideIdle;
+    private float pendingSlide;
+    private Vector2 touchPos = new(0.5f, 0.5f);
+
+    /// <summary>Creates the emulation and makes it the world's controller.</summary>
+    public static DesktopControllerEmulation InstallIn(World world)
+    {
+        var emulation = new DesktopControllerEmulation();
+        ControllerSystem.Install(world, emulation);
+        return emulation;
+    }
+
+    public ControllerApiStatus ApiStatus => ControllerApiStatus.Ok;
+    public bool SupportsBatteryStatus => true;
+    public bool HasDominantDevice => true;
+
+    /// <summary>The controller's turn as yaw and pitch in degrees.</summary>
+    public (float Yaw, float Pitch) Aim => (yaw, pitch);
+
+    public void Poll(ref ControllerSample sample)
+    {
+        var dt = Time.UnscaledDeltaTime;
+        if (Input.GetKeyDown(ConnectionToggleKey))
+        {
+            Connected = !Connected;
+            Log.Note(Connected ? "Emulated controller connected" : "Emulated controller disconnected");
+        }
+
+        var recentered = false;
+        if (Input.GetKeyDown(RecenterKey))
+        {
+            yaw = 0f;
+            pitch = 0f;
+            recentered = true;
+        }
+
+        // Mouse up raises the controller (a negative pitch looks up).
+        var mouse = Input.MouseDelta;
+        var oldYaw = yaw;
+        var oldPitch = pitch;
+        yaw = Mathf.Repeat(yaw + mouse.X * DegreesPerPixel + 180f, 360f) - 180f;
+        pitch = Math.Clamp(pitch - mouse.Y * DegreesPerPixel, -85f, 85f);
+        var gyro = dt > 0f
+            ? new Vector3(Mathf.DeltaAngle(oldPitch, pitch), Mathf.DeltaAngle(oldYaw, yaw), 0f) * (MathF.PI / 180f) / dt
+            : Vector3.Zero;
+
+        UpdateSlide(Input.MouseScrollDelta.Y, dt);
+
+        sample.ConnectionState = Connected ? ControllerDeviceState.Connected : ControllerDeviceState.Disconnected;
+        sample.BatteryLevel = ControllerBatteryLevel.Full;
+        sample.IsCharging = false;
+        sample.Orientation = Rotation.Euler(pitch, yaw, 0f);
+        sample.Gyro = gyro;
+        sample.Accel = Vector3.Zero;
+        sample.ClickButton = Input.GetMouseButton(0);
+        // Clicking the pad means resting a finger on it.
+        sample.IsTouching = sliding || sample.ClickButton;
+        sample.TouchPos = touchPos;
+        sample.AppButton = Input.GetKey(AppKey);
+        sample.HomeButton = Input.GetKey(HomeKey);
+        sample.Recentered = recentered;
+    }
+
+    // The wheel puts a finger on the pad's centre, moves it along y by each notch (wheel away
+    // is +y), and lifts it once the wheel rests; the first frame only touches, so that the
+    // touch starts where the finger lands.
+    private void UpdateSlide(float notches, float dt)
+    {
+        if (notches != 0f)
+        {
+            slideIdle = 0f;
+            if (!sliding)
+            {
+                sliding = true;
+                touchPos = new Vector2(0.5f, 0.5f);
+                pendingSlide += notches;
+                return;
+            }
+        }
+        else if (sliding)
+        {
+            slideIdle += dt;
+            if (slideIdle >= TouchLingerSeconds)
+            {
+                sliding = false;
+                pendingSlide = 0f;
+                return;
+            }
+        }
+
+        if (!sliding) return;
+        var travel = (pendingSlide + notches) * TouchTravelPerNotch;
+        pendingSlide = 0f;
+        touchPos = new Vector2(touchPos.X, Math.Clamp(touchPos.Y + travel, 0f, 1f));
+    }
+}
