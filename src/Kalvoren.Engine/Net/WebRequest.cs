@@ -112,7 +112,9 @@ public sealed class WebRequest : IWait
         // Even setting up a connection can take a moment (proxy lookup): none of it on the main thread.
         _ = Task.Run(async () =>
         {
-            var outcome = await Fetch(uri, TimeoutSeconds, cts.Token).ConfigureAwait(false);
+            Outcome outcome;
+            try { outcome = await Fetch(uri, TimeoutSeconds, cts.Token).ConfigureAwait(false); }
+            catch (Exception ex) { outcome = Outcome.Network($"network error: {ex.Message}"); } // never lose a request
             lock (gate) abort = null;
             var aborted = cts.IsCancellationRequested;
             cts.Dispose();
@@ -165,7 +167,8 @@ public sealed class WebRequest : IWait
 
     private static async Task<Outcome> Fetch(Uri uri, float timeoutSeconds, CancellationToken aborted)
     {
-        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(timeoutSeconds));
+        // Timers run up to about 24 days; a day is more than any request needs.
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(Math.Min(timeoutSeconds, 86400f)));
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(timeout.Token, aborted);
         var token = linked.Token;
         try
