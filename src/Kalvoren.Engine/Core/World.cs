@@ -153,7 +153,7 @@ public sealed class World
     private void Guard(string phase, Action<World>? handlers)
     {
         if (handlers == null) return;
-        foreach (Action<World> h in handlers.GetInvocationList())
+        foreach (var h in Delegate.EnumerateInvocationList(handlers))
         {
             try { h(this); }
             catch (Exception ex) { Log.Error($"Exception in {phase} phase: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}"); }
