@@ -42,14 +42,14 @@ public class InjectorTests
         var child = new Injector(parent);
         var parentService = new Service();
         var childService = new Service();
-        var special = new ExtendedService();
+        var extended = new ExtendedService();
         parent.Bind(parentService);
-        parent.Bind(special);
+        parent.Bind(extended);
         child.Bind(childService);
 
         Assert.Same(childService, child.Get(typeof(Service)));
         Assert.Same(parentService, parent.Get(typeof(Service)));
-        Assert.Same(special, child.GetInstance<ExtendedService>());
+        Assert.Same(extended, child.GetInstance<ExtendedService>());
         Assert.Same(child, child.Get(typeof(Injector)));
         Assert.Same(parent, parent.GetInstance<Injector>());
     }
