@@ -7,8 +7,8 @@ namespace Tavrik.Services.VRInput;
 /// A hand controller made of mouse and keyboard, for the desktop: moving the mouse turns the
 /// controller, the left button clicks the touchpad, the wheel slides a finger along the touchpad,
 /// Backspace is the app button, Home the home button, R recentres, and a key (C) toggles the
-/// connection so that the pointer's fallback can be seen. Read from the engine's input in the
-/// input phase; install the input backend first so that the keys are this frame's.
+/// connection so that the pointer's fallback can be seen. The engine polls it in the input
+/// phase, after the keys and the mouse.
 /// </summary>
 public sealed class DesktopControllerEmulation : IControllerBackend
 {
@@ -27,6 +27,9 @@ public sealed class DesktopControllerEmulation : IControllerBackend
     public KeyCode RecenterKey { get; set; } = KeyCode.R;
 
     public bool Connected { get; set; } = true;
+
+    /// <summary>Whether mouse movement turns the controller (a host may switch it off while the mouse steers the head).</summary>
+    public bool FollowMouse { get; set; } = true;
 
     private float yaw;
     private float pitch;
@@ -68,7 +71,7 @@ public sealed class DesktopControllerEmulation : IControllerBackend
         }
 
         // Mouse up raises the controller (a negative pitch looks up).
-        var mouse = Input.MouseDelta;
+        var mouse = FollowMouse ? Input.MouseDelta : Vector2.Zero;
         var oldYaw = yaw;
         var oldPitch = pitch;
         yaw = Mathf.Repeat(yaw + mouse.X * DegreesPerPixel + 180f, 360f) - 180f;
