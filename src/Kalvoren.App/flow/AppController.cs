@@ -73,6 +73,8 @@ public class AppController : MonoSingleton<AppController>
                 Application.Quit();
                 return;
             }
+            // Recentring comes here, second: RecenterTowards the screens' facing, which the
+            // screen controller owns; it joins the tick together with the screen controller.
         }
         stateMachine.Update();
     }
