@@ -6,6 +6,7 @@ public static class Program
     {
         ["engine"] = EngineBenchmarks.Run,
         ["devices"] = DeviceBenchmarks.Run,
+        ["physics"] = PhysicsBenchmarks.Run,
     };
 
     public static int Main(string[] args)
