@@ -1,8 +1,9 @@
 namespace Kalvoren.Engine.Testing;
 
 /// <summary>
-/// A world for tests and scripted runs: clean static state, a captured log, fixed-length steps.
-/// Dispose it at the end of the test.
+/// A world for tests and scripted runs: clean static state, a captured log, fixed-length steps,
+/// and a private temporary folder for stored settings and the data folder (so no run touches the
+/// user's own), with the device language fixed to en-US. Dispose it at the end of the test.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
@@ -12,8 +13,16 @@ public sealed class HeadlessHost : IDisposable
         Log.ConsoleEnabled = false;
         StepSeconds = stepSeconds;
         LogCapture = Log.Capture();
+        TempFolder = Path.Combine(Path.GetTempPath(), "kalvoren-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(TempFolder);
+        PlayerSettings.SetSettingsPath(Path.Combine(TempFolder, "config", "settings.json"));
+        Application.SetPersistentDataPath(Path.Combine(TempFolder, "data"));
+        Application.SetSystemLanguage("en-US");
         World = new World();
     }
+
+    /// <summary>Removed when the host is disposed.</summary>
+    public string TempFolder { get; }
 
     public World World { get; }
     public LogCapture LogCapture { get; }
@@ -53,5 +62,8 @@ public sealed class HeadlessHost : IDisposable
         LogCapture.Dispose();
         StaticState.ResetAll();
         Log.ConsoleEnabled = true;
+        try { Directory.Delete(TempFolder, recursive: true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
     }
 }
