@@ -36,7 +36,7 @@ public static class PhysicsBenchmarks
         Console.WriteLine($"  sphere cast fills {n} of {buffer.Length} hit slots; ray cast finds {Kalvoren.Engine.Physics.RaycastNonAlloc(ray, new RaycastHit[512], 1000f, -1)} hits");
 
         results.Add(Harness.Measure("SphereCastNonAlloc, 64-hit buffer, 500 colliders",
-            () => Kalvoren.Engine.Physics.SphereCastNonAlloc(ray, 0.05f, buffer, 1000f, Kalvoren.Engine.Physics.AllLayers), budgetMs: 0.1));
+            () => Kalvoren.Engine.Physics.SphereCastNonAlloc(ray, 0.05f, buffer, 1000f, Kalvoren.Engine.Physics.AllLayers), budgetMs: 0.1, warmup: 3000));
         results.Add(Harness.Measure("RaycastNonAlloc, 64-hit buffer, 500 colliders",
             () => Kalvoren.Engine.Physics.RaycastNonAlloc(ray, buffer, 1000f, Kalvoren.Engine.Physics.AllLayers), budgetMs: 0.1));
         results.Add(Harness.Measure("Raycast (nearest), 500 colliders",
