@@ -209,6 +209,7 @@ public class Label : Graphic
             }
             int cut, resume;
             if (end >= line.Length) { cut = line.Length; resume = line.Length; }
+            else if (line[end] == ' ') { cut = end; resume = end + 1; }
             else if (lastBreak > start) { cut = lastBreak; resume = lastBreak + 1; }
             else { cut = end; resume = end; }
             var piece = line[start..cut].TrimEnd(' ');
