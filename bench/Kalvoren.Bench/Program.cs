@@ -7,6 +7,7 @@ public static class Program
         ["engine"] = EngineBenchmarks.Run,
         ["devices"] = DeviceBenchmarks.Run,
         ["physics"] = PhysicsBenchmarks.Run,
+        ["ui"] = UiBenchmarks.Run,
     };
 
     public static int Main(string[] args)

@@ -112,7 +112,7 @@ public class EventSystem : Component
                 Log.Error($"Exception in {raycaster.HookContext("Raycast")}: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
             }
         }
-        if (raycastResults.Count > 1) raycastResults.Sort(RaycastComparer.Instance);
+        if (raycastResults.Count > 1) raycastResults.Sort(RaycastComparer.Comparison);
     }
 
     protected internal override void OnEnable()
@@ -181,6 +181,9 @@ public class EventSystem : Component
     public sealed class RaycastComparer : IComparer<RaycastResult>
     {
         public static readonly RaycastComparer Instance = new();
+
+        // Sorting through a cached delegate allocates nothing (a comparer object would be wrapped anew each time).
+        internal static readonly Comparison<RaycastResult> Comparison = Instance.Compare;
 
         public int Compare(RaycastResult lhs, RaycastResult rhs)
         {

@@ -141,14 +141,20 @@ public abstract class Graphic : Component, IColorTarget
 
     /// <summary>
     /// Whether the graphic is hit at a screen point seen by <paramref name="eventCamera"/>: the camera
-    /// ray meets the rectangle's plane in front of the camera inside the rectangle (half-open,
-    /// see <see cref="Rect.Contains"/>), inside every <see cref="RectMask"/> above it, and
+    /// ray through the point meets the rectangle's plane in front of the camera inside the rectangle
+    /// (half-open, see <see cref="Rect.Contains"/>), inside every <see cref="RectMask"/> above it, and
     /// <see cref="IsRaycastLocationValid"/> accepts the point. Without a camera nothing is hit.
     /// </summary>
-    public virtual bool Raycast(Vector2 screenPoint, Camera? eventCamera)
+    public bool Raycast(Vector2 screenPoint, Camera? eventCamera)
     {
         if (eventCamera is null || !IsActiveAndEnabled) return false;
-        var ray = eventCamera.ScreenPointToRay(screenPoint);
+        return Raycast(eventCamera.ScreenPointToRay(screenPoint));
+    }
+
+    /// <summary>The hit test of <see cref="Raycast(Vector2, Camera?)"/> for a ray already made (raycasters make it once per cast).</summary>
+    public virtual bool Raycast(in Ray ray)
+    {
+        if (!IsActiveAndEnabled) return false;
         var rt = RectTransform;
         if (!UiGeometry.RayToLocalPoint(rt, ray, out var local, out _)) return false;
         var rect = rt.Rect;

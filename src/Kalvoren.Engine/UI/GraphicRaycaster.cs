@@ -83,7 +83,7 @@ public class GraphicRaycaster : BaseRaycaster
         {
             var g = graphics[i];
             if (!g.RaycastTarget || g.depth < 0) continue;
-            if (g.Raycast(position, camera)) sortScratch.Add(g);
+            if (g.Raycast(ray)) sortScratch.Add(g);
         }
         if (sortScratch.Count > 1) sortScratch.Sort(byDepthDescending);
 
