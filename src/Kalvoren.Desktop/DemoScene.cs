@@ -5,11 +5,39 @@ namespace Kalvoren.Desktop;
 
 /// <summary>
 /// What the window shows until the app's own scenes exist: a small scene of the engine's own
-/// parts, in front of a camera tagged "MainCamera" on a navy background.
+/// parts in front of a camera tagged "MainCamera" on a navy background — lit meshes on the left,
+/// a transparent box over one of them, a flag as a sprite, a gold line, a 3D text, a panel with
+/// a label and a flag image on the right, and the gaze ring in the middle.
 /// </summary>
 internal static class DemoScene
 {
     public const string Name = "DesktopDemo";
+    public const float FieldOfView = 60f;
+    public static readonly Engine.Color Background = Engine.Color.FromBytes(10, 18, 40);
+
+    // Where things stand (the tests look for them there). The camera is at the origin looking along +Z.
+    public static readonly Vector3 BoxPosition = new(-1.95f, 0.5f, 3.6f);
+    public static readonly Vector3 SpherePosition = new(-0.75f, 0.5f, 3.6f);
+    public static readonly Vector3 CylinderPosition = new(-1.45f, -0.8f, 3.6f);
+    public static readonly Vector3 StarPosition = new(-0.15f, -0.9f, 3.6f);
+    public static readonly Vector3 GlassPosition = new(-0.35f, 0.1f, 3.1f);
+    public static readonly Vector3 SpritePosition = new(-2.3f, 1.5f, 3.6f);
+    public static readonly Vector3 TextPosition = new(-0.7f, 1.55f, 3.6f);
+    public static readonly Vector3 PanelPosition = new(1.7f, 0.25f, 3.6f);
+    /// <summary>Panel size in canvas units; 1 unit is 2.5 mm.</summary>
+    public static readonly Vector2 PanelSize = new(720, 860);
+    public const float CanvasScale = 0.0025f;
+    /// <summary>The label's rectangle and the image's, in panel units from the panel's top left.</summary>
+    public static readonly Rect LabelArea = new(30, 30, 660, 360);
+    public static readonly Rect ImageArea = new(180, 470, 360, 240);
+    public const string LabelText = "Kalvoren — Größe, Économie, ¿Qué tal? «Déjà vu» 1 234,5 €";
+    public const string SpriteFlag = "flags/de.png";
+    public const string ImageFlag = "flags/fr.png";
+    public static readonly Engine.Color PanelColor = Engine.Color.FromBytes(22, 44, 96, 240);
+    public static readonly Engine.Color BoxColor = Engine.Color.FromBytes(220, 60, 50);
+    public static readonly Engine.Color SphereColor = Engine.Color.FromBytes(60, 180, 90);
+    public static readonly Engine.Color CylinderColor = Engine.Color.FromBytes(60, 110, 220);
+    public static readonly Engine.Color StarColor = Engine.Color.FromBytes(255, 204, 0);
 
     public static void Load(World world)
     {
@@ -20,8 +48,129 @@ internal static class DemoScene
     private static void Build(Scene scene)
     {
         var cameraNode = new SceneNode("Main Camera") { Tag = Camera.MainCameraTag };
-        cameraNode.Transform.Position = new Vector3(0, 0, 0);
         var camera = cameraNode.AddComponent<Camera>();
-        camera.BackgroundColor = Engine.Color.FromBytes(10, 18, 40);
+        camera.FieldOfView = FieldOfView;
+        camera.BackgroundColor = Background;
+
+        var lit = new Material("Kalvoren/Lit");
+        Shape("Box", Mesh.CreateBox(new Vector3(0.8f)), BoxPosition, new Vector3(-20, 35, 0), lit, BoxColor);
+        Shape("Sphere", Mesh.CreateSphere(0.45f, 32, 20), SpherePosition, Vector3.Zero, lit, SphereColor);
+        Shape("Cylinder", Mesh.CreateCylinder(0.35f, 0.9f, 32), CylinderPosition, new Vector3(-25, 0, 0), lit, CylinderColor);
+        Shape("Star", Star(), StarPosition, new Vector3(-65, 0, 0), lit, StarColor);
+
+        var glass = new Material("Kalvoren/Transparent", Material.TransparentQueue) { Color = new Engine.Color(0.55f, 0.85f, 1f, 0.35f) };
+        Shape("Glass", Mesh.CreateBox(new Vector3(0.5f, 0.9f, 0.2f)), GlassPosition, new Vector3(0, -20, 0), glass, null);
+
+        var flag = new SceneNode("Flag sprite");
+        flag.Transform.Position = SpritePosition;
+        flag.AddComponent<SpriteRenderer>().Sprite = Sprite.FromPath(SpriteFlag, pixelsPerUnit: 200f);
+
+        var line = new SceneNode("Line").AddComponent<LineRenderer>();
+        line.SetPositions([new(-2.6f, -1.55f, 3.6f), new(-1.6f, -1.3f, 3.6f), new(-0.6f, -1.55f, 3.6f), new(0.4f, -1.3f, 3.6f)]);
+        line.StartWidth = line.EndWidth = 0.04f;
+        line.StartColor = StarColor;
+        line.EndColor = Engine.Color.White;
+
+        var title = new SceneNode("3D text");
+        title.Transform.Position = TextPosition;
+        var text = title.AddComponent<TextMesh>();
+        text.Text = "Kalvoren";
+        text.CharacterSize = 0.25f;
+        text.FontSize = 10;
+        text.Anchor = TextAnchor.MiddleCenter;
+
+        BuildPanel();
+        BuildReticle(cameraNode);
+    }
+
+    private static void Shape(string name, Mesh mesh, Vector3 position, Vector3 euler, Material material, Engine.Color? color)
+    {
+        var node = new SceneNode(name);
+        node.Transform.Position = position;
+        node.Transform.EulerAngles = euler;
+        node.AddComponent<MeshFilter>().Mesh = mesh;
+        var renderer = node.AddComponent<MeshRenderer>();
+        renderer.SharedMaterial = material;
+        if (color is { } c) renderer.Color = c; // a property override: the material stays shared
+    }
+
+    private static Mesh Star()
+    {
+        var points = new Vector2[10];
+        for (var i = 0; i < 10; i++)
+        {
+            var a = MathF.PI / 2 + i * MathF.PI / 5;
+            var r = i % 2 == 0 ? 0.5f : 0.22f;
+            points[i] = new Vector2(MathF.Cos(a) * r, MathF.Sin(a) * r);
+        }
+        return new ExtrudedShape { Height = 0.15f, Bottom = true }.AddPolygon(points).Build("Star");
+    }
+
+    private static void BuildPanel()
+    {
+        var node = new SceneNode("Panel");
+        var canvas = node.AddComponent<Canvas>();
+        var rt = canvas.RectTransform;
+        rt.SizeDelta = PanelSize;
+        rt.Position = PanelPosition;
+        rt.LocalScale = new Vector3(CanvasScale);
+        // Turned a little towards the camera.
+        rt.EulerAngles = new Vector3(0, 12, 0);
+        node.AddComponent<Image>().Color = PanelColor;
+
+        var label = Child(node, "Label", LabelArea).AddComponent<Label>();
+        label.Text = LabelText;
+        label.FontSize = 52;
+        label.FontStyle = FontStyle.Bold;
+        label.Alignment = TextAnchor.UpperCenter;
+        label.Color = Engine.Color.White;
+
+        var image = Child(node, "Image", ImageArea).AddComponent<Image>();
+        image.Sprite = Sprite.FromPath(ImageFlag);
+    }
+
+    /// <summary>A child whose rectangle is <paramref name="area"/>, measured from the parent's top left.</summary>
+    private static SceneNode Child(SceneNode parent, string name, Rect area)
+    {
+        var node = new SceneNode(name, parent.Transform);
+        var rt = node.AddComponent<RectTransform>();
+        rt.AnchorMin = rt.AnchorMax = new Vector2(0, 1);
+        rt.Pivot = new Vector2(0, 1);
+        rt.SizeDelta = area.Size;
+        rt.AnchoredPosition = new Vector2(area.X, -area.Y);
+        rt.LocalRotation = Quaternion.Identity;
+        rt.LocalScale = Vector3.One;
+        return node;
+    }
+
+    // The gaze ring as the reticle pointer builds it: unit circle points, z 0 inner and z 1 outer edge.
+    private static void BuildReticle(SceneNode camera)
+    {
+        const int segments = 20;
+        var vertices = new Vector3[(segments + 1) * 2];
+        for (var i = 0; i <= segments; i++)
+        {
+            var a = i / (float)segments * MathF.PI * 2;
+            vertices[2 * i] = new Vector3(MathF.Sin(a), MathF.Cos(a), 0);
+            vertices[2 * i + 1] = new Vector3(MathF.Sin(a), MathF.Cos(a), 1);
+        }
+        var triangles = new int[segments * 6];
+        for (var j = 0; j < segments; j++)
+        {
+            var n = 2 * j;
+            triangles[j * 6] = n + 1; triangles[j * 6 + 1] = n; triangles[j * 6 + 2] = n + 2;
+            triangles[j * 6 + 3] = n + 1; triangles[j * 6 + 4] = n + 2; triangles[j * 6 + 5] = n + 3;
+        }
+        var mesh = new Mesh("Reticle") { Vertices = vertices, Triangles = triangles };
+        var node = new SceneNode("Reticle", camera.Transform);
+        node.AddComponent<MeshFilter>().Mesh = mesh;
+        var renderer = node.AddComponent<MeshRenderer>();
+        renderer.SharedMaterial = new Material("Kalvoren/Reticle", Material.TransparentQueue);
+        renderer.SortingOrder = 32767;
+        const float distance = 2f;
+        // An interactive target under the gaze: 1.5° inside, 2° outside.
+        renderer.Material.SetFloat("_InnerDiameter", 2f * MathF.Tan(0.75f * MathF.PI / 180f) * distance);
+        renderer.Material.SetFloat("_OuterDiameter", 2f * MathF.Tan(1.0f * MathF.PI / 180f) * distance);
+        renderer.Material.SetFloat("_DistanceInMeters", distance);
     }
 }

@@ -78,7 +78,7 @@ internal static class DesktopHost
 
         var world = CreateWorld(options);
         using var devices = new Backends.DesktopDevices(world, hasWindow: true);
-        using var renderer = new SceneRenderer(window.RenderWidth, window.RenderHeight);
+        using var renderer = new SceneRenderer(world, window.RenderWidth, window.RenderHeight);
         using var signals = new QuitSignals();
         DemoScene.Load(world);
 

@@ -1,32 +1,187 @@
+using System.Numerics;
+using Kalvoren.Desktop.Renderer.Drawing;
+using Kalvoren.Desktop.Renderer.Shaders;
+using Kalvoren.Desktop.Renderer.Text;
 using Kalvoren.Engine;
 using Raylib_cs;
 
 namespace Kalvoren.Desktop.Renderer;
 
-/// <summary>Draws one frame of the world into the window.</summary>
+/// <summary>
+/// Draws one frame of the world: every enabled camera in order of depth — opaque meshes, then
+/// transparent meshes, sprites, lines, 3D texts and world-space canvases back to front, then the
+/// overlay (the gaze reticle) over everything — into the window, or, with stereo on, once per eye.
+/// Only reads the engine's rendering data.
+/// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
+    /// <summary>The scene's one light: from above, a little from the left and from behind the viewer.</summary>
+    public static readonly Vector3 LightDirection = Vector3.Normalize(new Vector3(0.35f, -1f, 0.55f));
+    public static readonly Vector3 LightColor = new(0.72f, 0.71f, 0.68f);
+    public static readonly Vector3 AmbientColor = new(0.33f, 0.35f, 0.40f);
     private static readonly Engine.Color Navy = Engine.Color.FromBytes(10, 18, 40);
 
-    public SceneRenderer(int width, int height) => Resize(width, height);
+    private readonly World world;
+    private readonly FontLibrary fonts;
+    private readonly ShaderLibrary shaders;
+    private readonly TextureCache textures;
+    private readonly MeshCache meshes;
+    private readonly RenderHooks hooks = new();
+    private readonly GlState gl = new();
+    private readonly DrawList list = new();
+    private readonly MeshDrawer meshDrawer;
+    private readonly SpriteDrawer spriteDrawer;
+    private readonly LineDrawer lineDrawer;
+    private readonly TextMeshDrawer textDrawer;
+    private readonly CanvasDrawer canvasDrawer;
+    private readonly StereoRig stereo;
+    private readonly Action<int, int, float> drawEye;
+    private readonly HashSet<Camera> eyeSizedCameras = new(ReferenceEqualityComparer.Instance);
+    private IReadOnlyList<Camera> cameras = [];
+
+    public SceneRenderer(World world, int width, int height)
+    {
+        this.world = world;
+        fonts = new FontLibrary();
+        // Labels lay themselves out with the faces they are drawn in.
+        Label.TextMeasure = new LabelMeasure(fonts);
+        shaders = new ShaderLibrary();
+        textures = new TextureCache();
+        meshes = new MeshCache();
+        meshDrawer = new MeshDrawer(textures, gl, hooks);
+        spriteDrawer = new SpriteDrawer(textures, hooks);
+        lineDrawer = new LineDrawer(textures, hooks);
+        textDrawer = new TextMeshDrawer(fonts, hooks);
+        canvasDrawer = new CanvasDrawer(textures, fonts);
+        stereo = new StereoRig(shaders.Lens);
+        drawEye = (w, h, offset) => DrawCameras(w, h, offset);
+        Resize(width, height);
+    }
 
     public int Width { get; private set; }
     public int Height { get; private set; }
+    public FontLibrary Fonts => fonts;
+    public MeshCache Meshes => meshes;
 
     public void Resize(int width, int height)
     {
-        Width = width;
-        Height = height;
+        Width = Math.Max(1, width);
+        Height = Math.Max(1, height);
+        if (XRSettings.Enabled) stereo.Ensure(Width, Height);
     }
 
+    /// <summary>Draws the frame, writes the screenshots asked for, and shows it.</summary>
     public void RenderFrame(IReadOnlyList<string> captures)
     {
         Raylib.BeginDrawing();
-        var background = Camera.Main?.BackgroundColor ?? Navy;
-        Raylib.ClearBackground(RaylibConvert.ToRaylib(background));
+        Draw();
         FrameCapture.Write(captures);
         Raylib.EndDrawing();
     }
 
-    public void Dispose() { }
+    /// <summary>Draws the frame into the current target (between BeginDrawing and EndDrawing).</summary>
+    public void Draw()
+    {
+        meshes.BeginFrame();
+        hooks.BeginFrame();
+        textDrawer.BeginFrame();
+        canvasDrawer.BeginFrame();
+        cameras = Camera.AllCameras;
+        if (XRSettings.Enabled)
+        {
+            SizeCamerasForEyes();
+            stereo.Render(Width, Height, drawEye);
+        }
+        else
+        {
+            ReleaseEyeSizes();
+            DrawCameras(Width, Height, 0f);
+        }
+        gl.Reset();
+    }
+
+    private void DrawCameras(int width, int height, float eyeOffset)
+    {
+        if (cameras.Count == 0)
+        {
+            Raylib.ClearBackground(RaylibConvert.ToRaylib(Navy));
+            return;
+        }
+        for (var i = 0; i < cameras.Count; i++)
+        {
+            var camera = cameras[i];
+            if (!camera.IsActiveAndEnabled) continue;
+            var view = new EyeView(camera, width, height, eyeOffset);
+            gl.Reset();
+            if (camera.ClearBackground || i == 0) Raylib.ClearBackground(RaylibConvert.ToRaylib(camera.BackgroundColor));
+            else GlState.ClearDepth();
+            view.Apply();
+            shaders.SetLight(LightDirection, LightColor, AmbientColor);
+            list.Build(world, camera, view, meshes, shaders);
+
+            gl.SetDepth(test: true, write: true);
+            foreach (ref readonly var item in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list.Opaque))
+                meshDrawer.Draw(item, camera);
+
+            gl.SetDepth(test: true, write: false);
+            DrawLayered(list.Transparent, camera, view);
+            gl.SetDepth(test: false, write: false);
+            DrawLayered(list.Overlay, camera, view);
+            Rlgl.DrawRenderBatchActive();
+        }
+    }
+
+    private void DrawLayered(List<DrawItem> items, Camera camera, in EyeView view)
+    {
+        foreach (ref readonly var item in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(items))
+        {
+            if (item.Kind == DrawKind.Mesh)
+            {
+                // Meshes draw at once, the immediate batch later: keep the order.
+                Rlgl.DrawRenderBatchActive();
+                meshDrawer.Draw(item, camera);
+                continue;
+            }
+            gl.SetCull(CullMode.Off);
+            switch (item.Kind)
+            {
+                case DrawKind.Sprite: spriteDrawer.Draw((SpriteRenderer)item.Target, camera); break;
+                case DrawKind.Line: lineDrawer.Draw((LineRenderer)item.Target, camera, view.Position); break;
+                case DrawKind.Text: textDrawer.Draw((TextMesh)item.Target, camera); break;
+                case DrawKind.Canvas: canvasDrawer.Draw((Canvas)item.Target); break;
+            }
+        }
+    }
+
+    // In stereo a camera sees through one eye's texture: its pixel size is the eye's, so that
+    // screen points and rays of the pointers match what each eye shows.
+    private void SizeCamerasForEyes()
+    {
+        stereo.Ensure(Width, Height);
+        for (var i = 0; i < cameras.Count; i++)
+        {
+            var c = cameras[i];
+            if (c.TargetTextureSize == null || eyeSizedCameras.Contains(c))
+            {
+                c.TargetTextureSize = (stereo.EyeWidth, stereo.EyeHeight);
+                eyeSizedCameras.Add(c);
+            }
+        }
+    }
+
+    private void ReleaseEyeSizes()
+    {
+        if (eyeSizedCameras.Count == 0) return;
+        foreach (var c in eyeSizedCameras) if (c.IsAlive) c.TargetTextureSize = null;
+        eyeSizedCameras.Clear();
+    }
+
+    public void Dispose()
+    {
+        stereo.Dispose();
+        meshes.Dispose();
+        textures.Dispose();
+        shaders.Dispose();
+        fonts.Dispose();
+    }
 }

@@ -1,0 +1,127 @@
+using Kalvoren.Desktop.Renderer.Shaders;
+using Kalvoren.Engine;
+
+namespace Kalvoren.Desktop.Renderer;
+
+internal enum DrawKind : byte { Mesh, Sprite, Line, Text, Canvas }
+
+/// <summary>One thing to draw for a camera: a mesh part, a sprite, a line, a 3D text or a canvas.</summary>
+internal struct DrawItem
+{
+    public DrawKind Kind;
+    public Component Target;
+    public GpuMesh? Gpu;
+    public int Part;
+    public ShaderProgram? Program;
+    public int Queue;
+    public int Order;
+    public float Distance;
+}
+
+/// <summary>
+/// What a camera draws this frame, in three sorted lists: opaque mesh parts front to back (the
+/// depth test then skips hidden pixels early); transparent things — meshes in transparent queues,
+/// sprites, lines, 3D texts and world-space canvases — by queue, sorting order, then back to
+/// front; and the overlay (sorting order 32767, the gaze reticle) last, over everything.
+/// </summary>
+internal sealed class DrawList
+{
+    public const int OverlaySortingOrder = short.MaxValue;
+
+    public readonly List<DrawItem> Opaque = new();
+    public readonly List<DrawItem> Transparent = new();
+    public readonly List<DrawItem> Overlay = new();
+
+    // Cached delegates: sorting with them allocates nothing.
+    private static readonly Comparison<DrawItem> FrontToBack = static (a, b) => a.Distance.CompareTo(b.Distance);
+    private static readonly Comparison<DrawItem> Layered = static (a, b) =>
+    {
+        var c = a.Queue.CompareTo(b.Queue);
+        if (c != 0) return c;
+        c = a.Order.CompareTo(b.Order);
+        return c != 0 ? c : b.Distance.CompareTo(a.Distance);
+    };
+
+    private readonly HashSet<Canvas> reportedScreenSpace = new(ReferenceEqualityComparer.Instance);
+
+    public void Build(World world, Camera camera, in EyeView view, MeshCache meshes, ShaderLibrary shaders)
+    {
+        Opaque.Clear();
+        Transparent.Clear();
+        Overlay.Clear();
+        var renderers = Engine.Renderer.AllIn(world);
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.IsAlive || !camera.DrawsLayer(r.Node.Layer)) continue;
+            switch (r)
+            {
+                case MeshRenderer mr:
+                    AddMesh(mr, view, meshes, shaders);
+                    break;
+                case SpriteRenderer sr when sr.Sprite != null:
+                    AddLoose(DrawKind.Sprite, sr, view);
+                    break;
+                case LineRenderer lr when lr.PositionCount >= 2:
+                    AddLoose(DrawKind.Line, lr, view);
+                    break;
+                case TextMesh tm when tm.Text.Length > 0:
+                    AddLoose(DrawKind.Text, tm, view);
+                    break;
+            }
+        }
+        var canvases = Canvas.AllCanvases;
+        for (var i = 0; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            if (!c.IsActiveAndEnabled || !c.IsRootCanvas || !camera.DrawsLayer(c.Node.Layer)) continue;
+            if (c.RenderMode != RenderMode.WorldSpace)
+            {
+                if (reportedScreenSpace.Add(c)) Log.Warning($"Canvas {c.Node.Path} is not in world space; only world-space canvases are drawn");
+                continue;
+            }
+            var rt = c.RectTransform;
+            var centre = rt.TransformPoint(new System.Numerics.Vector3(rt.Rect.Center, 0));
+            Transparent.Add(new DrawItem
+            {
+                Kind = DrawKind.Canvas, Target = c, Queue = Material.TransparentQueue,
+                Order = c.SortingOrder, Distance = view.Depth(centre),
+            });
+        }
+        Opaque.Sort(FrontToBack);
+        Transparent.Sort(Layered);
+        Overlay.Sort(Layered);
+    }
+
+    private void AddMesh(MeshRenderer r, in EyeView view, MeshCache meshes, ShaderLibrary shaders)
+    {
+        var mesh = r.Mesh;
+        if (mesh == null || mesh.VertexCount == 0) return;
+        var gpu = meshes.Get(mesh);
+        if (gpu.Parts.Length == 0) return;
+        var distance = view.Depth(r.Transform.TransformPoint(mesh.Bounds.Center));
+        for (var p = 0; p < gpu.Parts.Length; p++)
+        {
+            var material = r.MaterialFor(gpu.Parts[p].SubMesh);
+            var program = shaders.For(material);
+            var item = new DrawItem
+            {
+                Kind = DrawKind.Mesh, Target = r, Gpu = gpu, Part = p, Program = program,
+                Queue = material?.RenderQueue ?? Material.GeometryQueue, Order = r.SortingOrder, Distance = distance,
+            };
+            if (r.SortingOrder == OverlaySortingOrder || ReferenceEquals(program, shaders.Reticle)) Overlay.Add(item);
+            else if (item.Queue >= Material.FirstTransparentQueue || ReferenceEquals(program, shaders.Transparent)) Transparent.Add(item);
+            else Opaque.Add(item);
+        }
+    }
+
+    private void AddLoose(DrawKind kind, Engine.Renderer r, in EyeView view)
+    {
+        var item = new DrawItem
+        {
+            Kind = kind, Target = r, Queue = Material.TransparentQueue, Order = r.SortingOrder,
+            Distance = view.Depth(r.Transform.Position),
+        };
+        (r.SortingOrder == OverlaySortingOrder ? Overlay : Transparent).Add(item);
+    }
+}

@@ -1,0 +1,38 @@
+using Kalvoren.Engine;
+using Raylib_cs;
+
+namespace Kalvoren.Desktop.Renderer.Drawing;
+
+/// <summary>
+/// Draws mesh parts one by one (raylib's instanced drawing is unreliable across drivers). Each
+/// draw sets the program's material properties from the renderer (its overrides, else its
+/// material), binds "_MainTex" and picks the culled faces: "_Cull" 0 culls none, 1 front
+/// faces, 2 (the default) back faces; a mirroring transform swaps front and back.
+/// </summary>
+internal sealed class MeshDrawer(TextureCache textures, GlState gl, RenderHooks hooks)
+{
+    public const string CullProperty = "_Cull";
+
+    public void Draw(in DrawItem item, Camera camera)
+    {
+        var r = (MeshRenderer)item.Target;
+        var program = item.Program!;
+        var part = item.Gpu!.Parts[item.Part];
+        hooks.Before(r, camera);
+        // Hooks may move the node (a reticle sizes itself per camera): read the placement after them.
+        var model = r.Transform.LocalToWorldMatrix;
+        if (program.IsFallback) program.ApplyDefaults(Engine.Color.Magenta);
+        else
+        {
+            program.ApplyProperties(r, part.SubMesh);
+            program.SetMainTexture(r.TryGetTexture(Engine.Material.MainTextureProperty, out var tex, part.SubMesh)
+                ? textures.Get(tex)
+                : textures.White);
+        }
+        var cull = r.TryGetFloat(CullProperty, out var c, part.SubMesh) ? (CullMode)Math.Clamp((int)c, 0, 2) : program.DefaultCull;
+        if (cull != CullMode.Off && model.GetDeterminant() < 0f) cull = cull == CullMode.Back ? CullMode.Front : CullMode.Back;
+        gl.SetCull(cull);
+        Raylib.DrawMesh(part.Mesh, program.Material, RaylibConvert.ToRaylib(model));
+        hooks.After(r, camera);
+    }
+}

@@ -1,0 +1,151 @@
+using System.Text;
+using Kalvoren.Engine;
+using Raylib_cs;
+
+namespace Kalvoren.Desktop.Renderer.Shaders;
+
+/// <summary>
+/// The programs the renderer draws with, built from the GLSL 330 files in assets/shaders.
+/// Materials name their shader; the name picks a program:
+/// <list type="bullet">
+/// <item>containing "reticle": the gaze ring ("_InnerDiameter", "_OuterDiameter", "_DistanceInMeters", "_FillRate");</item>
+/// <item>containing "unlit", or starting with "ui" or "sprites": unlit;</item>
+/// <item>containing "transparent" or "fade", or any other name on a material in a transparent queue: lit with alpha;</item>
+/// <item>anything else: lit.</item>
+/// </list>
+/// A shader file that is missing or does not compile is reported once, by path, and a magenta
+/// program stands in for it so that what it should draw stays visible.
+/// </summary>
+internal sealed class ShaderLibrary : IDisposable
+{
+    public const string Folder = "shaders";
+
+    private const string FallbackVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    private const string FallbackFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0, 0.0, 1.0, 1.0); }
+        """;
+
+    private readonly Dictionary<string, ShaderProgram> byMaterialName = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string?> sources = new(StringComparer.Ordinal);
+    private ShaderProgram? fallback;
+
+    public ShaderLibrary()
+    {
+        Lit = Load("lit", "mesh.vs", "lit.fs");
+        Unlit = Load("unlit", "mesh.vs", "unlit.fs");
+        Transparent = Load("transparent", "mesh.vs", "transparent.fs");
+        Reticle = Load("reticle", "reticle.vs", "reticle.fs");
+        // The ring is seen from whichever side its triangles happen to face.
+        if (!Reticle.IsFallback) Reticle.DefaultCull = CullMode.Off;
+        Lens = Load("lens", null, "lens.fs");
+    }
+
+    public ShaderProgram Lit { get; }
+    public ShaderProgram Unlit { get; }
+    public ShaderProgram Transparent { get; }
+    public ShaderProgram Reticle { get; }
+    public ShaderProgram Lens { get; }
+    /// <summary>Draws plain magenta: for missing shaders and missing materials.</summary>
+    public ShaderProgram Fallback => fallback ??= Compile("fallback", FallbackVertex, FallbackFragment, isFallback: true)
+        ?? throw new InvalidOperationException("The built-in fallback shader does not compile.");
+
+    /// <summary>The scene light for the lit programs (once per camera).</summary>
+    public void SetLight(System.Numerics.Vector3 direction, System.Numerics.Vector3 color, System.Numerics.Vector3 ambient)
+    {
+        Lit.SetLight(direction, color, ambient);
+        if (!ReferenceEquals(Transparent, Lit)) Transparent.SetLight(direction, color, ambient);
+    }
+
+    /// <summary>The program for a material (see the class summary); the fallback for none.</summary>
+    public ShaderProgram For(Engine.Material? material)
+    {
+        if (material == null) return Fallback;
+        var name = material.ShaderName;
+        var transparent = material.IsTransparent;
+        // Cached by name and queue class; materials rarely change shader.
+        var key = transparent ? "T:" + name : name;
+        if (byMaterialName.TryGetValue(key, out var program)) return program;
+        program = Pick(name, transparent);
+        byMaterialName[key] = program;
+        return program;
+    }
+
+    private ShaderProgram Pick(string name, bool transparentQueue)
+    {
+        var n = name.ToLowerInvariant();
+        if (n.Contains("reticle")) return Reticle;
+        if (n.Contains("unlit") || n.StartsWith("ui", StringComparison.Ordinal) || n.StartsWith("sprites", StringComparison.Ordinal)) return Unlit;
+        if (n.Contains("transparent") || n.Contains("fade") || transparentQueue) return Transparent;
+        return Lit;
+    }
+
+    private ShaderProgram Load(string name, string? vertexFile, string fragmentFile)
+    {
+        string? vertex = null;
+        if (vertexFile != null && (vertex = ReadSource(vertexFile)) == null) return Fallback;
+        if (ReadSource(fragmentFile) is not { } fragment) return Fallback;
+        if (Compile(name, vertex, fragment, isFallback: false) is { } program) return program;
+        var files = vertexFile == null ? fragmentFile : $"{vertexFile} + {fragmentFile}";
+        Log.Error($"Shader not usable: {Path.Combine(Application.AssetsPath, Folder)}/{files} does not compile; magenta stands in");
+        return Fallback;
+    }
+
+    private string? ReadSource(string file)
+    {
+        if (sources.TryGetValue(file, out var known)) return known;
+        var text = ReadFile(file);
+        sources[file] = text;
+        return text;
+    }
+
+    private static string? ReadFile(string file)
+    {
+        var path = Path.Combine(Application.AssetsPath, Folder, file);
+        try
+        {
+            return File.ReadAllText(path, Encoding.UTF8);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            var why = e is FileNotFoundException or DirectoryNotFoundException ? "the file is missing" : e.Message;
+            Log.Error($"Shader not loaded: {path}: {why}; magenta stands in");
+            return null;
+        }
+    }
+
+    private static unsafe ShaderProgram? Compile(string name, string? vertex, string fragment, bool isFallback)
+    {
+        Shader shader;
+        var fs = Encoding.UTF8.GetBytes(fragment + "\0");
+        fixed (byte* f = fs)
+        {
+            if (vertex == null)
+            {
+                shader = Raylib.LoadShaderFromMemory(null, (sbyte*)f);
+            }
+            else
+            {
+                var vs = Encoding.UTF8.GetBytes(vertex + "\0");
+                fixed (byte* v = vs) shader = Raylib.LoadShaderFromMemory((sbyte*)v, (sbyte*)f);
+            }
+        }
+        // raylib answers a failed compile or link with its default shader.
+        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault()) return null;
+        return new ShaderProgram(name, shader, (vertex ?? "") + "\n" + fragment, isFallback);
+    }
+
+    public void Dispose()
+    {
+        foreach (var p in new[] { Lit, Unlit, Transparent, Reticle, Lens }.Distinct())
+            if (!ReferenceEquals(p, fallback)) p.Dispose();
+        fallback?.Dispose();
+    }
+}

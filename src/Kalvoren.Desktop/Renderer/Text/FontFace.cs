@@ -1,0 +1,93 @@
+using Raylib_cs;
+
+namespace Kalvoren.Desktop.Renderer.Text;
+
+/// <summary>Where one glyph sits in the atlas and how it is placed on a line, in atlas pixels.</summary>
+internal readonly record struct Glyph(float Advance, float X0, float Y0, float Width, float Height, float U0, float V0, float U1, float V1, bool Visible);
+
+/// <summary>
+/// One loaded font: its atlas texture and a managed copy of the glyph table, so that laying out
+/// text never calls into native code. Sizes given to it are em sizes (as the UI toolkit's font
+/// sizes are); raylib itself sizes glyphs by the ascender-to-descender height.
+/// </summary>
+internal sealed unsafe class FontFace : IDisposable
+{
+    private readonly Dictionary<int, int> indexByCodepoint = new();
+    private readonly Glyph[] glyphs;
+    private readonly int fallbackIndex;
+    private readonly bool owned;
+    private readonly HashSet<int> reportedMissing = new();
+
+    public FontFace(string name, Font font, float lineHeightEm, bool owned)
+    {
+        Name = name;
+        Font = font;
+        this.owned = owned;
+        LineHeightEm = lineHeightEm;
+        BaseSize = Math.Max(1, font.BaseSize);
+        float tw = Math.Max(1, font.Texture.Width), th = Math.Max(1, font.Texture.Height);
+        float pad = font.GlyphPadding;
+        glyphs = new Glyph[font.GlyphCount];
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            var info = font.Glyphs[i];
+            var rec = font.Recs[i];
+            var visible = rec.Width > 0 && rec.Height > 0 && !TextCodepoints.IsBlank(info.Value);
+            // Same placement as raylib's own glyph drawing: the padded atlas cell at the glyph's offset.
+            float x = rec.X - pad, y = rec.Y - pad, w = rec.Width + 2 * pad, h = rec.Height + 2 * pad;
+            var advance = info.AdvanceX != 0 ? info.AdvanceX : rec.Width;
+            glyphs[i] = new Glyph(advance, info.OffsetX - pad, info.OffsetY - pad, w, h, x / tw, y / th, (x + w) / tw, (y + h) / th, visible);
+            indexByCodepoint.TryAdd(info.Value, i);
+        }
+        fallbackIndex = indexByCodepoint.TryGetValue('?', out var q) ? q : 0;
+        SpaceAdvance = indexByCodepoint.TryGetValue(' ', out var s) ? glyphs[s].Advance : BaseSize * 0.3f;
+    }
+
+    public string Name { get; }
+    public Font Font { get; }
+    public uint TextureId => Font.Texture.Id;
+    /// <summary>raylib's size of the atlas glyphs (ascender to descender, pixels).</summary>
+    public float BaseSize { get; }
+    /// <summary>Ascender-to-descender height per em.</summary>
+    public float LineHeightEm { get; }
+    public float SpaceAdvance { get; }
+    public bool IsBuiltIn => !owned;
+
+    /// <summary>Atlas pixels per em-sized unit: multiply atlas measures by this for a given em size.</summary>
+    public float ScaleFor(float emSize) => emSize * LineHeightEm / BaseSize;
+
+    public bool Contains(int codepoint) => indexByCodepoint.ContainsKey(codepoint);
+
+    /// <summary>The glyph of a codepoint; characters the font lacks show its '?' (each reported once).</summary>
+    public ref readonly Glyph GetGlyph(int codepoint)
+    {
+        if (indexByCodepoint.TryGetValue(codepoint, out var i)) return ref glyphs[i];
+        if (reportedMissing.Add(codepoint))
+            Engine.Log.Warning($"The font {Name} has no glyph for U+{codepoint:X4}; shown as '?'");
+        return ref glyphs[fallbackIndex];
+    }
+
+    /// <summary>Advance of a visible character in atlas pixels.</summary>
+    public float AdvanceOf(int codepoint) => GetGlyph(codepoint).Advance;
+
+    /// <summary>Width of a blank character in atlas pixels (raylib gives blanks other than the space no width).</summary>
+    public float BlankAdvance(int codepoint) =>
+        TextCodepoints.BlankWidthEm(codepoint) is { } em ? em * BaseSize / LineHeightEm : SpaceAdvance;
+
+    /// <summary>Codepoints of <paramref name="wanted"/> that came out without a glyph (blank ones excepted).</summary>
+    public List<int> MissingOf(IEnumerable<int> wanted)
+    {
+        var missing = new List<int>();
+        foreach (var c in wanted)
+        {
+            if (!indexByCodepoint.TryGetValue(c, out var i)) missing.Add(c);
+            else if (!TextCodepoints.IsBlank(c) && !glyphs[i].Visible) missing.Add(c);
+        }
+        return missing;
+    }
+
+    public void Dispose()
+    {
+        if (owned) Raylib.UnloadFont(Font);
+    }
+}

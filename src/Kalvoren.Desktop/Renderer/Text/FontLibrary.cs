@@ -1,0 +1,72 @@
+using Kalvoren.Engine;
+using Raylib_cs;
+
+namespace Kalvoren.Desktop.Renderer.Text;
+
+/// <summary>
+/// The app's two faces, DejaVu Sans and DejaVu Sans Bold, loaded once with every character the
+/// four languages need. A face that is missing or unreadable is reported once and stands in as
+/// raylib's built-in font, so text stays visible.
+/// </summary>
+internal sealed class FontLibrary : IDisposable
+{
+    public const string RegularFile = "fonts/DejaVuSans.ttf";
+    public const string BoldFile = "fonts/DejaVuSans-Bold.ttf";
+    /// <summary>Atlas glyph size: large enough for big panel titles; smaller text samples the mipmaps.</summary>
+    public const int AtlasSize = 64;
+
+    public FontLibrary()
+    {
+        Regular = Load(RegularFile);
+        Bold = Load(BoldFile) is { IsBuiltIn: false } bold ? bold : Regular;
+    }
+
+    public FontFace Regular { get; }
+    public FontFace Bold { get; }
+
+    public FontFace Get(bool bold) => bold ? Bold : Regular;
+
+    private static FontFace Load(string relative)
+    {
+        var path = Path.Combine(Application.AssetsPath, relative);
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return BuiltIn($"Font not loaded: {path}: {(e is FileNotFoundException or DirectoryNotFoundException ? "the file is missing" : e.Message)}");
+        }
+        if (!TrueTypeHeader.TryRead(bytes, out var header, out var problem))
+            return BuiltIn($"Font not loaded: {path}: {problem}");
+
+        var codepoints = TextCodepoints.All;
+        var font = Raylib.LoadFontFromMemory(".ttf", bytes, AtlasSize, codepoints, codepoints.Length);
+        if (font.Texture.Id == 0 || font.GlyphCount == 0)
+            return BuiltIn($"Font not loaded: {path}: raylib could not read it");
+
+        // Text shrinks a lot with distance: mipmaps keep small text smooth instead of sparkling.
+        Raylib.GenTextureMipmaps(ref font.Texture);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        var face = new FontFace(Path.GetFileNameWithoutExtension(path), font, header.LineHeightEm, owned: true);
+
+        var missing = face.MissingOf(codepoints);
+        if (font.GlyphCount != codepoints.Length || missing.Count > 0)
+            Log.Warning($"Font {path} lacks {missing.Count} of {codepoints.Length} characters: "
+                + string.Join(" ", missing.Take(24).Select(c => $"U+{c:X4}")) + (missing.Count > 24 ? " ..." : ""));
+        return face;
+    }
+
+    private static FontFace BuiltIn(string error)
+    {
+        Log.Error(error + "; the built-in font stands in");
+        return new FontFace("built-in", Raylib.GetFontDefault(), 1f, owned: false);
+    }
+
+    public void Dispose()
+    {
+        Regular.Dispose();
+        if (Bold != Regular) Bold.Dispose();
+    }
+}
