@@ -56,7 +56,51 @@ public static class UiBenchmarks
         WarmUp(cast, rebuildAndCast);
         results.Add(Harness.Measure($"RaycastAll, 6 canvases, {graphics} graphics", cast, budgetMs: 0.1));
         results.Add(Harness.Measure("RaycastAll after a hierarchy change (lists rebuilt)", rebuildAndCast, budgetMs: 0.1));
+        results.Add(FrameWithLayouts());
         return results;
+    }
+
+    // A frame of a screen whose rows are laid out every frame and whose list coasts: nothing may
+    // be allocated once it runs.
+    private static Harness.Result FrameWithLayouts()
+    {
+        using var host = new HeadlessHost();
+        var node = new SceneNode("canvas");
+        var canvasRect = node.AddComponent<RectTransform>();
+        canvasRect.SizeDelta = new Vector2(1000, 1000);
+        canvasRect.LocalScale = new Vector3(0.001f);
+        node.AddComponent<Canvas>();
+        for (var r = 0; r < 10; r++)
+        {
+            var row = new SceneNode("row " + r, canvasRect);
+            row.AddComponent<RectTransform>().SizeDelta = new Vector2(900, 60);
+            var group = row.AddComponent<HorizontalLayoutGroup>();
+            group.ChildControlWidth = true;
+            group.ChildControlHeight = true;
+            group.Spacing = 4;
+            for (var i = 0; i < 5; i++)
+            {
+                var cell = new SceneNode("cell " + i, row.Transform);
+                cell.AddComponent<RectTransform>();
+                var label = cell.AddComponent<Label>();
+                label.Text = "cell " + i + "<br>second line";
+                label.Wrap = false;
+            }
+        }
+        var viewport = new SceneNode("viewport", canvasRect).AddComponent<RectTransform>();
+        viewport.SizeDelta = new Vector2(300, 300);
+        var scroll = viewport.Node.AddComponent<ScrollRect>();
+        var content = new SceneNode("content", viewport).AddComponent<RectTransform>();
+        content.SizeDelta = new Vector2(300, 3000);
+        scroll.Content = content;
+        scroll.Velocity = new Vector2(0, 1e9f);
+        scroll.DecelerationRate = 0.9999f;
+        scroll.MovementType = MovementType.Unrestricted;
+        new SceneNode("event system").AddComponent<EventSystem>();
+        host.Step(3);
+        Action step = () => host.World.Step(1f / 60f);
+        WarmUp(step);
+        return Harness.Measure("World.Step, 10 laid-out rows of labels, a coasting list", step, budgetMs: 0.1);
     }
 
     private static void WarmUp(params Action[] actions)

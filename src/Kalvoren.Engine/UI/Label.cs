@@ -66,6 +66,7 @@ public class Label : Graphic
 
     private readonly List<LabelLine> lines = new();
     private readonly List<string> rawLines = new();
+    private int rawKey = int.MinValue;
     private string? displayText;
     private int layoutKey = int.MinValue;
     private Rect layoutRect;
@@ -146,8 +147,11 @@ public class Label : Graphic
         SetDirty();
     }
 
+    // Splits the display text at its breaks (once per change of the label).
     private void SplitRaw()
     {
+        if (rawKey == VisualVersion) return;
+        rawKey = VisualVersion;
         rawLines.Clear();
         var s = DisplayText;
         var start = 0;
@@ -212,8 +216,11 @@ public class Label : Graphic
             else if (line[end] == ' ') { cut = end; resume = end + 1; }
             else if (lastBreak > start) { cut = lastBreak; resume = lastBreak + 1; }
             else { cut = end; resume = end; }
-            var piece = line[start..cut].TrimEnd(' ');
-            into?.Add((piece, measure.LineWidth(piece, fontSize, fontStyle)));
+            if (into != null)
+            {
+                var piece = line[start..cut].TrimEnd(' ');
+                into.Add((piece, measure.LineWidth(piece, fontSize, fontStyle)));
+            }
             count++;
             start = resume;
             while (start < line.Length && line[start] == ' ') start++;
