@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kalvoren.App.Data;
 using Kalvoren.App.PlatformController;
 using Kalvoren.Engine;
 using QRN;
@@ -19,6 +20,12 @@ public class AppController : MonoSingleton<AppController>
     public Loca? _locaTemplate;
     public ResultDataManager? resultDataManager;
     public ResultData? _resultDataTemplate;
+    public DataContainer? dataComponent;
+    public DataUpdate? dataUpdate;
+    // The large map and the hologram map, as far as the statistics data reaches them; each is
+    // set when the component it names is built, and is null in scenes without one.
+    public ICountryMap? mapComponent;
+    public ICountryMap? holoMapComponent;
 
     private BasePlatformController? platformController;
 
@@ -35,6 +42,14 @@ public class AppController : MonoSingleton<AppController>
     public ResultData ResultData => resultDataManager?.Active ?? new ResultData();
 
     public ResultData? ResultDataTemplate => _resultDataTemplate;
+
+    public DataContainer? Data => dataComponent;
+
+    public DataUpdate? DataUpdate => dataUpdate;
+
+    public ICountryMap? Map => mapComponent;
+
+    public ICountryMap? HoloMap => holoMapComponent;
 
     /// <summary>The experience's state machine, built when the controller is created.</summary>
     public BaseStateMachine StateMachine => stateMachine;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kalvoren.App.Data;
 using Kalvoren.App.MainScene;
 using Kalvoren.Engine;
 
@@ -35,6 +36,9 @@ public static class MainSceneBuilder
         Ground.Build(node.Transform, GroundRadius);
 
         // The app controller with its state machine, the text managers and the language loader.
-        MainSceneLocalisation.Build(node.Transform);
+        var flow = MainSceneLocalisation.Build(node.Transform);
+
+        // The statistics: data container and data updater, referenced by the app controller.
+        MainSceneData.Build(node.Transform, flow.AppController);
     }
 }
