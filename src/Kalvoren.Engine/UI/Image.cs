@@ -2,9 +2,9 @@ using System.Numerics;
 
 namespace Kalvoren.Engine;
 
-public enum ImageType { Simple = 0, Sliced = 1, Filled = 3 }
+public enum ImageType { Simple, Sliced, Filled }
 
-public enum FillMethod { Horizontal = 0, Vertical = 1, Radial360 = 4 }
+public enum FillMethod { Horizontal, Vertical, Radial360 }
 
 /// <summary>
 /// A sprite drawn in the node's rectangle: whole (<see cref="ImageType.Simple"/>), nine-sliced by
