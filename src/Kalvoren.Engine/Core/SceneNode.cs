@@ -73,6 +73,8 @@ public sealed class SceneNode : EngineObject
         component.node = this;
         if (component is Transform replacement)
         {
+            // Asking again for the transform kind the node already has gives the one it has.
+            if (replacement.GetType().IsInstanceOfType(Transform)) return Transform;
             // A node has one transform; a more specific one (a rect transform) takes the old one's place.
             var old = Transform;
             replacement.TakeOver(old);

@@ -97,4 +97,20 @@ public class TransformTests : IDisposable
         Assert.Equal(new[] { b, a }, root.Children);
         Assert.Equal(1, a.GetSiblingIndex());
     }
+
+    [Fact]
+    public void AddingARectTransformTwiceKeepsTheFirstWithItsLayout()
+    {
+        var parent = new SceneNode("p").Transform;
+        var node = new SceneNode("ui", parent);
+        node.Transform.LocalPosition = new Vector3(1, 2, 3);
+        var rect = node.AddComponent<RectTransform>();
+        Assert.Same(rect, node.Transform);
+        Assert.Same(parent, rect.Parent);
+        Assert.Equal(new Vector3(1, 2, 3), rect.LocalPosition);
+        rect.SizeDelta = new Vector2(300, 40);
+        Assert.Same(rect, node.AddComponent<RectTransform>());
+        Assert.Equal(new Vector2(300, 40), rect.SizeDelta);
+        Assert.Same(rect, node.AddComponent<Transform>());
+    }
 }
