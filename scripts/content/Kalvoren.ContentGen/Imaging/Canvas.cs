@@ -112,25 +112,6 @@ public sealed class Canvas
         return copy;
     }
 
-    /// <summary>Box-filtered reduction by a whole factor.</summary>
-    public Canvas Reduce(int factor)
-    {
-        var small = new Canvas(Width / factor, Height / factor, Scale / factor);
-        var n = factor * factor;
-        for (var y = 0; y < small.Height; y++)
-        for (var x = 0; x < small.Width; x++)
-        {
-            var d = (y * small.Width + x) * 4;
-            for (var sy = 0; sy < factor; sy++)
-            for (var sx = 0; sx < factor; sx++)
-            {
-                var s = ((y * factor + sy) * Width + x * factor + sx) * 4;
-                for (var k = 0; k < 4; k++) small.px[d + k] += px[s + k] / n;
-            }
-        }
-        return small;
-    }
-
     /// <summary>A canvas from 8-bit straight-alpha RGBA.</summary>
     public static Canvas FromRgba8(int width, int height, byte[] rgba)
     {

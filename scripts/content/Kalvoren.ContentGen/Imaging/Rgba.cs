@@ -28,9 +28,4 @@ public readonly record struct Rgba(float R, float G, float B, float A = 1f)
 
     /// <summary>Towards white by <paramref name="amount"/>.</summary>
     public Rgba Lighter(float amount) => Lerp(this, White.WithAlpha(A), amount);
-
-    public string ToHex() => string.Create(CultureInfo.InvariantCulture,
-        $"#{To8(R):X2}{To8(G):X2}{To8(B):X2}");
-
-    private static int To8(float v) => (int)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
 }

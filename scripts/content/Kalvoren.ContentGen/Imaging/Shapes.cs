@@ -146,13 +146,6 @@ public static class Shapes
         };
     }
 
-    /// <summary>The side of the line through <paramref name="point"/> that <paramref name="outward"/> points away from.</summary>
-    public static Sdf HalfPlane(Vector2 point, Vector2 outward)
-    {
-        var n = Vector2.Normalize(outward);
-        return p => Vector2.Dot(p - point, n);
-    }
-
     /// <summary>A five-pointed star, point up.</summary>
     public static Sdf Star(float cx, float cy, float outer, float inner, int points = 5, float rotationDeg = -90f)
     {
@@ -214,22 +207,11 @@ public static class Shapes
         };
     }
 
-    public static Sdf Scale(this Sdf a, float cx, float cy, float k)
-    {
-        var pivot = new Vector2(cx, cy);
-        return p => a(pivot + (p - pivot) / k) * k;
-    }
-
-    /// <summary>Mirror image across the vertical line x = <paramref name="axisX"/>.</summary>
-    public static Sdf MirrorX(this Sdf a, float axisX) => p => a(new Vector2(2 * axisX - p.X, p.Y));
-
     public static Vector2 Dir(float deg)
     {
         var (sin, cos) = MathF.SinCos(deg * MathF.PI / 180f);
         return new Vector2(cos, sin);
     }
-
-    public static Vector2 V(float x, float y) => new(x, y);
 
     private static float SegmentDistance(Vector2 p, Vector2 a, Vector2 b)
     {

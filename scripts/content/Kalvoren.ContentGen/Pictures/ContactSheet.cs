@@ -14,7 +14,7 @@ public static class ContactSheet
     public static Canvas Make(IReadOnlyDictionary<string, Canvas> sprites)
     {
         var width = Margin * 2 + Cell * 10 - 16;
-        var height = 1000;
+        var height = Margin * 2 + Cell * 4 + 96 + Portraits.Size;
         var sheet = new Canvas(width, height);
         sheet.Fill(Rect(0, 0, width, height), Palette.Navy);
 
