@@ -49,6 +49,7 @@ internal static class DemoScene
     {
         var cameraNode = new SceneNode("Main Camera") { Tag = Camera.MainCameraTag };
         var camera = cameraNode.AddComponent<Camera>();
+        cameraNode.AddComponent<QuitNote>();
         camera.FieldOfView = FieldOfView;
         camera.BackgroundColor = Background;
 
@@ -173,4 +174,12 @@ internal static class DemoScene
         renderer.Material.SetFloat("_OuterDiameter", 2f * MathF.Tan(1.0f * MathF.PI / 180f) * distance);
         renderer.Material.SetFloat("_DistanceInMeters", distance);
     }
+}
+
+/// <summary>Says in the log that the quit hooks ran (closing the window ends the app cleanly).</summary>
+internal sealed class QuitNote : Component
+{
+    public const string Message = "Demo scene: the application is quitting";
+
+    protected override void OnApplicationQuit() => Log.Note(Message);
 }

@@ -78,7 +78,10 @@ public static class DesktopCommandLine
         WindowOption.Validators.Add(r => Check(r, t => ParseWindowSize(t)));
         FramesOption.Validators.Add(r =>
         {
-            if (r.GetValueOrDefault<int?>() is < 1) r.AddError("--frames: N must be at least 1");
+            // Tokens that are not numbers are the parser's to report; reading the value would throw.
+            foreach (var token in r.Tokens)
+                if (int.TryParse(token.Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n < 1)
+                    r.AddError("--frames: N must be at least 1");
         });
         ScreenshotOption.Validators.Add(r =>
         {

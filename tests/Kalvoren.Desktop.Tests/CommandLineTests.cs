@@ -1,0 +1,49 @@
+namespace Kalvoren.Desktop.Tests;
+
+public sealed class CommandLineTests
+{
+    [Fact]
+    public void NoArgumentsMeanAnInteractiveWindowOfTheDefaultSize()
+    {
+        Assert.True(DesktopCommandLine.TryParse([], out var o, out var errors), string.Join("; ", errors));
+        Assert.Equal(new DesktopOptions(), o);
+        Assert.Equal((1280, 720), (o.WindowWidth, o.WindowHeight));
+    }
+
+    [Theory]
+    [InlineData("--window 800x600", 800, 600)]
+    [InlineData("--window 1920X1080", 1920, 1080)]
+    [InlineData("--window 64x64", 64, 64)]
+    public void WindowSizesParse(string args, int width, int height)
+    {
+        Assert.True(DesktopCommandLine.TryParse(args.Split(' '), out var o, out var errors), string.Join("; ", errors));
+        Assert.Equal((width, height), (o.WindowWidth, o.WindowHeight));
+    }
+
+    [Fact]
+    public void EveryOptionReachesTheOptions()
+    {
+        var args = "--fullscreen --stereo --frames 30 --screenshot shots/a.png --data-dir /tmp/k --log-level warning".Split(' ');
+        Assert.True(DesktopCommandLine.TryParse(args, out var o, out var errors), string.Join("; ", errors));
+        Assert.True(o.Fullscreen && o.Stereo && !o.Headless);
+        Assert.Equal(30, o.Frames);
+        Assert.Equal("shots/a.png", o.ScreenshotPath);
+        Assert.Equal("/tmp/k", o.DataDir);
+        Assert.Equal(Kalvoren.Engine.LogLevel.Warning, o.LogLevel);
+    }
+
+    [Theory]
+    [InlineData("--window 12x5", "64 to 16384")]
+    [InlineData("--window 1280", "WIDTHxHEIGHT")]
+    [InlineData("--window -5x100", "WIDTHxHEIGHT")]
+    [InlineData("--frames 0", "at least 1")]
+    [InlineData("--frames many", "many")]
+    [InlineData("--headless --screenshot x.png", "cannot be combined")]
+    [InlineData("--log-level loud", "loud")]
+    [InlineData("--bogus", "--bogus")]
+    public void BadCommandLinesAreRefusedWithTheReason(string args, string reason)
+    {
+        Assert.False(DesktopCommandLine.TryParse(args.Split(' '), out _, out var errors));
+        Assert.Contains(errors, e => e.Contains(reason, StringComparison.Ordinal));
+    }
+}

@@ -1,0 +1,87 @@
+using Kalvoren.Desktop.Renderer.Text;
+using Kalvoren.Engine;
+using Raylib_cs;
+
+namespace Kalvoren.Desktop.Tests;
+
+/// <summary>The shipped faces against the characters the four languages need, and the font file check.</summary>
+public sealed class FontTests
+{
+    private static string FontPath(string file)
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "assets", file);
+            if (File.Exists(candidate)) return candidate;
+        }
+        throw new FileNotFoundException(file);
+    }
+
+    [Theory]
+    [InlineData(FontLibrary.RegularFile)]
+    [InlineData(FontLibrary.BoldFile)]
+    public unsafe void EveryCharacterOfTheFourLanguagesHasAGlyph(string file)
+    {
+        var bytes = File.ReadAllBytes(FontPath(file));
+        var codepoints = TextCodepoints.All;
+        GlyphInfo* glyphs;
+        fixed (byte* data = bytes)
+        fixed (int* cps = codepoints)
+            glyphs = Raylib.LoadFontData(data, bytes.Length, 32, cps, codepoints.Length, FontType.Default);
+        Assert.True(glyphs != null);
+        try
+        {
+            var missing = new List<string>();
+            for (var i = 0; i < codepoints.Length; i++)
+            {
+                var g = glyphs[i];
+                if (!TextCodepoints.IsBlank(codepoints[i]) && (g.Image.Width == 0 || g.Image.Height == 0)) missing.Add($"U+{codepoints[i]:X4}");
+            }
+            Assert.True(missing.Count == 0, $"{file} lacks {string.Join(" ", missing)}");
+        }
+        finally
+        {
+            Raylib.UnloadFontData(glyphs, codepoints.Length);
+        }
+    }
+
+    [Theory]
+    [InlineData("äöüÄÖÜß")]                   // German
+    [InlineData("éèêëàâçîïôûùœŒÿŸ«»")]         // French
+    [InlineData("ñÑáíóú¿¡")]                   // Spanish
+    [InlineData("€–—…„“”‚‘’•·")]               // typography and money
+    public void TheCharacterListCoversEachLanguage(string sample)
+    {
+        foreach (var c in sample) Assert.Contains((int)c, TextCodepoints.All);
+    }
+
+    [Fact]
+    public void TheShippedFaceReadsWithItsMetrics()
+    {
+        Assert.True(TrueTypeHeader.TryRead(File.ReadAllBytes(FontPath(FontLibrary.RegularFile)), out var header, out var problem), problem);
+        Assert.Equal(2048, header.UnitsPerEm);
+        Assert.InRange(header.LineHeightEm, 1.1f, 1.25f);
+    }
+
+    public static TheoryData<string, byte[]> DamagedFonts()
+    {
+        var good = File.ReadAllBytes(FontPath(FontLibrary.RegularFile));
+        var outside = (byte[])good.Clone();
+        outside[12 + 8] = 0x7F; // the first table's offset now points far past the end
+        return new()
+        {
+            { "too short", [] },
+            { "not a TrueType", "<html>not a font</html>"u8.ToArray() },
+            { "cut short", good[..100] },
+            { "outside the file", outside },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(DamagedFonts))]
+    public void DamagedFontFilesAreRefusedBeforeRaylibSeesThem(string why, byte[] file)
+    {
+        Assert.False(TrueTypeHeader.TryRead(file, out _, out var problem));
+        Assert.Contains(why, problem);
+    }
+}

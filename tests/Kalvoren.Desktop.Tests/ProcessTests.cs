@@ -1,0 +1,40 @@
+using Kalvoren.Desktop.Tests.Support;
+
+namespace Kalvoren.Desktop.Tests;
+
+/// <summary>Runs of the executable that need no window.</summary>
+public sealed class ProcessTests
+{
+    // No display at all, and a display that nobody serves: both end with code 2 and one line of advice.
+    [Theory]
+    [InlineData(null)]
+    [InlineData(":187")]
+    public void WithoutADisplayItSaysOnceWhatToDoAndExitsWith2(string? display)
+    {
+        if (display != null) Assert.False(File.Exists($"/tmp/.X11-unix/X{display[1..]}"), "the test's unused display exists here");
+        var run = DesktopApp.Run(display, "--frames", "5");
+        Assert.True(run.ExitCode == 2, run.ToString());
+        var line = Assert.Single(run.Lines);
+        Assert.Contains("xvfb-run -a", line);
+        Assert.Contains("desktop session", line);
+        Assert.DoesNotContain(" at ", line);
+    }
+
+    [Fact]
+    public void HeadlessRunStepsTheWorldAndQuitsCleanly()
+    {
+        var run = DesktopApp.Run(null, "--headless", "--frames", "10");
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains("after 10 headless frames", run.Stdout);
+        Assert.Contains(QuitNote.Message, run.Stdout);
+    }
+
+    [Fact]
+    public void HelpListsTheOptions()
+    {
+        var run = DesktopApp.Run(null, "--help");
+        Assert.Equal(0, run.ExitCode);
+        foreach (var option in new[] { "--window", "--fullscreen", "--stereo", "--frames", "--screenshot", "--headless", "--data-dir", "--log-level" })
+            Assert.Contains(option, run.Stdout);
+    }
+}

@@ -1,0 +1,207 @@
+using System.Diagnostics;
+using Kalvoren.Desktop.Tests.Support;
+
+namespace Kalvoren.Desktop.Tests;
+
+/// <summary>
+/// The real executable in a real window: 30 frames of the demo scene, then the screenshot of
+/// the last frame is checked for what must be where.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class WindowTests(VirtualDisplay display)
+{
+    private static bool Navy(Rgb c) => Math.Abs(c.R - 10) <= 6 && Math.Abs(c.G - 18) <= 6 && Math.Abs(c.B - 40) <= 8;
+    private static bool Red(Rgb c) => c.R > 90 && c.R > c.G * 1.8 && c.R > c.B * 1.8;
+    private static bool Green(Rgb c) => c.G > 80 && c.G > c.R * 1.5 && c.G > c.B * 1.3;
+    private static bool Blue(Rgb c) => c.B > 100 && c.B > c.R * 1.5 && c.B > c.G * 1.2;
+    private static bool Gold(Rgb c) => c.R > 150 && c.G > 110 && c.B < 70;
+    private static bool White(Rgb c) => c.R > 200 && c.G > 200 && c.B > 200;
+    private static bool FlagBlue(Rgb c) => c.B > 100 && c.R < 60 && c.G < 80;
+    private static bool FlagRed(Rgb c) => c.R > 170 && c.G < 90 && c.B < 110;
+    private static bool Magenta(Rgb c) => c.R > 140 && c.G < 70 && c.B > 140;
+    private static bool Black(Rgb c) => c.Brightness < 20;
+
+    private string Shot(string name) =>
+        Path.Combine(Path.GetTempPath(), "kalvoren-desktop-tests", Guid.NewGuid().ToString("N"), "nested", name);
+
+    private AppRun RunDemo(string screenshot, params string[] extra)
+    {
+        Skip.If(display.Display == null, display.SkipReason);
+        var run = DesktopApp.Run(display.Display, ["--frames", "30", "--screenshot", screenshot, "--window", "1280x720", .. extra]);
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.True(File.Exists(screenshot), $"no screenshot written\n{run}");
+        return run;
+    }
+
+    [SkippableFact]
+    public void MonoFrameShowsTheSceneWhereItBelongsLitAndUnmirrored()
+    {
+        var path = Shot("mono.png");
+        RunDemo(path);
+        var img = Screenshot.Load(path);
+        Assert.Equal((1280, 720), (img.Width, img.Height));
+        var at = new DemoLayout(img.Width, img.Height);
+
+        foreach (var (x, y) in new[] { (4, 4), (img.Width - 5, 4), (4, img.Height - 5), (img.Width - 5, img.Height - 5) })
+            Assert.True(Navy(img[x, y]), $"background at ({x},{y}) is {img[x, y]}");
+
+        // The lit meshes stand where the camera sees them.
+        AssertMostly(img, PixelBox.Around(at.Box.X, at.Box.Y, 6), Red, "box");
+        AssertMostly(img, PixelBox.Around(at.Sphere.X - at.SpherePixelRadius * 0.35, at.Sphere.Y, 5), Green, "sphere");
+        AssertMostly(img, PixelBox.Around(at.Cylinder.X, at.Cylinder.Y, 5), Blue, "cylinder");
+        AssertMostly(img, PixelBox.Around(at.Star.X, at.Star.Y, 5), Gold, "star");
+
+        // Lit from above: the sphere's top is brighter than its bottom; the box shows faces of different shade.
+        var r = at.SpherePixelRadius;
+        var top = img[(int)(at.Sphere.X - r * 0.4), (int)(at.Sphere.Y - r * 0.55)];
+        var bottom = img[(int)(at.Sphere.X - r * 0.4), (int)(at.Sphere.Y + r * 0.6)];
+        Assert.True(top.Brightness > bottom.Brightness + 40, $"sphere top {top} should be brighter than its bottom {bottom}");
+        var reds = PixelBox.Around(at.Box.X, at.Box.Y, 70).Pixels().Select(p => img[p.X, p.Y]).Where(Red).Select(c => (int)c.R).Order().ToArray();
+        var (dark, light) = (reds[reds.Length / 10], reds[reds.Length * 9 / 10]);
+        Assert.True(light - dark > 20, $"the box's faces are lit alike (red {dark} to {light})");
+
+        // Not mirrored: −X on the left, +X (the panel) on the right, +Y up.
+        Assert.True(at.Box.X < at.Sphere.X && at.Label.X0 > img.Width / 2 && at.Sprite.Y1 < at.Box.Y);
+
+        // The label: white text in the top part of its box (upper centre alignment), none at its bottom.
+        var label = at.Label;
+        var textTop = img.Count(label.Part(0, 0, 1, 0.45), White);
+        var textBottom = img.Count(label.Part(0, 0.8, 1, 1), White);
+        Assert.True(textTop > 400, $"only {textTop} text pixels in the label's top part");
+        Assert.True(textBottom < textTop / 20, $"{textBottom} text pixels at the label's bottom (top: {textTop})");
+
+        // The image: the French flag, blue, white, red from left to right.
+        var image = at.Image;
+        AssertMostly(img, image.Part(0.08, 0.2, 0.25, 0.8), FlagBlue, "flag's left third");
+        AssertMostly(img, image.Part(0.42, 0.2, 0.58, 0.8), White, "flag's middle");
+        AssertMostly(img, image.Part(0.75, 0.2, 0.92, 0.8), FlagRed, "flag's right third");
+
+        // The sprite: Germany's flag, black on top, gold at the bottom.
+        AssertMostly(img, at.Sprite.Part(0.2, 0.05, 0.8, 0.25), Black, "sprite's top stripe");
+        AssertMostly(img, at.Sprite.Part(0.2, 0.75, 0.8, 0.95), Gold, "sprite's bottom stripe");
+
+        // The gaze ring over everything at the centre: white around, not in the middle.
+        var ring = img.Count(PixelBox.Around(at.Centre.X, at.Centre.Y, 16), White);
+        Assert.True(ring >= 20, $"only {ring} ring pixels at the centre");
+        Assert.False(White(img[(int)at.Centre.X, (int)at.Centre.Y]), "the ring's middle should be open");
+    }
+
+    [SkippableFact]
+    public void StereoFrameShowsBothEyesThroughTheLensWithParallax()
+    {
+        var path = Shot("stereo.png");
+        RunDemo(path, "--stereo");
+        var img = Screenshot.Load(path);
+        int w = img.Width, h = img.Height, half = w / 2;
+
+        // Outside the lenses the screen is black; the divider runs down the middle.
+        foreach (var (x, y) in new[] { (2, 2), (w - 3, 2), (2, h - 3), (w - 3, h - 3), (half + 2, 2) })
+            Assert.True(Black(img[x, y]), $"({x},{y}) is {img[x, y]}, not black outside the lens");
+
+        var left = new PixelBox(0, 0, half, h);
+        var right = new PixelBox(half, 0, w, h);
+        foreach (var (eye, name) in new[] { (left, "left"), (right, "right") })
+        {
+            Assert.True(img.Count(eye.Part(0.3, 0.3, 0.7, 0.7), Navy) > 1000, $"{name} eye: no background in the middle");
+            foreach (var (match, what) in new (Func<Rgb, bool>, string)[] { (Red, "box"), (Green, "sphere"), (Blue, "cylinder"), (Gold, "star"), (White, "text"), (FlagBlue, "flag") })
+            {
+                var n = img.Count(eye, match);
+                Assert.True(n > 150, $"{name} eye shows only {n} pixels of the {what}");
+            }
+        }
+
+        // Each eye looks from its own side: the left eye sees near things further right.
+        var l = img.Centroid(left, Gold)!.Value;
+        var r = img.Centroid(right, Gold)!.Value;
+        Assert.True(l.X - (r.X - half) > 3, $"no parallax: star at {l.X:F1} in the left eye, {r.X - half:F1} in the right");
+    }
+
+    [SkippableFact]
+    public void MissingAssetsAreNamedOnceAndStandInVisibly()
+    {
+        Skip.If(display.Display == null, display.SkipReason);
+        var root = Path.Combine(Path.GetTempPath(), "kalvoren-desktop-tests", Guid.NewGuid().ToString("N"));
+        var app = Path.Combine(root, "app");
+        CopyFolder(DesktopApp.OutputFolder, app);
+        // Assets beside the executable win: a folder without the lit shader, the flags and a usable font.
+        var assets = Path.Combine(app, "assets");
+        var shipped = FindAssets();
+        Directory.CreateDirectory(Path.Combine(assets, "shaders"));
+        foreach (var file in Directory.GetFiles(Path.Combine(shipped, "shaders")).Where(f => Path.GetFileName(f) != "lit.fs"))
+            File.Copy(file, Path.Combine(assets, "shaders", Path.GetFileName(file)));
+        Directory.CreateDirectory(Path.Combine(assets, "fonts"));
+        File.WriteAllText(Path.Combine(assets, "fonts", "DejaVuSans-Bold.ttf"), "not a font");
+
+        var shot = Path.Combine(root, "missing.png");
+        var run = DesktopApp.Run(DesktopApp.StartInfo(display.Display, Path.Combine(app, "Kalvoren.Desktop.dll"), "--frames", "10", "--screenshot", shot));
+        Assert.True(run.ExitCode == 0, run.ToString());
+        foreach (var missing in new[] { Path.Combine(assets, "shaders", "lit.fs"), Path.Combine(assets, "flags", "de.png"), Path.Combine(assets, "flags", "fr.png"), Path.Combine(assets, "fonts", "DejaVuSans.ttf"), Path.Combine(assets, "fonts", "DejaVuSans-Bold.ttf") })
+        {
+            var lines = run.Lines.Where(l => l.Contains(missing + ":", StringComparison.Ordinal)).ToArray();
+            Assert.True(lines.Length == 1, $"expected one error naming {missing}\n{run}");
+            Assert.StartsWith("[error]", lines[0]);
+        }
+
+        var img = Screenshot.Load(shot);
+        var at = new DemoLayout(img.Width, img.Height);
+        AssertMostly(img, PixelBox.Around(at.Box.X, at.Box.Y, 6), Magenta, "box without its shader");
+        Assert.True(img.Count(at.Image, Magenta) > at.Image.Width * at.Image.Height / 3, "the missing image shows no magenta stand-in");
+        Assert.True(img.Count(at.Sprite, Magenta) > 50, "the missing sprite shows no magenta stand-in");
+        Assert.True(img.Count(at.Label, White) > 100, "the label vanished with its font; the built-in font should stand in");
+    }
+
+    [SkippableFact]
+    public void ClosingTheWindowRunsTheQuitHooksAndEndsCleanly()
+    {
+        Skip.If(display.Display == null, display.SkipReason);
+        var info = DesktopApp.StartInfo(display.Display, DesktopApp.Dll);
+        using var p = new Process { StartInfo = info };
+        var output = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        p.OutputDataReceived += (_, e) => { if (e.Data != null) output.Enqueue(e.Data); };
+        p.ErrorDataReceived += (_, e) => { if (e.Data != null) output.Enqueue(e.Data); };
+        p.Start();
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        try
+        {
+            var watch = Stopwatch.StartNew();
+            while (!output.Any(l => l.StartsWith("Kalvoren started", StringComparison.Ordinal)) && watch.Elapsed < TimeSpan.FromSeconds(20) && !p.HasExited)
+                Thread.Sleep(50);
+            Thread.Sleep(300);
+            Assert.True(X11Window.RequestClose(display.Display!, "Kalvoren"), "the window was not found\n" + string.Join("\n", output));
+            Assert.True(p.WaitForExit(TimeSpan.FromSeconds(10)), "the app did not end after its window was closed");
+            p.WaitForExit();
+            Assert.Equal(0, p.ExitCode);
+            Assert.Contains(QuitNote.Message, output);
+            Assert.Contains(output, l => l.StartsWith("Kalvoren stopped", StringComparison.Ordinal));
+        }
+        finally
+        {
+            if (!p.HasExited) p.Kill(entireProcessTree: true);
+        }
+    }
+
+    private static void AssertMostly(Screenshot img, PixelBox box, Func<Rgb, bool> match, string what)
+    {
+        var clamped = box.Clamp(img.Width, img.Height);
+        var total = clamped.Width * clamped.Height;
+        var n = img.Count(clamped, match);
+        Assert.True(total > 0 && n >= total * 0.8,
+            $"{what}: {n} of {total} pixels match around ({clamped.X0 + clamped.Width / 2},{clamped.Y0 + clamped.Height / 2}), " +
+            $"centre pixel {img[clamped.X0 + clamped.Width / 2, clamped.Y0 + clamped.Height / 2]}");
+    }
+
+    private static string FindAssets()
+    {
+        for (var dir = new DirectoryInfo(DesktopApp.OutputFolder); dir != null; dir = dir.Parent)
+            if (Directory.Exists(Path.Combine(dir.FullName, "assets", "shaders"))) return Path.Combine(dir.FullName, "assets");
+        throw new DirectoryNotFoundException("the repository's assets folder");
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+        foreach (var dir in Directory.GetDirectories(from)) CopyFolder(dir, Path.Combine(to, Path.GetFileName(dir)));
+    }
+}
