@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kalvoren.App.Data;
 using Kalvoren.App.MainScene;
+using Kalvoren.App.UI;
 using Kalvoren.Engine;
 
 namespace Kalvoren.App.Scenes;
@@ -35,10 +36,16 @@ public static class MainSceneBuilder
 
         Ground.Build(node.Transform, GroundRadius);
 
+        // The UI event system: the VR pointers (on the rig of the setup scene) drive it.
+        PointerInput.AddEventSystem(node.Transform);
+
         // The app controller with its state machine, the text managers and the language loader.
         var flow = MainSceneLocalisation.Build(node.Transform);
 
         // The statistics: data container and data updater, referenced by the app controller.
         MainSceneData.Build(node.Transform, flow.AppController);
+
+        // The asset catalogue, the screens in front of the player and the audio controller.
+        MainSceneUi.Build(node.Transform, anchor.Transform, flow);
     }
 }

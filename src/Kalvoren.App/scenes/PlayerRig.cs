@@ -10,8 +10,9 @@ internal static class PlayerRig
     /// <summary>Eye height above the player's node.</summary>
     public static readonly Vector3 HeadOffset = new(0f, 1.7f, 0f);
 
-    /// <summary>Reticles float a little in front of the eyes.</summary>
-    public static readonly Vector3 ReticleOffset = new(0f, 0f, 2f);
+    /// <summary>Reticles sit at the eyes: the gaze ray starts there, and the ring is drawn at its own
+    /// distance along the reticle's forward axis.</summary>
+    public static readonly Vector3 ReticleOffset = Vector3.Zero;
 
     public static readonly Vector3 ControllerOffset = new(0.25f, 1.1f, 0.35f);
 
@@ -40,6 +41,8 @@ internal static class PlayerRig
             fuse.Transform.LocalPosition = ReticleOffset;
             controller.FuseGazePointer = fuse;
         }
+
+        ReticleRig.Build(head, gaze, controller.FuseGazePointer, allowFuse);
 
         if (controllerVisuals)
         {

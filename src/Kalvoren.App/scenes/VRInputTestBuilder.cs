@@ -11,6 +11,9 @@ public static class VRInputTestBuilder
 
     public static readonly Vector3 PlayerAnchorPosition = new(0f, 0f, -2f);
 
+    /// <summary>Two metres ahead of the player, at eye height.</summary>
+    public static readonly Vector3 TestPanelPosition = new(0f, 1.7f, 0f);
+
     public static void Build(Scene scene)
     {
         var node = new SceneNode(Name);
@@ -19,5 +22,8 @@ public static class VRInputTestBuilder
         anchor.Transform.Position = PlayerAnchorPosition;
         root._playerAnchor = anchor;
         Ground.Build(node.Transform, 20f);
+
+        PointerInput.AddEventSystem(node.Transform);
+        PointerTestPanel.Build(node.Transform, TestPanelPosition);
     }
 }
