@@ -26,6 +26,7 @@ public class AppController : MonoSingleton<AppController>
     // set when the component it names is built, and is null in scenes without one.
     public ICountryMap? mapComponent;
     public ICountryMap? holoMapComponent;
+    public AssetDB? assets;
 
     private BasePlatformController? platformController;
 
@@ -51,6 +52,9 @@ public class AppController : MonoSingleton<AppController>
 
     public ICountryMap? HoloMap => holoMapComponent;
 
+    /// <summary>The asset catalogue: category icons, colours and materials, music and sound effects.</summary>
+    public AssetDB? Assets => assets;
+
     /// <summary>The experience's state machine, built when the controller is created.</summary>
     public BaseStateMachine StateMachine => stateMachine;
 
@@ -72,6 +76,9 @@ public class AppController : MonoSingleton<AppController>
     public void InitStateMachine()
     {
         stateMachine = new BaseStateMachine(platformController);
+        stateMachine.AddState(new WelcomeState(StateNames.States.WelcomeState, stateMachine));
+        stateMachine.AddState(new CharacterChoiceState(StateNames.States.CharacterChoiceState, stateMachine));
+        stateMachine.AddState(new StartScenarioState(StateNames.States.StartScenarioState, stateMachine));
     }
 
     /// <summary>Called once the data file with the texts has been read: the experience begins.</summary>
@@ -88,8 +95,8 @@ public class AppController : MonoSingleton<AppController>
                 Application.Quit();
                 return;
             }
-            // Recentring comes here, second: RecenterTowards the screens' facing, which the
-            // screen controller owns; it joins the tick together with the screen controller.
+            // Second: after a recentre the player turns so that the screens stand ahead again.
+            if (platform.Recentered) RecenterTowards(ScreenController.Instance.TargetRotation);
         }
         stateMachine.Update();
     }

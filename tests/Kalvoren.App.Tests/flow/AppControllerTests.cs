@@ -2,7 +2,7 @@ using System.Numerics;
 using Kalvoren.Engine;
 using Kalvoren.Engine.Testing;
 using KalvorenVRNameSpace;
-using static StateNames.States;
+using States = StateNames.States;
 
 namespace Kalvoren.App.Tests.Flow;
 
@@ -14,8 +14,12 @@ public class AppControllerTests
     {
         var platform = ScriptedPlatform.Create();
         var controller = new SceneNode("AppController").AddComponent<AppController>();
-        foreach (var name in new[] { WelcomeState, CharacterChoiceState })
+        foreach (var name in new[] { States.WelcomeState, States.CharacterChoiceState })
+        {
+            // The recorder stands in for the experience's own state of that name.
+            controller.StateMachine.RemoveState(name);
             controller.StateMachine.AddState(new RecorderState(name, controller.StateMachine, calls));
+        }
         return (controller, platform);
     }
 
@@ -72,7 +76,8 @@ public class AppControllerTests
     {
         using var host = new HeadlessHost();
         var controller = new SceneNode("AppController").AddComponent<AppController>();
-        controller.StateMachine.AddState(new RecorderState(WelcomeState, controller.StateMachine, calls));
+        controller.StateMachine.RemoveState(States.WelcomeState);
+        controller.StateMachine.AddState(new RecorderState(States.WelcomeState, controller.StateMachine, calls));
         controller.StartExperience();
         host.Step();
 

@@ -1,5 +1,5 @@
 using Kalvoren.Engine.Testing;
-using static StateNames.States;
+using States = StateNames.States;
 
 namespace Kalvoren.App.Tests.Flow;
 
@@ -19,12 +19,12 @@ public class BaseStateMachineTests
     {
         using var host = new HeadlessHost();
         var machine = new BaseStateMachine(null);
-        Add(machine, WelcomeState);
-        var choice = Add(machine, CharacterChoiceState);
+        Add(machine, States.WelcomeState);
+        var choice = Add(machine, States.CharacterChoiceState);
 
-        machine.SetActiveState(WelcomeState);
-        machine.SetActiveState(WelcomeState);
-        machine.SetActiveState(CharacterChoiceState);
+        machine.SetActiveState(States.WelcomeState);
+        machine.SetActiveState(States.WelcomeState);
+        machine.SetActiveState(States.CharacterChoiceState);
 
         Assert.Equal(["WelcomeState.Begin", "WelcomeState.End", "CharacterChoiceState.Begin"], calls);
         Assert.Same(choice, machine.ActiveState);
@@ -36,13 +36,13 @@ public class BaseStateMachineTests
     {
         using var host = new HeadlessHost();
         var machine = new BaseStateMachine(null);
-        Add(machine, CharacterChoiceState);
-        var start = Add(machine, StartScenarioState);
-        var choose = Add(machine, ChooseCountryState);
-        start.OnBegin = () => machine.SetActiveState(ChooseCountryState);
+        Add(machine, States.CharacterChoiceState);
+        var start = Add(machine, States.StartScenarioState);
+        var choose = Add(machine, States.ChooseCountryState);
+        start.OnBegin = () => machine.SetActiveState(States.ChooseCountryState);
 
-        machine.SetActiveState(CharacterChoiceState);
-        machine.SetActiveState(StartScenarioState);
+        machine.SetActiveState(States.CharacterChoiceState);
+        machine.SetActiveState(States.StartScenarioState);
         machine.Update();
 
         Assert.Equal(
@@ -57,10 +57,10 @@ public class BaseStateMachineTests
     {
         using var host = new HeadlessHost();
         var machine = new BaseStateMachine(null);
-        var welcome = Add(machine, WelcomeState);
-        machine.SetActiveState(WelcomeState);
+        var welcome = Add(machine, States.WelcomeState);
+        machine.SetActiveState(States.WelcomeState);
 
-        Assert.Throws<KeyNotFoundException>(() => machine.SetActiveState(ResultState));
+        Assert.Throws<KeyNotFoundException>(() => machine.SetActiveState(States.ResultState));
 
         Assert.Equal(["WelcomeState.Begin"], calls);
         Assert.Same(welcome, machine.ActiveState);
@@ -71,14 +71,14 @@ public class BaseStateMachineTests
     {
         using var host = new HeadlessHost();
         var machine = new BaseStateMachine(null);
-        Add(machine, ResultState);
+        Add(machine, States.ResultState);
 
-        Assert.Throws<ArgumentException>(() => Add(machine, ResultState));
-        machine.RemoveState(ResultState);
-        machine.RemoveState(ResultState);
+        Assert.Throws<ArgumentException>(() => Add(machine, States.ResultState));
+        machine.RemoveState(States.ResultState);
+        machine.RemoveState(States.ResultState);
 
         Assert.Equal(["ResultState.Destroy"], calls);
-        Assert.Throws<KeyNotFoundException>(() => machine.SetActiveState(ResultState));
+        Assert.Throws<KeyNotFoundException>(() => machine.SetActiveState(States.ResultState));
     }
 
     [Fact]
@@ -87,10 +87,10 @@ public class BaseStateMachineTests
         using var host = new HeadlessHost();
         var platform = ScriptedPlatform.Create();
         var machine = new BaseStateMachine(platform);
-        var choose = Add(machine, ChooseCountryState);
-        Add(machine, CountryInfoState);
-        choose.OnUpdate = () => machine.SetActiveState(CountryInfoState);
-        machine.SetActiveState(ChooseCountryState);
+        var choose = Add(machine, States.ChooseCountryState);
+        Add(machine, States.CountryInfoState);
+        choose.OnUpdate = () => machine.SetActiveState(States.CountryInfoState);
+        machine.SetActiveState(States.ChooseCountryState);
         calls.Clear();
 
         platform.Controller.BackDown = true;
@@ -110,12 +110,12 @@ public class BaseStateMachineTests
         var platform = ScriptedPlatform.Create();
         platform.Controller.BackDown = true;
         var idle = new BaseStateMachine(platform);
-        Add(idle, WelcomeState);
+        Add(idle, States.WelcomeState);
         idle.Update();
 
         var without = new BaseStateMachine(null);
-        Add(without, ResultState);
-        without.SetActiveState(ResultState);
+        Add(without, States.ResultState);
+        without.SetActiveState(States.ResultState);
         without.Update();
 
         Assert.Equal(["ResultState.Begin", "ResultState.Update"], calls);

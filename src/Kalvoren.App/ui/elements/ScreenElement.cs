@@ -1,0 +1,47 @@
+using Kalvoren.Engine;
+
+/// <summary>
+/// An interactive part of a screen: takes the pointer's enter, exit and click events and
+/// announces them to its listeners with itself as the argument.
+/// </summary>
+public class ScreenElement : Component, IPointerEnterHandler, IPointerExitHandler, IPointerClickHandler
+{
+    /// <summary>Authored; screens read it to tell their elements apart.</summary>
+    public string elementName = "";
+
+    protected bool mIsInteractable = true;
+
+    public event Action<ScreenElement>? ClickEvent;
+    public event Action<ScreenElement>? HoverEnterEvent;
+    public event Action<ScreenElement>? HoverExitEvent;
+
+    /// <summary>The stored flag; pointer events do not consult it (derived elements switch their controls).</summary>
+    public bool IsInteractable => mIsInteractable;
+
+    public virtual void OnPointerEnter(PointerEventData eventData)
+    {
+        OnHoverEnter();
+        HoverEnterEvent?.Invoke(this);
+    }
+
+    public virtual void OnPointerExit(PointerEventData eventData)
+    {
+        OnHoverExit();
+        HoverExitEvent?.Invoke(this);
+    }
+
+    public virtual void OnPointerClick(PointerEventData eventData)
+    {
+        ClickEvent?.Invoke(this);
+        OnClick();
+    }
+
+    public virtual void SetInteractable(bool pIsInteractable) => mIsInteractable = pIsInteractable;
+
+    public virtual void OnHoverEnter() { }
+
+    public virtual void OnHoverExit() { }
+
+    /// <summary>Plays the reticle's click feedback when there is a feedback ring.</summary>
+    public virtual void OnClick() { }
+}

@@ -1,0 +1,168 @@
+using System.Numerics;
+using Kalvoren.App.UI.Audio;
+using Kalvoren.App.UI.Elements;
+using Kalvoren.Engine;
+using QRN;
+
+namespace Kalvoren.App.UI.Templates;
+
+/// <summary>
+/// The persona screen: three cards on a gentle arc around the viewer (Liva left, Matthis centre,
+/// Inês and Tiago right), the information and task panels folded behind the centre, and the
+/// start and back buttons below it.
+/// </summary>
+public static class CharacterScreenTemplate
+{
+    public static readonly Vector2 Size = new(2400f, 1300f);
+    public static readonly Vector3 Placement = new(0f, 1.55f, ScreenLayout.Distance);
+
+    public static readonly Vector2 CardSize = new(580f, 860f);
+    public static readonly Vector2 PanelSize = new(680f, 860f);
+    /// <summary>Distance of the side slots from the centre.</summary>
+    public const float SlotSpacing = 740f;
+    public const float SlotHeight = 10f;
+
+    public const string ChooseKey = "character_choose";
+    public const string TaskKey = "character_task";
+    public const string StartKey = "character_start";
+    public const string BackKey = "character_back";
+
+    /// <summary>The cards by position; each card's name is its persona's.</summary>
+    public static readonly Character.CharacterNames[] CardOrder =
+        [Character.CharacterNames.Liva, Character.CharacterNames.Matthis, Character.CharacterNames.InesAndTiago];
+
+    public static Prefab<CharacterScreen> Create(LocaManager? locaManager) =>
+        new("CharacterScreen", parent => Build(parent, locaManager));
+
+    private static SceneNode Build(Transform? parent, LocaManager? locaManager)
+    {
+        var root = UiKit.Canvas("CharacterScreen", parent, Size);
+        root.Transform.LocalPosition = Placement;
+        var screen = root.AddComponent<CharacterScreen>();
+        screen.locaManager = locaManager;
+
+        var heading = UiKit.LocalizedLabel("Heading", root, ChooseKey, new Vector2(1800f, 100f), new Vector2(0f, 560f), UiKit.TitleSize, TextAnchor.MiddleCenter, bold: true);
+        // The heading belongs to the overview; it stops reacting while a detail view is open.
+        screen.portraitElement = heading.Node.AddComponent<CharacterScreenElement>();
+
+        for (var i = 0; i < 3; i++) screen.panelPositions.Add(Slot(root, i).Transform);
+
+        // Panels first: the cards are drawn over them while they fold and unfold.
+        screen.infoPanel = InfoPanel(root, screen);
+        screen.taskPanel = TaskPanel(root, screen);
+
+        for (var i = 0; i < 3; i++) screen.characterEntries.Add(Card(root, i, screen.panelPositions[i]));
+
+        var buttons = UiKit.Rect("ButtonPanel", root, new Vector2(820f, 130f), new Vector2(0f, -540f));
+        screen.buttonPanelFade = buttons.AddComponent<AlphaFadeParent>();
+        screen.startButton = UiKit.Button("StartButton", buttons, StartKey, new Vector2(380f, 120f), new Vector2(200f, 0f));
+        screen.backButton = UiKit.Button("BackButton", buttons, BackKey, new Vector2(380f, 120f), new Vector2(-200f, 0f));
+        Transparent(buttons);
+        return root;
+    }
+
+    /// <summary>Slot <paramref name="index"/>: 0 left, 1 centre, 2 right; the side slots stand forward on the arc and turn towards the viewer.</summary>
+    private static SceneNode Slot(SceneNode root, int index)
+    {
+        var x = (index - 1) * SlotSpacing;
+        var slot = UiKit.Rect("Slot" + index, root, CardSize, new Vector2(x, SlotHeight));
+        var radius = ScreenLayout.Distance / UiKit.CanvasScale;
+        var angle = MathF.Asin(x / radius);
+        var z = -(radius - MathF.Sqrt(radius * radius - x * x));
+        slot.Transform.LocalPosition = slot.Transform.LocalPosition with { Z = z };
+        slot.Transform.LocalRotation = Rotation.Euler(0f, angle * Mathf.Rad2Deg, 0f);
+        return slot;
+    }
+
+    private static CharacterScreenElement Card(SceneNode root, int index, Transform slot)
+    {
+        var name = CardOrder[index];
+        var node = UiKit.Rect("Card_" + name, root, CardSize, Vector2.Zero);
+        node.Transform.LocalPosition = slot.LocalPosition;
+        node.Transform.LocalRotation = slot.LocalRotation;
+        var background = UiKit.PanelBackground(node);
+        background.RaycastTarget = true;
+
+        var card = node.AddComponent<CharacterScreenElement>();
+        card.elementName = name.ToString();
+        card.CharacterName = name;
+        node.AddComponent<PlaySoundOnClick>();
+
+        var portraitSize = new Vector2(340f, 340f);
+        var portraitAt = new Vector2(0f, 215f);
+        card.avatar = UiKit.Picture("Avatar", node, null, portraitSize, portraitAt);
+        card.blueScreen = UiKit.Picture("BlueScreen", node, null, portraitSize, portraitAt);
+        card.blueScreen.Color = UiKit.Dimmed;
+        var overlay = card.blueScreen.Node.AddComponent<AlphaFadeElement>();
+        overlay.alpha = UiKit.Dimmed.A;
+        // Dimming is the card's own business: fades never switch the overlay on or off.
+        overlay.isEnabled = false;
+
+        card.header = UiKit.Label("Header", node, new Vector2(CardSize.X - 60f, 130f), new Vector2(0f, -20f), UiKit.HeadingSize - 2f, TextAnchor.MiddleCenter, bold: true);
+        card.description = UiKit.Label("Description", node, new Vector2(CardSize.X - 60f, 300f), new Vector2(0f, -250f), UiKit.SmallSize + 2f, TextAnchor.UpperCenter, color: UiKit.TextMuted);
+
+        card.alphaFade = node.AddComponent<AlphaFadeParent>();
+        return card;
+    }
+
+    private static PanelElement InfoPanel(SceneNode root, CharacterScreen screen)
+    {
+        var node = FoldedPanel(root, "InfoPanel", screen);
+        var panel = node.AddComponent<PanelElement>();
+        panel.elementName = "InfoPanel";
+        node.AddComponent<PlaySoundOnMoveOut>();
+
+        var top = PanelSize.Y / 2f - 80f;
+        screen.nameHeader = UiKit.Label("Name", node, new Vector2(420f, 110f), new Vector2(-100f, top), UiKit.HeadingSize + 4f, TextAnchor.MiddleLeft, bold: true);
+        screen.flag = UiKit.Picture("Flag", node, null, new Vector2(150f, 96f), new Vector2(220f, top));
+        Divider(node, top - 70f);
+        screen.characterInfo = UiKit.Label("Description", node, new Vector2(PanelSize.X - 70f, 640f), new Vector2(0f, -60f), UiKit.SmallSize, TextAnchor.UpperLeft);
+        node.AddComponent<AlphaFadeParent>();
+        Transparent(node);
+        return panel;
+    }
+
+    private static PanelElement TaskPanel(SceneNode root, CharacterScreen screen)
+    {
+        var node = FoldedPanel(root, "TaskPanel", screen);
+        var panel = node.AddComponent<PanelElement>();
+        panel.elementName = "TaskPanel";
+        node.AddComponent<PlaySoundOnMoveOut>();
+
+        var top = PanelSize.Y / 2f - 80f;
+        UiKit.LocalizedLabel("Heading", node, TaskKey, new Vector2(PanelSize.X - 70f, 110f), new Vector2(0f, top), UiKit.HeadingSize + 4f, TextAnchor.MiddleLeft, bold: true, color: UiKit.Gold);
+        Divider(node, top - 70f);
+        screen.taskInfo = UiKit.Label("Task", node, new Vector2(PanelSize.X - 70f, 640f), new Vector2(0f, -60f), UiKit.BodySize, TextAnchor.UpperLeft);
+        node.AddComponent<AlphaFadeParent>();
+        Transparent(node);
+        return panel;
+    }
+
+    /// <summary>A panel folded into the centre slot, its background taking the pointer.</summary>
+    private static SceneNode FoldedPanel(SceneNode root, string name, CharacterScreen screen)
+    {
+        var node = UiKit.Rect(name, root, PanelSize, Vector2.Zero);
+        var centre = screen.panelPositions[1];
+        node.Transform.LocalPosition = centre.LocalPosition;
+        node.Transform.LocalRotation = centre.LocalRotation;
+        UiKit.PanelBackground(node).RaycastTarget = true;
+        return node;
+    }
+
+    private static void Divider(SceneNode panel, float y)
+    {
+        var line = UiKit.Rect("Divider", panel, new Vector2(PanelSize.X - 70f, 5f), new Vector2(0f, y)).AddComponent<Image>();
+        line.Color = UiKit.Gold;
+        line.RaycastTarget = false;
+    }
+
+    /// <summary>
+    /// Starts a faded part transparent, as the overview has it. The nodes stay active so that
+    /// their faders and sounds wake with the screen; the first fold switches them off.
+    /// </summary>
+    private static void Transparent(SceneNode node)
+    {
+        foreach (var graphic in node.GetComponentsInChildren<Graphic>(includeInactive: true))
+            graphic.Color = graphic.Color.WithAlpha(0f);
+    }
+}

@@ -1,0 +1,175 @@
+using System.Numerics;
+using Kalvoren.App.Content;
+using Kalvoren.App.UI.Audio;
+using Kalvoren.Engine;
+using Tavrik.Services.VRInput;
+
+namespace Kalvoren.App.UI.Templates;
+
+/// <summary>
+/// The look of the screens and the pieces they are built from. Canvas units are millimetres
+/// (a canvas node is scaled by <see cref="CanvasScale"/>), and text is sized for panels that stand
+/// about two metres in front of the viewer.
+/// </summary>
+public static class UiKit
+{
+    public const float CanvasScale = 0.001f;
+
+    // Deep navy surroundings, dark-blue panels, white text, gold for what is selected or hovered.
+    public static readonly Color Navy = Color.FromBytes(10, 18, 40);
+    public static readonly Color PanelBlue = Color.FromBytes(22, 44, 86, 240);
+    public static readonly Color ButtonBlue = Color.FromBytes(40, 88, 166);
+    public static readonly Color Gold = Color.FromBytes(255, 204, 0);
+    public static readonly Color GoldPressed = Color.FromBytes(214, 168, 0);
+    public static readonly Color Text = Color.White;
+    public static readonly Color TextMuted = Color.FromBytes(200, 212, 235);
+    /// <summary>Laid over a persona's portrait while its card is dimmed.</summary>
+    public static readonly Color Dimmed = Color.FromBytes(14, 28, 62, 190);
+
+    public const float TitleSize = 64f;
+    public const float HeadingSize = 50f;
+    public const float BodySize = 40f;
+    public const float SmallSize = 36f;
+    public const float ButtonTextSize = 42f;
+
+    public const string PanelSpritePath = "sprites/ui/Panel.png";
+    public const string ButtonSpritePath = "sprites/ui/ButtonRound.png";
+    public const float PanelSliceBorder = 20f;
+    public const float ButtonSliceBorder = 40f;
+
+    /// <summary>The rounded panel background, nine-sliced; none when the picture is missing (a plain panel then).</summary>
+    public static Sprite? PanelSprite => SlicedSprite(PanelSpritePath, PanelSliceBorder);
+
+    public static Sprite? ButtonSprite => SlicedSprite(ButtonSpritePath, ButtonSliceBorder);
+
+    private static Sprite? SlicedSprite(string path, float border) =>
+        Resources.FindFile(path) == null ? null : new Sprite(Texture.Get(path), border: new Vector4(border));
+
+    /// <summary>A world-space canvas of <paramref name="size"/> millimetres, hit by the pointer.</summary>
+    public static SceneNode Canvas(string name, Transform? parent, Vector2 size)
+    {
+        var node = new SceneNode(name, parent);
+        var rt = node.AddComponent<RectTransform>();
+        rt.SizeDelta = size;
+        node.Transform.LocalScale = new Vector3(CanvasScale);
+        node.AddComponent<Canvas>().RenderMode = RenderMode.WorldSpace;
+        // Hit by the VR pointers (gaze, laser), like every canvas of the experience.
+        node.AddComponent<MultiVRPointerGraphicRaycaster>();
+        return node;
+    }
+
+    /// <summary>A rectangle under <paramref name="parent"/>, centred on its anchor point.</summary>
+    public static SceneNode Rect(string name, SceneNode parent, Vector2 size, Vector2 position, Vector2? anchor = null)
+    {
+        var node = new SceneNode(name, parent.Transform);
+        var rt = node.AddComponent<RectTransform>();
+        rt.AnchorMin = rt.AnchorMax = anchor ?? new Vector2(0.5f);
+        rt.SizeDelta = size;
+        rt.AnchoredPosition = position;
+        return node;
+    }
+
+    /// <summary>A rectangle that fills its parent less <paramref name="inset"/> on every side.</summary>
+    public static SceneNode Fill(string name, SceneNode parent, float inset = 0f)
+    {
+        var node = new SceneNode(name, parent.Transform);
+        var rt = node.AddComponent<RectTransform>();
+        rt.AnchorMin = Vector2.Zero;
+        rt.AnchorMax = Vector2.One;
+        rt.OffsetMin = new Vector2(inset);
+        rt.OffsetMax = new Vector2(-inset);
+        return node;
+    }
+
+    /// <summary>The rounded dark-blue background of a panel on <paramref name="node"/>.</summary>
+    public static Image PanelBackground(SceneNode node)
+    {
+        var image = node.AddComponent<Image>();
+        var sprite = PanelSprite;
+        image.Sprite = sprite;
+        image.Type = ImageType.Sliced;
+        // The picture brings its own blue; without it the plain panel colour stands in.
+        image.Color = sprite == null ? PanelBlue : Color.White;
+        return image;
+    }
+
+    public static Label Label(string name, SceneNode parent, Vector2 size, Vector2 position, float fontSize,
+        TextAnchor alignment = TextAnchor.UpperLeft, bool bold = false, Color? color = null, Vector2? anchor = null)
+    {
+        var node = Rect(name, parent, size, position, anchor);
+        var label = node.AddComponent<Label>();
+        label.FontSize = fontSize;
+        label.Alignment = alignment;
+        label.FontStyle = bold ? FontStyle.Bold : FontStyle.Normal;
+        label.Color = color ?? Text;
+        label.Wrap = true;
+        label.RaycastTarget = false;
+        return label;
+    }
+
+    /// <summary>A label that shows the text of <paramref name="key"/> in the active language.</summary>
+    public static Label LocalizedLabel(string name, SceneNode parent, string key, Vector2 size, Vector2 position, float fontSize,
+        TextAnchor alignment = TextAnchor.UpperLeft, bool bold = false, Color? color = null, Vector2? anchor = null)
+    {
+        var label = Label(name, parent, size, position, fontSize, alignment, bold, color, anchor);
+        label.Node.AddComponent<LocalizedText>().key = key;
+        return label;
+    }
+
+    /// <summary>
+    /// A rounded button with a localised caption: blue, gold while the pointer is on it, and a
+    /// click sound. It carries a <see cref="ButtonElement"/> so that the screens' elements and
+    /// the sounds see its clicks.
+    /// </summary>
+    public static Button Button(string name, SceneNode parent, string captionKey, Vector2 size, Vector2 position)
+    {
+        var node = Rect(name, parent, size, position);
+        var image = node.AddComponent<Image>();
+        var sprite = ButtonSprite;
+        image.Sprite = sprite;
+        image.Type = ImageType.Sliced;
+        var button = node.AddComponent<Button>();
+        button.Colors = ButtonColors;
+        node.AddComponent<ButtonElement>().elementName = name;
+        node.AddComponent<PlaySoundOnClick>();
+        var caption = LocalizedLabel("Caption", node, captionKey, size, Vector2.Zero, ButtonTextSize, TextAnchor.MiddleCenter, bold: true);
+        caption.Wrap = false;
+        var hover = node.AddComponent<HoverLabelColor>();
+        hover.label = caption;
+        return button;
+    }
+
+    /// <summary>Tints of a button: blue at rest, gold under the pointer, darker gold pressed.</summary>
+    public static ColorBlock ButtonColors => new()
+    {
+        NormalColor = ButtonBlue,
+        HighlightedColor = Gold,
+        PressedColor = GoldPressed,
+        SelectedColor = ButtonBlue,
+        DisabledColor = Color.FromBytes(90, 100, 120, 140),
+        ColorMultiplier = 1f,
+        FadeDuration = 0.1f,
+    };
+
+    /// <summary>An image of <paramref name="sprite"/>; an empty one (nothing drawn) without a sprite.</summary>
+    public static Image Picture(string name, SceneNode parent, Sprite? sprite, Vector2 size, Vector2 position, Vector2? anchor = null)
+    {
+        var node = Rect(name, parent, size, position, anchor);
+        var image = node.AddComponent<Image>();
+        image.PreserveAspect = true;
+        image.RaycastTarget = false;
+        SetSprite(image, sprite);
+        return image;
+    }
+
+    /// <summary>Shows <paramref name="sprite"/> on the image; a missing sprite leaves the image empty, not a white block.</summary>
+    public static void SetSprite(Image? image, Sprite? sprite)
+    {
+        if (image.IsNone()) return;
+        image!.Sprite = sprite;
+        image.Enabled = sprite != null;
+    }
+
+    /// <summary>A sprite of <paramref name="path"/>'s image, or none when the file is missing.</summary>
+    public static Sprite? LoadSprite(string path) => AssetCatalogueAsset.LoadSprite(path, "screens");
+}
