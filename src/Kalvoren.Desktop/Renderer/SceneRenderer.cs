@@ -61,6 +61,7 @@ internal sealed class SceneRenderer : IDisposable
     public int Width { get; private set; }
     public int Height { get; private set; }
     public FontLibrary Fonts => fonts;
+    public ShaderLibrary Shaders => shaders;
     public MeshCache Meshes => meshes;
 
     public void Resize(int width, int height)
