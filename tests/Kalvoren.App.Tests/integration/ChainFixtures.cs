@@ -1,0 +1,140 @@
+using System.Diagnostics;
+using System.Globalization;
+using Kalvoren.App.Content;
+using Kalvoren.App.Data;
+using Kalvoren.App.Tests.Localisation;
+using Kalvoren.DataService;
+using Kalvoren.Engine;
+using Kalvoren.Engine.Testing;
+using KalvorenVRNameSpace;
+using Microsoft.AspNetCore.Builder;
+
+namespace Kalvoren.App.Tests.Integration;
+
+/// <summary>The stand-in data service, started in-process on a free loopback port.</summary>
+internal sealed class LoopbackService : IAsyncDisposable
+{
+    private readonly WebApplication app;
+
+    private LoopbackService(WebApplication app)
+    {
+        this.app = app;
+        Addresses = DataServiceHost.GetAddresses(app);
+    }
+
+    public DataServiceAddresses Addresses { get; }
+
+    /// <summary>Publishes the service's sample data file under the app's data-file name unless told otherwise.</summary>
+    public static async Task<LoopbackService> StartAsync(DataServiceOptions? options = null)
+    {
+        var app = DataServiceHost.Build((options ?? new DataServiceOptions { DataFileName = MainSceneData.DataFileName + ".csv" })
+            with { Host = "127.0.0.1", Port = 0 });
+        await app.StartAsync();
+        return new LoopbackService(app);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await app.StopAsync();
+        await app.DisposeAsync();
+    }
+}
+
+/// <summary>
+/// The main scene's text managers, data container and data updater with the shipped assets, in
+/// a headless world whose settings point at a service (or nowhere). Stepped in real time, since
+/// the requests are real.
+/// </summary>
+internal sealed class StartupChain : IDisposable
+{
+    private readonly SettingsFile settings;
+
+    public StartupChain(DataServiceAddresses? service, bool offline = false)
+    {
+        Host = new HeadlessHost();
+        settings = new SettingsFile();
+        Kalvoren.Engine.Application.SetSystemLanguage("en_US.UTF-8");
+        if (service != null)
+        {
+            Assert.True(DataServiceSettings.TrySetSessionApiUrl(service.ApiUrl));
+            Assert.True(DataServiceSettings.TrySetSessionPortalUrl(service.PortalUrl));
+            Assert.True(DataServiceSettings.TrySetSessionPortalFilesUrl(service.PortalFilesUrl));
+        }
+        DataServiceSettings.SessionOffline = offline;
+        Host.RegisterScene("Main", _ =>
+        {
+            var flow = MainSceneLocalisation.Build(null);
+            var data = MainSceneData.Build(null, flow.AppController);
+            Controller = flow.AppController;
+            Data = data.DataContainer;
+            Update = data.DataUpdate;
+            Update.OnLocaUpdated += () => LocaUpdatedAfter = Clock.Elapsed;
+        });
+        SceneManager.LoadScene("Main");
+        Host.Step();
+    }
+
+    public HeadlessHost Host { get; }
+    public AppController Controller { get; private set; } = null!;
+    public DataContainer Data { get; private set; } = null!;
+    public DataUpdate Update { get; private set; } = null!;
+    public Stopwatch Clock { get; } = Stopwatch.StartNew();
+    public TimeSpan? LocaUpdatedAfter { get; private set; }
+
+    public Loca English => Controller.LocaManager!.GetLocaViaCode("English");
+
+    /// <summary>Steps the world until the condition holds, for at most <paramref name="seconds"/> of real time.</summary>
+    public bool RunUntil(Func<bool> condition, double seconds = 60)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed.TotalSeconds > seconds) return false;
+            Host.Step();
+            Thread.Sleep(1);
+        }
+        return true;
+    }
+
+    public void RunChain() => Assert.True(RunUntil(() => Update.IsDataRequestsFinished), "the chain of requests did not end");
+
+    public CountryInfoData Record(string code) => code == "EU28" ? Data.EUAverage.data : Data.GetCountry(code)!.data;
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        settings.Dispose();
+    }
+}
+
+/// <summary>What the service serves, read from its own store, and what the records would hold after reading it.</summary>
+internal static class Served
+{
+    private static readonly DatasetStore Store = DatasetStore.LoadBuiltIn();
+
+    public static IEnumerable<string> GeoCodes => Store.Geo.Select(g => g.Key);
+
+    /// <summary>The served value of a dataset for a code; the public-transport levels added; null when a cell is missing.</summary>
+    public static double? Value(string dataset, string code)
+    {
+        var entry = Store.Entries.Single(e => e.Name == dataset);
+        var geo = Store.Geo.Select(g => g.Key).ToList();
+        var position = geo.IndexOf(code);
+        double sum = 0;
+        for (var level = 0; level * geo.Count < entry.Cells.Length; level++)
+        {
+            if (entry.Cells[level * geo.Count + position] is not { } cell) return null;
+            sum += cell;
+        }
+        return sum;
+    }
+
+    public static string Population(double value) => string.Format(new CultureInfo("en-US") { NumberFormat = { NumberGroupSeparator = " " } }, "{0:N0}", value);
+
+    /// <summary>The shipped built-in record of a code, fresh from the asset.</summary>
+    public static CountryInfoData BuiltIn(string code)
+    {
+        var records = CountryRecordsAsset.Load();
+        return code == "EU28" ? records.EUAverage.data : records.Countries.Single(c => c.data.shortCode == code).data;
+    }
+}
