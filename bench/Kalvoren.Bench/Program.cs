@@ -8,6 +8,7 @@ public static class Program
         ["devices"] = DeviceBenchmarks.Run,
         ["physics"] = PhysicsBenchmarks.Run,
         ["ui"] = UiBenchmarks.Run,
+        ["data"] = DataBenchmarks.Run,
     };
 
     public static int Main(string[] args)
