@@ -1,4 +1,5 @@
 using Kalvoren.Engine;
+using Tavrik.Services.VRInput;
 
 /// <summary>
 /// An interactive part of a screen: takes the pointer's enter, exit and click events and
@@ -43,5 +44,5 @@ public class ScreenElement : Component, IPointerEnterHandler, IPointerExitHandle
     public virtual void OnHoverExit() { }
 
     /// <summary>Plays the reticle's click feedback when there is a feedback ring.</summary>
-    public virtual void OnClick() { }
+    public virtual void OnClick() => FeedbackReticlePointer.Instance?.Trigger();
 }
