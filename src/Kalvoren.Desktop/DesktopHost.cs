@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Kalvoren.Desktop.Platform;
 using Kalvoren.Desktop.Renderer;
+using Kalvoren.Desktop.Renderer.Text;
 using Kalvoren.Engine;
 
 namespace Kalvoren.Desktop;
@@ -74,7 +75,7 @@ internal static class DesktopHost
             Log.Error($"No display: {error}; {DisplayProbe.Advice}");
             return ExitNoDisplay;
         }
-        Log.Note($"Kalvoren started: window {window.RenderWidth}x{window.RenderHeight}{(options.Stereo ? ", stereo" : "")}; data folder {Application.PersistentDataPath}");
+        Log.Note($"Kalvoren started: window {window.RenderWidth}x{window.RenderHeight}{(options.Fullscreen ? ", fullscreen" : "")}{(options.Stereo ? ", stereo" : "")}; data folder {Application.PersistentDataPath}");
 
         var world = CreateWorld(options);
         using var devices = new Backends.DesktopDevices(world, hasWindow: true);
@@ -118,6 +119,9 @@ internal static class DesktopHost
         var world = CreateWorld(options);
         using var devices = new Backends.DesktopDevices(world, hasWindow: false);
         using var signals = new QuitSignals();
+        // Labels lay out as in a window, with the faces' own measures.
+        using var metrics = FontLibrary.ForMeasuring();
+        if (metrics != null) Label.TextMeasure = new LabelMeasure(metrics);
         DemoScene.Load(world);
         Log.Note($"Kalvoren started headless; data folder {Application.PersistentDataPath}");
 

@@ -84,4 +84,19 @@ public sealed class FontTests
         Assert.False(TrueTypeHeader.TryRead(file, out _, out var problem));
         Assert.Contains(why, problem);
     }
+
+    [Theory]
+    [InlineData("Kalvoren", 40f, false)]
+    [InlineData("Durchschnittseinkommen: 28 460 € • Größe", 24f, false)]
+    [InlineData("Taux d’emploi : 74,4 % — « qualité »", 32f, true)]
+    [InlineData("¿Cuál es el país ideal? España", 18f, true)]
+    public void LabelsAreMeasuredWithoutAWindowAsRaylibDrawsThem(string text, float emSize, bool bold)
+    {
+        using var fonts = FontLibrary.ForMeasuring();
+        Assert.NotNull(fonts);
+        var face = fonts.Get(bold);
+        var ours = TextLayout.LineWidth(face, text, emSize);
+        var raylib = Raylib.MeasureTextEx(face.Font, text, emSize * face.LineHeightEm, 0f).X;
+        Assert.Equal(raylib, ours, 0.01f * raylib);
+    }
 }

@@ -24,6 +24,9 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
         public bool JustStarted;
     }
 
+    /// <summary>How long past its counted end a voice may still report playing (device buffering).</summary>
+    public const float EndGraceSeconds = 0.5f;
+
     private readonly Dictionary<int, Voice> voices = new();
     private readonly List<int> ended = new();
     private readonly List<ClipSound> decoded = new();
@@ -113,7 +116,8 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
                 continue;
             }
             v.Position += deltaTime * v.Pitch;
-            if (Raylib.IsSoundPlaying(v.Sound)) continue;
+            // The device says when a sound ended; a device that stalls cannot keep a voice alive for ever.
+            if (Raylib.IsSoundPlaying(v.Sound) && v.Position < v.Clip.Length + EndGraceSeconds) continue;
             if (v.Loop && SoundOf(v.Clip) is { } source)
             {
                 Release(v);

@@ -88,6 +88,14 @@ internal sealed unsafe class FontFace : IDisposable
 
     public void Dispose()
     {
-        if (owned) Raylib.UnloadFont(Font);
+        if (!owned) return;
+        if (Font.Texture.Id != 0)
+        {
+            Raylib.UnloadFont(Font);
+            return;
+        }
+        // A measuring face: glyph data and rectangles without a texture.
+        Raylib.UnloadFontData(Font.Glyphs, Font.GlyphCount);
+        Raylib.MemFree(Font.Recs);
     }
 }

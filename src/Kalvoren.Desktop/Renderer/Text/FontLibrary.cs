@@ -21,6 +21,23 @@ internal sealed class FontLibrary : IDisposable
         Bold = Load(BoldFile) is { IsBuiltIn: false } bold ? bold : Regular;
     }
 
+    private FontLibrary(FontFace regular, FontFace bold)
+    {
+        Regular = regular;
+        Bold = bold;
+    }
+
+    /// <summary>
+    /// The faces' metrics without a window (no atlas texture), so that headless runs lay labels
+    /// out as windowed ones do; null when the regular face cannot be read (reported once).
+    /// </summary>
+    public static FontLibrary? ForMeasuring()
+    {
+        var regular = LoadMetrics(RegularFile);
+        if (regular == null) return null;
+        return new FontLibrary(regular, LoadMetrics(BoldFile) ?? regular);
+    }
+
     public FontFace Regular { get; }
     public FontFace Bold { get; }
 
@@ -56,6 +73,45 @@ internal sealed class FontLibrary : IDisposable
             Log.Warning($"Font {path} lacks {missing.Count} of {codepoints.Length} characters: "
                 + string.Join(" ", missing.Take(24).Select(c => $"U+{c:X4}")) + (missing.Count > 24 ? " ..." : ""));
         return face;
+    }
+
+    private static unsafe FontFace? LoadMetrics(string relative)
+    {
+        var path = Path.Combine(Application.AssetsPath, relative);
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Font not loaded: {path}: {(e is FileNotFoundException or DirectoryNotFoundException ? "the file is missing" : e.Message)}");
+            return null;
+        }
+        if (!TrueTypeHeader.TryRead(bytes, out var header, out var problem))
+        {
+            Log.Error($"Font not loaded: {path}: {problem}");
+            return null;
+        }
+        var codepoints = TextCodepoints.All;
+        GlyphInfo* glyphs;
+        fixed (byte* data = bytes)
+        fixed (int* cps = codepoints)
+            glyphs = Raylib.LoadFontData(data, bytes.Length, AtlasSize, cps, codepoints.Length, FontType.Default);
+        if (glyphs == null)
+        {
+            Log.Error($"Font not loaded: {path}: raylib could not read it");
+            return null;
+        }
+        // The atlas is packed on the CPU only for the glyph rectangles; the image itself is not needed.
+        Rectangle* recs;
+        const int padding = 4;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, AtlasSize, padding, 0);
+        var font = new Font { BaseSize = AtlasSize, GlyphCount = codepoints.Length, GlyphPadding = padding, Glyphs = glyphs, Recs = recs };
+        font.Texture.Width = atlas.Width;
+        font.Texture.Height = atlas.Height;
+        Raylib.UnloadImage(atlas);
+        return new FontFace(Path.GetFileNameWithoutExtension(path), font, header.LineHeightEm, owned: true);
     }
 
     private static FontFace BuiltIn(string error)
