@@ -1,0 +1,64 @@
+using System.Numerics;
+using Kalvoren.Engine;
+using KalvorenVRNameSpace;
+
+/// <summary>
+/// The main scene's city: the persona's home town around the player's standing point while the
+/// persona choice shows a persona. Downtown lies ahead, beyond the screens, with a plaza whose
+/// ring of statistic bars opens towards the player; towers stand only downtown, blocks of flats
+/// in the inner suburbs and houses everywhere. The main scene's builder calls it.
+/// </summary>
+public static class MainSceneCity
+{
+    /// <summary>No place nearer to the player than this: the screens and the hologram stand there.</summary>
+    public const float InnerRadius = 8f;
+    public const float OuterRadius = 32f;
+    /// <summary>Downtown, straight ahead of the player beyond the screens.</summary>
+    public static readonly Vector3 DowntownOffset = new(0f, 0f, 18f);
+    /// <summary>Just above the ground, so that the blocks' ground does not flicker with it.</summary>
+    public const float GroundLift = 0.02f;
+
+    public static CityView Build(Transform? parent, Transform playerAnchor, AppController controller)
+    {
+        ArgumentNullException.ThrowIfNull(playerAnchor);
+        var kit = CityTemplates.Create();
+
+        var root = new SceneNode("CityView", parent);
+        root.Transform.Position = playerAnchor.Position;
+        var content = new SceneNode("City", root.Transform);
+
+        var places = new SceneNode("CityPlaces", content.Transform);
+        places.Transform.LocalPosition = new Vector3(0f, GroundLift, 0f);
+        var filter = places.AddComponent<MeshFilter>();
+        filter.Mesh = CityTemplates.SpawnMesh(Vector3.Zero, DowntownOffset, InnerRadius, OuterRadius);
+        // The places' paint shows, darkened, as the ground of the blocks.
+        var ground = new Material(kit.Material) { Name = "City ground", Color = CityTemplates.GroundTint };
+        places.AddComponent<MeshRenderer>().SharedMaterial = ground;
+
+        var plaza = new SceneNode("Plaza", content.Transform);
+        plaza.Transform.LocalPosition = DowntownOffset;
+        var graph = new SceneNode("StatisticsGraph", content.Transform).AddComponent<StatisticsGraph>();
+        graph.Transform.LocalPosition = DowntownOffset;
+        graph.graphTemplate = kit.GraphBar;
+        graph.graphHeadlineTemplate = kit.GraphHeadline;
+        graph.target = plaza.Transform;
+        graph.distance = 3.6f;
+        graph.gap = 30f;
+        graph.graphAngle = 270f;
+        graph.width = 0.8f;
+        graph.minHeight = 12f;
+        graph.maxHeight = 48f;
+        graph.headlineGap = 0.6f;
+        graph.minAmount = 6;
+        graph.maxAmount = 10;
+
+        // Off until a persona is looked at; the graph raises its bars when first shown.
+        content.SetActive(false);
+        var view = root.AddComponent<CityView>();
+        view.appController = controller;
+        view.content = content;
+        view.spawnMeshFilter = filter;
+        view.buildingKinds = kit.BuildingKinds;
+        return view;
+    }
+}
