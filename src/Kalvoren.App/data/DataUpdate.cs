@@ -254,7 +254,7 @@ public partial class DataUpdate : Component
         var request = WebRequest.Get(address, DATA_TIMEOUT_SECONDS);
         yield return request;
         if (request.IsNetworkError || request.IsHttpError) Log.Error(request.Error + " " + address);
-        else ApplyDataset(category, address, request.Text);
+        else Safely(address, () => ApplyDataset(category, address, request.Text));
         onDone?.Invoke();
     }
 
@@ -266,7 +266,7 @@ public partial class DataUpdate : Component
         var request = WebRequest.Get(address, DATA_TIMEOUT_SECONDS);
         yield return request;
         if (request.IsNetworkError || request.IsHttpError) Log.Note(request.Error + " " + address);
-        else ApplyDatasetGenderSpecific(category, address, request.Text, isMale);
+        else Safely(address, () => ApplyDatasetGenderSpecific(category, address, request.Text, isMale));
         onDone?.Invoke();
     }
 
@@ -328,7 +328,7 @@ public partial class DataUpdate : Component
         if (male.IsNetworkError || male.IsHttpError || female.IsNetworkError || female.IsHttpError)
             Log.Error(male.Error + female.Error + " " + maleAddress + " " + femaleAddress);
         else
-            ApplyManagerPositions(maleAddress, male.Text, femaleAddress, female.Text);
+            Safely(femaleAddress, () => ApplyManagerPositions(maleAddress, male.Text, femaleAddress, female.Text));
         onDone?.Invoke();
     }
 
@@ -371,6 +371,19 @@ public partial class DataUpdate : Component
         }
         if (incomplete.Count > 0)
             Log.Warning($"Statistics request {femaleAddress}: no female count (or no managers) for {string.Join(", ", incomplete)}; their manager shares keep their values");
+    }
+
+    // Whatever goes wrong with one answer, the next request of the chain must still start.
+    private static void Safely(string address, Action apply)
+    {
+        try
+        {
+            apply();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Statistics request {address}: the answer could not be stored ({e.GetType().Name}: {e.Message})");
+        }
     }
 
     /// <summary>Removes leading and trailing carriage returns, then leading and trailing commas.</summary>
