@@ -2,11 +2,12 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text.Json;
 using Kalvoren.DataService;
+using Xunit.Abstractions;
 
 namespace Kalvoren.App.Tests.Integration;
 
 /// <summary>The start-up download against the stand-in data service on loopback.</summary>
-public class StartupDownloadTests
+public class StartupDownloadTests(ITestOutputHelper output)
 {
     private static readonly (string Dataset, Func<CountryInfoData, float> Read, Func<double, double> Stored)[] SingleValues =
     [
@@ -114,6 +115,7 @@ public class StartupDownloadTests
         await using var service = await LoopbackService.StartAsync(options);
         using var chain = new StartupChain(service.Addresses);
         Assert.True(chain.RunUntil(() => chain.Update.IsLocaUpdated, 10));
+        output.WriteLine($"texts read {chain.LocaUpdatedAfter!.Value.TotalSeconds:0.00} s after the scene was built");
 
         Assert.Equal("Welcome to Kalvoren", chain.English.GetLoca("welcome_title"));
         Assert.Contains(chain.Host.LogCapture.Entries, e => e.Message.StartsWith(logged, StringComparison.Ordinal));
