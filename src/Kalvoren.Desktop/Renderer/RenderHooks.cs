@@ -6,87 +6,72 @@ namespace Kalvoren.Desktop.Renderer;
 /// <summary>
 /// Calls <see cref="Component.OnWillRender"/> and <see cref="Component.OnDidRender"/> on the
 /// components of a drawn node that override them (a controller reticle sizes itself for each
-/// camera). Which components those are is looked up when a renderer is first drawn and once a
-/// second after that, not in every frame.
+/// camera). The component types that do are found once, from the loaded assemblies (and again
+/// when one loads); a draw then asks the node for each of them, which neither allocates nor
+/// misses a component added since the last frame.
 /// </summary>
 internal sealed class RenderHooks
 {
-    private const int RefreshFrames = 60;
-    private static readonly Dictionary<Type, bool> overrides = new();
+    private readonly object gate = new();
+    private Type[] hookTypes = [];
 
-    private sealed class Entry
+    public RenderHooks()
     {
-        public Component[] Hooks = [];
-        public int CheckedFrame;
-        public int UsedFrame;
+        AppDomain.CurrentDomain.AssemblyLoad += (_, _) => Scan();
+        Scan();
     }
 
-    private readonly Dictionary<Engine.Renderer, Entry> entries = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Engine.Renderer> stale = new();
-    private int frame;
+    /// <summary>The component types with hooks (none of them derived from another in the list).</summary>
+    public IReadOnlyList<Type> HookTypes => hookTypes;
 
-    public void BeginFrame()
-    {
-        frame++;
-        if (frame % 600 != 0) return;
-        foreach (var (r, e) in entries)
-            if (!r.IsAlive || frame - e.UsedFrame > 600) stale.Add(r);
-        foreach (var r in stale) entries.Remove(r);
-        stale.Clear();
-    }
+    public void Before(Engine.Renderer renderer, Camera camera) => Call(renderer, camera, will: true);
 
-    public void Before(Engine.Renderer renderer, Camera camera)
-    {
-        var hooks = HooksOf(renderer);
-        for (var i = 0; i < hooks.Length; i++)
-            if (hooks[i].IsActiveAndEnabled) Guard(hooks[i], camera, will: true);
-    }
+    public void After(Engine.Renderer renderer, Camera camera) => Call(renderer, camera, will: false);
 
-    public void After(Engine.Renderer renderer, Camera camera)
+    private void Call(Engine.Renderer renderer, Camera camera, bool will)
     {
-        var hooks = HooksOf(renderer);
-        for (var i = 0; i < hooks.Length; i++)
-            if (hooks[i].IsActiveAndEnabled) Guard(hooks[i], camera, will: false);
-    }
-
-    private Component[] HooksOf(Engine.Renderer renderer)
-    {
-        if (!entries.TryGetValue(renderer, out var e))
+        var types = hookTypes;
+        for (var i = 0; i < types.Length; i++)
         {
-            e = new Entry { CheckedFrame = int.MinValue };
-            entries[renderer] = e;
+            if (renderer.Node.GetComponent(types[i]) is not { IsActiveAndEnabled: true } c) continue;
+            try
+            {
+                if (will) c.OnWillRender(camera); else c.OnDidRender(camera);
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"Exception in {c.Node.Path} [{c.GetType().Name}.{(will ? "OnWillRender" : "OnDidRender")}]: {ex.GetType().Name}: {ex.Message}");
+            }
         }
-        e.UsedFrame = frame;
-        if (frame - e.CheckedFrame >= RefreshFrames)
+    }
+
+    private void Scan()
+    {
+        var found = new List<Type>();
+        foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
         {
-            e.CheckedFrame = frame;
-            e.Hooks = renderer.Node.GetComponents<Component>().Where(c => Overrides(c.GetType())).ToArray();
+            if (assembly.IsDynamic) continue;
+            Type[] types;
+            try
+            {
+                types = assembly.GetTypes();
+            }
+            catch (ReflectionTypeLoadException e)
+            {
+                types = e.Types.Where(t => t != null).ToArray()!;
+            }
+            foreach (var t in types)
+                if (t.IsClass && typeof(Component).IsAssignableFrom(t) && Overrides(t)) found.Add(t);
         }
-        return e.Hooks;
+        // A node asked for a base type also answers with its subclasses: keep the topmost only.
+        var roots = found.Where(t => !found.Any(other => other != t && other.IsAssignableFrom(t))).ToArray();
+        lock (gate) hookTypes = roots;
     }
 
     private static bool Overrides(Type type)
     {
-        lock (overrides)
-        {
-            if (overrides.TryGetValue(type, out var known)) return known;
-            var will = type.GetMethod(nameof(Component.OnWillRender), BindingFlags.Public | BindingFlags.Instance, [typeof(Camera)]);
-            var did = type.GetMethod(nameof(Component.OnDidRender), BindingFlags.Public | BindingFlags.Instance, [typeof(Camera)]);
-            known = will?.DeclaringType != typeof(Component) || did?.DeclaringType != typeof(Component);
-            overrides[type] = known;
-            return known;
-        }
-    }
-
-    private static void Guard(Component c, Camera camera, bool will)
-    {
-        try
-        {
-            if (will) c.OnWillRender(camera); else c.OnDidRender(camera);
-        }
-        catch (Exception ex)
-        {
-            Log.Error($"Exception in {c.Node.Path} [{c.GetType().Name}.{(will ? "OnWillRender" : "OnDidRender")}]: {ex.GetType().Name}: {ex.Message}");
-        }
+        var will = type.GetMethod(nameof(Component.OnWillRender), BindingFlags.Public | BindingFlags.Instance, [typeof(Camera)]);
+        var did = type.GetMethod(nameof(Component.OnDidRender), BindingFlags.Public | BindingFlags.Instance, [typeof(Camera)]);
+        return will?.DeclaringType != typeof(Component) || did?.DeclaringType != typeof(Component);
     }
 }

@@ -84,7 +84,6 @@ internal sealed class SceneRenderer : IDisposable
     public void Draw()
     {
         meshes.BeginFrame();
-        hooks.BeginFrame();
         textDrawer.BeginFrame();
         canvasDrawer.BeginFrame();
         cameras = Camera.AllCameras;

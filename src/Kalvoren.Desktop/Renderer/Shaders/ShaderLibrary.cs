@@ -33,7 +33,7 @@ internal sealed class ShaderLibrary : IDisposable
         void main() { finalColor = vec4(1.0, 0.0, 1.0, 1.0); }
         """;
 
-    private readonly Dictionary<string, ShaderProgram> byMaterialName = new(StringComparer.Ordinal);
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Engine.Material, Choice> byMaterial = new();
     private readonly Dictionary<string, string?> sources = new(StringComparer.Ordinal);
     private ShaderProgram? fallback;
 
@@ -68,14 +68,22 @@ internal sealed class ShaderLibrary : IDisposable
     public ShaderProgram For(Engine.Material? material)
     {
         if (material == null) return Fallback;
-        var name = material.ShaderName;
-        var transparent = material.IsTransparent;
-        // Cached by name and queue class; materials rarely change shader.
-        var key = transparent ? "T:" + name : name;
-        if (byMaterialName.TryGetValue(key, out var program)) return program;
-        program = Pick(name, transparent);
-        byMaterialName[key] = program;
-        return program;
+        // Kept per material while its shader name and queue class stay; looking up allocates nothing.
+        var entry = byMaterial.GetOrCreateValue(material);
+        if (entry.Program == null || !ReferenceEquals(entry.ShaderName, material.ShaderName) || entry.Transparent != material.IsTransparent)
+        {
+            entry.ShaderName = material.ShaderName;
+            entry.Transparent = material.IsTransparent;
+            entry.Program = Pick(entry.ShaderName, entry.Transparent);
+        }
+        return entry.Program;
+    }
+
+    private sealed class Choice
+    {
+        public string? ShaderName;
+        public bool Transparent;
+        public ShaderProgram? Program;
     }
 
     private ShaderProgram Pick(string name, bool transparentQueue)

@@ -1,0 +1,48 @@
+using Kalvoren.Desktop.Renderer;
+using Kalvoren.Engine;
+using Kalvoren.Engine.Testing;
+
+namespace Kalvoren.Desktop.Tests;
+
+/// <summary>Components that size themselves per camera are called around each draw of their node.</summary>
+public sealed class RenderHookTests
+{
+    public class Sizer : Component
+    {
+        public readonly List<string> Calls = new();
+        public override void OnWillRender(Camera camera) => Calls.Add("will " + camera.Node.Name);
+        public override void OnDidRender(Camera camera) => Calls.Add("did " + camera.Node.Name);
+    }
+
+    public sealed class SpecialSizer : Sizer
+    {
+    }
+
+    public sealed class Failing : Component
+    {
+        public override void OnWillRender(Camera camera) => throw new InvalidOperationException("broken");
+    }
+
+    [Fact]
+    public void HookComponentsAreCalledOnceAroundEachDrawAndFailuresAreLogged()
+    {
+        using var host = new HeadlessHost();
+        var camera = new SceneNode("Eye").AddComponent<Camera>();
+        var node = new SceneNode("Reticle");
+        var renderer = node.AddComponent<MeshRenderer>();
+        var sizer = node.AddComponent<SpecialSizer>();
+        node.AddComponent<Failing>();
+        var hooks = new RenderHooks();
+
+        Assert.Contains(typeof(Sizer), hooks.HookTypes);
+        Assert.DoesNotContain(typeof(SpecialSizer), hooks.HookTypes); // found through its base, called once
+        hooks.Before(renderer, camera);
+        hooks.After(renderer, camera);
+        Assert.Equal(["will Eye", "did Eye"], sizer.Calls);
+        Assert.Contains(host.Errors, e => e.Contains("Reticle [Failing.OnWillRender]") && e.Contains("broken"));
+
+        sizer.Enabled = false;
+        hooks.Before(renderer, camera);
+        Assert.Equal(2, sizer.Calls.Count);
+    }
+}
