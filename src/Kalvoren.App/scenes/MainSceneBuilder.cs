@@ -47,5 +47,8 @@ public static class MainSceneBuilder
 
         // The asset catalogue, the screens in front of the player and the audio controller.
         MainSceneUi.Build(node.Transform, anchor.Transform, flow);
+
+        // The persona's home town around the player while the persona choice shows a persona.
+        MainSceneCity.Build(node.Transform, anchor.Transform, flow.AppController);
     }
 }
