@@ -8,6 +8,8 @@ namespace Kalvoren.Desktop.Renderer.Shaders;
 /// The programs the renderer draws with, built from the GLSL 330 files in assets/shaders.
 /// Materials name their shader; the name picks a program:
 /// <list type="bullet">
+/// <item>a program of its own when the name's last part is a file of assets/shaders: "Kalvoren/TwoTone"
+/// draws with twotone.fs (and twotone.vs, else the meshes' common mesh.vs), loaded on first use;</item>
 /// <item>containing "reticle": the gaze ring ("_InnerDiameter", "_OuterDiameter", "_DistanceInMeters", "_FillRate");</item>
 /// <item>containing "unlit", or starting with "ui" or "sprites": unlit;</item>
 /// <item>containing "transparent" or "fade", or any other name on a material in a transparent queue: lit with alpha;</item>
@@ -35,6 +37,7 @@ internal sealed class ShaderLibrary : IDisposable
 
     private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Engine.Material, Choice> byMaterial = new();
     private readonly Dictionary<string, string?> sources = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, ShaderProgram?> byFile = new(StringComparer.Ordinal);
     private ShaderProgram? fallback;
 
     public ShaderLibrary()
@@ -89,10 +92,36 @@ internal sealed class ShaderLibrary : IDisposable
     private ShaderProgram Pick(string name, bool transparentQueue)
     {
         var n = name.ToLowerInvariant();
+        // A lit material in a transparent queue still blends (the lit program writes opaque pixels).
+        if (OwnProgram(n) is { } own && !(ReferenceEquals(own, Lit) && transparentQueue)) return own;
         if (n.Contains("reticle")) return Reticle;
         if (n.Contains("unlit") || n.StartsWith("ui", StringComparison.Ordinal) || n.StartsWith("sprites", StringComparison.Ordinal)) return Unlit;
         if (n.Contains("transparent") || n.Contains("fade") || transparentQueue) return Transparent;
         return Lit;
+    }
+
+    /// <summary>The program of a shader file named like the shader's last name part, or null when there is none.</summary>
+    private ShaderProgram? OwnProgram(string lowerName)
+    {
+        var stem = lowerName[(lowerName.LastIndexOf('/') + 1)..];
+        if (stem.Length == 0 || !stem.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-')) return null;
+        if (byFile.TryGetValue(stem, out var known)) return known;
+        var folder = Path.Combine(Application.AssetsPath, Folder);
+        ShaderProgram? program = null;
+        if (File.Exists(Path.Combine(folder, stem + ".fs")))
+        {
+            program = stem switch
+            {
+                "lit" => Lit,
+                "unlit" => Unlit,
+                "transparent" => Transparent,
+                "reticle" => Reticle,
+                "lens" => null,
+                _ => Load(stem, File.Exists(Path.Combine(folder, stem + ".vs")) ? stem + ".vs" : "mesh.vs", stem + ".fs"),
+            };
+        }
+        byFile[stem] = program;
+        return program;
     }
 
     private ShaderProgram Load(string name, string? vertexFile, string fragmentFile)
@@ -152,7 +181,8 @@ internal sealed class ShaderLibrary : IDisposable
 
     public void Dispose()
     {
-        foreach (var p in new[] { Lit, Unlit, Transparent, Reticle, Lens }.Distinct())
+        var all = new[] { Lit, Unlit, Transparent, Reticle, Lens }.Concat(byFile.Values.OfType<ShaderProgram>()).Distinct();
+        foreach (var p in all)
             if (!ReferenceEquals(p, fallback)) p.Dispose();
         fallback?.Dispose();
     }
