@@ -22,9 +22,9 @@ public class AppController : MonoSingleton<AppController>
     public ResultData? _resultDataTemplate;
     public DataContainer? dataComponent;
     public DataUpdate? dataUpdate;
-    // The large map and the hologram map, as far as the statistics data reaches them; each is
+    // The large map, and the hologram map as far as the statistics data reaches it; each is
     // set when the component it names is built, and is null in scenes without one.
-    public ICountryMap? mapComponent;
+    public MapComponent? mapComponent;
     public ICountryMap? holoMapComponent;
     public AssetDB? assets;
 
@@ -48,7 +48,7 @@ public class AppController : MonoSingleton<AppController>
 
     public DataUpdate? DataUpdate => dataUpdate;
 
-    public ICountryMap? Map => mapComponent;
+    public MapComponent? Map => mapComponent;
 
     public ICountryMap? HoloMap => holoMapComponent;
 
@@ -79,6 +79,12 @@ public class AppController : MonoSingleton<AppController>
         stateMachine.AddState(new WelcomeState(StateNames.States.WelcomeState, stateMachine));
         stateMachine.AddState(new CharacterChoiceState(StateNames.States.CharacterChoiceState, stateMachine));
         stateMachine.AddState(new StartScenarioState(StateNames.States.StartScenarioState, stateMachine));
+    }
+
+    protected override void Start()
+    {
+        // The data updater raises this once, when the data file with the texts has been read.
+        if (dataUpdate.Exists()) dataUpdate!.OnLocaUpdated += StartExperience;
     }
 
     /// <summary>Called once the data file with the texts has been read: the experience begins.</summary>

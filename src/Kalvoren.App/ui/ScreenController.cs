@@ -50,7 +50,9 @@ public class ScreenController : MonoSingleton<ScreenController>
 
         if (template == null)
         {
-            Log.Error($"The screen controller has no template for the screen {typeof(T).Name}");
+            // A scene without any screens (a tool or test scene) is no authoring fault; a missing one among others is.
+            if (screens.Count == 0) Log.Note($"This scene has no screens; {typeof(T).Name} is not shown");
+            else Log.Error($"The screen controller has no template for the screen {typeof(T).Name}");
             return null;
         }
 

@@ -109,6 +109,16 @@ public class ScreenControllerTests
         Assert.Empty(rig.Controller.Instances);
     }
 
+    [Fact]
+    public void In_a_scene_without_screens_a_request_is_none_without_an_error()
+    {
+        using var host = new HeadlessHost();
+
+        Assert.Null(ScreenController.Instance.GetScreen<PlainScreen>());
+        Assert.Empty(host.Errors);
+        Assert.Empty(host.Warnings);
+    }
+
     [Theory]
     // target position: yaw of the screens afterwards
     [InlineData(0f, 0f, 5f, 0f)]
