@@ -147,17 +147,17 @@ internal static class Fixtures
 }
 
 /// <summary>A map that records what the statistics data asks of it.</summary>
-internal sealed class RecordingMap : Component, ICountryMap
+internal sealed class RecordingMap : MapComponent
 {
     public List<string> Calls = new();
     public string Label = "map";
     public readonly Dictionary<Country.CountryNames, RecordingShape> Shapes = new();
 
-    public void SetShapeActive(Country.CountryNames countryName, bool isActive) => Calls.Add($"{Label}.SetShapeActive({countryName}, {isActive})");
+    public override void SetShapeActive(Country.CountryNames countryName, bool isActive) => Calls.Add($"{Label}.SetShapeActive({countryName}, {isActive})");
 
-    public void SetFlagActive(Country.CountryNames countryName, bool isActive) => Calls.Add($"{Label}.SetFlagActive({countryName}, {isActive})");
+    public override void SetFlagActive(Country.CountryNames countryName, bool isActive) => Calls.Add($"{Label}.SetFlagActive({countryName}, {isActive})");
 
-    public ICountryShape? GetCountryShape(Country.CountryNames countryName)
+    public override ICountryShape? GetCountryShape(Country.CountryNames countryName)
     {
         if (!Shapes.TryGetValue(countryName, out var shape)) Shapes[countryName] = shape = new RecordingShape(Label + "." + countryName, Calls);
         return shape;

@@ -1,0 +1,34 @@
+using Kalvoren.Engine;
+
+namespace Kalvoren.App.MainScene;
+
+/// <summary>
+/// The map's tunable times and colours (a data asset, <c>assets/data/map.json</c>). Code only
+/// reads it; the loader in content/ fills it.
+/// </summary>
+[Serializable]
+public class EuMapConstants
+{
+    public Color _defaultColor = new(0.231f, 0.431f, 0.647f, 1f);
+    public Color _focusColor = new(1f, 0.8f, 0f, 1f);
+    public Color _yellowSelected = new(1f, 0.8f, 0f, 1f);
+    /// <summary>Read by nothing: the move-in lasts as long as the map's show animation.</summary>
+    public float moveInDuration = 1.5f;
+    public float moveOutDuration = 1.2f;
+    public float moveBetweenDuration = 2f;
+    public float widgetFadeOutTime = 0.6f;
+
+    /// <summary>Colour of a shape without its own colour, and the tint of unselected widgets.</summary>
+    public Color DefaultColor => _defaultColor;
+
+    /// <summary>Colour of a selected shape when the configuration gives none.</summary>
+    public Color FocusColor => _focusColor;
+
+    /// <summary>Tint of the selected country's widgets.</summary>
+    public Color YellowSelected => _yellowSelected;
+
+    public float MoveInDuration => moveInDuration;
+    public float MoveOutDuration => moveOutDuration;
+    public float MoveBetweenDuration => moveBetweenDuration;
+    public float WidgetFadeOutTime => widgetFadeOutTime;
+}

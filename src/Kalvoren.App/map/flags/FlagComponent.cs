@@ -1,0 +1,176 @@
+using System.Globalization;
+using System.Numerics;
+using Kalvoren.App.Data;
+using Kalvoren.App.MainScene;
+using Kalvoren.Engine;
+using KalvorenVRNameSpace;
+
+/// <summary>
+/// A country's flag floating above the map, facing the player: the click target through which a
+/// country is chosen. Greyed out until hovered, faded in and out with the map, and transparent
+/// near the player.
+/// </summary>
+public class FlagComponent : ScreenElement
+{
+    /// <summary>Drawn after the map.</summary>
+    public const int FlagRenderQueue = 4000;
+
+    // Authored.
+    public SceneNode? playerCamera;
+    public SceneNode? flagRoot;
+    public SpriteRenderer? spriteRenderer;
+    public SpriteRenderer? line;
+    public TextMesh? nameComp;
+    public Country.CountryNames countryName;
+    /// <summary>Authored; shows the full-colour flag from the start. Not changed at run time.</summary>
+    public bool hovered;
+    /// <summary>Pixels of the flag pictures per world unit.</summary>
+    public float pixelsPerUnit = 100f;
+
+    private bool shouldShow;
+    private bool hover;
+    private bool _isHidden;
+    private float _flagHeight;
+    private Sprite? colourSprite;
+    private Sprite? greySprite;
+    private Action? locaChanged;
+
+    public Country.CountryNames CountryName => countryName;
+    public bool ShouldShow => shouldShow;
+    public bool IsHovered => hover;
+    public bool IsHidden => _isHidden;
+    public float FlagHeight => _flagHeight;
+
+    protected override void OnEnable()
+    {
+        var loca = AppController.Instance.LocaManager;
+        if (loca != null)
+        {
+            locaChanged ??= UpdateCountryName;
+            loca.LocaChanged += locaChanged;
+        }
+        UpdateCountryName();
+        if (spriteRenderer.Exists()) spriteRenderer!.Material.RenderQueue = FlagRenderQueue;
+    }
+
+    protected override void OnDisable()
+    {
+        var controller = CountryMapLinks.Live(SceneNode.FindObjectOfType<AppController>(includeInactive: true));
+        if (controller?.LocaManager != null && locaChanged != null) controller.LocaManager.LocaChanged -= locaChanged;
+    }
+
+    public void UpdateCountryName()
+    {
+        if (nameComp.IsNone()) return;
+        nameComp!.Text = AppController.Instance.Loca.GetLoca(countryName.ToString()).ToUpper(CultureInfo.InvariantCulture);
+    }
+
+    protected override void Update()
+    {
+        var t = Transform;
+        var p = t.Position;
+        t.Position = new Vector3(p.X, _flagHeight, p.Z);
+        var eye = playerCamera.Exists() ? playerCamera : Camera.Main.OrNone()?.Node;
+        if (eye != null) t.LookAt(eye.Transform.Position, VectorMath.Up);
+        if (!shouldShow || hover || spriteRenderer.IsNone()) return;
+        var fade = WidgetLinks.FadeDistance;
+        var horizontal = new Vector2(t.Position.X, t.Position.Z).Length();
+        var alpha = fade > 0f ? MathF.Min(1f, horizontal / fade) : 1f;
+        if (spriteRenderer!.Color.A != alpha) spriteRenderer.Color = spriteRenderer.Color.WithAlpha(alpha);
+    }
+
+    /// <summary>Shows the country's flag (greyed out unless <see cref="hovered"/>) and its name.</summary>
+    public void SetFlag(Country.CountryNames name)
+    {
+        countryName = name;
+        UpdateCountryName();
+        var record = CountryMapLinks.Live(AppController.Instance.Data)?.GetCountry(name)?.Data;
+        if (record?.Flag is { } full) colourSprite = new Sprite(full, pixelsPerUnit: pixelsPerUnit, name: name + " flag");
+        if (record?.FlagGreyedOut is { } grey) greySprite = new Sprite(grey, pixelsPerUnit: pixelsPerUnit, name: name + " flag (grey)");
+        ShowSprite(hovered ? colourSprite : greySprite);
+    }
+
+    /// <summary>The world height at which the flag floats; its pole reaches down to the ground.</summary>
+    public void SetFlagHeight(float height)
+    {
+        _flagHeight = height;
+        if (line.Exists() && line!.Sprite != null)
+        {
+            var size = line.Sprite.WorldSize.Y;
+            if (size > 0f) line.Transform.LocalScale = line.Transform.LocalScale with { Y = MathF.Max(0f, height) / size };
+        }
+    }
+
+    public void HideForSession(bool hidden) => _isHidden = hidden;
+
+    public void FadeIn(float duration)
+    {
+        if (_isHidden) return;
+        KillFades();
+        if (spriteRenderer.Exists()) Tweens.Fade(spriteRenderer!, 1f, duration).OnComplete(() => shouldShow = true);
+        else shouldShow = true;
+        if (line.Exists()) Tweens.Fade(line!, 1f, duration);
+        if (nameComp.Exists()) Tweens.Fade(nameComp!, 1f, duration);
+    }
+
+    public void FadeOut(float duration, Action? onDone)
+    {
+        KillFades();
+        if (spriteRenderer.Exists())
+        {
+            var fade = Tweens.Fade(spriteRenderer!, 0f, duration);
+            if (onDone != null) fade.OnComplete(onDone);
+        }
+        else onDone?.Invoke();
+        if (line.Exists()) Tweens.Fade(line!, 0f, duration);
+        if (nameComp.Exists()) Tweens.Fade(nameComp!, 0f, duration);
+        shouldShow = false;
+    }
+
+    // A new fade supersedes a running one; otherwise a late completion would undo it.
+    private void KillFades()
+    {
+        if (spriteRenderer.Exists()) Tweens.Kill(spriteRenderer!);
+        if (line.Exists()) Tweens.Kill(line!);
+        if (nameComp.Exists()) Tweens.Kill(nameComp!);
+    }
+
+    public override void OnHoverEnter()
+    {
+        if (spriteRenderer.IsNone() || !(spriteRenderer!.Color.A > 0f)) return;
+        hover = true;
+        ShowSprite(colourSprite);
+        spriteRenderer.Color = spriteRenderer.Color.WithAlpha(1f);
+    }
+
+    public override void OnHoverExit()
+    {
+        hover = false;
+        ShowSprite(greySprite);
+    }
+
+    public void DeactivateHoverEffect()
+    {
+        hover = false;
+        ShowSprite(greySprite);
+    }
+
+    // A country without a picture keeps the one it has.
+    private void ShowSprite(Sprite? sprite)
+    {
+        if (sprite != null && spriteRenderer.Exists()) spriteRenderer!.Sprite = sprite;
+    }
+
+    /// <summary>
+    /// The country a flag belongs to: the country component above the transform that the flag's
+    /// UI mover follows (flags leave their country for the common UI parent when they wake).
+    /// </summary>
+    public static CountryComponent? GetCountryForFlag(ScreenElement? flagComponent)
+    {
+        if (flagComponent.IsNone()) return null;
+        var mover = flagComponent!.GetComponentInParent<UiMover>(includeInactive: true);
+        var tracked = mover.OrNone()?.TrackedTransform;
+        if (tracked.IsNone()) return null;
+        return tracked!.GetComponentInParent<CountryComponent>(includeInactive: true);
+    }
+}

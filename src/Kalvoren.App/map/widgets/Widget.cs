@@ -1,0 +1,153 @@
+using System.Numerics;
+using Kalvoren.Engine;
+
+/// <summary>
+/// Base of the 3D statistic widgets: one statistic of one country as a column with a value label,
+/// an icon face and a marker plane at the EU average. Country components create them through the
+/// widget factory, set them up, place, tint, show and hide them; the map scales and fades them.
+/// </summary>
+public abstract class Widget : Component
+{
+    public const string NoRenderersMessage = "No renderers in game object, can't determine bounds";
+
+    // Authored per template.
+    public Category category = Category.Invalid;
+    public float value;
+    public float width = 1f;
+    public SceneNode? averageParent;
+    public SceneNode? averagePlane;
+    public SceneNode? averagePlane2;
+
+    protected bool isActive;
+    protected bool isSelected;
+
+    public Category Category => category;
+    public float Width => width;
+    public bool IsActive => isActive;
+    public bool IsSelected => isSelected;
+
+    /// <summary>
+    /// Builds or updates the widget: <paramref name="val"/>/<paramref name="value2"/> are the drawn
+    /// heights of the (first/second) value, <paramref name="height"/>/<paramref name="height2"/>
+    /// the heights of their labels, <paramref name="text"/>/<paramref name="text2"/> the value texts.
+    /// </summary>
+    public abstract void Setup(Category cat, float val, float height, string text, float width, bool selected, float value2, float height2, string text2);
+
+    public abstract void FadeIn();
+    public abstract void FadeOut();
+    public abstract void Tint(Color color);
+    public abstract void ShowNumbers(bool show);
+    public abstract Color GetColor();
+
+    public virtual void SetSelected(bool selected) => isSelected = selected;
+
+    public virtual void SetAverage(float height)
+    {
+        if (averagePlane.Exists())
+        {
+            averagePlane!.SetActive(true);
+            SetLocalHeight(averagePlane.Transform, height);
+        }
+        averagePlane2.OrNone()?.SetActive(false);
+    }
+
+    public virtual void SetAverage(float height, float height2)
+    {
+        if (averagePlane.Exists())
+        {
+            averagePlane!.SetActive(true);
+            SetLocalHeight(averagePlane.Transform, height);
+        }
+        if (averagePlane2.Exists())
+        {
+            averagePlane2!.SetActive(true);
+            SetLocalHeight(averagePlane2.Transform, height2);
+        }
+    }
+
+    public virtual void HideAverage() => averageParent.OrNone()?.SetActive(false);
+
+    public virtual void ShowAverage() => averageParent.OrNone()?.SetActive(true);
+
+    /// <summary>
+    /// Merges the meshes of a built column into the first renderer, so that a column costs one
+    /// draw call: the other segments' nodes stay, deactivated. The meshes are merged in the
+    /// widget's own space, so the column stays where it was built wherever the widget stands.
+    /// </summary>
+    public void CombineStack(List<MeshRenderer> renderers)
+    {
+        if (renderers.Count == 0) return;
+        var toWidget = Transform.WorldToLocalMatrix;
+        var parts = new List<(Mesh, Matrix4x4)>(renderers.Count);
+        foreach (var r in renderers)
+        {
+            if (r.IsNone() || r.Filter?.Mesh is not { } mesh) continue;
+            parts.Add((mesh, r.Transform.LocalToWorldMatrix * toWidget));
+            r.Node.SetActive(false);
+        }
+        var first = renderers[0];
+        if (first.IsNone()) return;
+        var filter = first.Filter ?? first.Node.AddComponent<MeshFilter>();
+        var merged = Mesh.CombineMeshes(parts);
+        merged.Name = "Column";
+        merged.RecalculateBounds();
+        filter.Mesh = merged;
+        first.Node.SetActive(true);
+        first.Transform.SetParent(Transform, worldPositionStays: false);
+        first.Transform.LocalPosition = Vector3.Zero;
+        first.Transform.LocalRotation = Quaternion.Identity;
+        first.Transform.LocalScale = Vector3.One;
+    }
+
+    /// <summary>The union of the world bounds of the renderers under <paramref name="node"/> on active nodes.</summary>
+    public static Bounds GetBounds(SceneNode node)
+    {
+        var renderers = node.GetComponentsInChildren<Renderer>(includeInactive: true);
+        if (renderers.Length == 0)
+        {
+            Log.Warning(NoRenderersMessage);
+            return new Bounds(node.Transform.Position, Vector3.Zero);
+        }
+        var found = false;
+        var bounds = default(Bounds);
+        foreach (var r in renderers)
+        {
+            if (!r.Node.ActiveInHierarchy) continue;
+            if (!found) { bounds = r.WorldBounds; found = true; }
+            else bounds.Encapsulate(r.WorldBounds);
+        }
+        return found ? bounds : new Bounds(node.Transform.Position, Vector3.Zero);
+    }
+
+    /// <summary>Alpha of the distance fade: 1 when selected, else rising to 1 at the map's fade distance from the player.</summary>
+    protected float DistanceAlpha()
+    {
+        if (isSelected) return 1f;
+        var fade = WidgetLinks.FadeDistance;
+        return fade > 0f ? MathF.Min(Transform.Position.Length() / fade, 1f) : 1f;
+    }
+
+    protected static void SetLocalHeight(Transform t, float y) => t.LocalPosition = t.LocalPosition with { Y = y };
+
+    /// <summary>Writes "_Color" into a renderer's overrides unless it already holds it.</summary>
+    protected static void SetRendererColor(Renderer? renderer, Color color)
+    {
+        if (renderer.IsNone()) return;
+        if (renderer!.PropertyOverrides.TryGetColor(Material.ColorProperty, out var current) && current == color) return;
+        if (renderer is MeshRenderer mr) { mr.Color = color; return; }
+        var block = WidgetLinks.ScratchBlock;
+        renderer.GetPropertyBlock(block);
+        block.SetColor(Material.ColorProperty, color);
+        renderer.SetPropertyBlock(block);
+    }
+
+    /// <summary>The "_Color" in a renderer's overrides (transparent black when it has none).</summary>
+    protected static Color RendererColor(Renderer? renderer) =>
+        renderer.Exists() && renderer!.PropertyOverrides.TryGetColor(Material.ColorProperty, out var c) ? c : default;
+
+    protected static void SetMaterial(Renderer? renderer, Material? material)
+    {
+        if (renderer.IsNone() || material == null) return;
+        if (!ReferenceEquals(renderer!.SharedMaterial, material)) renderer.SharedMaterial = material;
+    }
+}

@@ -1,0 +1,42 @@
+using Kalvoren.App.Data;
+using Kalvoren.Engine;
+using KalvorenVRNameSpace;
+
+/// <summary>What the widgets reach through the app controller: the asset catalogue and the map's fade distance.</summary>
+internal static class WidgetLinks
+{
+    /// <summary>The map's default fade distance, used where the scene has no map.</summary>
+    public const float DefaultFadeDistance = 3f;
+
+    /// <summary>One block for the read-modify-write of overrides (the renderer keeps its own copy).</summary>
+    public static readonly MaterialPropertyBlock ScratchBlock = new();
+
+    public static AssetDB? Assets => CountryMapLinks.Live(AppController.Instance.Assets);
+
+    public static float FadeDistance => CountryMapLinks.Live(AppController.Instance.Map)?.FadeDistance ?? DefaultFadeDistance;
+
+    /// <summary>The category's tint from the catalogue; white without one.</summary>
+    public static Color CategoryColor(Category category, bool isActive, bool isMale) =>
+        Assets?.GetColorByCategory(category, isActive, isMale) ?? Color.White;
+
+    public static Material? BodyMaterial(Category category, float alpha)
+    {
+        var assets = Assets;
+        if (assets == null) return null;
+        return alpha == 1f ? assets.GetWidgetOpaqueMaterial(category) : assets.GetWidgetFadeMaterial(category);
+    }
+
+    public static Material? CubeMaterial(float alpha)
+    {
+        var assets = Assets;
+        if (assets == null) return null;
+        return alpha == 1f ? assets.CubeOpaque : assets.CubeFade;
+    }
+
+    public static Material? FrontMaterial(Category category, bool selected)
+    {
+        var assets = Assets;
+        if (assets == null) return null;
+        return selected ? assets.GetWidgetFrontSelectedMaterial(category) : assets.GetWidgetFrontDeselectedMaterial(category);
+    }
+}
