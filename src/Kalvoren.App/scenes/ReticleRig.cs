@@ -8,7 +8,7 @@ namespace Kalvoren.App.Scenes;
 /// dwelling, the click-feedback ring under whichever of the two the platform shows, and the
 /// physics raycaster on the head camera (the map's colliders are hit through it).
 /// </summary>
-internal static class ReticleRig
+public static class ReticleRig
 {
     public const string FeedbackName = "FeedbackReticle";
 
@@ -44,7 +44,7 @@ internal static class ReticleRig
         node.AddComponent<MeshRenderer>().SharedMaterial = ReticleMesh.NewMaterial();
 
     /// <summary>"Idle" (no ring) and "Show" (one widening, fading ring), entered on the trigger "Show".</summary>
-    internal static AnimatorController CreateFeedbackController()
+    public static AnimatorController CreateFeedbackController()
     {
         var controller = new AnimatorController("ReticleFeedback").AddTrigger(FeedbackReticlePointer.ShowTrigger);
         var idle = controller.AddState("Idle", new AnimatorClip("Idle", 0f, static (animator, _) => SampleFeedback(animator, -1f)));

@@ -93,7 +93,14 @@ public class MultiVRPointerInputModule : BaseInputModule, IMultiVRInputModuleCon
         Impl?.Process();
     }
 
-    public override bool ShouldActivateModule() => Impl?.ShouldActivateModule() ?? false;
+    public override bool ShouldActivateModule()
+    {
+        if (Impl is null) return false;
+        // An inactive module does not process, so the flag is handed over here too: a change while
+        // inactive would otherwise never be seen.
+        Impl.VrModeOnly = _vrModeOnly;
+        return Impl.ShouldActivateModule();
+    }
 
     public override void DeactivateModule() => Impl?.DeactivateModule();
 

@@ -1,0 +1,220 @@
+using System.Numerics;
+using Kalvoren.App.Scenes;
+using Kalvoren.App.Tests.Support;
+using Kalvoren.Engine;
+using Kalvoren.Engine.Testing;
+using Tavrik.Services.VRInput;
+
+namespace Kalvoren.App.Tests.VRInput;
+
+public class ReticlePointerTests
+{
+    private static float Diameter(float degrees) => 2f * MathF.Tan(degrees * MathF.PI / 360f);
+
+    [Theory]
+    [InlineData(0f, 0f, 0.2f, true, 0.45f, 1.5f, 2.0f)]
+    [InlineData(0f, 0f, 30f, false, 20f, 0f, 0.5f)]
+    [InlineData(0f, 0f, 5f, true, 5f, 1.5f, 2.0f)]
+    [InlineData(3f, 0f, 4f, false, 4f, 0f, 0.5f)]
+    [InlineData(0f, 0f, -3f, true, 0.45f, 1.5f, 2.0f)]
+    public void The_ring_rests_on_the_target_within_its_reach_and_opens_over_interactive_ones(
+        float x, float y, float z, bool interactive, float distance, float inner, float outer)
+    {
+        using var host = new HeadlessHost();
+        var reticle = new SceneNode("Reticle").AddComponent<PreviewReticlePointer>();
+        Assert.True(reticle.SetPointerTarget(new Vector3(x, y, z), interactive));
+        Assert.Equal(distance, reticle.ReticleDistanceInMeters, 5);
+        Assert.Equal((inner, outer), (reticle.ReticleInnerAngle, reticle.ReticleOuterAngle));
+    }
+
+    [Fact]
+    public void Over_an_interactive_node_the_ring_opens_at_the_hit_within_half_a_second_and_leaving_sends_it_back_to_rest()
+    {
+        using var host = new HeadlessHost();
+        var gaze = ScriptedGaze.CreateRig(host);
+        var button = new SceneNode("Button");
+        button.Transform.Position = new Vector3(0f, 0f, 3f);
+        button.AddComponent<BoxCollider>().Size = new Vector3(1f, 1f, 0.2f);
+        button.AddComponent<PressRecorder>();
+        var plain = new SceneNode("Plain");
+        plain.Transform.Position = new Vector3(3f, 0f, 3f);
+        plain.AddComponent<BoxCollider>();
+        gaze.LookAt(button);
+        host.Step();
+        var reticle = gaze.Reticle!;
+        var renderer = reticle.GetComponent<MeshRenderer>()!;
+        Assert.Equal(32767, renderer.SortingOrder);
+        Assert.Same(renderer.SharedMaterial, reticle.MaterialComp);
+        Assert.Equal(42, renderer.Mesh!.VertexCount);
+        Assert.Equal(120, renderer.Mesh.Triangles.Length);
+
+        host.Step(31);
+        Assert.Equal(2.9f, reticle.ReticleDistanceInMeters, 3);
+        Assert.Equal((1.5f, 2.0f), (reticle.ReticleInnerAngle, reticle.ReticleOuterAngle));
+        var material = reticle.MaterialComp!;
+        Assert.Equal(2.9f, material.GetFloat("_DistanceInMeters"), 3);
+        Assert.InRange(material.GetFloat("_OuterDiameter") / (Diameter(2f) * 2.9f), 0.98f, 1.0f);
+        Assert.InRange(material.GetFloat("_InnerDiameter") / (Diameter(1.5f) * 2.9f), 0.98f, 1.0f);
+
+        gaze.LookAt(plain);
+        host.Step();
+        Assert.Equal((0f, 0.5f), (reticle.ReticleInnerAngle, reticle.ReticleOuterAngle));
+
+        gaze.LookAway();
+        host.Step();
+        Assert.Equal(20f, reticle.ReticleDistanceInMeters);
+        Assert.Equal((0f, 0.5f), (reticle.ReticleInnerAngle, reticle.ReticleOuterAngle));
+    }
+
+    [Fact]
+    public void The_gaze_ring_casts_thin_and_keeps_its_target_within_one_and_a_half_degrees()
+    {
+        using var host = new HeadlessHost();
+        var reticle = new SceneNode("Reticle").AddComponent<PreviewReticlePointer>();
+        reticle.GetPointerRadius(out var enter, out var exit);
+        Assert.Equal(0f, enter);
+        Assert.Equal(2f * MathF.Tan(1.5f * MathF.PI / 180f), exit, 6);
+        Assert.Equal(MultiVRBasePointer.RaycastMode.Hybrid, reticle.raycastMode);
+        Assert.Equal(20f, reticle.MaxPointerDistance);
+    }
+
+    private static (ScriptedGaze gaze, SceneNode button, List<string> log, Func<int> clicks) DwellStage(HeadlessHost host)
+    {
+        var gaze = ScriptedGaze.CreateRig(host, fuse: true);
+        var panel = new SceneNode("Panel");
+        var rt = panel.AddComponent<RectTransform>();
+        rt.Position = new Vector3(0f, 0f, 2f);
+        rt.LocalScale = new Vector3(0.001f);
+        rt.SizeDelta = new Vector2(600f, 400f);
+        PointerInput.MakeWorldSpaceCanvas(panel);
+        var button = new SceneNode("Button", rt);
+        button.AddComponent<Image>().RectTransform.SizeDelta = new Vector2(200f, 100f);
+        var count = 0;
+        button.AddComponent<Button>().OnClick.AddListener(() => count++);
+        var log = new List<string>();
+        button.AddComponent<PressRecorder>().Log = log;
+        host.Step();
+        MultiVRPointerInputModule.FindEventExecutor()!.OnPointerClick += (target, _) => log.Add("listener:click " + target?.Name);
+        return (gaze, button, log, () => count);
+    }
+
+    [Fact]
+    public void Dwelling_three_seconds_on_a_button_clicks_it_once_until_the_gaze_leaves_and_comes_back()
+    {
+        using var host = new HeadlessHost(0.25f);
+        var (gaze, button, log, clicks) = DwellStage(host);
+        var fuse = (FusePreviewReticlePointer)gaze.Reticle!;
+        gaze.LookAt(button);
+        Assert.True(host.StepUntil(() => fuse.FusingObject == button, 5));
+        Assert.Equal(0.25f, fuse.CurrentFuseButtonTime);
+
+        host.Step(5);
+        Assert.Equal(0.5f, fuse.MaterialComp!.GetFloat("_FillRate"));
+        host.Step(5);
+        Assert.Equal(0, clicks());
+        host.Step();
+        Assert.Equal(1, clicks());
+        Assert.Equal(new[] { "Button:click", "listener:click Button" }, log);
+        Assert.Contains("Fuse click event send", host.LogCapture.Notes);
+        Assert.True(fuse.FuseButtonTriggered);
+        Assert.Equal(0f, fuse.MaterialComp.GetFloat("_FillRate"));
+        Assert.Equal((0f, 0.5f, 20f), (fuse.ReticleInnerAngle, fuse.ReticleOuterAngle, fuse.ReticleDistanceInMeters));
+
+        host.Step(40);
+        Assert.Equal(1, clicks());
+
+        gaze.LookAway();
+        host.Step();
+        Assert.Null(fuse.FusingObject);
+        gaze.LookAt(button);
+        host.Step(11);
+        Assert.Equal(1, clicks());
+        host.Step();
+        Assert.Equal(2, clicks());
+    }
+
+    [Fact]
+    public void Moving_the_gaze_between_two_buttons_restarts_the_dwell_and_plain_nodes_never_fill()
+    {
+        using var host = new HeadlessHost(0.25f);
+        var (gaze, button, _, clicks) = DwellStage(host);
+        var fuse = (FusePreviewReticlePointer)gaze.Reticle!;
+        var other = new SceneNode("Other", button.Transform.Parent);
+        var otherImage = other.AddComponent<Image>();
+        otherImage.RectTransform.SizeDelta = new Vector2(200f, 100f);
+        otherImage.RectTransform.AnchoredPosition = new Vector2(0f, 150f);
+        other.AddComponent<PressRecorder>();
+        var plain = new SceneNode("Plain", button.Transform.Parent);
+        var plainImage = plain.AddComponent<Image>();
+        plainImage.RectTransform.SizeDelta = new Vector2(100f, 100f);
+        plainImage.RectTransform.AnchoredPosition = new Vector2(250f, 0f);
+
+        gaze.LookAt(button);
+        host.Step(8);
+        Assert.True(fuse.CurrentFuseButtonTime > 1f);
+        gaze.LookAt(other);
+        host.Step();
+        Assert.Same(other, fuse.FusingObject);
+        Assert.Equal(0.25f, fuse.CurrentFuseButtonTime);
+
+        gaze.LookAt(plain);
+        host.Step(20);
+        Assert.Null(fuse.FusingObject);
+        Assert.Equal(0f, fuse.MaterialComp!.GetFloat("_FillRate"));
+        Assert.Equal(0, clicks());
+    }
+
+    [Fact]
+    public void The_feedback_ring_shows_where_the_gaze_ring_rests()
+    {
+        using var host = new HeadlessHost();
+        var gaze = ScriptedGaze.CreateRig(host);
+        var feedbackNode = new SceneNode(ReticleRig.FeedbackName, gaze.Reticle!.Transform);
+        feedbackNode.AddComponent<MeshRenderer>();
+        var animator = feedbackNode.AddComponent<Animator>();
+        animator.Controller = ReticleRig.CreateFeedbackController();
+        var feedback = feedbackNode.AddComponent<FeedbackReticlePointer>();
+        Assert.Same(feedback, FeedbackReticlePointer.Instance);
+        Assert.Same(gaze.Reticle, feedback.ParentPointer);
+        host.Step(2);
+        gaze.Reticle.SetPointerTarget(new Vector3(0f, 0f, 3f), interactive: true);
+
+        feedback.Trigger();
+        host.Step();
+        Assert.Equal(3f, feedback.MaterialComp!.GetFloat("_DistanceInMeters"));
+        Assert.True(animator.IsInState("Show"));
+        Assert.True(feedback.MaterialComp.GetFloat("_OuterDiameter") > 0f);
+        host.StepSecondsFor(ReticleRig.FeedbackSeconds + 0.1f);
+        Assert.True(animator.IsInState("Idle"));
+        Assert.Equal(0f, feedback.MaterialComp.GetFloat("_OuterDiameter"));
+    }
+
+    [Fact]
+    public void The_controller_reticle_keeps_its_apparent_size_and_faces_each_camera_only_while_it_draws()
+    {
+        using var host = new HeadlessHost();
+        var camera = new SceneNode("Eye").AddComponent<Camera>();
+        var dot = new SceneNode("Dot");
+        dot.Transform.Position = new Vector3(0f, 0f, 2f);
+        var mesh = new Mesh("Dot") { Vertices = [new Vector3(-0.25f, -0.25f, 0f), new Vector3(0.25f, 0.25f, 0f), new Vector3(0.25f, -0.25f, 0f)], Triangles = [0, 1, 2] };
+        dot.AddComponent<MeshFilter>().Mesh = mesh;
+        dot.AddComponent<MeshRenderer>();
+        var visual = dot.AddComponent<MultiVRControllerReticleVisual>();
+        Assert.Equal((0.5f, 2f), (visual.ReticleMeshSizeMeters, visual.ReticleMeshSizeRatio));
+
+        camera.Transform.Position = new Vector3(0f, 0f, 0f);
+        visual.OnWillRender(camera);
+        Assert.Equal(new Vector3(0.4f), dot.Transform.LocalScale);
+        visual.OnDidRender(camera);
+        Assert.Equal(Vector3.One, dot.Transform.LocalScale);
+        Assert.Equal(Quaternion.Identity, dot.Transform.LocalRotation);
+
+        camera.Transform.Position = new Vector3(-2f, 0f, 2f);
+        visual.doesReticleFaceCamera.alongYAxis = false;
+        visual.OnWillRender(camera);
+        Assert.Equal(0f, dot.Transform.LocalEulerAngles.Y, 3);
+        visual.doesReticleFaceCamera.alongYAxis = true;
+        visual.OnWillRender(camera);
+        Assert.True(Vector3.Distance(Vector3.UnitX, dot.Transform.Forward) < 1e-4f);
+    }
+}
