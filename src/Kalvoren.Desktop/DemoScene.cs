@@ -29,10 +29,15 @@ internal static class DemoScene
     public const float CanvasScale = 0.0025f;
     /// <summary>The label's rectangle and the image's, in panel units from the panel's top left.</summary>
     public static readonly Rect LabelArea = new(30, 30, 660, 360);
-    public static readonly Rect ImageArea = new(180, 470, 360, 240);
+    public static readonly Rect ImageArea = new(50, 440, 300, 200);
+    public static readonly Rect SecondImageArea = new(370, 440, 300, 200);
+    /// <summary>A strip that clips its overlong line of text, as a scroll view's viewport does.</summary>
+    public static readonly Rect StripArea = new(30, 700, 660, 120);
     public const string LabelText = "Kalvoren — Größe, Économie, ¿Qué tal? «Déjà vu» 1 234,5 €";
     public const string SpriteFlag = "flags/de.png";
     public const string ImageFlag = "flags/fr.png";
+    public const string SecondImageFlag = "flags/it.png";
+    public const string StripText = "Europa · Europe · Europa · Europe · Europa · Europe · Europa · Europe";
     public static readonly Engine.Color PanelColor = Engine.Color.FromBytes(22, 44, 96, 240);
     public static readonly Engine.Color BoxColor = Engine.Color.FromBytes(220, 60, 50);
     public static readonly Engine.Color SphereColor = Engine.Color.FromBytes(60, 180, 90);
@@ -126,8 +131,18 @@ internal static class DemoScene
         label.Alignment = TextAnchor.UpperCenter;
         label.Color = Engine.Color.White;
 
-        var image = Child(node, "Image", ImageArea).AddComponent<Image>();
-        image.Sprite = Sprite.FromPath(ImageFlag);
+        // Two images in a row with different pictures: each needs its own texture in the same kind of draw.
+        Child(node, "Image", ImageArea).AddComponent<Image>().Sprite = Sprite.FromPath(ImageFlag);
+        Child(node, "Second image", SecondImageArea).AddComponent<Image>().Sprite = Sprite.FromPath(SecondImageFlag);
+
+        var strip = Child(node, "Strip", StripArea);
+        strip.AddComponent<Image>().Color = Engine.Color.FromBytes(40, 70, 140);
+        strip.AddComponent<RectMask>();
+        var line = Child(strip, "Strip text", new Rect(20, 20, 2000, 80)).AddComponent<Label>();
+        line.Text = StripText;
+        line.FontSize = 56;
+        line.Wrap = false;
+        line.Color = Engine.Color.White;
     }
 
     /// <summary>A child whose rectangle is <paramref name="area"/>, measured from the parent's top left.</summary>

@@ -17,6 +17,7 @@ public sealed class WindowTests(VirtualDisplay display)
     private static bool Gold(Rgb c) => c.R > 150 && c.G > 110 && c.B < 70;
     private static bool White(Rgb c) => c.R > 200 && c.G > 200 && c.B > 200;
     private static bool FlagBlue(Rgb c) => c.B > 100 && c.R < 60 && c.G < 80;
+    private static bool FlagGreen(Rgb c) => c.G > 110 && c.R < 60 && c.B < 110;
     private static bool FlagRed(Rgb c) => c.R > 170 && c.G < 90 && c.B < 110;
     private static bool Magenta(Rgb c) => c.R > 140 && c.G < 70 && c.B > 140;
     private static bool Black(Rgb c) => c.Brightness < 20;
@@ -70,11 +71,21 @@ public sealed class WindowTests(VirtualDisplay display)
         Assert.True(textTop > 400, $"only {textTop} text pixels in the label's top part");
         Assert.True(textBottom < textTop / 20, $"{textBottom} text pixels at the label's bottom (top: {textTop})");
 
-        // The image: the French flag, blue, white, red from left to right.
+        // The images: the French flag, then the Italian one, each in its own stripes from left to right.
         var image = at.Image;
-        AssertMostly(img, image.Part(0.08, 0.2, 0.25, 0.8), FlagBlue, "flag's left third");
-        AssertMostly(img, image.Part(0.42, 0.2, 0.58, 0.8), White, "flag's middle");
-        AssertMostly(img, image.Part(0.75, 0.2, 0.92, 0.8), FlagRed, "flag's right third");
+        AssertMostly(img, image.Part(0.08, 0.2, 0.25, 0.8), FlagBlue, "French flag's left third");
+        AssertMostly(img, image.Part(0.42, 0.2, 0.58, 0.8), White, "French flag's middle");
+        AssertMostly(img, image.Part(0.75, 0.2, 0.92, 0.8), FlagRed, "French flag's right third");
+        var second = at.SecondImage;
+        AssertMostly(img, second.Part(0.08, 0.2, 0.25, 0.8), FlagGreen, "Italian flag's left third");
+        AssertMostly(img, second.Part(0.42, 0.2, 0.58, 0.8), White, "Italian flag's middle");
+        AssertMostly(img, second.Part(0.75, 0.2, 0.92, 0.8), FlagRed, "Italian flag's right third");
+
+        // The strip clips its overlong line: text inside it, none past its right edge (outside the panel).
+        var strip = at.Strip;
+        Assert.True(img.Count(strip, White) > 300, "no text in the clipping strip");
+        var past = new PixelBox(at.Panel.X1 + 4, strip.Y0, at.Panel.X1 + 120, strip.Y1);
+        Assert.True(img.Count(past, White) == 0, "text shows past the strip's edge: the mask did not clip it");
 
         // The sprite: Germany's flag, black on top, gold at the bottom.
         AssertMostly(img, at.Sprite.Part(0.2, 0.05, 0.8, 0.25), Black, "sprite's top stripe");

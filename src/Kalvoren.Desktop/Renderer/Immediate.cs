@@ -10,17 +10,18 @@ namespace Kalvoren.Desktop.Renderer;
 /// </summary>
 internal static class Immediate
 {
-    // The mode first: a change of mode starts a new batch entry with the default texture, which
-    // would drop a texture set before it.
-    public static void BeginQuads(uint texture)
-    {
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.SetTexture(texture);
-    }
+    // rlgl keeps one texture and one primitive mode per batch entry, and each of its calls can
+    // start a new entry: a change of mode starts one with the default texture, a change of
+    // texture one whose mode is left from an earlier frame. Setting the texture on both sides of
+    // the mode gives the entry the right pair whatever changed.
+    public static void BeginQuads(uint texture) => Begin(DrawMode.Quads, texture);
 
-    public static void BeginTriangles(uint texture)
+    public static void BeginTriangles(uint texture) => Begin(DrawMode.Triangles, texture);
+
+    private static void Begin(DrawMode mode, uint texture)
     {
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(mode);
         Rlgl.SetTexture(texture);
     }
 

@@ -33,6 +33,9 @@ public sealed class DemoLayout
         SpherePixelRadius = ScreenOf(DemoScene.SpherePosition + new Vector3(0, 0.45f, 0)).Distance(Sphere);
         Label = BoxOf(SceneNode.Find("Label")!, camera, height);
         Image = BoxOf(SceneNode.Find("Image")!, camera, height);
+        SecondImage = BoxOf(SceneNode.Find("Second image")!, camera, height);
+        Strip = BoxOf(SceneNode.Find("Strip")!, camera, height);
+        Panel = BoxOf(SceneNode.Find("Panel")!, camera, height);
         Sprite = BoxOfSprite(SceneNode.Find("Flag sprite")!.GetComponent<SpriteRenderer>()!, camera, height);
     }
 
@@ -45,6 +48,9 @@ public sealed class DemoLayout
     public double SpherePixelRadius { get; }
     public PixelBox Label { get; }
     public PixelBox Image { get; }
+    public PixelBox SecondImage { get; }
+    public PixelBox Strip { get; }
+    public PixelBox Panel { get; }
     public PixelBox Sprite { get; }
 
     private static PixelBox BoxOf(SceneNode node, Camera camera, int height)
