@@ -86,6 +86,7 @@ internal static class DesktopHost
         var clock = new FrameClock();
         var frames = 0;
         var captures = new List<string>();
+        var exitCode = ExitOk;
         while (true)
         {
             if (window.ShouldClose || signals.Raised)
@@ -101,7 +102,9 @@ internal static class DesktopHost
             captures.Clear();
             ScreenCaptureQueue.Drain(captures);
             if (last && options.ScreenshotPath != null) captures.Add(options.ScreenshotPath);
-            renderer.RenderFrame(captures);
+            // A scripted run whose screenshot could not be written has failed, whatever else went well.
+            var failed = renderer.RenderFrame(captures);
+            if (options.ScreenshotPath != null && failed.Contains(options.ScreenshotPath)) exitCode = ExitFailure;
 
             if (Application.IsQuitRequested) break; // the step ran the quit hooks
             if (frames == options.Frames)
@@ -111,7 +114,7 @@ internal static class DesktopHost
             }
         }
         Log.Note($"Kalvoren stopped after {frames} frames ({clock.ElapsedSeconds:F1} s)");
-        return ExitOk;
+        return exitCode;
     }
 
     private static int RunHeadless(DesktopOptions options)

@@ -162,6 +162,19 @@ public sealed class WindowTests(VirtualDisplay display)
     }
 
     [SkippableFact]
+    public void AScreenshotThatCannotBeWrittenFailsTheRun()
+    {
+        Skip.If(display.Display == null, display.SkipReason);
+        var blocker = Path.Combine(Path.GetTempPath(), "kalvoren-desktop-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.GetDirectoryName(blocker)!);
+        File.WriteAllText(blocker, "a file where the screenshot's folder should be");
+        var path = Path.Combine(blocker, "shot.png");
+        var run = DesktopApp.Run(display.Display, "--frames", "3", "--screenshot", path);
+        Assert.True(run.ExitCode == 1, run.ToString());
+        Assert.Contains(run.Lines, l => l.StartsWith("[error] Screenshot not written to " + path, StringComparison.Ordinal));
+    }
+
+    [SkippableFact]
     public void ClosingTheWindowRunsTheQuitHooksAndEndsCleanly()
     {
         Skip.If(display.Display == null, display.SkipReason);

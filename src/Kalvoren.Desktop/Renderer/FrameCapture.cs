@@ -10,10 +10,11 @@ namespace Kalvoren.Desktop.Renderer;
 /// </summary>
 internal static class FrameCapture
 {
-    /// <summary>Call after everything is drawn and before the frame ends.</summary>
-    public static unsafe void Write(IReadOnlyList<string> paths)
+    /// <summary>Call after everything is drawn and before the frame ends. Answers the paths that could not be written.</summary>
+    public static unsafe IReadOnlyList<string> Write(IReadOnlyList<string> paths)
     {
-        if (paths.Count == 0) return;
+        if (paths.Count == 0) return [];
+        var failed = new List<string>();
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         try
@@ -24,12 +25,13 @@ internal static class FrameCapture
             if (png == null || size <= 0)
             {
                 foreach (var path in paths) Log.Error($"Screenshot not written: encoding {path} as PNG failed");
-                return;
+                return paths;
             }
             try
             {
                 var bytes = new ReadOnlySpan<byte>(png, size);
-                foreach (var path in paths) Save(path, bytes, image.Width, image.Height);
+                foreach (var path in paths)
+                    if (!Save(path, bytes, image.Width, image.Height)) failed.Add(path);
             }
             finally
             {
@@ -40,9 +42,10 @@ internal static class FrameCapture
         {
             Raylib.UnloadImage(image);
         }
+        return failed;
     }
 
-    private static void Save(string path, ReadOnlySpan<byte> png, int width, int height)
+    private static bool Save(string path, ReadOnlySpan<byte> png, int width, int height)
     {
         try
         {
@@ -54,10 +57,12 @@ internal static class FrameCapture
                 file.Write(png);
             File.Move(temp, full, overwrite: true);
             Log.Note($"Screenshot written: {full} ({width}x{height})");
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Log.Error($"Screenshot not written to {path}: {e.Message}");
+            return false;
         }
     }
 }

@@ -71,13 +71,14 @@ internal sealed class SceneRenderer : IDisposable
         if (XRSettings.Enabled) stereo.Ensure(Width, Height);
     }
 
-    /// <summary>Draws the frame, writes the screenshots asked for, and shows it.</summary>
-    public void RenderFrame(IReadOnlyList<string> captures)
+    /// <summary>Draws the frame, writes the screenshots asked for, and shows it. Answers the screenshots not written.</summary>
+    public IReadOnlyList<string> RenderFrame(IReadOnlyList<string> captures)
     {
         Raylib.BeginDrawing();
         Draw();
-        FrameCapture.Write(captures);
+        var failed = FrameCapture.Write(captures);
         Raylib.EndDrawing();
+        return failed;
     }
 
     /// <summary>Draws the frame into the current target (between BeginDrawing and EndDrawing).</summary>
