@@ -48,6 +48,7 @@ internal static class PlayerRig
         {
             var visuals = new SceneNode("ControllerVisuals", player.Transform);
             visuals.Transform.LocalPosition = ControllerOffset;
+            ControllerRig.Build(visuals);
             controller.ControllerVisualizations = new[] { visuals };
         }
     }

@@ -25,5 +25,6 @@ public static class VRInputTestBuilder
 
         PointerInput.AddEventSystem(node.Transform);
         PointerTestPanel.Build(node.Transform, TestPanelPosition);
+        VRInputTestCanvas.Build(node.Transform);
     }
 }
