@@ -22,10 +22,10 @@ public class AppController : MonoSingleton<AppController>
     public ResultData? _resultDataTemplate;
     public DataContainer? dataComponent;
     public DataUpdate? dataUpdate;
-    // The large map, and the hologram map as far as the statistics data reaches it; each is
-    // set when the component it names is built, and is null in scenes without one.
+    // The large map and the hologram map; each is set when the component it names is built,
+    // and is null in scenes without one.
     public MapComponent? mapComponent;
-    public ICountryMap? holoMapComponent;
+    public HologramController? holoMapComponent;
     public AssetDB? assets;
 
     private BasePlatformController? platformController;
@@ -50,7 +50,7 @@ public class AppController : MonoSingleton<AppController>
 
     public MapComponent? Map => mapComponent;
 
-    public ICountryMap? HoloMap => holoMapComponent;
+    public HologramController? HoloMap => holoMapComponent;
 
     /// <summary>The asset catalogue: category icons, colours and materials, music and sound effects.</summary>
     public AssetDB? Assets => assets;

@@ -164,15 +164,33 @@ internal sealed class RecordingMap : MapComponent
     }
 
     /// <summary>Puts a large map and a hologram map, sharing one call list, into the app controller.</summary>
-    public static (RecordingMap Map, RecordingMap Holo) Install(AppController controller)
+    public static (RecordingMap Map, RecordingHologram Holo) Install(AppController controller)
     {
         var map = new SceneNode("Map").AddComponent<RecordingMap>();
-        var holo = new SceneNode("Holo").AddComponent<RecordingMap>();
+        var holo = new SceneNode("Holo").AddComponent<RecordingHologram>();
         holo.Label = "holo";
         holo.Calls = map.Calls;
         controller.mapComponent = map;
         controller.holoMapComponent = holo;
         return (map, holo);
+    }
+}
+
+/// <summary>A hologram map that records what the statistics data asks of it.</summary>
+internal sealed class RecordingHologram : HologramController
+{
+    public List<string> Calls = new();
+    public string Label = "holo";
+    public readonly Dictionary<Country.CountryNames, RecordingShape> Shapes = new();
+
+    public override void SetShapeActive(Country.CountryNames countryName, bool isActive) => Calls.Add($"{Label}.SetShapeActive({countryName}, {isActive})");
+
+    public override void SetFlagActive(Country.CountryNames countryName, bool isActive) => Calls.Add($"{Label}.SetFlagActive({countryName}, {isActive})");
+
+    public override ICountryShape? GetCountryShape(Country.CountryNames countryName)
+    {
+        if (!Shapes.TryGetValue(countryName, out var shape)) Shapes[countryName] = shape = new RecordingShape(Label + "." + countryName, Calls);
+        return shape;
     }
 }
 
