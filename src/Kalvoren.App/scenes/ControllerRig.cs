@@ -26,7 +26,10 @@ public static class ControllerRig
     /// <summary>Apparent size of the dot: metres per metre of distance from the eye.</summary>
     public const float DotSizeMeters = 0.015f;
 
-    public const float LaserWidth = 0.005f;
+    public const float LaserWidth = 0.006f;
+
+    /// <summary>Brighter than the visual's default, so that the short piece before the dot reads against the panels.</summary>
+    public static readonly Color LaserColour = new(1f, 1f, 1f, 0.6f);
 
     /// <summary>Drawn over the panels, like the gaze ring.</summary>
     public const int DotSortingOrder = 32767;
@@ -54,6 +57,7 @@ public static class ControllerRig
         line.EndWidth = LaserWidth;
         var visual = laser.AddComponent<MultiVRLaserVisual>();
         visual.controller = model.Transform;
+        visual.laserColor = LaserColour;
 
         var dot = new SceneNode(DotName, laser.Transform);
         dot.AddComponent<MeshFilter>().Mesh = Disc(DotMeshWidth * 0.5f, 24);

@@ -26,12 +26,12 @@ public static class VRInputTestCanvas
     public const float Scale = 0.001f;
 
     public static readonly Vector3 InputCanvasPosition = new(-1.1f, 1.5f, -0.35f);
-    public static readonly Vector3 ControllerViewPosition = new(1.1f, 1.5f, -0.35f);
+    public static readonly Vector3 ControllerViewPosition = new(1.2f, 1.5f, -0.35f);
     /// <summary>Yaw that turns each board's face to the player's head.</summary>
     public const float BoardYaw = 34f;
 
     public static readonly Vector2 InputCanvasSize = new(800f, 1000f);
-    public static readonly Vector2 ControllerViewSize = new(720f, 760f);
+    public static readonly Vector2 ControllerViewSize = new(900f, 800f);
     public static readonly Vector2 ButtonSize = new(320f, 110f);
     public static readonly Vector2 ScrollViewSize = new(700f, 420f);
     public static readonly Vector2 DragAreaSize = new(700f, 220f);
@@ -70,7 +70,7 @@ public static class VRInputTestCanvas
         var drag = DragArea(canvas, new Vector2(0f, -350f));
 
         var view = BoardNode(ControllerViewName, parent, ControllerViewPosition, BoardYaw, ControllerViewSize);
-        var label = Text(view, "Values", ControllerViewSize - new Vector2(60f, 60f), Vector2.Zero, 30f, TextAnchor.UpperLeft);
+        var label = Text(view, "Values", ControllerViewSize - new Vector2(60f, 60f), Vector2.Zero, 34f, TextAnchor.UpperLeft);
         var test = view.Node.AddComponent<VRInputControllerTest>();
         test.uiText = label;
 
