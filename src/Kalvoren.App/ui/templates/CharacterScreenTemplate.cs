@@ -13,13 +13,13 @@ namespace Kalvoren.App.UI.Templates;
 /// </summary>
 public static class CharacterScreenTemplate
 {
-    public static readonly Vector2 Size = new(2400f, 1300f);
+    public static readonly Vector2 Size = new(2700f, 1500f);
     public static readonly Vector3 Placement = new(0f, 1.55f, ScreenLayout.Distance);
 
-    public static readonly Vector2 CardSize = new(580f, 860f);
-    public static readonly Vector2 PanelSize = new(680f, 860f);
+    public static readonly Vector2 CardSize = new(640f, 880f);
+    public static readonly Vector2 PanelSize = new(760f, 880f);
     /// <summary>Distance of the side slots from the centre.</summary>
-    public const float SlotSpacing = 740f;
+    public const float SlotSpacing = 830f;
     public const float SlotHeight = 10f;
 
     public const string ChooseKey = "character_choose";
@@ -41,7 +41,7 @@ public static class CharacterScreenTemplate
         var screen = root.AddComponent<CharacterScreen>();
         screen.locaManager = locaManager;
 
-        var heading = UiKit.LocalizedLabel("Heading", root, ChooseKey, new Vector2(1800f, 100f), new Vector2(0f, 560f), UiKit.TitleSize, TextAnchor.MiddleCenter, bold: true);
+        var heading = UiKit.LocalizedLabel("Heading", root, ChooseKey, new Vector2(2000f, 120f), new Vector2(0f, 640f), UiKit.TitleSize, TextAnchor.MiddleCenter, bold: true);
         // The heading belongs to the overview; it stops reacting while a detail view is open.
         screen.portraitElement = heading.Node.AddComponent<CharacterScreenElement>();
 
@@ -53,10 +53,10 @@ public static class CharacterScreenTemplate
 
         for (var i = 0; i < 3; i++) screen.characterEntries.Add(Card(root, i, screen.panelPositions[i]));
 
-        var buttons = UiKit.Rect("ButtonPanel", root, new Vector2(820f, 130f), new Vector2(0f, -540f));
+        var buttons = UiKit.Rect("ButtonPanel", root, new Vector2(940f, 150f), new Vector2(0f, -560f));
         screen.buttonPanelFade = buttons.AddComponent<AlphaFadeParent>();
-        screen.startButton = UiKit.Button("StartButton", buttons, StartKey, new Vector2(380f, 120f), new Vector2(200f, 0f));
-        screen.backButton = UiKit.Button("BackButton", buttons, BackKey, new Vector2(380f, 120f), new Vector2(-200f, 0f));
+        screen.startButton = UiKit.Button("StartButton", buttons, StartKey, new Vector2(440f, 140f), new Vector2(230f, 0f));
+        screen.backButton = UiKit.Button("BackButton", buttons, BackKey, new Vector2(440f, 140f), new Vector2(-230f, 0f));
         Transparent(buttons);
         return root;
     }
@@ -88,8 +88,8 @@ public static class CharacterScreenTemplate
         card.CharacterName = name;
         node.AddComponent<PlaySoundOnClick>();
 
-        var portraitSize = new Vector2(340f, 340f);
-        var portraitAt = new Vector2(0f, 215f);
+        var portraitSize = new Vector2(360f, 360f);
+        var portraitAt = new Vector2(0f, 210f);
         card.avatar = UiKit.Picture("Avatar", node, null, portraitSize, portraitAt);
         card.blueScreen = UiKit.Picture("BlueScreen", node, null, portraitSize, portraitAt);
         card.blueScreen.Color = UiKit.Dimmed;
@@ -98,8 +98,8 @@ public static class CharacterScreenTemplate
         // Dimming is the card's own business: fades never switch the overlay on or off.
         overlay.isEnabled = false;
 
-        card.header = UiKit.Label("Header", node, new Vector2(CardSize.X - 60f, 130f), new Vector2(0f, -20f), UiKit.HeadingSize - 2f, TextAnchor.MiddleCenter, bold: true);
-        card.description = UiKit.Label("Description", node, new Vector2(CardSize.X - 60f, 300f), new Vector2(0f, -250f), UiKit.SmallSize + 2f, TextAnchor.UpperCenter, color: UiKit.TextMuted);
+        card.header = UiKit.Label("Header", node, new Vector2(CardSize.X - 60f, 150f), new Vector2(0f, -55f), UiKit.HeadingSize - 4f, TextAnchor.MiddleCenter, bold: true);
+        card.description = UiKit.Label("Description", node, new Vector2(CardSize.X - 60f, 270f), new Vector2(0f, -270f), UiKit.SmallSize, TextAnchor.UpperCenter, color: UiKit.TextMuted);
 
         card.alphaFade = node.AddComponent<AlphaFadeParent>();
         return card;
@@ -113,10 +113,10 @@ public static class CharacterScreenTemplate
         node.AddComponent<PlaySoundOnMoveOut>();
 
         var top = PanelSize.Y / 2f - 80f;
-        screen.nameHeader = UiKit.Label("Name", node, new Vector2(420f, 110f), new Vector2(-100f, top), UiKit.HeadingSize + 4f, TextAnchor.MiddleLeft, bold: true);
-        screen.flag = UiKit.Picture("Flag", node, null, new Vector2(150f, 96f), new Vector2(220f, top));
+        screen.nameHeader = UiKit.Label("Name", node, new Vector2(PanelSize.X - 270f, 120f), new Vector2(-100f, top), UiKit.HeadingSize, TextAnchor.MiddleLeft, bold: true);
+        screen.flag = UiKit.Picture("Flag", node, null, new Vector2(160f, 100f), new Vector2(PanelSize.X / 2f - 125f, top));
         Divider(node, top - 70f);
-        screen.characterInfo = UiKit.Label("Description", node, new Vector2(PanelSize.X - 70f, 640f), new Vector2(0f, -60f), UiKit.SmallSize, TextAnchor.UpperLeft);
+        screen.characterInfo = UiKit.Label("Description", node, new Vector2(PanelSize.X - 80f, 720f), new Vector2(0f, -75f), UiKit.SmallSize, TextAnchor.UpperLeft);
         node.AddComponent<AlphaFadeParent>();
         Transparent(node);
         return panel;
@@ -130,9 +130,9 @@ public static class CharacterScreenTemplate
         node.AddComponent<PlaySoundOnMoveOut>();
 
         var top = PanelSize.Y / 2f - 80f;
-        UiKit.LocalizedLabel("Heading", node, TaskKey, new Vector2(PanelSize.X - 70f, 110f), new Vector2(0f, top), UiKit.HeadingSize + 4f, TextAnchor.MiddleLeft, bold: true, color: UiKit.Gold);
+        UiKit.LocalizedLabel("Heading", node, TaskKey, new Vector2(PanelSize.X - 80f, 120f), new Vector2(0f, top), UiKit.HeadingSize, TextAnchor.MiddleLeft, bold: true, color: UiKit.Gold);
         Divider(node, top - 70f);
-        screen.taskInfo = UiKit.Label("Task", node, new Vector2(PanelSize.X - 70f, 640f), new Vector2(0f, -60f), UiKit.BodySize, TextAnchor.UpperLeft);
+        screen.taskInfo = UiKit.Label("Task", node, new Vector2(PanelSize.X - 80f, 720f), new Vector2(0f, -75f), UiKit.SmallSize, TextAnchor.UpperLeft);
         node.AddComponent<AlphaFadeParent>();
         Transparent(node);
         return panel;
@@ -151,7 +151,7 @@ public static class CharacterScreenTemplate
 
     private static void Divider(SceneNode panel, float y)
     {
-        var line = UiKit.Rect("Divider", panel, new Vector2(PanelSize.X - 70f, 5f), new Vector2(0f, y)).AddComponent<Image>();
+        var line = UiKit.Rect("Divider", panel, new Vector2(PanelSize.X - 80f, 6f), new Vector2(0f, y)).AddComponent<Image>();
         line.Color = UiKit.Gold;
         line.RaycastTarget = false;
     }

@@ -26,16 +26,18 @@ public static class UiKit
     /// <summary>Laid over a persona's portrait while its card is dimmed.</summary>
     public static readonly Color Dimmed = Color.FromBytes(14, 28, 62, 190);
 
-    public const float TitleSize = 64f;
-    public const float HeadingSize = 50f;
-    public const float BodySize = 40f;
-    public const float SmallSize = 36f;
-    public const float ButtonTextSize = 42f;
+    // About 1.5° of view per line of body text at the screens' distance.
+    public const float TitleSize = 80f;
+    public const float HeadingSize = 60f;
+    public const float BodySize = 50f;
+    public const float SmallSize = 44f;
+    public const float ButtonTextSize = 52f;
 
     public const string PanelSpritePath = "sprites/ui/Panel.png";
     public const string ButtonSpritePath = "sprites/ui/ButtonRound.png";
     public const float PanelSliceBorder = 20f;
-    public const float ButtonSliceBorder = 40f;
+    /// <summary>Half the round picture: sliced, it gives buttons round ends.</summary>
+    public const float ButtonSliceBorder = 64f;
 
     /// <summary>The rounded panel background, nine-sliced; none when the picture is missing (a plain panel then).</summary>
     public static Sprite? PanelSprite => SlicedSprite(PanelSpritePath, PanelSliceBorder);
@@ -81,8 +83,20 @@ public static class UiKit
         return node;
     }
 
-    /// <summary>The rounded dark-blue background of a panel on <paramref name="node"/>.</summary>
+    /// <summary>
+    /// The rounded dark-blue background of a panel on <paramref name="node"/>. The picture is a
+    /// little see-through; a second layer right behind the panel's content makes it nearly opaque,
+    /// so that busy scenery behind does not show through the text.
+    /// </summary>
     public static Image PanelBackground(SceneNode node)
+    {
+        var image = RoundedPanel(node);
+        var backing = RoundedPanel(Fill("Backing", node));
+        backing.RaycastTarget = false;
+        return image;
+    }
+
+    private static Image RoundedPanel(SceneNode node)
     {
         var image = node.AddComponent<Image>();
         var sprite = PanelSprite;
