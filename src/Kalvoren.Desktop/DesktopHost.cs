@@ -15,6 +15,7 @@ internal static class DesktopHost
     public const int ExitOk = 0;
     public const int ExitFailure = 1;
     public const int ExitNoDisplay = 2;
+    public const int ExitUsage = 2;
     public const string LogFileName = "kalvoren.log";
     private const float HeadlessStep = 1f / 60f;
 
@@ -81,7 +82,11 @@ internal static class DesktopHost
         using var devices = new Backends.DesktopDevices(world, hasWindow: true);
         using var renderer = new SceneRenderer(world, window.RenderWidth, window.RenderHeight);
         using var signals = new QuitSignals();
-        DemoScene.Load(world);
+        if (AppLaunch.Start(world, options) is { } usage)
+        {
+            Log.Error(usage);
+            return ExitUsage;
+        }
 
         var clock = new FrameClock();
         var frames = 0;
@@ -106,6 +111,12 @@ internal static class DesktopHost
             var failed = renderer.RenderFrame(captures);
             if (options.ScreenshotPath != null && failed.Contains(options.ScreenshotPath)) exitCode = ExitFailure;
 
+            if (AppLaunch.StartupFailureReason is { } reason)
+            {
+                Log.Error("Start-up failed: " + reason);
+                world.RunQuit();
+                return ExitFailure;
+            }
             if (Application.IsQuitRequested) break; // the step ran the quit hooks
             if (frames == options.Frames)
             {
@@ -125,7 +136,11 @@ internal static class DesktopHost
         // Labels lay out as in a window, with the faces' own measures.
         using var metrics = FontLibrary.ForMeasuring();
         if (metrics != null) Label.TextMeasure = new LabelMeasure(metrics);
-        DemoScene.Load(world);
+        if (AppLaunch.Start(world, options) is { } usage)
+        {
+            Log.Error(usage);
+            return ExitUsage;
+        }
         Log.Note($"Kalvoren started headless; data folder {Application.PersistentDataPath}");
 
         // Fixed steps, paced to the wall clock so that timers and network completions keep their
@@ -141,6 +156,12 @@ internal static class DesktopHost
             ScreenCaptureQueue.Drain(captures);
             foreach (var path in captures)
                 Log.Warning($"Screenshot not written (no window in a headless run): {path}");
+            if (AppLaunch.StartupFailureReason is { } reason)
+            {
+                Log.Error("Start-up failed: " + reason);
+                world.RunQuit();
+                return ExitFailure;
+            }
             if (Application.IsQuitRequested || frames == options.Frames) break;
             var ahead = frames * HeadlessStep - watch.Elapsed.TotalSeconds;
             if (ahead > 0.001) Thread.Sleep(TimeSpan.FromSeconds(ahead));

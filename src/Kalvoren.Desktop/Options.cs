@@ -22,6 +22,17 @@ public sealed record DesktopOptions
     public bool Headless { get; init; }
     public string? DataDir { get; init; }
     public LogLevel LogLevel { get; init; } = LogLevel.Note;
+    /// <summary>The scene to open instead of the first scene: a scene name, or "demo" for the renderer's own.</summary>
+    public string? Scene { get; init; }
+    /// <summary>VR platform for this session: cardboard (the default), daydream or gearvr.</summary>
+    public string? Platform { get; init; }
+    /// <summary>Display name of the language for this session; not stored.</summary>
+    public string? Language { get; init; }
+    public string? ApiUrl { get; init; }
+    public string? PortalUrl { get; init; }
+    public string? PortalFilesUrl { get; init; }
+    public bool Offline { get; init; }
+    public bool DumpStatistics { get; init; }
 }
 
 /// <summary>The host's command line, turned into <see cref="DesktopOptions"/>.</summary>
@@ -73,8 +84,68 @@ public static class DesktopCommandLine
         DefaultValueFactory = _ => "note",
     };
 
+    private static readonly Option<string?> SceneOption = new("--scene")
+    {
+        Description = "Open this scene instead of the first one (e.g. VRInputTest, MainScene), or \"demo\" for the renderer's test scene",
+        HelpName = "NAME",
+    };
+
+    private static readonly Option<string?> PlatformOption = new("--platform")
+    {
+        Description = "VR platform for this session: cardboard (default), daydream (emulated hand controller) or gearvr",
+        HelpName = "NAME",
+    };
+
+    private static readonly Option<string?> LanguageOption = new("--language")
+    {
+        Description = "Language for this session, not stored: English, Deutsch, Français or Español",
+        HelpName = "NAME",
+    };
+
+    private static readonly Option<string?> ApiUrlOption = new("--api-url")
+    {
+        Description = "Base address of the statistics data service (http or https)",
+        HelpName = "URL",
+    };
+
+    private static readonly Option<string?> PortalUrlOption = new("--portal-url")
+    {
+        Description = "Address of the web portal's file-list page",
+        HelpName = "URL",
+    };
+
+    private static readonly Option<string?> PortalFilesUrlOption = new("--portal-files-url")
+    {
+        Description = "Prefix of the portal's published file links",
+        HelpName = "URL",
+    };
+
+    private static readonly Option<bool> OfflineOption = new("--offline")
+    {
+        Description = "Use the shipped data file and built-in statistics only; request nothing",
+    };
+
+    private static readonly Option<bool> DumpStatisticsOption = new("--dump-statistics")
+    {
+        Description = "After the statistics download, print every country record and the EU average as JSON and quit",
+    };
+
     static DesktopCommandLine()
     {
+        PlatformOption.AcceptOnlyFromAmong("cardboard", "daydream", "gearvr");
+        foreach (var url in new[] { ApiUrlOption, PortalUrlOption, PortalFilesUrlOption })
+            url.Validators.Add(r =>
+            {
+                var value = r.GetValueOrDefault<string?>();
+                if (!Uri.TryCreate(value, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+                    r.AddError($"{r.IdentifierToken?.Value}: '{value}' is not an absolute http or https address");
+            });
+        LanguageOption.Validators.Add(r =>
+        {
+            var value = r.GetValueOrDefault<string?>();
+            if (!AppLaunch.IsLanguageName(value))
+                r.AddError($"--language: '{value}' is none of {string.Join(", ", AppLaunch.LanguageNames)}");
+        });
         WindowOption.Validators.Add(r => Check(r, t => ParseWindowSize(t)));
         FramesOption.Validators.Add(r =>
         {
@@ -100,6 +171,7 @@ public static class DesktopCommandLine
         var root = new RootCommand("Kalvoren: an educational VR experience on a 3D map of Europe, in a desktop window.")
         {
             WindowOption, FullscreenOption, StereoOption, FramesOption, ScreenshotOption, HeadlessOption, DataDirOption, LogLevelOption,
+            SceneOption, PlatformOption, LanguageOption, ApiUrlOption, PortalUrlOption, PortalFilesUrlOption, OfflineOption, DumpStatisticsOption,
         };
         root.Validators.Add(r =>
         {
@@ -139,6 +211,14 @@ public static class DesktopCommandLine
                 "error" => LogLevel.Error,
                 _ => LogLevel.Note,
             },
+            Scene = result.GetValue(SceneOption),
+            Platform = result.GetValue(PlatformOption),
+            Language = result.GetValue(LanguageOption),
+            ApiUrl = result.GetValue(ApiUrlOption),
+            PortalUrl = result.GetValue(PortalUrlOption),
+            PortalFilesUrl = result.GetValue(PortalFilesUrlOption),
+            Offline = result.GetValue(OfflineOption),
+            DumpStatistics = result.GetValue(DumpStatisticsOption),
         };
     }
 

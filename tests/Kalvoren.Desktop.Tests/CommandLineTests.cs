@@ -41,9 +41,28 @@ public sealed class CommandLineTests
     [InlineData("--headless --screenshot x.png", "cannot be combined")]
     [InlineData("--log-level loud", "loud")]
     [InlineData("--bogus", "--bogus")]
+    [InlineData("--platform oculus", "oculus")]
+    [InlineData("--language Klingon", "none of English, Deutsch, Français, Español")]
+    [InlineData("--api-url ftp://host/x/", "not an absolute http or https address")]
+    [InlineData("--portal-url statistics/portal", "not an absolute http or https address")]
     public void BadCommandLinesAreRefusedWithTheReason(string args, string reason)
     {
         Assert.False(DesktopCommandLine.TryParse(args.Split(' '), out _, out var errors));
         Assert.Contains(errors, e => e.Contains(reason, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void SessionChoicesReachTheOptions()
+    {
+        var args = ("--scene VRInputTest --platform daydream --language francais --api-url http://127.0.0.1:5080/api/ "
+            + "--portal-url http://127.0.0.1:5080/portal/files --portal-files-url http://127.0.0.1:5080/system/files/ --offline --dump-statistics").Split(' ');
+        Assert.True(DesktopCommandLine.TryParse(args, out var o, out var errors), string.Join("; ", errors));
+        Assert.Equal("VRInputTest", o.Scene);
+        Assert.Equal("daydream", o.Platform);
+        Assert.Equal("francais", o.Language);
+        Assert.Equal("http://127.0.0.1:5080/api/", o.ApiUrl);
+        Assert.Equal("http://127.0.0.1:5080/portal/files", o.PortalUrl);
+        Assert.Equal("http://127.0.0.1:5080/system/files/", o.PortalFilesUrl);
+        Assert.True(o.Offline && o.DumpStatistics);
     }
 }

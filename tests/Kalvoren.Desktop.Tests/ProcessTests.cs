@@ -23,7 +23,7 @@ public sealed class ProcessTests
     [Fact]
     public void HeadlessRunStepsTheWorldAndQuitsCleanly()
     {
-        var run = DesktopApp.Run(null, "--headless", "--frames", "10");
+        var run = DesktopApp.Run(null, "--scene", "demo", "--headless", "--frames", "10");
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.Contains("after 10 headless frames", run.Stdout);
         Assert.Contains(QuitNote.Message, run.Stdout);
@@ -36,5 +36,43 @@ public sealed class ProcessTests
         Assert.Equal(0, run.ExitCode);
         foreach (var option in new[] { "--window", "--fullscreen", "--stereo", "--frames", "--screenshot", "--headless", "--data-dir", "--log-level" })
             Assert.Contains(option, run.Stdout);
+    }
+
+    [Fact]
+    public void TheDefaultRunStartsTheExperienceInTheSessionLanguage()
+    {
+        var run = DesktopApp.Run(null, "--headless", "--frames", "120", "--language", "Deutsch");
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains("Using gaze pointer", run.Stdout);
+        Assert.Contains("Entering state WelcomeState", run.Stdout);
+        Assert.DoesNotContain("[error]", run.ToString());
+    }
+
+    [Fact]
+    public void DaydreamRunsUseTheEmulatedController()
+    {
+        var run = DesktopApp.Run(null, "--headless", "--frames", "120", "--platform", "daydream");
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains("Using controller", run.Stdout);
+    }
+
+    [Fact]
+    public void AnUnknownSceneIsAUsageError()
+    {
+        var run = DesktopApp.Run(null, "--headless", "--frames", "5", "--scene", "Nowhere");
+        Assert.True(run.ExitCode == 2, run.ToString());
+        Assert.Contains("--scene: no scene named 'Nowhere'", run.ToString());
+    }
+
+    [Fact]
+    public void DumpStatisticsPrintsEveryRecordAsJsonAndQuits()
+    {
+        var run = DesktopApp.Run(null, "--headless", "--frames", "2000", "--offline", "--dump-statistics");
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var start = run.Stdout.IndexOf('{');
+        Assert.True(start >= 0, run.ToString());
+        using var doc = System.Text.Json.JsonDocument.Parse(run.Stdout[start..]);
+        var text = doc.RootElement.GetRawText();
+        foreach (var code in new[] { "\"DE\"", "\"EL\"", "\"UK\"", "\"LI\"" }) Assert.Contains(code, text);
     }
 }

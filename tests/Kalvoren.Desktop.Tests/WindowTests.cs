@@ -28,7 +28,7 @@ public sealed class WindowTests(VirtualDisplay display)
     private AppRun RunDemo(string screenshot, params string[] extra)
     {
         Skip.If(display.Display == null, display.SkipReason);
-        var run = DesktopApp.Run(display.Display, ["--frames", "30", "--screenshot", screenshot, "--window", "1280x720", .. extra]);
+        var run = DesktopApp.Run(display.Display, ["--scene", "demo", "--frames", "30", "--screenshot", screenshot, "--window", "1280x720", .. extra]);
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.True(File.Exists(screenshot), $"no screenshot written\n{run}");
         return run;
@@ -144,7 +144,7 @@ public sealed class WindowTests(VirtualDisplay display)
         File.WriteAllText(Path.Combine(assets, "fonts", "DejaVuSans-Bold.ttf"), "not a font");
 
         var shot = Path.Combine(root, "missing.png");
-        var run = DesktopApp.Run(DesktopApp.StartInfo(display.Display, Path.Combine(app, "Kalvoren.Desktop.dll"), "--frames", "10", "--screenshot", shot));
+        var run = DesktopApp.Run(DesktopApp.StartInfo(display.Display, Path.Combine(app, "Kalvoren.Desktop.dll"), "--scene", "demo", "--frames", "10", "--screenshot", shot));
         Assert.True(run.ExitCode == 0, run.ToString());
         foreach (var missing in new[] { Path.Combine(assets, "shaders", "lit.fs"), Path.Combine(assets, "flags", "de.png"), Path.Combine(assets, "flags", "fr.png"), Path.Combine(assets, "fonts", "DejaVuSans.ttf"), Path.Combine(assets, "fonts", "DejaVuSans-Bold.ttf") })
         {
@@ -178,7 +178,7 @@ public sealed class WindowTests(VirtualDisplay display)
     public void ClosingTheWindowRunsTheQuitHooksAndEndsCleanly()
     {
         Skip.If(display.Display == null, display.SkipReason);
-        var info = DesktopApp.StartInfo(display.Display, DesktopApp.Dll);
+        var info = DesktopApp.StartInfo(display.Display, DesktopApp.Dll, "--scene", "demo");
         using var p = new Process { StartInfo = info };
         var output = new System.Collections.Concurrent.ConcurrentQueue<string>();
         p.OutputDataReceived += (_, e) => { if (e.Data != null) output.Enqueue(e.Data); };

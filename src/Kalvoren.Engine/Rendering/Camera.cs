@@ -42,7 +42,7 @@ public class Camera : Component
 {
     private static readonly List<Camera> enabledCameras = new();
 
-    static Camera() => StaticState.Register(() => enabledCameras.Clear());
+    static Camera() => StaticState.Register(() => { enabledCameras.Clear(); sortedCameras.Clear(); });
 
     public const string MainCameraTag = "MainCamera";
 
@@ -74,8 +74,25 @@ public class Camera : Component
         }
     }
 
-    /// <summary>Enabled cameras in increasing depth (stable for equal depths).</summary>
-    public static IReadOnlyList<Camera> AllCameras => enabledCameras.Where(c => c.alive).OrderBy(c => c.Depth).ToArray();
+    private static readonly List<Camera> sortedCameras = new();
+
+    /// <summary>Enabled cameras in increasing depth (stable for equal depths). The list is reused by
+    /// the next call, so the renderer reads it once per frame without allocating.</summary>
+    public static IReadOnlyList<Camera> AllCameras
+    {
+        get
+        {
+            sortedCameras.Clear();
+            foreach (var c in enabledCameras)
+            {
+                if (!c.alive) continue;
+                var i = sortedCameras.Count;
+                while (i > 0 && sortedCameras[i - 1].Depth > c.Depth) i--;
+                sortedCameras.Insert(i, c);
+            }
+            return sortedCameras;
+        }
+    }
 
     protected internal override void OnEnable() => enabledCameras.Add(this);
     protected internal override void OnDisable() => enabledCameras.Remove(this);

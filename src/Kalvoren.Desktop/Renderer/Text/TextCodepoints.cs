@@ -24,6 +24,12 @@ internal static class TextCodepoints
         (0x20AC, 0x20AC), // €
         (0x2122, 0x2122), // ™
         (0x2212, 0x2212), // minus sign of some number formats
+        (0x2190, 0x2193), // ← ↑ → ↓ (hints, back buttons)
+        (0x25B2, 0x25B2), // ▲
+        (0x25B6, 0x25B6), // ▶
+        (0x25BC, 0x25BC), // ▼ (drop-down arrow)
+        (0x25C0, 0x25C0), // ◀
+        (0x2713, 0x2713), // ✓
     ];
 
     public static int[] All { get; } = Build();
