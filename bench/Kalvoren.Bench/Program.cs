@@ -9,6 +9,7 @@ public static class Program
         ["physics"] = PhysicsBenchmarks.Run,
         ["ui"] = UiBenchmarks.Run,
         ["data"] = DataBenchmarks.Run,
+        ["pointer"] = PointerBenchmarks.Run,
     };
 
     public static int Main(string[] args)

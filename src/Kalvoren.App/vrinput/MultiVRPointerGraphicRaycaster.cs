@@ -29,12 +29,8 @@ public class MultiVRPointerGraphicRaycaster : MultiVRBasePointerRaycaster
 
     private Canvas? targetCanvas;
     private readonly List<Graphic> raycastResults = new();
+    private readonly List<int> raycastResultDepths = new();
     private Camera? cachedPointerEventCamera;
-
-    private static readonly List<Graphic> sortedGraphics = new();
-    private static readonly Comparison<Graphic> byDepthDescending = static (a, b) => b.Depth.CompareTo(a.Depth);
-
-    static MultiVRPointerGraphicRaycaster() => StaticState.Register(() => sortedGraphics.Clear());
 
     /// <summary>The canvas on this node, looked up once.</summary>
     public Canvas? canvas => targetCanvas.Exists() ? targetCanvas : targetCanvas = Node.GetComponent<Canvas>();
@@ -94,6 +90,13 @@ public class MultiVRPointerGraphicRaycaster : MultiVRBasePointerRaycaster
         if (pointerRay.distance <= 0f || pointerRay.ray.Direction == Vector3.Zero) return false;
 
         var ray = pointerRay.ray;
+        raycastResults.Clear();
+        raycastResultDepths.Clear();
+        var endScreen = eventCamera.WorldToScreenPoint(ray.GetPoint(pointerRay.distance));
+        RaycastGraphics(targetCanvas, eventCamera, new Vector2(endScreen.X, endScreen.Y), raycastResults, raycastResultDepths);
+        if (raycastResults.Count == 0) return false;
+
+        // Blockers matter only once a graphic lies under the pointer.
         var blockingDistance = float.MaxValue;
         if (blockingObjects is BlockingObjects.ThreeD or BlockingObjects.All &&
             Physics.Raycast(ray, out var hit, pointerRay.distance, blockingMask))
@@ -103,10 +106,6 @@ public class MultiVRPointerGraphicRaycaster : MultiVRBasePointerRaycaster
             var hit2D = Physics2D.Raycast(new Vector2(ray.Origin.X, ray.Origin.Y), new Vector2(ray.Direction.X, ray.Direction.Y), pointerRay.distance, blockingMask);
             if (hit2D.IsHit) blockingDistance = pointerRay.distance * hit2D.Fraction;
         }
-
-        raycastResults.Clear();
-        var endScreen = eventCamera.WorldToScreenPoint(ray.GetPoint(pointerRay.distance));
-        RaycastGraphics(targetCanvas, eventCamera, new Vector2(endScreen.X, endScreen.Y), raycastResults);
 
         var pointerTransform = MultiVRPointerInputModule.Pointer?.PointerTransform;
         var cameraForward = eventCamera.Transform.Forward;
@@ -138,7 +137,7 @@ public class MultiVRPointerGraphicRaycaster : MultiVRBasePointerRaycaster
                 WorldNormal = Vector3.Zero,
                 ScreenPosition = new Vector2(screen.X, screen.Y),
                 Index = resultAppendList.Count,
-                Depth = graphic.Depth,
+                Depth = raycastResultDepths[i],
                 SortingLayer = targetCanvas.SortingLayerId,
                 SortingOrder = targetCanvas.SortingOrder,
             });
@@ -148,18 +147,22 @@ public class MultiVRPointerGraphicRaycaster : MultiVRBasePointerRaycaster
     }
 
     /// <summary>The canvas's drawn raycast-target graphics hit at a screen point, highest depth first.</summary>
-    private static void RaycastGraphics(Canvas canvas, Camera eventCamera, Vector2 pointerPosition, List<Graphic> results)
+    private static void RaycastGraphics(Canvas canvas, Camera eventCamera, Vector2 pointerPosition, List<Graphic> results, List<int> depths)
     {
+        // The canvas lists its graphics in draw order, so a graphic's depth is its index there.
         var graphics = canvas.Graphics;
-        for (var i = 0; i < graphics.Count; i++)
+        // The ray each graphic's own test casts: first the cheap rectangle test with it, then the
+        // whole test (masks, per-pixel) for the few graphics under the pointer.
+        var ray = eventCamera.ScreenPointToRay(pointerPosition);
+        for (var depth = graphics.Count - 1; depth >= 0; depth--)
         {
-            var graphic = graphics[i];
-            if (graphic.Depth == -1 || !graphic.RaycastTarget) continue;
+            var graphic = graphics[depth];
+            if (!graphic.RaycastTarget) continue;
+            var rect = graphic.RectTransform;
+            if (!UiGeometry.RayToLocalPoint(rect, ray, out var local, out _) || !rect.Rect.Contains(local)) continue;
             if (!graphic.Raycast(pointerPosition, eventCamera)) continue;
-            sortedGraphics.Add(graphic);
+            results.Add(graphic);
+            depths.Add(depth);
         }
-        if (sortedGraphics.Count > 1) sortedGraphics.Sort(byDepthDescending);
-        for (var i = 0; i < sortedGraphics.Count; i++) results.Add(sortedGraphics[i]);
-        sortedGraphics.Clear();
     }
 }

@@ -25,6 +25,10 @@ public class MultiVRPointerPhysicsRaycaster : MultiVRBasePointerRaycaster
 
     private RaycastHit[]? hits;
     private readonly HitComparer hitComparer = new();
+    // Sorting a span with a kept delegate allocates nothing (sorting with the comparer makes a delegate per call).
+    private readonly Comparison<RaycastHit> byDistance;
+
+    public MultiVRPointerPhysicsRaycaster() => byDistance = hitComparer.Compare;
 
     /// <summary>Layers this raycaster may hit.</summary>
     public LayerMask eventMask
@@ -80,7 +84,7 @@ public class MultiVRPointerPhysicsRaycaster : MultiVRBasePointerRaycaster
             MaxRaycastHits = newSize;
         }
 
-        Array.Sort(buffer, 0, count, hitComparer);
+        buffer.AsSpan(0, count).Sort(byDistance);
 
         var pointerTransform = MultiVRPointerInputModule.Pointer?.PointerTransform;
         for (var i = 0; i < count; i++)
