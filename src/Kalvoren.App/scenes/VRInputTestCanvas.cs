@@ -129,38 +129,9 @@ public static class VRInputTestCanvas
 
     private static ScrollRect ScrollView(Transform parent, Vector2 position)
     {
-        var rt = Child(parent, ScrollViewName, ScrollViewSize, position);
-        var scroll = rt.Node.AddComponent<ScrollRect>();
-        scroll.Horizontal = false;
-        scroll.Vertical = true;
-
-        var viewport = Child(rt, "Viewport", Vector2.Zero, Vector2.Zero);
-        viewport.AnchorMin = Vector2.Zero;
-        viewport.AnchorMax = Vector2.One;
-        viewport.SizeDelta = Vector2.Zero;
-        viewport.Node.AddComponent<Image>().Color = Well;
-        viewport.Node.AddComponent<RectMask>();
-
-        const float padding = 24f;
-        var content = Child(viewport, "Content", Vector2.Zero, Vector2.Zero);
-        content.AnchorMin = new Vector2(0f, 1f);
-        content.AnchorMax = new Vector2(1f, 1f);
-        content.Pivot = new Vector2(0.5f, 1f);
-        content.AnchoredPosition = Vector2.Zero;
-
-        var text = Text(content, "Text", Vector2.Zero, Vector2.Zero, TextSize, TextAnchor.UpperLeft);
-        text.RectTransform.AnchorMin = Vector2.Zero;
-        text.RectTransform.AnchorMax = Vector2.One;
-        text.RectTransform.SizeDelta = new Vector2(-2f * padding, -2f * padding);
-        text.Wrap = true;
-        // The text takes hits too, so that scrolling works over the lines and between them.
-        text.RaycastTarget = true;
-        text.Text = LongText();
-        content.SizeDelta = new Vector2(0f, text.PreferredHeight + 2f * padding);
-
-        scroll.Content = content;
-        scroll.Viewport = viewport;
-        return scroll;
+        var view = ScrollTextView.Build(parent, ScrollViewName, ScrollViewSize, position, TextSize, Well);
+        view.Text.Text = LongText();
+        return view.Scroll;
     }
 
     private static VRInputTestDraggable DragArea(Transform parent, Vector2 position)

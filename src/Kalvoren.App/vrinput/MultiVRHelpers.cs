@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Kalvoren.Engine;
 
@@ -67,7 +68,9 @@ public static class MultiVRMathHelpers
     {
         if (min > max)
         {
-            Log.Error("Invalid values passed to EaseOutCubic, max must be greater than min. min: " + min + ", max: " + max);
+            // Invariant digits: the log reads the same on every machine.
+            Log.Error("Invalid values passed to EaseOutCubic, max must be greater than min. min: " + min.ToString(CultureInfo.InvariantCulture) +
+                      ", max: " + max.ToString(CultureInfo.InvariantCulture));
             return value;
         }
         var t = Mathf.Clamp01(value) - 1f;
