@@ -103,9 +103,13 @@ public class VRInputControllerTest : Component
         _ => "",
     };
 
-    private static void AppendNumber(StringBuilder sb, float value) =>
-        // + 0 turns a negative zero into zero.
-        sb.Append(CultureInfo.InvariantCulture, $"{value + 0f:0.##}");
+    private static void AppendNumber(StringBuilder sb, float value)
+    {
+        // Formatted into the stack, so that a frame's text costs no garbage; + 0 turns −0 into 0.
+        Span<char> digits = stackalloc char[32];
+        if ((value + 0f).TryFormat(digits, out var written, "0.##", CultureInfo.InvariantCulture)) sb.Append(digits[..written]);
+        else sb.Append('?');
+    }
 
     private static void AppendVector(StringBuilder sb, Vector2 v)
     {
