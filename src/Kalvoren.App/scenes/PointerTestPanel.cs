@@ -19,7 +19,8 @@ public static class PointerTestPanel
     public static readonly Vector2 ButtonSize = new(360f, 140f);
 
     private static readonly Color Board = Color.FromBytes(16, 32, 72, 235);
-    private static readonly Color ButtonColour = Color.FromBytes(40, 78, 150);
+    private static readonly Color ButtonColour = Color.FromBytes(176, 196, 236);
+    private static readonly Color CaptionColour = Color.FromBytes(16, 32, 72);
     private static readonly Color Highlight = Color.FromBytes(255, 204, 0);
 
     /// <summary>Builds the panel under <paramref name="parent"/> at <paramref name="position"/>, facing −Z (towards a viewer looking along +Z).</summary>
@@ -45,7 +46,7 @@ public static class PointerTestPanel
         var image = buttonNode.AddComponent<Image>();
         image.RectTransform.SizeDelta = ButtonSize;
         image.RectTransform.AnchoredPosition = new Vector2(0f, -60f);
-        // The button's look is its tint: blue at rest, gold under the pointer.
+        // The button's look is its tint: pale blue at rest, gold under the pointer; dark text on both.
         image.Color = Color.White;
         var button = buttonNode.AddComponent<Button>();
         var colours = ColorBlock.Default;
@@ -58,6 +59,7 @@ public static class PointerTestPanel
         var caption = new SceneNode("Caption", buttonNode.Transform).AddComponent<Label>();
         caption.RectTransform.SizeDelta = ButtonSize;
         caption.Text = "Clicks: 0";
+        caption.Color = CaptionColour;
         caption.FontSize = 48f;
         caption.Alignment = TextAnchor.MiddleCenter;
         caption.RaycastTarget = false;
