@@ -71,7 +71,9 @@ public class CountryComponent : CountryComponentBase, ICountryShape
         for (var i = 0; i < n; i++)
         {
             var cat = categories[i];
-            if (widgetRoot.IsNone() || active == null || !active.Contains(cat))
+            // A switched-off root (a country shown without its flag) is as good as none: columns
+            // built under it could not measure their segments.
+            if (widgetRoot.IsNone() || !widgetRoot!.ActiveInHierarchy || active == null || !active.Contains(cat))
             {
                 // The slot stays empty, so every category of the persona keeps its place.
                 currentWidth += factory.GetWidgetWidth(cat);

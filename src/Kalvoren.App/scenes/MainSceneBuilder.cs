@@ -14,11 +14,11 @@ public static class MainSceneBuilder
 {
     public const string Name = "MainScene";
 
-    /// <summary>Where the player stands, a few metres in front of the map's centre.</summary>
-    public static readonly Vector3 PlayerAnchorPosition = new(0f, 0f, -4f);
+    /// <summary>Where the player stands: the world origin, which the map moves and scales around.</summary>
+    public static readonly Vector3 PlayerAnchorPosition = Vector3.Zero;
 
-    /// <summary>High above the map, for the whole-map view.</summary>
-    public static readonly Vector3 OverviewPosition = new(0f, 6f, -1f);
+    /// <summary>Straight above the standing point, for the whole-map view.</summary>
+    public static readonly Vector3 OverviewPosition = new(0f, 9f, 0f);
 
     public const float GroundRadius = 60f;
 
@@ -46,9 +46,15 @@ public static class MainSceneBuilder
         MainSceneData.Build(node.Transform, flow.AppController);
 
         // The asset catalogue, the screens in front of the player and the audio controller.
-        MainSceneUi.Build(node.Transform, anchor.Transform, flow);
+        var ui = MainSceneUi.Build(node.Transform, anchor.Transform, flow);
 
         // The persona's home town around the player while the persona choice shows a persona.
         MainSceneCity.Build(node.Transform, anchor.Transform, flow.AppController);
+
+        // The table-top hologram of the map beside the player, up while the large map is away.
+        MainSceneHologram.Build(node.Transform, anchor.Transform, flow.AppController, ui.ScreenController);
+
+        // The map of Europe around the player, with its countries, flags and statistic widgets.
+        MainSceneMap.Build(node.Transform, anchor.Transform, flow.AppController);
     }
 }

@@ -1,0 +1,67 @@
+using System.Numerics;
+using Kalvoren.Engine;
+
+namespace Kalvoren.App.MainScene.Templates;
+
+/// <summary>
+/// A country's flag: a holder that leaves the country for the common UI parent when it wakes
+/// (its UI mover keeps it over the country), and under it the flag that faces the player with
+/// its picture, a thin pole down to the ground, the country's name above and a box to click.
+/// </summary>
+public static class FlagTemplate
+{
+    public const float PictureLift = 0.45f;
+    public const float NameLift = 0.98f;
+    public static readonly Vector3 ClickBoxSize = new(1.4f, 1f, 0.1f);
+    private const string WhitePicture = "sprites/ui/ButtonRound.png";
+
+    /// <summary>
+    /// A flag template. <paramref name="holderScale"/> undoes the scale of the map the country
+    /// stands on at the moment the flag wakes (the hidden map is shrunk), so that the flag
+    /// arrives under the UI parent at its own size.
+    /// </summary>
+    public static Prefab Create(Vector3 holderScale, SceneNode? playerCamera)
+    {
+        // The pole is a strip cut from the middle of a white picture.
+        var pole = new Sprite(Texture.Get(WhitePicture), new Rect(60f, 60f, 8f, 8f), new Vector2(0.5f, 1f), pixelsPerUnit: 8f / 0.035f, name: "Flag pole");
+        return new Prefab("Flag", parent =>
+        {
+            var holder = new SceneNode("FlagHolder", parent);
+            holder.Transform.LocalScale = holderScale;
+            holder.AddComponent<UiMover>();
+
+            var node = new SceneNode("Flag", holder.Transform);
+            var flag = node.AddComponent<FlagComponent>();
+            flag.playerCamera = playerCamera;
+            var box = node.AddComponent<BoxCollider>();
+            box.Center = new Vector3(0f, PictureLift, 0f);
+            box.Size = ClickBoxSize;
+
+            // The flag's forward axis points at the player; its pictures face the other way round.
+            var visual = new SceneNode("Visual", node.Transform);
+            visual.Transform.LocalRotation = Rotation.Euler(0f, 180f, 0f);
+            flag.flagRoot = visual;
+
+            var picture = new SceneNode("Picture", visual.Transform);
+            picture.Transform.LocalPosition = new Vector3(0f, PictureLift, 0f);
+            flag.spriteRenderer = picture.AddComponent<SpriteRenderer>();
+            flag.spriteRenderer.SharedMaterial = new Material("Sprites/Default", Material.TransparentQueue) { Name = "Flag" };
+            flag.spriteRenderer.Color = Color.White.WithAlpha(0f);
+
+            var line = new SceneNode("Pole", visual.Transform);
+            flag.line = line.AddComponent<SpriteRenderer>();
+            flag.line.Sprite = pole;
+            flag.line.Color = MapLook.PoleColor.WithAlpha(0f);
+
+            var name = new SceneNode("Name", visual.Transform);
+            name.Transform.LocalPosition = new Vector3(0f, NameLift, 0f);
+            flag.nameComp = name.AddComponent<TextMesh>();
+            flag.nameComp.FontSize = 64;
+            flag.nameComp.CharacterSize = 0.24f * 10f / 64f;
+            flag.nameComp.Anchor = TextAnchor.LowerCenter;
+            flag.nameComp.Alignment = TextAlignment.Center;
+            flag.nameComp.Color = MapLook.FlagNameColor.WithAlpha(0f);
+            return holder;
+        }, typeof(UiMover));
+    }
+}

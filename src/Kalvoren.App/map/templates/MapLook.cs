@@ -1,0 +1,69 @@
+using System.Numerics;
+using Kalvoren.Engine;
+
+namespace Kalvoren.App.MainScene.Templates;
+
+/// <summary>
+/// The look of the map and its widgets: the deep navy surroundings, country shapes in the map's
+/// colours, columns of stacked slabs in the category colours, gold for the EU average and the
+/// selection, white labels large enough to read from where the columns stand.
+/// </summary>
+public static class MapLook
+{
+    /// <summary>Vertical pitch of the column slabs, and the slab height (the rest is a seam).</summary>
+    public const float SegmentPitch = 0.5f;
+    public const float SegmentHeight = 0.44f;
+    /// <summary>Footprint of a column in metres (widgets stand at the countries' width of 1).</summary>
+    public const float ColumnSize = 0.45f;
+
+    public static readonly Color LabelColor = Color.White;
+    public static readonly Color AverageMarkColor = new(1f, 0.8f, 0f, 0.55f);
+    public static readonly Color FlagNameColor = Color.White;
+    public static readonly Color PoleColor = new(1f, 1f, 1f, 0.8f);
+
+    /// <summary>Glyph height of the value labels in metres.</summary>
+    public const float LabelGlyphHeight = 0.16f;
+    public const int LabelFontSize = 64;
+
+    /// <summary>Shared by every country shape; each shape's colour is an override.</summary>
+    public static Material CreateShapeMaterial() => new("Lit") { Name = "Country shape" };
+
+    public static Material CreateWidgetMaterial() => new("Lit") { Name = "Widget column" };
+
+    public static Material CreateAverageMaterial() => new("Transparent", Material.TransparentQueue) { Name = "EU average mark", Color = AverageMarkColor };
+
+    /// <summary>A box with its bottom at the origin (segments grow upwards from their pivot).</summary>
+    public static Mesh CreateBottomBox(Vector3 size)
+    {
+        var mesh = Mesh.CombineMeshes([(Mesh.CreateBox(size), Matrix4x4.CreateTranslation(0f, size.Y * 0.5f, 0f))]);
+        mesh.Name = "Slab";
+        return mesh;
+    }
+
+    /// <summary>A value label facing the player (the widget's +Z).</summary>
+    public static TextMesh AddLabel(SceneNode holder)
+    {
+        var node = new SceneNode("Text", holder.Transform);
+        node.Transform.LocalRotation = Rotation.Euler(0f, 180f, 0f);
+        var text = node.AddComponent<TextMesh>();
+        text.FontSize = LabelFontSize;
+        text.CharacterSize = LabelGlyphHeight * 10f / LabelFontSize;
+        text.Anchor = TextAnchor.MiddleCenter;
+        text.Alignment = TextAlignment.Center;
+        text.Color = LabelColor;
+        return text;
+    }
+
+    /// <summary>A square picture on the widget's front (+Z).</summary>
+    public static MeshRenderer AddFrontFace(SceneNode parent, string name, float size, Vector3 localPosition, Mesh quad, Material material)
+    {
+        var node = new SceneNode(name, parent.Transform);
+        node.Transform.LocalPosition = localPosition;
+        node.Transform.LocalRotation = Rotation.Euler(0f, 180f, 0f);
+        node.Transform.LocalScale = new Vector3(size, size, 1f);
+        node.AddComponent<MeshFilter>().Mesh = quad;
+        var renderer = node.AddComponent<MeshRenderer>();
+        renderer.SharedMaterial = material;
+        return renderer;
+    }
+}
