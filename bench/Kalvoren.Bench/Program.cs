@@ -10,6 +10,7 @@ public static class Program
         ["ui"] = UiBenchmarks.Run,
         ["data"] = DataBenchmarks.Run,
         ["pointer"] = PointerBenchmarks.Run,
+        ["controller"] = ControllerBenchmarks.Run,
     };
 
     public static int Main(string[] args)
