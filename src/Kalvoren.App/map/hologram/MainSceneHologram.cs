@@ -56,9 +56,8 @@ public static class MainSceneHologram
 
         // The body: table and countries, risen when shown.
         var body = new SceneNode("Body", root.Transform);
-        var table = Solid("Table", body, Mesh.CreateCylinder(TableRadius, TableHeight, 48), new Vector3(0f, TableHeight * 0.5f, 0f), lit, TableColor);
+        Solid("Table", body, Mesh.CreateCylinder(TableRadius, TableHeight, 48), new Vector3(0f, TableHeight * 0.5f, 0f), lit, TableColor);
         Solid("Rim", body, Mesh.CreateCylinder(TableRadius + 0.015f, 0.02f, 48), new Vector3(0f, TableHeight, 0f), lit, RimColor);
-        _ = table;
         var map = new SceneNode("Countries", body.Transform);
         map.Transform.LocalPosition = new Vector3(0f, TableHeight + 0.01f, 0f);
         BuildCountries(map, hologram, lit);
@@ -94,7 +93,7 @@ public static class MainSceneHologram
             var link = new SceneNode("WelcomeStartEvent", parent).AddComponent<ScreenButtonEventLink>();
             link.screenController = screens;
             link.Event = startPressed;
-            link.button = c => c.GetScreen<WelcomeScreen>()?.startButton;
+            link.button = c => ScreenButtonEventLink.MadeScreen<WelcomeScreen>(c)?.startButton;
         }
 
         controller.holoMapComponent = hologram;

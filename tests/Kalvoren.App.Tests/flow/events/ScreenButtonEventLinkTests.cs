@@ -29,7 +29,7 @@ public class ScreenButtonEventLinkTests
         var link = new SceneNode("link").AddComponent<ScreenButtonEventLink>();
         link.screenController = controller;
         link.Event = evt;
-        link.button = c => c.GetScreen<PanelScreen>()?.okButton;
+        link.button = c => ScreenButtonEventLink.MadeScreen<PanelScreen>(c)?.okButton;
         var answers = new List<EngineObject?[]?>();
         var listenerNode = new SceneNode("listener");
         listenerNode.SetActive(false);
@@ -38,9 +38,13 @@ public class ScreenButtonEventLinkTests
         listener.Response.AddListener(answers.Add);
         listenerNode.SetActive(true);
         host.Step(2);
+        // The link does not make the screen; it waits for it.
+        Assert.Empty(controller.Instances);
+        Assert.Null(link.LinkedButton);
 
         var screen = controller.GetScreen<PanelScreen>()!;
         var button = screen.okButton!;
+        host.Step();
         Assert.Same(button, link.LinkedButton);
         button.Press();
         Assert.Empty(answers);
