@@ -13,19 +13,21 @@ namespace Kalvoren.App.UI.Templates;
 /// </summary>
 public static class CharacterScreenTemplate
 {
-    public static readonly Vector2 Size = new(2700f, 1500f);
+    public static readonly Vector2 Size = new(2800f, 1600f);
     public static readonly Vector3 Placement = new(0f, 1.55f, ScreenLayout.Distance);
 
     public static readonly Vector2 CardSize = new(640f, 880f);
-    public static readonly Vector2 PanelSize = new(760f, 880f);
+    public static readonly Vector2 PanelSize = new(820f, 960f);
     /// <summary>Distance of the side slots from the centre.</summary>
-    public const float SlotSpacing = 830f;
+    public const float SlotSpacing = 860f;
     public const float SlotHeight = 10f;
 
-    public const string ChooseKey = "character_choose";
-    public const string TaskKey = "character_task";
-    public const string StartKey = "character_start";
-    public const string BackKey = "character_back";
+    public const string HeadingKey = "persona_heading";
+    public const string HintKey = "persona_hint";
+    public const string HomeKey = "persona_home";
+    public const string TaskKey = "persona_task_heading";
+    public const string StartKey = "persona_start";
+    public const string BackKey = "persona_back";
 
     /// <summary>The cards by position; each card's name is its persona's.</summary>
     public static readonly Character.CharacterNames[] CardOrder =
@@ -41,7 +43,8 @@ public static class CharacterScreenTemplate
         var screen = root.AddComponent<CharacterScreen>();
         screen.locaManager = locaManager;
 
-        var heading = UiKit.LocalizedLabel("Heading", root, ChooseKey, new Vector2(2000f, 120f), new Vector2(0f, 640f), UiKit.TitleSize, TextAnchor.MiddleCenter, bold: true);
+        var heading = UiKit.LocalizedLabel("Heading", root, HeadingKey, new Vector2(2000f, 110f), new Vector2(0f, 690f), UiKit.TitleSize, TextAnchor.MiddleCenter, bold: true);
+        UiKit.LocalizedLabel("Hint", root, HintKey, new Vector2(2000f, 70f), new Vector2(0f, 600f), UiKit.SmallSize, TextAnchor.MiddleCenter, color: UiKit.TextMuted);
         // The heading belongs to the overview; it stops reacting while a detail view is open.
         screen.portraitElement = heading.Node.AddComponent<CharacterScreenElement>();
 
@@ -53,7 +56,7 @@ public static class CharacterScreenTemplate
 
         for (var i = 0; i < 3; i++) screen.characterEntries.Add(Card(root, i, screen.panelPositions[i]));
 
-        var buttons = UiKit.Rect("ButtonPanel", root, new Vector2(940f, 150f), new Vector2(0f, -560f));
+        var buttons = UiKit.Rect("ButtonPanel", root, new Vector2(940f, 150f), new Vector2(0f, -580f));
         screen.buttonPanelFade = buttons.AddComponent<AlphaFadeParent>();
         screen.startButton = UiKit.Button("StartButton", buttons, StartKey, new Vector2(440f, 140f), new Vector2(230f, 0f));
         screen.backButton = UiKit.Button("BackButton", buttons, BackKey, new Vector2(440f, 140f), new Vector2(-230f, 0f));
@@ -88,8 +91,8 @@ public static class CharacterScreenTemplate
         card.CharacterName = name;
         node.AddComponent<PlaySoundOnClick>();
 
-        var portraitSize = new Vector2(360f, 360f);
-        var portraitAt = new Vector2(0f, 210f);
+        var portraitSize = new Vector2(320f, 320f);
+        var portraitAt = new Vector2(0f, 250f);
         card.avatar = UiKit.Picture("Avatar", node, null, portraitSize, portraitAt);
         card.blueScreen = UiKit.Picture("BlueScreen", node, null, portraitSize, portraitAt);
         card.blueScreen.Color = UiKit.Dimmed;
@@ -98,8 +101,8 @@ public static class CharacterScreenTemplate
         // Dimming is the card's own business: fades never switch the overlay on or off.
         overlay.isEnabled = false;
 
-        card.header = UiKit.Label("Header", node, new Vector2(CardSize.X - 60f, 150f), new Vector2(0f, -55f), UiKit.HeadingSize - 4f, TextAnchor.MiddleCenter, bold: true);
-        card.description = UiKit.Label("Description", node, new Vector2(CardSize.X - 60f, 270f), new Vector2(0f, -270f), UiKit.SmallSize, TextAnchor.UpperCenter, color: UiKit.TextMuted);
+        card.header = UiKit.Label("Header", node, new Vector2(CardSize.X - 60f, 180f), new Vector2(0f, 15f), UiKit.HeadingSize - 10f, TextAnchor.MiddleCenter, bold: true);
+        card.description = UiKit.Label("Description", node, new Vector2(CardSize.X - 60f, 340f), new Vector2(0f, -255f), UiKit.SmallSize - 4f, TextAnchor.UpperCenter, color: UiKit.TextMuted);
 
         card.alphaFade = node.AddComponent<AlphaFadeParent>();
         return card;
@@ -112,11 +115,15 @@ public static class CharacterScreenTemplate
         panel.elementName = "InfoPanel";
         node.AddComponent<PlaySoundOnMoveOut>();
 
-        var top = PanelSize.Y / 2f - 80f;
-        screen.nameHeader = UiKit.Label("Name", node, new Vector2(PanelSize.X - 270f, 120f), new Vector2(-100f, top), UiKit.HeadingSize, TextAnchor.MiddleLeft, bold: true);
-        screen.flag = UiKit.Picture("Flag", node, null, new Vector2(160f, 100f), new Vector2(PanelSize.X / 2f - 125f, top));
-        Divider(node, top - 70f);
-        screen.characterInfo = UiKit.Label("Description", node, new Vector2(PanelSize.X - 80f, 720f), new Vector2(0f, -75f), UiKit.SmallSize, TextAnchor.UpperLeft);
+        var top = PanelSize.Y / 2f;
+        var width = PanelSize.X - 80f;
+        // Room for a couple's two names on two lines.
+        screen.nameHeader = UiKit.Label("Name", node, new Vector2(width, 140f), new Vector2(0f, top - 85f), UiKit.HeadingSize - 6f, TextAnchor.MiddleLeft, bold: true);
+        // The home country: its flag after a short label.
+        UiKit.LocalizedLabel("Home", node, HomeKey, new Vector2(width - 170f, 70f), new Vector2(-85f, top - 200f), UiKit.SmallSize - 4f, TextAnchor.MiddleLeft, color: UiKit.TextMuted);
+        screen.flag = UiKit.Picture("Flag", node, null, new Vector2(130f, 78f), new Vector2(width / 2f - 65f, top - 200f));
+        Divider(node, top - 255f);
+        screen.characterInfo = UiKit.Label("Description", node, new Vector2(width, 620f), new Vector2(0f, top - 590f), UiKit.SmallSize - 8f, TextAnchor.UpperLeft);
         node.AddComponent<AlphaFadeParent>();
         Transparent(node);
         return panel;
@@ -129,10 +136,11 @@ public static class CharacterScreenTemplate
         panel.elementName = "TaskPanel";
         node.AddComponent<PlaySoundOnMoveOut>();
 
-        var top = PanelSize.Y / 2f - 80f;
-        UiKit.LocalizedLabel("Heading", node, TaskKey, new Vector2(PanelSize.X - 80f, 120f), new Vector2(0f, top), UiKit.HeadingSize, TextAnchor.MiddleLeft, bold: true, color: UiKit.Gold);
-        Divider(node, top - 70f);
-        screen.taskInfo = UiKit.Label("Task", node, new Vector2(PanelSize.X - 80f, 720f), new Vector2(0f, -75f), UiKit.SmallSize, TextAnchor.UpperLeft);
+        var top = PanelSize.Y / 2f;
+        var width = PanelSize.X - 80f;
+        UiKit.LocalizedLabel("Heading", node, TaskKey, new Vector2(width, 100f), new Vector2(0f, top - 85f), UiKit.HeadingSize - 6f, TextAnchor.MiddleLeft, bold: true, color: UiKit.Gold);
+        Divider(node, top - 150f);
+        screen.taskInfo = UiKit.Label("Task", node, new Vector2(width, 720f), new Vector2(0f, top - 540f), UiKit.SmallSize - 4f, TextAnchor.UpperLeft);
         node.AddComponent<AlphaFadeParent>();
         Transparent(node);
         return panel;

@@ -19,6 +19,8 @@ public static class WelcomeScreenTemplate
     public const string TitleKey = "welcome_title";
     public const string TextKey = "welcome_text";
     public const string StartKey = "welcome_start";
+    public const string LanguageKey = "welcome_language";
+    public const string MusicKey = "music";
 
     public static Prefab<WelcomeScreen> Create(LocaChangeManager? locaChangeManager) =>
         new("WelcomeScreen", parent => Build(parent, locaChangeManager));
@@ -70,6 +72,8 @@ public static class WelcomeScreenTemplate
         hover.label = caption;
         Chevron(node, new Vector2(size.X / 2f - 60f, -4f));
 
+        UiKit.LocalizedLabel("Label", parent, LanguageKey, new Vector2(size.X, 60f), position + new Vector2(0f, size.Y / 2f + 40f), UiKit.SmallSize - 6f, TextAnchor.MiddleLeft, color: UiKit.TextMuted);
+
         var selection = node.AddComponent<LanguageSelection>();
         selection.locaChangeManager = locaChangeManager;
     }
@@ -101,12 +105,26 @@ public static class WelcomeScreenTemplate
         background.Sprite = UiKit.ButtonSprite;
         var button = buttonNode.AddComponent<Button>();
         button.Colors = UiKit.ButtonColors;
-        buttonNode.AddComponent<ButtonElement>().elementName = "MusicButton";
+        var element = buttonNode.AddComponent<ButtonElement>();
+        element.elementName = "MusicButton";
+        element.tooltip = Tooltip(buttonNode, MusicKey);
         buttonNode.AddComponent<PlaySoundOnClick>();
         control.toggleButton = button;
         control.imageMusicState = UiKit.Picture("Icon", buttonNode, control.spriteMusicOn, new Vector2(90f, 90f), Vector2.Zero);
 
         control.slider = Slider(node, new Vector2(420f, 80f), new Vector2(65f, 0f));
+    }
+
+    /// <summary>A small label above the control, shown while the pointer is on it.</summary>
+    private static SceneNode Tooltip(SceneNode control, string key)
+    {
+        var tip = UiKit.Rect("Tooltip", control, new Vector2(260f, 70f), new Vector2(0f, 110f));
+        var background = tip.AddComponent<Image>();
+        background.Color = UiKit.Navy.WithAlpha(0.95f);
+        background.RaycastTarget = false;
+        UiKit.LocalizedLabel("Text", tip, key, new Vector2(250f, 70f), Vector2.Zero, UiKit.SmallSize - 6f, TextAnchor.MiddleCenter);
+        tip.SetActive(false);
+        return tip;
     }
 
     private static Slider Slider(SceneNode parent, Vector2 size, Vector2 position)
