@@ -18,7 +18,7 @@ public static class MainSceneBuilder
     public static readonly Vector3 PlayerAnchorPosition = Vector3.Zero;
 
     /// <summary>Straight above the standing point, for the whole-map view.</summary>
-    public static readonly Vector3 OverviewPosition = new(0f, 9f, 0f);
+    public static readonly Vector3 OverviewPosition = new(0f, 6f, 0f);
 
     public const float GroundRadius = 60f;
 

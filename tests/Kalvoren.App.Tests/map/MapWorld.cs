@@ -45,6 +45,8 @@ internal sealed class MapWorld : IDisposable
     /// <summary>The persona's scenario with its categories active, the map shown in the overview.</summary>
     public void ShowMap(Character.CharacterNames persona = Character.CharacterNames.Matthis)
     {
+        // The opening screens are done with: nothing stands between the player and the map.
+        foreach (var screen in SceneNode.FindObjectOfType<ScreenController>()!.Instances) screen.SetActive(false);
         Data.ActiveCharacter = Data.Characters.First(c => c.CharacterName == persona);
         Data.SetScenarioCategories();
         Data.Initialize();

@@ -10,9 +10,11 @@ namespace Kalvoren.App.MainScene.Templates;
 /// </summary>
 public static class FlagTemplate
 {
-    public const float PictureLift = 0.45f;
-    public const float NameLift = 0.98f;
-    public static readonly Vector3 ClickBoxSize = new(1.4f, 1f, 0.1f);
+    /// <summary>Flag pictures are 128 pixels wide: 0.7 m.</summary>
+    public const float FlagPixelsPerUnit = 180f;
+    public const float PictureLift = 0.3f;
+    public const float NameLift = 0.62f;
+    public static readonly Vector3 ClickBoxSize = new(0.8f, 0.6f, 0.1f);
     private const string WhitePicture = "sprites/ui/ButtonRound.png";
 
     /// <summary>
@@ -23,7 +25,7 @@ public static class FlagTemplate
     public static Prefab Create(Vector3 holderScale, SceneNode? playerCamera)
     {
         // The pole is a strip cut from the middle of a white picture.
-        var pole = new Sprite(Texture.Get(WhitePicture), new Rect(60f, 60f, 8f, 8f), new Vector2(0.5f, 1f), pixelsPerUnit: 8f / 0.035f, name: "Flag pole");
+        var pole = new Sprite(Texture.Get(WhitePicture), new Rect(60f, 60f, 8f, 8f), new Vector2(0.5f, 1f), pixelsPerUnit: 8f / 0.025f, name: "Flag pole");
         return new Prefab("Flag", parent =>
         {
             var holder = new SceneNode("FlagHolder", parent);
@@ -33,6 +35,7 @@ public static class FlagTemplate
             var node = new SceneNode("Flag", holder.Transform);
             var flag = node.AddComponent<FlagComponent>();
             flag.playerCamera = playerCamera;
+            flag.pixelsPerUnit = FlagPixelsPerUnit;
             var box = node.AddComponent<BoxCollider>();
             box.Center = new Vector3(0f, PictureLift, 0f);
             box.Size = ClickBoxSize;
@@ -57,7 +60,7 @@ public static class FlagTemplate
             name.Transform.LocalPosition = new Vector3(0f, NameLift, 0f);
             flag.nameComp = name.AddComponent<TextMesh>();
             flag.nameComp.FontSize = 64;
-            flag.nameComp.CharacterSize = 0.24f * 10f / 64f;
+            flag.nameComp.CharacterSize = 0.17f * 10f / 64f;
             flag.nameComp.Anchor = TextAnchor.LowerCenter;
             flag.nameComp.Alignment = TextAlignment.Center;
             flag.nameComp.Color = MapLook.FlagNameColor.WithAlpha(0f);

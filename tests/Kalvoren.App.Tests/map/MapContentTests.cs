@@ -1,0 +1,71 @@
+using Kalvoren.App.Content;
+using Kalvoren.Engine.Testing;
+using static Country;
+
+namespace Kalvoren.App.Tests.Map;
+
+public class MapContentTests
+{
+    [Fact]
+    public void The_shipped_outlines_and_settings_cover_every_country()
+    {
+        using var host = new HeadlessHost();
+        var outlines = EuropeMapAsset.Load();
+        var settings = MapSettingsAsset.Load();
+        Assert.Equal(Enum.GetValues<CountryNames>().Order(), outlines.Countries.Keys.Order());
+        Assert.NotEmpty(outlines.Ground);
+        Assert.All(outlines.Countries.Values, c => Assert.NotEmpty(c.Polygons));
+        Assert.Equal(32, settings.Countries.Count);
+        Assert.All(settings.Countries.Values, c => Assert.True(c.ScalingFactor > 0f));
+        Assert.Empty(host.Errors);
+        Assert.Empty(host.Warnings);
+    }
+
+    [Fact]
+    public void Outlines_of_unknown_or_repeated_countries_and_rings_of_too_few_points_are_dropped()
+    {
+        using var host = new HeadlessHost();
+        const string json = """
+            {"format":"kalvoren-europe-map","version":1,"unitKm":100,
+             "countries":[
+              {"name":"Germany","iso2":"DE","label":[1,2],"polygons":[{"outer":[[0,0],[2,0],[2,2],[0,2]],"holes":[[[1,1],[1.5,1]]]}]},
+              {"name":"Germany","iso2":"DE","label":[9,9],"polygons":[{"outer":[[0,0],[1,0],[1,1]]}]},
+              {"name":"Atlantis","polygons":[{"outer":[[0,0],[1,0],[1,1]]}]},
+              {"name":"Malta","polygons":[{"outer":[[0,0],[1,0]]}]}],
+             "ground":[{"outer":[[0,0],[5,0],[5,5]]}]}
+            """;
+        var outlines = EuropeMapAsset.Parse(json, "test");
+        var germany = Assert.Single(outlines.Countries).Value;
+        Assert.Equal(new System.Numerics.Vector2(1f, 2f), germany.Label);
+        Assert.Empty(germany.Polygons[0].Holes);
+        Assert.Single(outlines.Ground);
+        Assert.Equal(2, host.Warnings.Count());
+
+        Assert.Empty(EuropeMapAsset.Parse("{ not json", "broken").Countries);
+        Assert.Contains(host.Errors, e => e.Contains("broken"));
+    }
+
+    [Fact]
+    public void Map_settings_refuse_scales_that_would_collapse_the_map()
+    {
+        using var host = new HeadlessHost();
+        const string json = """
+            {"constants":{"defaultColor":"#102030","moveBetweenDuration":-1},
+             "map":{"worldUnitsPerMapUnit":0,"overviewPoint":[1,2],"hiddenScale":0.01},
+             "countryDefaults":{"width":0.5},
+             "countries":[{"countryName":"Germany","scalingFactor":0},{"countryName":"France","gap":30}]}
+            """;
+        var settings = MapSettingsAsset.Parse(json, "test")!;
+        Assert.Equal(1f, settings.WorldUnitsPerMapUnit);
+        Assert.Equal(0f, settings.Constants.MoveBetweenDuration);
+        Assert.Equal(1f, settings.For(CountryNames.Germany).ScalingFactor);
+        Assert.Equal(30f, settings.For(CountryNames.France).Gap);
+        Assert.Equal(0.5f, settings.For(CountryNames.France).Width);
+        Assert.Equal(0.5f, settings.For(CountryNames.Spain).Width);
+        Assert.Equal(new System.Numerics.Vector2(1f, 2f), settings.OverviewPoint);
+        Assert.Equal(Kalvoren.Engine.Color.FromBytes(0x10, 0x20, 0x30), settings.Constants.DefaultColor);
+        Assert.Contains(host.Warnings, w => w.Contains("worldUnitsPerMapUnit"));
+        Assert.Contains(host.Warnings, w => w.Contains("no settings for Spain"));
+        Assert.Null(MapSettingsAsset.Parse("{\"unknown\": 1}", "strict"));
+    }
+}
