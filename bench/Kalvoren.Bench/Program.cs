@@ -11,6 +11,7 @@ public static class Program
         ["data"] = DataBenchmarks.Run,
         ["pointer"] = PointerBenchmarks.Run,
         ["controller"] = ControllerBenchmarks.Run,
+        ["map"] = MapBenchmarks.Run,
     };
 
     public static int Main(string[] args)
