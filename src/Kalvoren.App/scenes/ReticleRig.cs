@@ -36,6 +36,10 @@ public static class ReticleRig
 
         var feedback = new SceneNode(FeedbackName, (dwell ? fuse! : gaze).Transform);
         AddRing(feedback);
+        // No ring until a click shows one (the shader's own defaults would draw a small one).
+        var material = feedback.GetComponent<MeshRenderer>()!.SharedMaterial!;
+        material.SetFloat(ReticleMesh.InnerDiameterProperty, 0f);
+        material.SetFloat(ReticleMesh.OuterDiameterProperty, 0f);
         feedback.AddComponent<Animator>().Controller = CreateFeedbackController();
         feedback.AddComponent<FeedbackReticlePointer>();
     }
