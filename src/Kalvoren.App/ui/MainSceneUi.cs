@@ -49,6 +49,10 @@ public static class MainSceneUi
         controller.screenParentLowRes = screensLowRes;
         controller.screens.Add(WelcomeScreenTemplate.Create(flow.LocaChangeManager));
         controller.screens.Add(CharacterScreenTemplate.Create(flow.LocaManager));
+        controller.screens.Add(CountryInfoScreenTemplate.Create());
+        controller.screens.Add(PinCountryScreenTemplate.Create());
+        controller.screens.Add(DecisionScreenTemplate.Create());
+        controller.screens.Add(ResultScreenTemplate.Create());
 
         return new Parts(assets, controller, audio, uiElements);
     }

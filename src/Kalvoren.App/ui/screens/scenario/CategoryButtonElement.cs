@@ -1,0 +1,97 @@
+using Kalvoren.Engine;
+using KalvorenVRNameSpace;
+using QRN;
+
+/// <summary>
+/// A category toggle of the country info screen: icon, name and on/off state (on = the category's
+/// statistics are shown on the map), a tooltip while hovered, and an info button that asks for the
+/// category's info box. The screen only announces clicks; the state switches the category.
+/// </summary>
+public class CategoryButtonElement : ScreenElement
+{
+    // Authored in the screen template.
+    public Category category;
+    public Button? button;
+    public Toggle? toggle;
+    public Label? text;
+    /// <summary>A click on it asks for the info box.</summary>
+    public ScreenElement? screenElement;
+    /// <summary>A click on it switches the category.</summary>
+    public ScreenElement? toggleScreenElement;
+    public Image? image;
+    public SceneNode? tooltip;
+    public Label? tooltipText;
+    /// <summary>A click on it asks for the info box.</summary>
+    public ScreenElement? infoButton;
+
+    private LocaManager? listeningTo;
+
+    public Category Category => category;
+    public Button? Button => button;
+    public Toggle? Toggle => toggle;
+    public Label? Text => text;
+    public ScreenElement? ScreenElement => screenElement;
+    public ScreenElement? ToggleScreenElement => toggleScreenElement;
+    public Image? Image => image;
+    public SceneNode? Tooltip => tooltip;
+    public Label? TooltipText => tooltipText;
+    public ScreenElement? InfoButton => infoButton;
+
+    protected override void OnEnable()
+    {
+        var manager = AppController.Instance.LocaManager;
+        if (manager == null) return;
+        manager.LocaChanged += OnLocaChanged;
+        listeningTo = manager;
+    }
+
+    protected override void OnDisable()
+    {
+        if (listeningTo != null) listeningTo.LocaChanged -= OnLocaChanged;
+        listeningTo = null;
+    }
+
+    public void Setup(Category pCategory)
+    {
+        category = pCategory;
+        Setup();
+    }
+
+    /// <summary>On exactly when the category is active; the category's icon, name and tooltip.</summary>
+    public void Setup()
+    {
+        var active = AppController.Instance.Data.OrNone()?.ActiveCategories;
+        SetSelected(active != null && active.Contains(category));
+        Kalvoren.App.UI.Templates.UiKit.SetSprite(image, AppController.Instance.Assets?.GetFrontSprite(category));
+        UpdateTexts();
+    }
+
+    public void UpdateTexts()
+    {
+        if (text.Exists()) text!.Text = AppController.Instance.Loca.GetLoca(category.ToString());
+        var assets = AppController.Instance.Assets;
+        if (tooltipText.Exists()) tooltipText!.Text = assets != null ? assets.GetTooltip(category) : "";
+    }
+
+    public void SetSelected(bool isSelected) => toggle.OrNone()?.SetIsOnWithoutNotify(isSelected);
+
+    /// <summary>Only the toggle stops reacting; the info button stays usable.</summary>
+    public override void SetInteractable(bool pIsInteractable)
+    {
+        if (toggle.Exists()) toggle!.Interactable = pIsInteractable;
+    }
+
+    public override void OnHoverEnter()
+    {
+        base.OnHoverEnter();
+        tooltip.OrNone()?.SetActive(true);
+    }
+
+    public override void OnHoverExit()
+    {
+        base.OnHoverExit();
+        tooltip.OrNone()?.SetActive(false);
+    }
+
+    public void OnLocaChanged() => UpdateTexts();
+}

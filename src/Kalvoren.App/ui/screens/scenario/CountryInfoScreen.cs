@@ -1,0 +1,306 @@
+using System.Globalization;
+using Kalvoren.App.UI.Elements;
+using Kalvoren.Engine;
+using KalvorenVRNameSpace;
+using QRN;
+
+/// <summary>
+/// The screen beside the map: before a country is chosen it shows the persona's introduction, then
+/// the active country's flag, name and fact sheet. Below the text stand the persona's category
+/// toggles with their info buttons; the text panel can be swung aside and brought back; the exit
+/// and map buttons are shown by the states. The screen announces clicks; the states decide.
+/// </summary>
+public class CountryInfoScreen : BaseScreen
+{
+    public const float PanelSeconds = 1f;
+
+    public const string PopulationKey = "population";
+    public const string CapitalKey = "capital";
+    public const string GovernmentKey = "government";
+    public const string LanguageKey = "language";
+    public const string RegionalLanguageKey = "regionalLanguage";
+    public const string CurrencyKey = "currency";
+
+    // Authored in the screen template.
+    public Button? exitButton;
+    public Button? hideButton;
+    public Button? showInfoButton;
+    public Button? mapButton;
+    public List<CategoryButtonElement> categoryButtons = new();
+    public Label? content;
+    public Label? countryNameText;
+    public Image? countryFlag;
+    public PanelElement? infoPanel;
+    public SceneNode? categoryInfo;
+    public Label? categoryInfoTitle;
+    public Label? categoryInfoLink;
+    public Label? categoryInfoExtra;
+    public ScreenElement? categoryInfoHideButton;
+    public Transform? centerPosition;
+    public Transform? sidePosition;
+    public AlphaFadeParent? alpha;
+
+    /// <summary>The fact-sheet template: the body label's authored text, read when the screen is created.</summary>
+    public string defaultText = "";
+
+    public event Action? ExitButtonClicked;
+    public event Action? MapButtonClicked;
+    public event Action<Category>? CategoryButtonPressedEvent;
+    public event Action<Category>? CategoryInfoButtonPressedEvent;
+
+    private readonly Action<ScreenElement> onExitClicked;
+    private readonly Action<ScreenElement> onMapClicked;
+    private readonly Action<ScreenElement> onCategoryClicked;
+    private readonly Action<ScreenElement> onCategoryInfoClicked;
+    private readonly Action<ScreenElement> onCategoryInfoHide;
+
+    public CountryInfoScreen()
+    {
+        onExitClicked = _ => OnExitButtonClicked();
+        onMapClicked = _ => MapButtonClicked?.Invoke();
+        onCategoryClicked = OnCategoryButtonClicked;
+        onCategoryInfoClicked = OnCategoryInfoButtonClicked;
+        onCategoryInfoHide = _ => HideCategoryInfo();
+    }
+
+    /// <summary>Whether the text panel is out (shown or on its way).</summary>
+    public bool IsTextPanelShown => infoPanel.Exists() && infoPanel!.Node.ActiveSelf;
+
+    protected override void Awake()
+    {
+        defaultText = content.Exists() ? content!.Text : "";
+        infoPanel.OrNone()?.Node.SetActive(false);
+    }
+
+    public override void Show(Action? onDone = null)
+    {
+        Node.SetActive(true);
+        Unsubscribe();
+        if (ElementOf(exitButton) is { } exit) exit.ClickEvent += onExitClicked;
+        if (categoryInfoHideButton != null) categoryInfoHideButton.ClickEvent += onCategoryInfoHide;
+        hideButton?.OnClick.AddListener(OnHideButtonClicked);
+        showInfoButton?.OnClick.AddListener(OnShowInfoButtonClicked);
+        if (ElementOf(mapButton) is { } map) map.ClickEvent += onMapClicked;
+        foreach (var button in categoryButtons)
+        {
+            if (button.IsNone()) continue;
+            if (button.toggleScreenElement != null) button.toggleScreenElement.ClickEvent += onCategoryClicked;
+            if (button.screenElement != null) button.screenElement.ClickEvent += onCategoryInfoClicked;
+            if (button.infoButton != null) button.infoButton.ClickEvent += onCategoryInfoClicked;
+        }
+        foreach (var button in categoryButtons)
+            button.OrNone()?.Setup();
+        onDone?.Invoke();
+    }
+
+    public override void Hide(Action? onDone = null)
+    {
+        Unsubscribe();
+        HidePanel(0f, null);
+        Node.SetActive(false);
+        onDone?.Invoke();
+    }
+
+    private void Unsubscribe()
+    {
+        if (ElementOf(exitButton) is { } exit) exit.ClickEvent -= onExitClicked;
+        if (categoryInfoHideButton != null) categoryInfoHideButton.ClickEvent -= onCategoryInfoHide;
+        hideButton?.OnClick.RemoveListener(OnHideButtonClicked);
+        showInfoButton?.OnClick.RemoveListener(OnShowInfoButtonClicked);
+        if (ElementOf(mapButton) is { } map) map.ClickEvent -= onMapClicked;
+        foreach (var button in categoryButtons)
+        {
+            if (button == null) continue;
+            if (button.toggleScreenElement != null) button.toggleScreenElement.ClickEvent -= onCategoryClicked;
+            if (button.screenElement != null) button.screenElement.ClickEvent -= onCategoryInfoClicked;
+            if (button.infoButton != null) button.infoButton.ClickEvent -= onCategoryInfoClicked;
+        }
+    }
+
+    private static ScreenElement? ElementOf(Button? button) => button.OrNone()?.GetComponent<ScreenElement>();
+
+    public void OnExitButtonClicked() => ExitButtonClicked?.Invoke();
+
+    private void OnHideButtonClicked() => SetShowState(false, false);
+
+    private void OnShowInfoButtonClicked() => SetShowState(true, false);
+
+    /// <summary>A heading and a text, without a flag (the persona's introduction).</summary>
+    public void SetText(string header, string text)
+    {
+        countryFlag.OrNone()?.Node.SetActive(false);
+        if (countryNameText.Exists()) countryNameText!.Text = header ?? "";
+        if (content.Exists()) content!.Text = text ?? "";
+    }
+
+    /// <summary>The country's name in capitals, its flag, and the fact sheet composed from the authored template.</summary>
+    public void SetCountryText(CountryInfoData cid, Country.CountryNames countryName)
+    {
+        ArgumentNullException.ThrowIfNull(cid);
+        var loca = AppController.Instance.Loca;
+        if (countryNameText.Exists()) countryNameText!.Text = loca.GetLoca(countryName.ToString()).ToUpper(CurrentCulture());
+        if (countryFlag.Exists())
+        {
+            countryFlag!.Node.SetActive(true);
+            var sprite = UiSprites.From(cid.Flag);
+            // A country without a flag picture keeps the one shown before.
+            if (sprite != null) countryFlag.Sprite = sprite;
+        }
+        if (!content.Exists()) return;
+        object[] args =
+        [
+            loca.GetLoca(PopulationKey), cid.Population,
+            loca.GetLoca(CapitalKey), cid.Capital,
+            loca.GetLoca(GovernmentKey), cid.Government,
+            loca.GetLoca(LanguageKey), cid.Language,
+            loca.GetLoca(RegionalLanguageKey), cid.OtherLanguage,
+            loca.GetLoca(CurrencyKey), cid.Currency,
+        ];
+        string body;
+        try
+        {
+            body = string.Format(CultureInfo.InvariantCulture, defaultText, args);
+        }
+        catch (FormatException)
+        {
+            Log.Warning($"The fact-sheet template \"{defaultText}\" does not take the twelve fact-sheet texts; it is shown as written");
+            body = defaultText;
+        }
+        content!.Text = body;
+    }
+
+    /// <summary>Shows or hides the text panel unless it is in that state already; <paramref name="instant"/> makes a hide immediate.</summary>
+    public void SetShowState(bool isShowing, bool instant)
+    {
+        if (IsTextPanelShown == isShowing) return;
+        TogglePanel(instant);
+    }
+
+    private void TogglePanel(bool instant)
+    {
+        if (infoPanel.IsNone()) return;
+        Tweens.Kill(infoPanel!.Transform);
+        if (infoPanel.Node.ActiveSelf) HidePanel(instant ? 0f : PanelSeconds, null);
+        else ShowPanel();
+    }
+
+    private void ShowPanel()
+    {
+        if (infoPanel.IsNone()) return;
+        showInfoButton.OrNone()?.Node.SetActive(false);
+        infoPanel!.Node.SetActive(true);
+        var t = infoPanel.Transform;
+        if (sidePosition.Exists())
+        {
+            Tweens.LocalRotate(t, sidePosition!.LocalRotation, PanelSeconds);
+            Tweens.LocalMove(t, sidePosition.LocalPosition, PanelSeconds);
+        }
+        alpha.OrNone()?.Fade(1f, PanelSeconds, 0f);
+        infoPanel.OnMoveOutStarted();
+    }
+
+    private void HidePanel(float duration, Action? onDone)
+    {
+        if (infoPanel.IsNone()) return;
+        var panel = infoPanel!;
+        var t = panel.Transform;
+        Tweens.Kill(t);
+        alpha.OrNone()?.Fade(0f, duration, 0f);
+        if (duration <= 0f)
+        {
+            if (centerPosition.Exists())
+            {
+                t.LocalRotation = centerPosition!.LocalRotation;
+                t.LocalPosition = centerPosition.LocalPosition;
+            }
+            panel.Node.SetActive(false);
+            onDone?.Invoke();
+        }
+        else if (centerPosition.Exists())
+        {
+            Tweens.LocalRotate(t, centerPosition!.LocalRotation, duration);
+            Tweens.LocalMove(t, centerPosition.LocalPosition, duration).OnComplete(() =>
+            {
+                if (panel.Exists()) panel.Node.SetActive(false);
+                onDone?.Invoke();
+            });
+        }
+        else
+        {
+            Tweens.DelayedCall(panel, duration, () =>
+            {
+                if (panel.Exists()) panel.Node.SetActive(false);
+                onDone?.Invoke();
+            });
+        }
+
+        if (showInfoButton.Exists())
+        {
+            showInfoButton!.Node.SetActive(true);
+            var fade = showInfoButton.GetComponent<AlphaFadeParent>();
+            if (fade != null)
+            {
+                fade.SetAlpha(0f);
+                fade.Fade(1f, duration, 0f);
+            }
+        }
+    }
+
+    public void SetExitButtonVisible(bool visible) => exitButton.OrNone()?.Node.SetActive(visible);
+
+    public void SetMapButtonVisible(bool visible) => mapButton.OrNone()?.Node.SetActive(visible);
+
+    public void SetMapButtonHighlighted(bool highlight) =>
+        mapButton.OrNone()?.GetComponent<ButtonHighlight>()?.SetHighlighted(highlight);
+
+    /// <summary>Button i shows category i; buttons beyond the list are switched off.</summary>
+    public void SetCategoryButtons(List<Category> categories)
+    {
+        for (var i = 0; i < categoryButtons.Count; i++)
+        {
+            var button = categoryButtons[i];
+            if (button.IsNone()) continue;
+            var used = categories != null && i < categories.Count;
+            button.Node.SetActive(used);
+            if (used) button.Setup(categories![i]);
+        }
+    }
+
+    public void SetCategoryButtonState(Category category, bool isSelected, bool isInteractable)
+    {
+        foreach (var button in categoryButtons)
+        {
+            if (button.IsNone() || button.Category != category) continue;
+            button.SetSelected(isSelected);
+            button.SetInteractable(isInteractable);
+            return;
+        }
+    }
+
+    public void SetupCategoryInfo(string title, string link, string extra)
+    {
+        if (categoryInfoTitle.Exists()) categoryInfoTitle!.Text = title ?? "";
+        if (categoryInfoLink.Exists()) categoryInfoLink!.Text = link ?? "";
+        if (categoryInfoExtra.Exists()) categoryInfoExtra!.Text = extra ?? "";
+        categoryInfo.OrNone()?.SetActive(true);
+    }
+
+    public void HideCategoryInfo() => categoryInfo.OrNone()?.SetActive(false);
+
+    private void OnCategoryButtonClicked(ScreenElement element)
+    {
+        var button = element.GetComponentInParent<CategoryButtonElement>(includeInactive: true)
+            ?? throw new InvalidOperationException($"{element.Node.Path} is not part of a category button");
+        CategoryButtonPressedEvent?.Invoke(button.Category);
+    }
+
+    private void OnCategoryInfoButtonClicked(ScreenElement element)
+    {
+        var button = element.GetComponentInParent<CategoryButtonElement>(includeInactive: true)
+            ?? throw new InvalidOperationException($"{element.Node.Path} is not part of a category button");
+        CategoryInfoButtonPressedEvent?.Invoke(button.Category);
+    }
+
+    private static CultureInfo CurrentCulture() =>
+        CultureInfo.GetCultureInfo(LocaManager.CultureNameFor(AppController.Instance.LocaManager?.ActiveLoca));
+}

@@ -1,0 +1,64 @@
+using Kalvoren.Engine;
+
+/// <summary>
+/// Keeps a scroll view's content as tall as its text (at least as tall as the view), so that a
+/// text longer than its panel scrolls, and goes back to the top whenever the text changes.
+/// </summary>
+public class ScrollableText : Component
+{
+    // Authored in the screen template.
+    public ScrollRect? scrollRect;
+    public Label? label;
+
+    // What the content was last sized for (colour changes of a fade do not count).
+    private string? seenText;
+    private float seenWidth = -1f;
+    private float seenFontSize = -1f;
+
+    /// <summary>Whether the text is longer than the view, so that there is something to scroll.</summary>
+    public bool CanScroll
+    {
+        get
+        {
+            Fit();
+            var view = ViewHeight;
+            return label.Exists() && label!.PreferredHeight > view + 0.5f;
+        }
+    }
+
+    protected override void OnEnable() => Fit();
+
+    protected override void LateUpdate() => Fit();
+
+    /// <summary>Sizes the content to the text now; a changed text starts at its top.</summary>
+    public void Fit()
+    {
+        if (label.IsNone() || scrollRect.IsNone() || scrollRect!.Content.IsNone()) return;
+        var width = label!.RectTransform.Rect.Width;
+        var text = label.Text;
+        if (ReferenceEquals(text, seenText) && width == seenWidth && label.FontSize == seenFontSize) return;
+        var textChanged = !ReferenceEquals(text, seenText);
+        seenText = text;
+        seenWidth = width;
+        seenFontSize = label.FontSize;
+        var content = scrollRect.Content!;
+        content.SetSizeWithCurrentAnchors(RectTransform.Axis.Vertical, MathF.Max(ViewHeight, label.PreferredHeight));
+        if (textChanged) ScrollToTop();
+    }
+
+    public void ScrollToTop()
+    {
+        if (scrollRect.IsNone()) return;
+        scrollRect!.StopMovement();
+        scrollRect.VerticalNormalizedPosition = 1f;
+    }
+
+    private float ViewHeight
+    {
+        get
+        {
+            var view = scrollRect.OrNone()?.Viewport.OrNone() ?? scrollRect.OrNone()?.Node.Transform as RectTransform;
+            return view?.Rect.Height ?? 0f;
+        }
+    }
+}

@@ -1,0 +1,186 @@
+using System.Numerics;
+using Kalvoren.App.UI.Audio;
+using Kalvoren.App.UI.Elements;
+using Kalvoren.Engine;
+
+namespace Kalvoren.App.UI.Templates;
+
+/// <summary>
+/// The country information screen to the left of the view, beside the map: the exit or map button
+/// on top, the text panel (flag, heading, scrolling body) that folds away like a door, the category
+/// info box over it, and the persona's category toggles below.
+/// </summary>
+public static class CountryInfoScreenTemplate
+{
+    /// <summary>Degrees to the left of the screens' forward direction (the country stands ahead).</summary>
+    public const float Yaw = -45f;
+    public const float Height = 1.45f;
+    public static readonly Vector2 Size = new(1150f, 1350f);
+
+    public static readonly Vector2 PanelSize = new(1150f, 800f);
+    public const float PanelY = 150f;
+    /// <summary>The text panel folds back about its outer edge by this many degrees when it is put aside.</summary>
+    public const float FoldYaw = 70f;
+
+    public const int CategoryButtonCount = 3;
+    public static readonly Vector2 CategoryButtonSize = new(1110f, 86f);
+    public const float FirstCategoryButtonY = -385f;
+    public const float CategoryButtonSpacing = 96f;
+
+    public const string ExitKey = "country_exit";
+    public const string MapKey = "country_map";
+    public const string HideKey = "country_hide";
+    public const string ShowKey = "country_show";
+    public const string CategoriesKey = "categories_heading";
+    public const string InfoButtonKey = "category_info_button";
+    public const string CloseInfoKey = "category_info_close";
+
+    /// <summary>The fact sheet: the six labels and texts, {0} to {11}, one pair a line.</summary>
+    public const string FactSheet = "{0}: {1}\n\n{2}: {3}\n\n{4}: {5}\n\n{6}: {7}\n\n{8}: {9}\n\n{10}: {11}";
+
+    public static Prefab<CountryInfoScreen> Create() => new("CountryInfoScreen", Build);
+
+    private static SceneNode Build(Transform? parent)
+    {
+        var root = UiKit.Canvas("CountryInfoScreen", parent, Size);
+        ScenarioKit.OnArc(root, Yaw, ScreenLayout.Distance, Height);
+        var screen = root.AddComponent<CountryInfoScreen>();
+
+        var top = Size.Y / 2f - 65f;
+        screen.exitButton = UiKit.Button("ExitButton", root, ExitKey, new Vector2(560f, 100f), new Vector2(-285f, top));
+        screen.mapButton = UiKit.Button("MapButton", root, MapKey, new Vector2(560f, 100f), new Vector2(-285f, top));
+        ScenarioKit.Highlight(screen.mapButton);
+        screen.showInfoButton = UiKit.Button("ShowInfoButton", root, ShowKey, new Vector2(420f, 100f), new Vector2(365f, top));
+        screen.showInfoButton.Node.AddComponent<AlphaFadeParent>();
+        screen.showInfoButton.Node.SetActive(false);
+
+        TextPanel(root, screen);
+        CategoryInfo(root, screen);
+        Categories(root, screen);
+        return root;
+    }
+
+    private static void TextPanel(SceneNode root, CountryInfoScreen screen)
+    {
+        var node = UiKit.Rect("InfoPanel", root, PanelSize, new Vector2(0f, PanelY));
+        var rt = (RectTransform)node.Transform;
+        // Hinged at its outer (left) edge, so that it folds back like a door.
+        rt.Pivot = new Vector2(0f, 0.5f);
+        rt.AnchoredPosition = new Vector2(-PanelSize.X / 2f, PanelY);
+        var panel = node.AddComponent<PanelElement>();
+        panel.elementName = "InfoPanel";
+        node.AddComponent<PlaySoundOnMoveOut>();
+        screen.infoPanel = panel;
+        ScenarioKit.Background(node, takesPointer: true);
+
+        var top = PanelSize.Y / 2f - 70f;
+        screen.countryFlag = UiKit.Picture("Flag", node, null, new Vector2(150f, 100f), new Vector2(-PanelSize.X / 2f + 110f, top));
+        screen.countryNameText = UiKit.Label("Heading", node, new Vector2(760f, 100f), new Vector2(-40f, top), UiKit.TitleSize - 6f, TextAnchor.MiddleLeft, bold: true);
+        screen.countryNameText.Wrap = false;
+        screen.hideButton = UiKit.Button("HideButton", node, HideKey, new Vector2(250f, 84f), new Vector2(PanelSize.X / 2f - 150f, top));
+        ScenarioKit.Divider(node, PanelSize.X - 80f, top - 68f);
+
+        var (_, body) = ScenarioKit.ScrollText("Body", node, new Vector2(PanelSize.X - 80f, 590f), new Vector2(0f, -85f), UiKit.BodySize);
+        // The fact-sheet template; the screen reads it when it is created.
+        body.Text = FactSheet;
+        screen.content = body;
+
+        screen.alpha = node.AddComponent<AlphaFadeParent>();
+        ScenarioKit.FadeWithoutSwitching(node);
+
+        screen.sidePosition = Placement("SidePosition", root, node.Transform.LocalPosition, Quaternion.Identity);
+        screen.centerPosition = Placement("CenterPosition", root, node.Transform.LocalPosition, Rotation.Euler(0f, FoldYaw, 0f));
+    }
+
+    private static Transform Placement(string name, SceneNode root, Vector3 position, Quaternion rotation)
+    {
+        var node = new SceneNode(name, root.Transform);
+        node.Transform.LocalPosition = position;
+        node.Transform.LocalRotation = rotation;
+        return node.Transform;
+    }
+
+    /// <summary>The category info box over the text panel: title, source, explanation and a close button.</summary>
+    private static void CategoryInfo(SceneNode root, CountryInfoScreen screen)
+    {
+        var node = UiKit.Rect("CategoryInfo", root, PanelSize, new Vector2(0f, PanelY));
+        ScenarioKit.Background(node, ScenarioKit.InnerPanel, takesPointer: true);
+        var frame = ScenarioKit.Block("Frame", node, new Vector2(PanelSize.X, 6f), new Vector2(0f, PanelSize.Y / 2f - 3f), UiKit.Gold);
+        frame.RaycastTarget = false;
+
+        var top = PanelSize.Y / 2f - 70f;
+        screen.categoryInfoTitle = UiKit.Label("Title", node, new Vector2(780f, 100f), new Vector2(-150f, top), UiKit.HeadingSize, TextAnchor.MiddleLeft, bold: true);
+        var close = UiKit.Button("CloseButton", node, CloseInfoKey, new Vector2(260f, 84f), new Vector2(PanelSize.X / 2f - 155f, top));
+        screen.categoryInfoHideButton = close.GetComponent<ButtonElement>();
+        screen.categoryInfoLink = UiKit.Label("Link", node, new Vector2(PanelSize.X - 80f, 90f), new Vector2(0f, top - 95f), UiKit.SmallSize - 6f, TextAnchor.UpperLeft, color: UiKit.TextMuted);
+        var (_, extra) = ScenarioKit.ScrollText("Explanation", node, new Vector2(PanelSize.X - 80f, 500f), new Vector2(0f, -120f), UiKit.BodySize - 2f);
+        screen.categoryInfoExtra = extra;
+        screen.categoryInfo = node;
+        node.SetActive(false);
+    }
+
+    private static void Categories(SceneNode root, CountryInfoScreen screen)
+    {
+        var headingY = FirstCategoryButtonY + 80f;
+        UiKit.LocalizedLabel("CategoriesHeading", root, CategoriesKey, new Vector2(CategoryButtonSize.X, 60f), new Vector2(0f, headingY), UiKit.BodySize, TextAnchor.MiddleLeft, bold: true, color: UiKit.Gold);
+        for (var i = 0; i < CategoryButtonCount; i++)
+        {
+            var y = FirstCategoryButtonY - i * CategoryButtonSpacing;
+            screen.categoryButtons.Add(CategoryButton(root, i, y, headingY + 40f));
+        }
+    }
+
+    /// <summary>
+    /// One category row: a toggle (box, icon and name) that switches the category, and an info
+    /// button; its tooltip shows above the rows, over the lower part of the text panel.
+    /// </summary>
+    private static CategoryButtonElement CategoryButton(SceneNode root, int index, float y, float tooltipY)
+    {
+        var size = CategoryButtonSize;
+        var node = UiKit.Rect("CategoryButton" + index, root, size, new Vector2(0f, y));
+        ScenarioKit.Background(node, ScenarioKit.InnerPanel, takesPointer: true);
+        var element = node.AddComponent<CategoryButtonElement>();
+        element.elementName = "CategoryButton" + index;
+
+        var toggleNode = UiKit.Rect("Toggle", node, new Vector2(size.X - 120f, size.Y), new Vector2(-60f, 0f));
+        var hit = toggleNode.AddComponent<Image>();
+        hit.Color = Color.Clear;
+        var toggle = toggleNode.AddComponent<Toggle>();
+        toggle.Transition = Transition.None;
+        element.toggleScreenElement = toggleNode.AddComponent<ScreenElement>();
+        element.toggleScreenElement.elementName = "Toggle";
+        toggleNode.AddComponent<PlaySoundOnClick>();
+
+        var left = -(size.X - 120f) / 2f;
+        var box = ScenarioKit.Block("Box", toggleNode, new Vector2(58f, 58f), new Vector2(left + 50f, 0f), UiKit.Navy);
+        box.Sprite = UiKit.ButtonSprite;
+        box.Type = ImageType.Sliced;
+        var check = ScenarioKit.Block("Check", box.Node, new Vector2(34f, 34f), Vector2.Zero, UiKit.Gold);
+        check.Sprite = UiKit.ButtonSprite;
+        check.Type = ImageType.Sliced;
+        toggle.Checkmark = check;
+        element.toggle = toggle;
+        element.image = UiKit.Picture("Icon", toggleNode, null, new Vector2(66f, 66f), new Vector2(left + 125f, 0f));
+        element.text = UiKit.Label("Name", toggleNode, new Vector2(size.X - 340f, size.Y), new Vector2(left + 180f + (size.X - 340f) / 2f, 0f), UiKit.BodySize - 2f, TextAnchor.MiddleLeft, bold: true);
+        element.text.Wrap = false;
+
+        var info = ScenarioKit.IconButton("InfoButton", node, "i", new Vector2(78f, 78f), new Vector2(size.X / 2f - 55f, 0f), UiKit.HeadingSize);
+        element.button = info;
+        var infoElement = info.GetComponent<ButtonElement>()!;
+        element.screenElement = infoElement;
+        var (infoTooltip, infoTooltipText) = ScenarioKit.Tooltip("Tooltip", info.Node, new Vector2(420f, 60f), new Vector2(0f, 8f), UiKit.SmallSize - 6f, new Vector2(0.5f, 1f), new Vector2(0.5f, 0f));
+        infoTooltipText.Node.AddComponent<LocalizedText>().key = InfoButtonKey;
+        infoElement.tooltip = infoTooltip;
+        // The letter itself takes the pointer too, and asks for the box as well.
+        var letter = info.Node.GetComponentInChildren<Label>()!;
+        letter.RaycastTarget = true;
+        element.infoButton = letter.Node.AddComponent<ScreenElement>();
+        element.infoButton.elementName = "Info";
+
+        var (tooltip, tooltipText) = ScenarioKit.Tooltip("Tooltip", node, new Vector2(size.X - 40f, 110f), new Vector2(0f, tooltipY - y), UiKit.SmallSize - 2f, null, new Vector2(0.5f, 0f));
+        tooltipText.Wrap = true;
+        element.tooltip = tooltip;
+        element.tooltipText = tooltipText;
+        return element;
+    }
+}
