@@ -65,6 +65,48 @@ public class CityView : Component
         generator.randomSource = new Random(1009 * ((int)country + 1));
         // Switching it on builds the city.
         node.SetActive(true);
+        MergeBuildings(generator);
+    }
+
+    /// <summary>Most vertices in one merged mesh: the renderer draws with 16-bit indices.</summary>
+    public const int MaxMergedVertices = 60000;
+
+    /// <summary>
+    /// Draws the built city as a few merged meshes instead of one per building (hundreds of draw
+    /// calls become one or two); the buildings stay in place, their own renderers switched off.
+    /// </summary>
+    private static void MergeBuildings(CityGenerator city)
+    {
+        var root = city.activeBuildings.Count > 0 ? city.activeBuildings[0].Transform.Parent : null;
+        if (root == null) return;
+        var toRoot = root.WorldToLocalMatrix;
+        var parts = new List<(Mesh, System.Numerics.Matrix4x4)>();
+        var vertices = 0;
+        Material? material = null;
+        foreach (var building in city.activeBuildings)
+        {
+            foreach (var renderer in building.GetComponentsInChildren<MeshRenderer>())
+            {
+                var mesh = renderer.Mesh;
+                if (mesh == null || !renderer.Enabled) continue;
+                if (vertices + mesh.VertexCount > MaxMergedVertices) Flush();
+                material ??= renderer.SharedMaterial;
+                parts.Add((mesh, renderer.Transform.LocalToWorldMatrix * toRoot));
+                vertices += mesh.VertexCount;
+                renderer.Enabled = false;
+            }
+        }
+        Flush();
+
+        void Flush()
+        {
+            if (parts.Count == 0) return;
+            var node = new SceneNode("Merged buildings", root);
+            node.AddComponent<MeshFilter>().Mesh = Mesh.CombineMeshes(parts);
+            node.AddComponent<MeshRenderer>().SharedMaterial = material;
+            parts.Clear();
+            vertices = 0;
+        }
     }
 
     /// <summary>The country's population from its record, whose text groups the digits with blanks; 0 when unknown.</summary>

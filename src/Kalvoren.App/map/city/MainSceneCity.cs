@@ -11,10 +11,10 @@ using KalvorenVRNameSpace;
 public static class MainSceneCity
 {
     /// <summary>No place nearer to the player than this: the screens and the hologram stand there.</summary>
-    public const float InnerRadius = 8f;
+    public const float InnerRadius = 10f;
     public const float OuterRadius = 32f;
-    /// <summary>Downtown, straight ahead of the player beyond the screens.</summary>
-    public static readonly Vector3 DowntownOffset = new(0f, 0f, 18f);
+    /// <summary>Downtown, ahead of the player and to the left, beyond the screens (the hologram stands to the right).</summary>
+    public static readonly Vector3 DowntownOffset = new(-7f, 0f, 17f);
     /// <summary>Just above the ground, so that the blocks' ground does not flicker with it.</summary>
     public const float GroundLift = 0.02f;
 
@@ -45,9 +45,9 @@ public static class MainSceneCity
         graph.distance = 3.6f;
         graph.gap = 30f;
         graph.graphAngle = 270f;
-        graph.width = 0.8f;
-        graph.minHeight = 12f;
-        graph.maxHeight = 48f;
+        graph.width = 1f;
+        graph.minHeight = 25f;
+        graph.maxHeight = 80f;
         graph.headlineGap = 0.6f;
         graph.minAmount = 6;
         graph.maxAmount = 10;

@@ -15,26 +15,29 @@ using KalvorenVRNameSpace;
 public static class MainSceneHologram
 {
     /// <summary>Where the hologram stands from the player's standing point: ahead and to the right, beside the screens.</summary>
-    public static readonly Vector3 OffsetFromPlayer = new(1.25f, 0f, 1.45f);
+    public static readonly Vector3 OffsetFromPlayer = new(1.5f, 0f, 1.8f);
     /// <summary>World metres per map unit (100 km): Europe becomes a table about a metre across.</summary>
-    public const float MapScale = 0.024f;
-    public const float TableHeight = 0.85f;
+    public const float MapScale = 0.021f;
+    public const float TableHeight = 0.95f;
     public const float TableRadius = 0.55f;
+    public const float StemRadius = 0.16f;
+    public const float TopThickness = 0.05f;
     public const float CircleRadius = 0.62f;
     /// <summary>The body sinks this far, below the floor, when hidden.</summary>
-    public const float HiddenDepth = 1.25f;
+    public const float HiddenDepth = 1.35f;
     public const float ShowSeconds = 1.2f;
     public const float HideSeconds = 0.9f;
     public const float ShapeHeight = 0.008f;
-    /// <summary>Country factor for the columns: a column is 1.2 cm across and the EU average 11 cm high.</summary>
-    public const float ColumnWidth = 0.012f;
+    /// <summary>Country factor for the columns: a column is 1.5 cm across and the EU average 13.5 cm high.</summary>
+    public const float ColumnWidth = 0.015f;
     /// <summary>Metres between the columns of a country, per unit of width.</summary>
-    public const float ColumnGap = 0.016f;
-    public const float FlagHeight = 0.05f;
-    public const float FlagWidth = 0.045f;
+    public const float ColumnGap = 0.022f;
+    public const float FlagHeight = 0.04f;
+    public const float FlagWidth = 0.028f;
     public const string StartPressedEventName = "WelcomeStartPressed";
 
-    public static readonly Color TableColor = Color.FromBytes(24, 40, 78);
+    public static readonly Color TableColor = Color.FromBytes(28, 46, 88);
+    public static readonly Color TopColor = Color.FromBytes(16, 30, 62);
     public static readonly Color RimColor = Color.FromBytes(120, 200, 255);
     public static readonly Color CircleColor = new(0.45f, 0.8f, 1f, 0.55f);
     public static readonly Color CircleHiddenColor = new(0.45f, 0.8f, 1f, 0.18f);
@@ -56,8 +59,10 @@ public static class MainSceneHologram
 
         // The body: table and countries, risen when shown.
         var body = new SceneNode("Body", root.Transform);
-        Solid("Table", body, Mesh.CreateCylinder(TableRadius, TableHeight, 48), new Vector3(0f, TableHeight * 0.5f, 0f), lit, TableColor);
-        Solid("Rim", body, Mesh.CreateCylinder(TableRadius + 0.015f, 0.02f, 48), new Vector3(0f, TableHeight, 0f), lit, RimColor);
+        Solid("Stem", body, Mesh.CreateCylinder(StemRadius, TableHeight, 32), new Vector3(0f, TableHeight * 0.5f, 0f), lit, TableColor);
+        Solid("Foot", body, Mesh.CreateCylinder(StemRadius * 1.6f, 0.04f, 32), new Vector3(0f, 0.02f, 0f), lit, TableColor);
+        Solid("Top", body, Mesh.CreateCylinder(TableRadius, TopThickness, 64), new Vector3(0f, TableHeight - TopThickness * 0.5f, 0f), lit, TopColor);
+        Solid("Rim", body, Ring(TableRadius - 0.015f, TableRadius + 0.004f, 64), new Vector3(0f, TableHeight + 0.002f, 0f), lit, RimColor);
         var map = new SceneNode("Countries", body.Transform);
         map.Transform.LocalPosition = new Vector3(0f, TableHeight + 0.01f, 0f);
         BuildCountries(map, hologram, lit);

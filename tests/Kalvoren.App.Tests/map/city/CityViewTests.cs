@@ -69,6 +69,10 @@ public class CityViewTests
         Assert.True(stage.View.content.ActiveSelf);
         Assert.Equal(Country.CountryNames.France, stage.View.ShownCountry);
         Assert.True(stage.Buildings > 0);
+        // Drawn as one merged mesh rather than one per building, with every building's vertices.
+        var drawn = stage.View.Generator!.GetComponentsInChildren<MeshRenderer>().Where(r => r.Enabled).ToArray();
+        var merged = Assert.Single(drawn);
+        Assert.Equal(stage.View.Generator.activeBuildings.Sum(b => b.GetComponent<MeshFilter>()!.Mesh!.VertexCount), merged.Mesh!.VertexCount);
 
         stage.Enter(StateNames.States.StartScenarioState);
         host.Step();
