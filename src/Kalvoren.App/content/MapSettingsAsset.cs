@@ -77,8 +77,7 @@ public static class MapSettingsAsset
         public float ShowSeconds { get; init; } = 1.5f;
         public float HideSeconds { get; init; } = 1.2f;
         public Dictionary<Country.CountryNames, CountrySettings> Countries { get; init; } = new();
-        // The widgets are made for a width of 1 (their templates are in metres).
-        public CountrySettings Defaults { get; init; } = new(1f, 2f, 20f, 1f, 3f);
+        public CountrySettings Defaults { get; init; } = new(1f, 2f, 20f, 0.5f, 3f);
 
         /// <summary>The country's settings, or the defaults for a country the file does not list.</summary>
         public CountrySettings For(Country.CountryNames name) => Countries.TryGetValue(name, out var s) ? s : Defaults;
@@ -111,7 +110,7 @@ public static class MapSettingsAsset
         var d = file.countryDefaults ?? new CountryFormat();
         var defaults = new CountrySettings(
             Positive(d.scalingFactor ?? 1f, source, "the default scalingFactor"),
-            d.distance ?? 2f, d.gap ?? 20f, d.width ?? 1f, d.flagMinHeight ?? 3f);
+            d.distance ?? 2f, d.gap ?? 20f, d.width ?? 0.5f, d.flagMinHeight ?? 3f);
 
         var countries = new Dictionary<Country.CountryNames, CountrySettings>();
         foreach (var e in file.countries ?? new List<CountryFormat>())

@@ -106,6 +106,8 @@ public class FlagComponent : ScreenElement
     public void FadeIn(float duration)
     {
         if (_isHidden) return;
+        // The texts may have arrived since the flag woke (the data file is read after the scene starts).
+        UpdateCountryName();
         KillFades();
         if (spriteRenderer.Exists()) Tweens.Fade(spriteRenderer!, 1f, duration).OnComplete(() => shouldShow = true);
         else shouldShow = true;

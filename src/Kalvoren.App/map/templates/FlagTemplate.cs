@@ -13,7 +13,7 @@ public static class FlagTemplate
     /// <summary>Flag pictures are 128 pixels wide: 0.7 m.</summary>
     public const float FlagPixelsPerUnit = 180f;
     public const float PictureLift = 0.3f;
-    public const float NameLift = 0.62f;
+    public const float NameLift = 0.63f;
     public static readonly Vector3 ClickBoxSize = new(0.8f, 0.6f, 0.1f);
     private const string WhitePicture = "sprites/ui/ButtonRound.png";
 
@@ -60,7 +60,7 @@ public static class FlagTemplate
             name.Transform.LocalPosition = new Vector3(0f, NameLift, 0f);
             flag.nameComp = name.AddComponent<TextMesh>();
             flag.nameComp.FontSize = 64;
-            flag.nameComp.CharacterSize = 0.17f * 10f / 64f;
+            flag.nameComp.CharacterSize = 0.2f * 10f / 64f;
             flag.nameComp.Anchor = TextAnchor.LowerCenter;
             flag.nameComp.Alignment = TextAlignment.Center;
             flag.nameComp.Color = MapLook.FlagNameColor.WithAlpha(0f);

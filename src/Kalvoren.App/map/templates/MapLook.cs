@@ -13,16 +13,19 @@ public static class MapLook
     /// <summary>Vertical pitch of the column slabs, and the slab height (the rest is a seam).</summary>
     public const float SegmentPitch = 0.5f;
     public const float SegmentHeight = 0.44f;
-    /// <summary>Footprint of a column in metres (widgets stand at the countries' width of 1).</summary>
-    public const float ColumnSize = 0.45f;
+    /// <summary>
+    /// Footprint of a column in the widget's own units. Widgets are scaled by their country's
+    /// width as a whole (0.5 by default): a column 0.3 m across, the EU average 1.5 m high.
+    /// </summary>
+    public const float ColumnSize = 0.6f;
 
     public static readonly Color LabelColor = Color.White;
     public static readonly Color AverageMarkColor = new(1f, 0.8f, 0f, 0.55f);
     public static readonly Color FlagNameColor = Color.White;
     public static readonly Color PoleColor = new(1f, 1f, 1f, 0.8f);
 
-    /// <summary>Glyph height of the value labels in metres.</summary>
-    public const float LabelGlyphHeight = 0.16f;
+    /// <summary>Glyph height of the value labels in the widget's units (0.11 m at the default width).</summary>
+    public const float LabelGlyphHeight = 0.22f;
     public const int LabelFontSize = 64;
 
     /// <summary>Shared by every country shape; each shape's colour is an override.</summary>

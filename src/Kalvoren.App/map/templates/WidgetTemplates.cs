@@ -11,9 +11,9 @@ namespace Kalvoren.App.MainScene.Templates;
 public sealed class WidgetTemplates
 {
     private readonly Mesh slab = MapLook.CreateBottomBox(new Vector3(MapLook.ColumnSize, MapLook.SegmentHeight, MapLook.ColumnSize));
-    private readonly Mesh narrowSlab = MapLook.CreateBottomBox(new Vector3(0.24f, MapLook.SegmentHeight, MapLook.ColumnSize));
-    // Scaled to (0.75, height, 0.75) by the cube widgets: 0.375 m across.
-    private readonly Mesh cube = Mesh.CreateBox(new Vector3(0.5f, 1f, 0.5f));
+    private readonly Mesh narrowSlab = MapLook.CreateBottomBox(new Vector3(0.32f, MapLook.SegmentHeight, MapLook.ColumnSize));
+    // Scaled to (0.75, height, 0.75) by the cube widgets: 0.45 across.
+    private readonly Mesh cube = Mesh.CreateBox(new Vector3(0.6f, 1f, 0.6f));
     private readonly Mesh quad = Mesh.CreateQuad(1f, 1f);
     private readonly Mesh mark = Mesh.CreateBox(new Vector3(1f, 0.02f, 1f));
     private readonly Mesh token = Mesh.CreateSphere(0.5f, 16, 10);
@@ -87,7 +87,7 @@ public sealed class WidgetTemplates
         widget.baseHeight = 0f;
         widget.extenTemplate = Segment;
         widget.container = new SceneNode("Segments", node.Transform);
-        var front = MapLook.AddFrontFace(node, "Front", 0.36f, new Vector3(0f, 0.3f, MapLook.ColumnSize * 0.5f + 0.01f), quad, body);
+        var front = MapLook.AddFrontFace(node, "Front", 0.48f, new Vector3(0f, 0.3f, MapLook.ColumnSize * 0.5f + 0.01f), quad, body);
         front.Node.SetActive(false);
         widget.frontMeshRenderer = front;
         var label = new SceneNode("Label", node.Transform);
@@ -106,11 +106,11 @@ public sealed class WidgetTemplates
         widget.width = 1f;
         widget.extendOffset = MapLook.SegmentPitch;
         widget.extenTemplate = NarrowSegment;
-        widget.cubeOne = SlabColumn(node, "Male", -0.13f);
-        widget.cubeTwo = SlabColumn(node, "Female", 0.13f);
+        widget.cubeOne = SlabColumn(node, "Male", -0.17f);
+        widget.cubeTwo = SlabColumn(node, "Female", 0.17f);
         widget.frontMeshRenderer = MapLook.AddFrontFace(node, "Front", 0.3f, new Vector3(0f, 0.55f, MapLook.ColumnSize * 0.5f + 0.01f), quad, body);
-        (widget.maleIcon, widget.femaleIcon) = GenderTokens(node, 0.13f, MapLook.ColumnSize * 0.5f + 0.06f);
-        (widget.averageParent, widget.averagePlane, widget.averagePlane2) = AverageMarks(node, 0.28f, 0.13f, -0.13f);
+        (widget.maleIcon, widget.femaleIcon) = GenderTokens(node, 0.17f, MapLook.ColumnSize * 0.5f + 0.06f);
+        (widget.averageParent, widget.averagePlane, widget.averagePlane2) = AverageMarks(node, 0.36f, 0.17f, -0.17f);
         return node;
     }
 
@@ -128,11 +128,11 @@ public sealed class WidgetTemplates
         var node = WidgetRoot(category + "Widget", parent);
         var widget = node.AddComponent<DoubleCubeWidget>();
         widget.width = 1f;
-        widget.cubeOne = BoxColumn(node, "Male", -0.21f);
-        widget.cubeTwo = BoxColumn(node, "Female", 0.21f);
-        widget.frontMeshRenderer = MapLook.AddFrontFace(node, "Front", 0.28f, new Vector3(0f, 0.3f, 0.2f), quad, body);
-        (widget.maleIcon, widget.femaleIcon) = GenderTokens(node, 0.21f, 0.25f);
-        (widget.averageParent, widget.averagePlane, widget.averagePlane2) = AverageMarks(node, 0.4f, 0.21f, -0.21f);
+        widget.cubeOne = BoxColumn(node, "Male", -0.25f);
+        widget.cubeTwo = BoxColumn(node, "Female", 0.25f);
+        widget.frontMeshRenderer = MapLook.AddFrontFace(node, "Front", 0.34f, new Vector3(0f, 0.3f, 0.25f), quad, body);
+        (widget.maleIcon, widget.femaleIcon) = GenderTokens(node, 0.25f, 0.3f);
+        (widget.averageParent, widget.averagePlane, widget.averagePlane2) = AverageMarks(node, 0.48f, 0.25f, -0.25f);
         return node;
     });
 
@@ -169,7 +169,7 @@ public sealed class WidgetTemplates
         {
             var node = new SceneNode(name, icons.Transform);
             node.Transform.LocalPosition = new Vector3(at, 0.12f, z);
-            node.Transform.LocalScale = new Vector3(0.16f);
+            node.Transform.LocalScale = new Vector3(0.2f);
             node.AddComponent<MeshFilter>().Mesh = token;
             var r = node.AddComponent<MeshRenderer>();
             r.SharedMaterial = body;
@@ -207,7 +207,7 @@ public sealed class WidgetTemplates
         widget.cube2.Node.SetActive(false);
         widget._meshRenderer = widget.cube._meshRenderer;
         var label = new SceneNode("Label", node.Transform);
-        label.Transform.LocalPosition = new Vector3(0f, 1f, 0.35f);
+        label.Transform.LocalPosition = new Vector3(0f, 1f, 0.45f);
         widget.textComp = MapLook.AddLabel(label);
         widget.textBase = label;
         label.SetActive(false);
@@ -221,7 +221,7 @@ public sealed class WidgetTemplates
         var canvasNode = new SceneNode("IconBoard", widget.Transform);
         var rect = canvasNode.AddComponent<RectTransform>();
         var rad = yaw * Mathf.Deg2Rad;
-        rect.LocalPosition = new Vector3(0.4f * MathF.Sin(rad), 0f, 0.4f * MathF.Cos(rad));
+        rect.LocalPosition = new Vector3(0.5f * MathF.Sin(rad), 0f, 0.5f * MathF.Cos(rad));
         rect.LocalRotation = Rotation.Euler(0f, yaw + 180f, 0f);
         rect.LocalScale = new Vector3(0.005f);
         rect.SizeDelta = new Vector2(120f, 200f);
