@@ -230,6 +230,31 @@ public class MapComponentTests
     }
 
     [Fact]
+    public void The_data_files_country_lines_colour_outline_and_switch_the_maps_countries()
+    {
+        using var stage = new MapStage();
+        var node = new SceneNode("DataUpdate");
+        node.SetActive(false);
+        var update = node.AddComponent<DataUpdate>();
+        update.ReadTextData("country;DE;1;0;1;#102030;#405060\ncountry;FR;0;1;0;#203040");
+
+        var germany = stage.Country(CountryNames.Germany);
+        var outline = (MeshRenderer)germany._meshRendererOutline!;
+        Assert.True(outline.Enabled);
+        Assert.False(germany.Node.GetComponent<MeshRenderer>()!.Enabled);
+        Assert.Equal(Color.FromBytes(0x10, 0x20, 0x30), outline.Color);
+        Assert.Equal(Color.FromBytes(0x40, 0x50, 0x60), germany.FocusedColor);
+        Assert.True(germany.Flag!.IsHidden);
+        // The line's outline switch shows the filled shape again; the country's tick hides it as its data says.
+        var france = stage.Country(CountryNames.France);
+        stage.Host.Step();
+        Assert.False(france.Node.GetComponent<MeshRenderer>()!.Enabled);
+        Assert.Equal(Color.FromBytes(0x20, 0x30, 0x40), france.OwnColor);
+        // The three squares leave the other countries without outline; nothing else went wrong.
+        Assert.DoesNotContain(stage.Host.Errors, e => !e.StartsWith("The map has no outline", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_country_without_outline_is_reported_once_and_left_out_while_the_rest_works()
     {
         static Kalvoren.App.Content.EuropeMapAsset.Outlines WithoutSpain()
