@@ -79,6 +79,10 @@ public class AppController : MonoSingleton<AppController>
         stateMachine.AddState(new WelcomeState(StateNames.States.WelcomeState, stateMachine));
         stateMachine.AddState(new CharacterChoiceState(StateNames.States.CharacterChoiceState, stateMachine));
         stateMachine.AddState(new StartScenarioState(StateNames.States.StartScenarioState, stateMachine));
+        stateMachine.AddState(new ChooseCountryState(StateNames.States.ChooseCountryState, stateMachine));
+        stateMachine.AddState(new CountryInfoState(StateNames.States.CountryInfoState, stateMachine));
+        stateMachine.AddState(new ResultState(StateNames.States.ResultState, stateMachine));
+        stateMachine.AddState(new FreeRoamState(StateNames.States.FreeRoamState, stateMachine));
     }
 
     protected override void Start()

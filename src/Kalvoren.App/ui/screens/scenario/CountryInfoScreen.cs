@@ -1,4 +1,5 @@
 using System.Globalization;
+using Kalvoren.App.MainScene;
 using Kalvoren.App.UI.Elements;
 using Kalvoren.Engine;
 using KalvorenVRNameSpace;
@@ -10,7 +11,7 @@ using QRN;
 /// toggles with their info buttons; the text panel can be swung aside and brought back; the exit
 /// and map buttons are shown by the states. The screen announces clicks; the states decide.
 /// </summary>
-public class CountryInfoScreen : BaseScreen
+public class CountryInfoScreen : BaseScreen, ICountryInfoCategoryButtons
 {
     public const float PanelSeconds = 1f;
 
@@ -273,6 +274,17 @@ public class CountryInfoScreen : BaseScreen
             if (button.IsNone() || button.Category != category) continue;
             button.SetSelected(isSelected);
             button.SetInteractable(isInteractable);
+            return;
+        }
+    }
+
+    /// <summary>A statistic without data for the selected country hides its category's button.</summary>
+    public void SetCategoryButtonShown(Category category, bool shown)
+    {
+        foreach (var button in categoryButtons)
+        {
+            if (button.IsNone() || button.Category != category) continue;
+            button.Node.SetActive(shown);
             return;
         }
     }

@@ -121,11 +121,15 @@ public class PinCountryScreenController
         screen.SetResultButtonInteractable(PinnedCount is 1 or 2);
     }
 
-    /// <summary>The panels are titled and the tooltips formatted in the new language.</summary>
+    /// <summary>
+    /// The panels are titled and the tooltips formatted in the new language. In the result the
+    /// result figures are laid over the comparison again, as the result view shows them.
+    /// </summary>
     public void OnLocaChanged()
     {
         screen.SetupCategories(data.Categories, null);
         UpdateComparisonPanels();
+        if (!data.CanUserPinCountries) screen.SetupCategoriesResult();
     }
 
     public void OnShowResult() => ShowResult?.Invoke();
