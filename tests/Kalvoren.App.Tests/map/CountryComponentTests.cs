@@ -168,6 +168,33 @@ public class CountryComponentTests
     }
 
     [Fact]
+    public void The_eu_average_marks_stand_at_the_eu_averages_heights()
+    {
+        using var stage = new MapStage();
+        stage.Categories([Category.AverageIncome, Category.ManagerPositions, Category.AirPollution],
+            Category.AverageIncome, Category.ManagerPositions, Category.AirPollution);
+        var eu = stage.Data.EUAverage.data;
+        eu.ManagerPositions = new CountryInfoData.GenderSpecificData(60f, 40f);
+        var germany = stage.Country(CountryNames.Germany);
+        germany.SetupStatistics();
+        germany.SetAverage();
+        germany.ShowAverage();
+
+        var income = germany.GetWidget(Category.AverageIncome)!;
+        Assert.True(income.averageParent!.ActiveSelf);
+        // Income is measured against the purchasing-power figure, whose own relation is the EU average height.
+        Assert.Equal(DataContainer.AVERAGE_HEIGHT_CHEAT, income.averagePlane!.Transform.LocalPosition.Y, 4);
+        var managers = (DoubleCubeWidget)germany.GetWidget(Category.ManagerPositions)!;
+        // Women first, then men; the cube columns stand at 1.5 times the relation.
+        Assert.Equal(40f / 100f * DataContainer.MAX_HEIGHT_CHEAT * 1.5f, managers.averagePlane!.Transform.LocalPosition.Y, 3);
+        Assert.Equal(60f / 100f * DataContainer.MAX_HEIGHT_CHEAT * 1.5f, managers.averagePlane2!.Transform.LocalPosition.Y, 3);
+        Assert.True(managers.averagePlane2.ActiveSelf);
+
+        germany.HideAverage();
+        Assert.All(germany.widgetCache, w => Assert.False(w.averageParent!.ActiveSelf));
+    }
+
+    [Fact]
     public void Colouring_a_country_without_shape_renderer_is_reported_and_skipped()
     {
         using var stage = new MapStage();
