@@ -183,8 +183,15 @@ public class MapComponentTests
 
         france.Flag.OnPointerClick(new PointerEventData(null));
         Assert.Equal([france], clicked);
-        // An element that is no country's flag is ignored.
+        // An element that is no country's flag is ignored, and so is a flag that cannot be seen.
         stage.Map.OnFlagClicked(new SceneNode("Loose").AddComponent<ScreenElement>());
+        var spain = stage.Country(CountryNames.Spain).Flag!;
+        spain.HideForSession(true);
+        spain.OnPointerClick(new PointerEventData(null));
+        spain.HideForSession(false);
+        spain.FadeOut(0f, null);
+        stage.Host.Step(2);
+        spain.OnPointerClick(new PointerEventData(null));
         Assert.Single(clicked);
     }
 

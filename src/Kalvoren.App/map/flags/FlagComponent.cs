@@ -137,6 +137,13 @@ public class FlagComponent : ScreenElement
         if (nameComp.Exists()) Tweens.Kill(nameComp!);
     }
 
+    /// <summary>An invisible flag (hidden by the configuration, or faded out) is no click target.</summary>
+    public override void OnPointerClick(PointerEventData eventData)
+    {
+        if (_isHidden || spriteRenderer.IsNone() || !(spriteRenderer!.Color.A > 0f)) return;
+        base.OnPointerClick(eventData);
+    }
+
     public override void OnHoverEnter()
     {
         if (spriteRenderer.IsNone() || !(spriteRenderer!.Color.A > 0f)) return;
