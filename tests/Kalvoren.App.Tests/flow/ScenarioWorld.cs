@@ -1,0 +1,107 @@
+using Kalvoren.App.Data;
+using Kalvoren.App.MainScene;
+using Kalvoren.App.Scenes;
+using Kalvoren.App.Tests.Support;
+using Kalvoren.App.UI.Audio;
+using Kalvoren.Engine;
+using Kalvoren.Engine.Testing;
+using KalvorenVRNameSpace;
+
+namespace Kalvoren.App.Tests.Flow;
+
+/// <summary>
+/// The application brought up headless from its first scene, offline (the shipped data file and
+/// the built-in statistics), with the welcome state active; helpers to reach and drive the
+/// country choice, the country view and the result.
+/// </summary>
+internal sealed class ScenarioWorld : IDisposable
+{
+    public const float Step = 1f / 30f;
+
+    public readonly HeadlessHost Host = new(Step);
+
+    public ScenarioWorld()
+    {
+        Screen.SetSize(1280, 720);
+        DataServiceSettings.SessionOffline = true;
+        AppScenes.RegisterAll(Host.World.Scenes);
+        SceneManager.LoadScene(AppScenes.FirstScene);
+        Assert.True(Host.StepUntil(() => State is WelcomeState, 300), "The welcome state did not begin:\n" + Log());
+        Host.Step(2);
+    }
+
+    public AppController Controller => SceneNode.FindObjectOfType<AppController>() ?? throw new InvalidOperationException("No app controller");
+
+    public BaseStateMachine Machine => Controller.StateMachine;
+
+    public BaseState? State => SceneNode.FindObjectOfType<AppController>()?.StateMachine.ActiveState;
+
+    public DataContainer Data => Controller.Data!;
+
+    public MapComponent Map => Controller.Map!;
+
+    public ScreenController Screens => SceneNode.FindObjectOfType<ScreenController>()!;
+
+    public CountryInfoScreen Info => Screens.GetScreen<CountryInfoScreen>()!;
+
+    public PinCountryScreen Board => Screens.GetScreen<PinCountryScreen>()!;
+
+    public ResultScreen Result => Screens.GetScreen<ResultScreen>()!;
+
+    public DecisionScreen Decision => Screens.GetScreen<DecisionScreen>()!;
+
+    public AudioController Audio => SceneNode.FindObjectOfType<AudioController>()!;
+
+    public MainSceneRoot Root => SceneNode.FindObjectOfType<MainSceneRoot>()!;
+
+    public Transform Player => Root.PlayerController!.Player!.Transform;
+
+    public ScriptedGaze Gaze => ScriptedGaze.OnMainCamera(Host);
+
+    public CountryComponent Country(Country.CountryNames name) => Map.GetCountry(name)!;
+
+    public Country Record(Country.CountryNames name) => Data.GetCountry(name)!;
+
+    public Character Persona(Character.CharacterNames name) => Data.Characters.First(c => c.CharacterName == name);
+
+    public string Text(string key) => Controller.Loca.GetLoca(key);
+
+    /// <summary>Switches texts and result rules to a language, as the language selection does (without storing it).</summary>
+    public void SetLanguage(string language) =>
+        SceneNode.FindObjectOfType<LocaLoader>(includeInactive: true)!.locaChangeManager!.ApplyWithoutSaving(language);
+
+    /// <summary>The persona confirmed, as the persona choice does it; the scenario starts and hands over to the country choice.</summary>
+    public void ChooseCountryAs(Character.CharacterNames persona)
+    {
+        Data.ActiveCharacter = Persona(persona);
+        Data.SetScenarioCategories();
+        Machine.SetActiveState(StateNames.States.StartScenarioState);
+        Assert.IsType<ChooseCountryState>(State);
+        WaitForMap();
+    }
+
+    /// <summary>Until the map stands still and shown, and its flags have faded in.</summary>
+    public void WaitForMap()
+    {
+        Assert.True(Host.StepUntil(() => Map.IsZoomedToMap && !Map.IsInTransition, 600), "The map did not settle:\n" + Log());
+        Host.StepSecondsFor(1.2f);
+    }
+
+    /// <summary>The map's notification of a clicked flag, as a flag click sends it.</summary>
+    public void ClickCountry(Country.CountryNames name) => Map.OnCountryClicked(Country(name));
+
+    /// <summary>Clicks a flag and waits until the country stands before the player and is active.</summary>
+    public void VisitCountry(Country.CountryNames name)
+    {
+        ClickCountry(name);
+        Assert.IsType<CountryInfoState>(State);
+        Assert.True(Host.StepUntil(() => Data.ActiveCountry?.CountryName == name && !Map.IsInTransition, 600), "The country view did not settle on " + name + ":\n" + Log());
+        Host.StepSecondsFor(1.2f);
+    }
+
+    public void StepSeconds(float seconds) => Host.StepSecondsFor(seconds);
+
+    public string Log() => string.Join("\n", Host.LogCapture.Entries.Select(e => e.Level + ": " + e.Message));
+
+    public void Dispose() => Host.Dispose();
+}
