@@ -11,6 +11,7 @@ uniform mat4 matModel;
 uniform mat4 matNormal;
 
 out vec3 fragPosition;
+out vec3 fragLocalPosition; // in the mesh's own space (two-tone columns split by height)
 out vec3 fragNormal;
 out vec2 fragTexCoord;
 out vec4 fragColor;
@@ -18,6 +19,7 @@ out vec4 fragColor;
 void main()
 {
     fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+    fragLocalPosition = vertexPosition;
     fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
     fragTexCoord = vertexTexCoord;
     fragColor = vertexColor;

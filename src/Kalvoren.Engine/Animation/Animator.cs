@@ -208,15 +208,19 @@ public sealed class Animator : Component
         playId++;
     }
 
+    // Index loops: a foreach over the read-only list views would box an enumerator every frame.
     private void TryTransition()
     {
-        foreach (var t in controller!.AnyStateTransitions)
+        var any = controller!.AnyStateTransitions;
+        for (var i = 0; i < any.Count; i++)
         {
+            var t = any[i];
             if (!t.CanTransitionToSelf && t.Destination == current) continue;
             if (Satisfied(t)) { Take(t); return; }
         }
-        foreach (var t in current!.Transitions)
-            if (Satisfied(t)) { Take(t); return; }
+        var own = current!.Transitions;
+        for (var i = 0; i < own.Count; i++)
+            if (Satisfied(own[i])) { Take(own[i]); return; }
     }
 
     private bool Satisfied(AnimatorTransition t)

@@ -217,7 +217,8 @@ public class AssetDBTests
             case JsonValueKind.Array:
                 foreach (var item in e.EnumerateArray()) Collect(item, field, into);
                 break;
-            case JsonValueKind.String when e.GetString()!.Contains('/'):
+            // Shader names ("Kalvoren/TwoTone") are program names, not files of the content.
+            case JsonValueKind.String when field != "shader" && e.GetString()!.Contains('/'):
                 into.Add((field, e.GetString()!));
                 break;
         }

@@ -65,6 +65,9 @@ internal sealed class ShaderLibrary : IDisposable
     {
         Lit.SetLight(direction, color, ambient);
         if (!ReferenceEquals(Transparent, Lit)) Transparent.SetLight(direction, color, ambient);
+        // Programs of their own files (two-tone columns ...) are lit by the same light.
+        foreach (var program in byFile.Values)
+            if (program != null && !ReferenceEquals(program, Lit) && !ReferenceEquals(program, Transparent)) program.SetLight(direction, color, ambient);
     }
 
     /// <summary>The program for a material (see the class summary); the fallback for none.</summary>
