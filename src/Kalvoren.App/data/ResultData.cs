@@ -200,8 +200,10 @@ public class ResultData
             {
                 var gap = KnownPayGap(record.PayGap);
                 var euGap = KnownPayGap(eu.PayGap);
-                result.value = data.GetValueString(Category.PayGap, gap, "%");
-                result.average = data.GetValueString(Category.PayGap, euGap, "%");
+                // Where women earn more the gap is below zero: it reads as the absolute gap with a
+                // minus sign (which selects the entry's alternative text), not as a missing value.
+                result.value = SignedGapText(data, gap);
+                result.average = SignedGapText(data, euGap);
                 // A gap without both earnings is unknown, not a gap of 100 % or more.
                 result.isUnknown = float.IsNaN(gap);
                 result.isAboveAverage = gap < euGap;
@@ -248,6 +250,11 @@ public class ResultData
         return result;
     }
 
+    private static string SignedGapText(DataContainer data, float gap) =>
+        gap < 0f ? NegativeSign + data.GetValueString(Category.PayGap, -gap, "%") : data.GetValueString(Category.PayGap, gap, "%");
+
+    private const string NegativeSign = "-";
+
     /// <summary>The pay gap in percent, or NaN when the men's earnings are missing or zero or the women's are missing.</summary>
     private static float KnownPayGap(CountryInfoData.GenderSpecificData earnings) =>
         earnings.maleData > 0f && earnings.femaleData >= 0f
@@ -283,9 +290,19 @@ public class ResultData
         var isMatthis = persona?.CharacterName == Character.CharacterNames.Matthis;
         var args = new object[1 + 2 * results.Count + (isMatthis ? 1 : 0)];
         args[0] = GetCountryNameWithArticle(country);
+        var reversedGap = false;
         for (var k = 0; k < results.Count; k++)
         {
-            args[2 * k + 1] = results[k].value;
+            var value = results[k].value;
+            // A negative pay gap (women earn more) is told by the entry's alternative text with the
+            // gap's size; an entry without one keeps the signed figure.
+            if (results[k].category == Category.PayGap && value.StartsWith(NegativeSign, StringComparison.Ordinal)
+                && !string.IsNullOrEmpty(entry?.alternativeText))
+            {
+                value = value[NegativeSign.Length..];
+                reversedGap = true;
+            }
+            args[2 * k + 1] = value;
             args[2 * k + 2] = results[k].average;
         }
         if (isMatthis)
@@ -295,7 +312,7 @@ public class ResultData
             args[^1] = AppController.Instance.Loca.GetLoca(grows ? "increases" : "decreases");
         }
 
-        var template = entry?.text ?? GetStarResult(ResultScore.Medium, ResultScore.None)?.text ?? "";
+        var template = (reversedGap ? entry!.alternativeText : entry?.text) ?? GetStarResult(ResultScore.Medium, ResultScore.None)?.text ?? "";
         var composed = Compose(template, args, rules.character);
         return CapitaliseSentences(composed.Replace("\\n", "\n", StringComparison.Ordinal));
     }

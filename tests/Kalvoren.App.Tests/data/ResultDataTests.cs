@@ -77,8 +77,8 @@ public class ResultDataTests
     [InlineData(Character.CharacterNames.Matthis, Germany, Good, "Germany: 24.00 € against 16.00 €. Your purchasing power decreases.")]
     [InlineData(Character.CharacterNames.Matthis, Malta, Bad, "Malta is weak")]
     [InlineData(Character.CharacterNames.Liva, Germany, Good, "Germany: gap 16.00%, EU 20.00%")]
-    // A negative gap (women earn more) is better than the EU's; its figure reads N/A like every negative value.
-    [InlineData(Character.CharacterNames.Liva, Malta, Good, "Malta: gap N/A, EU 20.00%")]
+    // A negative gap (women earn more) is better than the EU's; without an alternative text its figure keeps its sign.
+    [InlineData(Character.CharacterNames.Liva, Malta, Good, "Malta: gap -6.67%, EU 20.00%")]
     [InlineData(Character.CharacterNames.Liva, France, Bad, "France has a gap of 25.00%")]
     // Only a letter after a sentence end is capitalised, not the text's first.
     [InlineData(Character.CharacterNames.InesAndTiago, Malta, Medium, "no air figures for Malta")]

@@ -169,6 +169,39 @@ public class ResultStatesTests
     }
 
     [Fact]
+    public void Where_women_earn_more_the_result_tells_the_gap_s_size_with_the_entry_s_alternative_text()
+    {
+        using var world = new ScenarioWorld();
+        world.ChooseCountryAs(Character.CharacterNames.InesAndTiago);
+        var malta = world.Record(Malta);
+        malta.Data.PayGap = new(malta.Data.PayGap.maleData, malta.Data.PayGap.maleData * 1.04f);
+        var rules = world.Data.ResultData;
+        var results = rules.GetCategoryResults(malta);
+        var k = results.FindIndex(r => r.category == Category.PayGap);
+        Assert.StartsWith("-", results[k].value);
+        var entry = rules.characters.Single(c => c.character == Character.CharacterNames.InesAndTiago).results
+            .First(e => e.conditions.All(c => results.First(r => r.category == c.category) is var r && r.isAboveAverage == c.isAboveAverage && r.isUnknown == c.isUnkown));
+        entry.alternativeText = "in {0} women earn {" + (2 * k + 1) + "} more than men.";
+        world.VisitCountry(Malta);
+        world.Board.pinButton!.Press();
+
+        world.Board.resultButton!.OnPointerClick(new PointerEventData(null));
+
+        var size = results[k].value[1..];
+        var text = world.Result.countryTextComp1!.Text;
+        Assert.Equal("in " + rules.GetCountryNameWithArticle(malta) + " women earn " + size + " more than men.", text);
+        Assert.DoesNotContain("N/A", text);
+        // On the board the gap is a bar of no height whose figure keeps its sign.
+        var bar = world.Board.entries.Single(e => e.Category == Category.PayGap).GetBarForCountry(Malta)!;
+        Assert.Equal(0f, bar.bar!.PreferredHeight);
+        Assert.Equal(results[k].value, bar.tooltipTextComponent!.Text);
+
+        // Without an alternative text the entry's own text shows the signed figure.
+        entry.alternativeText = "";
+        Assert.Contains(results[k].value, rules.GetResultText(malta));
+    }
+
+    [Fact]
     public void Confirming_goes_to_a_new_persona_with_everything_reset()
     {
         using var world = new ScenarioWorld();
