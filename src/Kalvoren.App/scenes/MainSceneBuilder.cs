@@ -56,5 +56,8 @@ public static class MainSceneBuilder
 
         // The map of Europe around the player, with its countries, flags and statistic widgets.
         MainSceneMap.Build(node.Transform, anchor.Transform, flow.AppController);
+
+        // Development aids: the screenshot helper (F9 screenshot mode, F12 every language).
+        Tools.MainSceneTools.Build(node.Transform);
     }
 }
