@@ -10,7 +10,18 @@ namespace Tavrik.Utils;
 /// </summary>
 public class SimpleTemplateGeneratorUnfolder : Component
 {
-    protected override void Awake() => UnfoldGeneratedTemplate(Node);
+    protected override void Awake()
+    {
+        var child = UnfoldGeneratedTemplate(Node);
+        // The wrapper woke before its child, which the engine visits only after the wrapper's own
+        // components; moved away now, the child would never wake in its new place. Switching it
+        // off and on wakes it there.
+        if (child.Exists() && child!.ActiveSelf)
+        {
+            child.SetActive(false);
+            child.SetActive(true);
+        }
+    }
 
     /// <summary>Instantiates <paramref name="template"/> (under <paramref name="parent"/>) and unfolds the copy
     /// (a copy with an unfolder of its own has already unfolded itself when it woke).</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Kalvoren.App.UI.Audio;
 using Kalvoren.Engine;
 using QRN;
+using Tavrik.Utils;
 
 namespace Kalvoren.App.UI.Templates;
 
@@ -55,7 +56,8 @@ public static class WelcomeScreenTemplate
         var image = node.AddComponent<Image>();
         image.Sprite = UiKit.ButtonSprite;
         image.Type = ImageType.Sliced;
-        var dropDown = node.AddComponent<Dropdown>();
+        // Its opened list answers only to the VR pointers.
+        var dropDown = node.AddComponent<CustomDropdown>();
         dropDown.Colors = UiKit.ButtonColors;
         dropDown.ItemHeight = 100f;
         dropDown.ItemFontSize = UiKit.BodySize;
