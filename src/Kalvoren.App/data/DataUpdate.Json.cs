@@ -58,6 +58,11 @@ public partial class DataUpdate
         {
             throw new DatasetFormatException("not JSON: " + e.Message);
         }
+        catch (ArgumentException e)
+        {
+            // A text with unpaired surrogates cannot even be handed to the JSON reader.
+            throw new DatasetFormatException("not JSON: " + e.Message);
+        }
         using (document)
         {
             var root = document.RootElement;
@@ -95,7 +100,9 @@ public partial class DataUpdate
             var complete = true;
             foreach (var offset in offsets)
             {
-                if (!dataset.value.TryGetValue(position * geoStride + offset, out var cell))
+                // A position beyond the layout's geo size must not wrap round onto another cell.
+                var index = (long)position * geoStride + offset;
+                if (index > int.MaxValue || !dataset.value.TryGetValue((int)index, out var cell))
                 {
                     complete = false;
                     break;
@@ -125,11 +132,13 @@ public partial class DataUpdate
         if (cellsPerGeo == 1 && AllAfterGeoAreSingle(ids, sizes, geoAxis)) return null;
 
         var strides = new int[sizes.Count];
-        var stride = 1;
+        long stride = 1;
         for (var k = sizes.Count - 1; k >= 0; k--)
         {
-            strides[k] = stride;
-            stride = checked(stride * sizes[k]);
+            strides[k] = (int)stride;
+            stride *= sizes[k];
+            // More cells than any dataset can hold: the layout does not describe this one.
+            if (stride > int.MaxValue) return null;
         }
         var offsets = new List<int> { 0 };
         for (var k = 0; k < sizes.Count; k++)

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 /// <summary>
 /// One language's text table: key/value pairs looked up without regard to case. Each language's
 /// table is a copy of the app controller's template, filled from the data file at start.
@@ -25,8 +23,10 @@ public class Loca
     private const string NotFoundPrefix = "KNF: ";
 
     // Keys are identifiers of the data file; compare them the same way on every device, so that a
-    // Turkish or Azeri current culture cannot make "I" and "i" differ.
-    private static readonly CompareInfo KeyCompare = CultureInfo.InvariantCulture.CompareInfo;
+    // Turkish or Azeri current culture cannot make "I" and "i" differ, and the same way when
+    // storing and when looking up. A linguistic comparison would skip control and zero-width
+    // characters, so a damaged key ("wel\u0008come") would shadow the real one.
+    private const StringComparison KeyComparison = StringComparison.OrdinalIgnoreCase;
 
     private readonly List<LocaKeyValuePair> Entries = new();
 
@@ -60,10 +60,9 @@ public class Loca
     public void UpdateLoca(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        var lowered = key.ToLowerInvariant();
         foreach (var entry in Entries)
         {
-            if (entry?.Key == null || entry.Key.ToLowerInvariant() != lowered) continue;
+            if (entry == null || !KeyEquals(entry.Key, key)) continue;
             entry.Value = value;
             return;
         }
@@ -80,5 +79,5 @@ public class Loca
     }
 
     private static bool KeyEquals(string? stored, string? key) =>
-        stored != null && key != null && KeyCompare.Compare(stored, key, CompareOptions.IgnoreCase) == 0;
+        stored != null && key != null && string.Equals(stored, key, KeyComparison);
 }
