@@ -25,6 +25,8 @@ internal static class DesktopHost
     public static int Run(DesktopOptions options)
     {
         Log.ConsoleLevel = options.LogLevel;
+        // raylib's own notes (every file it loads) would bury ours; headless runs load sounds too.
+        Raylib_cs.Raylib.SetTraceLogLevel(options.LogLevel == LogLevel.Error ? Raylib_cs.TraceLogLevel.Error : Raylib_cs.TraceLogLevel.Warning);
         if (options.DataDir != null) Application.SetPersistentDataPath(options.DataDir);
         OpenLogFile();
         try
