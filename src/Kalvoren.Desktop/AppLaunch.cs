@@ -13,6 +13,16 @@ namespace Kalvoren.Desktop;
 internal static class AppLaunch
 {
     public const string DemoSceneName = "demo";
+    public const string AssetSheetSceneName = "assets";
+    public const string MapOutlinesSceneName = "map-outlines";
+
+    /// <summary>The host's own scenes for checking the renderer and the shipped content, by their --scene name.</summary>
+    private static readonly Dictionary<string, Action<World>> HostScenes = new(StringComparer.OrdinalIgnoreCase)
+    {
+        [DemoSceneName] = DemoScene.Load,
+        [AssetSheetSceneName] = AssetSheetScene.Load,
+        [MapOutlinesSceneName] = MapOutlineScene.Load,
+    };
 
     public static IReadOnlyList<string> LanguageNames => LocaLoader.LanguageNames;
 
@@ -46,9 +56,9 @@ internal static class AppLaunch
             DesktopControllerEmulation.InstallIn(world);
 
         var scene = options.Scene ?? AppScenes.FirstScene;
-        if (string.Equals(scene, DemoSceneName, StringComparison.OrdinalIgnoreCase))
+        if (HostScenes.TryGetValue(scene, out var loadHostScene))
         {
-            DemoScene.Load(world);
+            loadHostScene(world);
             return null;
         }
         if (!world.Scenes.IsRegistered(scene))
