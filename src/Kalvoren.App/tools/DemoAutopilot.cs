@@ -1,0 +1,521 @@
+using System.Collections;
+using System.Numerics;
+using Kalvoren.Engine;
+using KalvorenVRNameSpace;
+using QRN;
+using Tavrik.Services.VRInput;
+
+namespace Kalvoren.App.Tools;
+
+/// <summary>
+/// The guided demo: plays the scenario by itself as a person would, by turning the head towards
+/// the next button or flag and clicking once the gaze rests on it, through the real pointer input.
+/// Each round: the welcome screen and a change of language (when the welcome screen shows), a
+/// persona, a category switched off and on, two countries visited and pinned, the result, the
+/// restart, one country pinned and the result again, free roaming to one more country, and back
+/// to the persona choice for another persona — then it starts over with that persona.
+/// <para>It decides every step from what the experience shows (the active state, the map's
+/// movement, the working set), waits for transitions, and gives up a step with a warning after a
+/// while instead of hanging; the next step is then decided afresh. Every step is logged
+/// ("Demo: ...").</para>
+/// </summary>
+public class DemoAutopilot : Component
+{
+    public const string NodeName = "DemoAutopilot";
+    public const string LogPrefix = "Demo: ";
+
+    /// <summary>How long the gaze rests on a target before it clicks, seconds.</summary>
+    public float DwellSeconds = 0.4f;
+    /// <summary>How long the demo lets a result or a country be seen before it goes on, seconds.</summary>
+    public float ReadSeconds = 1.2f;
+    /// <summary>Longest wait for a target to appear and for the gaze to reach it, seconds.</summary>
+    public float AimTimeout = 6f;
+    /// <summary>Longest wait for what a click should bring about, seconds.</summary>
+    public float EffectTimeout = 15f;
+    /// <summary>The pointer reaches this far; flags further away are not aimed at.</summary>
+    public float Reach = 18f;
+    /// <summary>Seed of the choice of countries (the same demo every run).</summary>
+    public int Seed = 7;
+
+    private static readonly string SavedLanguageKey = new LocaChangeManager().saveKeyName;
+
+    private readonly DemoHead head = new();
+    private DemoClickInput? input;
+    private IHeadPoseSource? replacedHead;
+    private IInputBackend? replacedInput;
+    private World? installedIn;
+    private string? savedLanguage;
+    private bool hadSavedLanguage;
+    private Random random = new(7);
+
+    // Progress of the round.
+    private int personaIndex;
+    private bool languageChanged;
+    private bool categoriesSwitched;
+    private int resultsSeen;
+    private bool roamed;
+    private int roamAttempts;
+    private bool resultCounted;
+    private readonly HashSet<Country.CountryNames> unreachable = new();
+    private bool lastStepDone;
+
+    /// <summary>Every step begun, in order (also logged).</summary>
+    public List<string> Steps { get; } = new();
+
+    /// <summary>Rounds completed: back at the persona choice for another persona.</summary>
+    public int Rounds { get; private set; }
+
+    /// <summary>Steps given up with a warning.</summary>
+    public int TimedOutSteps { get; private set; }
+
+    public DemoHead Head => head;
+
+    /// <summary>Starts the demo in <paramref name="world"/> on a node that outlives scene loads.</summary>
+    public static DemoAutopilot Launch(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        world.MakeCurrent();
+        var node = new SceneNode(NodeName);
+        node.MarkPersistent();
+        return node.AddComponent<DemoAutopilot>();
+    }
+
+    protected override void OnEnable()
+    {
+        var world = World.Current;
+        if (world == null || installedIn != null) return;
+        installedIn = world;
+        replacedHead = HeadPose.Source;
+        replacedInput = InputSystem.For(world).Backend;
+        input = new DemoClickInput(replacedInput);
+        InputSystem.Install(world, input);
+        head.StartFrom(Camera.Main);
+        HeadPose.Install(world, head);
+        hadSavedLanguage = PlayerSettings.HasKey(SavedLanguageKey);
+        savedLanguage = hadSavedLanguage ? PlayerSettings.GetString(SavedLanguageKey) : null;
+        random = new Random(Seed);
+    }
+
+    protected override void Start() => StartTask(Run());
+
+    protected override void OnDisable() => Uninstall();
+
+    protected override void OnDestroy() => Uninstall();
+
+    protected override void OnApplicationQuit() => Uninstall();
+
+    // The devices the host had come back, and the stored language is as it was before the demo.
+    private void Uninstall()
+    {
+        var world = installedIn;
+        if (world == null) return;
+        installedIn = null;
+        head.Target = null;
+        if (ReferenceEquals(HeadPose.Source, head) || World.Current != world) HeadPose.Install(world, replacedHead);
+        if (ReferenceEquals(InputSystem.For(world).Backend, input)) InputSystem.Install(world, replacedInput);
+        if (hadSavedLanguage) PlayerSettings.SetString(SavedLanguageKey, savedLanguage ?? "");
+        else PlayerSettings.DeleteKey(SavedLanguageKey);
+        PlayerSettings.Save();
+    }
+
+    // ---- what the experience shows ----
+
+    private static AppController? Controller => SceneNode.FindObjectOfType<AppController>();
+
+    private static BaseState? State => Controller?.StateMachine?.ActiveState;
+
+    private static DataContainer? Data => Controller?.Data.OrNone();
+
+    private static MapComponent? Map => Controller?.Map.OrNone();
+
+    private static bool MapMoving => Map is { IsInTransition: true };
+
+    /// <summary>A screen that exists already (looking one up never makes it).</summary>
+    private static T? ScreenOf<T>() where T : BaseScreen
+    {
+        var controller = SceneNode.FindObjectOfType<ScreenController>(includeInactive: true);
+        if (controller == null) return null;
+        foreach (var node in controller.Instances)
+            if (node.Exists() && node.GetComponent<T>() is { } screen) return screen;
+        return null;
+    }
+
+    private static SceneNode? Usable(Component? control)
+    {
+        if (control.IsNone() || !control!.Node.ActiveInHierarchy) return null;
+        if (control is Selectable selectable && !selectable.IsInteractable()) return null;
+        return control.Node;
+    }
+
+    // ---- the plan ----
+
+    private IEnumerator Run()
+    {
+        Note("starting");
+        var lastState = (BaseState?)null;
+        while (true)
+        {
+            var state = State;
+            if (!ReferenceEquals(state, lastState))
+            {
+                lastState = state;
+                OnStateEntered(state);
+            }
+            var step = state == null ? null : NextStep(state);
+            if (step == null)
+            {
+                yield return null;
+                continue;
+            }
+            yield return step;
+            // A step that went nowhere is decided afresh after a breath.
+            if (!lastStepDone) yield return Wait.Seconds(0.5f);
+        }
+    }
+
+    private void OnStateEntered(BaseState? state)
+    {
+        switch (state)
+        {
+            case WelcomeState:
+                languageChanged = false;
+                Note("welcome");
+                break;
+            case ResultState:
+                resultCounted = false;
+                break;
+        }
+    }
+
+    /// <summary>The next step for what is shown now; null while there is nothing to do but wait.</summary>
+    private IEnumerator? NextStep(BaseState state)
+    {
+        switch (state)
+        {
+            case WelcomeState:
+                return languageChanged ? StartExperience() : ChangeLanguage();
+            case CharacterChoiceState:
+                return ChoosePersona();
+            case ChooseCountryState or CountryInfoState:
+                if (MapMoving) return null;
+                return Data is { CanUserPinCountries: true } ? Explore() : Roam();
+            case ResultState:
+                if (MapMoving) return null;
+                return AfterResult();
+            default:
+                return null;
+        }
+    }
+
+    private IEnumerator ChangeLanguage()
+    {
+        var welcome = ScreenOf<WelcomeScreen>();
+        var dropDown = welcome.OrNone()?.Node.GetComponentInChildren<Dropdown>();
+        var manager = Controller?.LocaManager;
+        if (dropDown == null || manager == null || dropDown.Options.Count < 2)
+        {
+            languageChanged = true;
+            yield break;
+        }
+        yield return Press("language", () => Usable(dropDown), () => dropDown.IsExpanded);
+        if (!lastStepDone)
+        {
+            languageChanged = true;
+            yield break;
+        }
+        var index = (dropDown.Value + 1) % dropDown.Options.Count;
+        var language = dropDown.Options[index].Text;
+        yield return Press("language " + language,
+            () => dropDown.ListNode?.GetComponentsInChildren<Toggle>().ElementAtOrDefault(index).OrNone()?.Node,
+            () => manager.ActiveLoca == language && !dropDown.IsExpanded);
+        languageChanged = true;
+        yield return Wait.Seconds(ReadSeconds);
+    }
+
+    private IEnumerator StartExperience()
+    {
+        var welcome = ScreenOf<WelcomeScreen>();
+        yield return Press("start", () => Usable(welcome.OrNone()?.startButton), () => State is CharacterChoiceState);
+    }
+
+    private Character? WantedPersona()
+    {
+        var personas = Data?.Characters;
+        if (personas == null || personas.Count == 0) return null;
+        return personas[personaIndex % personas.Count];
+    }
+
+    private IEnumerator ChoosePersona()
+    {
+        var screen = ScreenOf<CharacterScreen>();
+        var persona = WantedPersona();
+        var data = Data;
+        if (screen == null || persona == null || data == null) yield break;
+        // The cards take a moment to come back after the screen shows.
+        yield return Wait.Seconds(CharacterScreen.MoveSeconds);
+
+        if (data.ActiveCharacter?.CharacterName != persona.CharacterName)
+        {
+            var card = screen.characterEntries.FirstOrDefault(c => c.Exists() && c.CharacterName == persona.CharacterName)
+                ?? screen.characterEntries.FirstOrDefault(c => c.Exists() && c.elementName == persona.CharacterName.ToString());
+            yield return Press("persona " + persona.CharacterName, () => Usable(card), () => data.ActiveCharacter?.CharacterName == persona.CharacterName);
+            if (!lastStepDone)
+            {
+                // Try the next one rather than the same card again.
+                personaIndex++;
+                yield break;
+            }
+            // The card moves to the centre and the panels slide out.
+            yield return Wait.Seconds(CharacterScreen.MoveSeconds + CharacterScreen.FadeSeconds + 0.3f);
+        }
+
+        yield return Press("persona " + persona.CharacterName + " confirmed", () => Usable(screen.startButton), () => State is ChooseCountryState);
+        if (!lastStepDone) yield break;
+        categoriesSwitched = false;
+        resultsSeen = 0;
+        roamed = false;
+        roamAttempts = 0;
+        unreachable.Clear();
+    }
+
+    /// <summary>The scenario: categories, then countries to pin, then the result.</summary>
+    private IEnumerator Explore()
+    {
+        var data = Data!;
+        var info = ScreenOf<CountryInfoScreen>();
+        var board = ScreenOf<PinCountryScreen>();
+        if (info == null || board == null) return Idle();
+
+        if (!categoriesSwitched) return SwitchCategory(info, data);
+
+        var wanted = resultsSeen == 0 ? 2 : 1;
+        var pinned = data.PinnedCountries?.Count ?? 0;
+        if (pinned < wanted)
+        {
+            var active = data.ActiveCountry;
+            if (State is CountryInfoState && active != null && data.PinnedCountries?.Contains(active) != true)
+                return Pin(board, data, active);
+            return VisitCountry("country", data);
+        }
+        return Evaluate(board);
+    }
+
+    private IEnumerator SwitchCategory(CountryInfoScreen info, DataContainer data)
+    {
+        // The panel swings in with the country choice.
+        yield return Wait.Seconds(1f);
+        var shown = info.categoryButtons.Where(b => b.Exists() && b.Node.ActiveInHierarchy && b.Toggle.Exists()).ToList();
+        var row = shown.Count > 1 ? shown[1] : shown.FirstOrDefault();
+        categoriesSwitched = true;
+        if (row == null) yield break;
+        var category = row.Category;
+        yield return Press("category " + category + " off", () => Usable(row.Toggle), () => data.ActiveCategories?.Contains(category) != true);
+        if (!lastStepDone) yield break;
+        yield return Wait.Seconds(ReadSeconds);
+        yield return Press("category " + category + " on", () => Usable(row.Toggle), () => data.ActiveCategories?.Contains(category) == true);
+        yield return Wait.Seconds(0.5f);
+    }
+
+    private IEnumerator Pin(PinCountryScreen board, DataContainer data, Country country)
+    {
+        yield return Wait.Seconds(ReadSeconds);
+        yield return Press("pin " + country.CountryName, () => Usable(board.pinButton), () => data.PinnedCountries?.Contains(country) == true);
+        yield return Wait.Seconds(0.6f);
+    }
+
+    private IEnumerator Evaluate(PinCountryScreen board)
+    {
+        yield return Press("result", () => Usable(board.resultButton), () => State is ResultState);
+    }
+
+    private IEnumerator VisitCountry(string what, DataContainer data)
+    {
+        // Flags fade in after the map has come; wait for one within reach.
+        FlagComponent? flag;
+        var waited = 0f;
+        while ((flag = ChooseFlag(data)) == null)
+        {
+            if ((waited += Time.DeltaTime) > AimTimeout)
+            {
+                lastStepDone = false;
+                Warn(what + ": no flag within reach to look at");
+                yield break;
+            }
+            yield return null;
+        }
+        var name = flag.CountryName;
+        yield return Press(what + " " + name, () => Usable(flag), () => State is CountryInfoState && data.ActiveCountry?.CountryName == name && !MapMoving);
+        if (!lastStepDone) unreachable.Add(name);
+        else yield return Wait.Seconds(ReadSeconds);
+    }
+
+    /// <summary>A shown flag within reach, of a country neither active nor pinned, near the current view.</summary>
+    private FlagComponent? ChooseFlag(DataContainer data)
+    {
+        var camera = Camera.Main;
+        if (camera.IsNone()) return null;
+        var eye = camera!.Transform.Position;
+        var view = camera.Transform.Forward;
+        var candidates = new List<(FlagComponent Flag, float Angle)>();
+        foreach (var flag in SceneNode.FindObjectsOfType<FlagComponent>())
+        {
+            if (!flag.Node.ActiveInHierarchy || flag.IsHidden || !flag.ShouldShow) continue;
+            if (flag.spriteRenderer.IsNone() || flag.spriteRenderer!.Color.A < 0.6f) continue;
+            var name = flag.CountryName;
+            if (unreachable.Contains(name) || data.ActiveCountry?.CountryName == name) continue;
+            if (data.PinnedCountries?.Any(c => c.CountryName == name) == true) continue;
+            var toFlag = CentreOf(flag.Node) - eye;
+            if (toFlag.Length() > Reach) continue;
+            candidates.Add((flag, VectorMath.Angle(view, toFlag)));
+        }
+        if (candidates.Count == 0) return null;
+        candidates.Sort((a, b) => a.Angle.CompareTo(b.Angle));
+        // Among the flags nearest to the view, as someone would look around.
+        return candidates[random.Next(Math.Min(5, candidates.Count))].Flag;
+    }
+
+    private IEnumerator AfterResult()
+    {
+        var screen = ScreenOf<ResultScreen>();
+        if (screen == null) return Idle();
+        if (!resultCounted)
+        {
+            resultCounted = true;
+            resultsSeen++;
+            Note("result " + resultsSeen + " shown");
+            return Pause(Wait.Seconds(ReadSeconds * 2f));
+        }
+        return resultsSeen < 2
+            ? Press("restart", () => Usable(screen.restartButton), () => State is ChooseCountryState && Data?.CanUserPinCountries == true)
+            : Press("free roam", () => Usable(screen.freeRoamButton), () => State is ChooseCountryState && Data?.CanUserPinCountries == false);
+    }
+
+    /// <summary>Free roaming: one more country, back to the map, and out to another persona.</summary>
+    private IEnumerator Roam()
+    {
+        var data = Data!;
+        var info = ScreenOf<CountryInfoScreen>();
+        if (info == null) return Idle();
+        if (!roamed) return RoamToCountry(data);
+        if (State is CountryInfoState)
+            return Press("map", () => Usable(info.mapButton), () => State is ChooseCountryState && !MapMoving);
+        return AnotherPersona(info);
+    }
+
+    private IEnumerator RoamToCountry(DataContainer data)
+    {
+        yield return VisitCountry("free roam: country", data);
+        // One visit is the point; after a few failed tries the demo goes on without it.
+        if (lastStepDone || ++roamAttempts >= 3) roamed = true;
+    }
+
+    private IEnumerator AnotherPersona(CountryInfoScreen info)
+    {
+        yield return Wait.Seconds(ReadSeconds);
+        yield return Press("another persona", () => Usable(info.exitButton), () => State is CharacterChoiceState);
+        if (!lastStepDone) yield break;
+        personaIndex++;
+        Rounds++;
+        Note("round " + Rounds + " done; starting over with " + (WantedPersona()?.CharacterName.ToString() ?? "the next persona"));
+    }
+
+    private static IEnumerator Idle()
+    {
+        yield return null;
+    }
+
+    private static IEnumerator Pause(IWait wait)
+    {
+        yield return wait;
+    }
+
+    // ---- looking and clicking ----
+
+    /// <summary>
+    /// One step: waits for the target, turns the head to it, lets the gaze rest on it, clicks, and
+    /// waits for <paramref name="done"/>. Sets <see cref="lastStepDone"/>; a step that cannot go on
+    /// ends with a warning.
+    /// </summary>
+    private IEnumerator Press(string step, Func<SceneNode?> target, Func<bool> done)
+    {
+        lastStepDone = false;
+        Note(step);
+        var waited = 0f;
+        SceneNode? node;
+        while ((node = target()) == null)
+        {
+            if ((waited += Time.DeltaTime) > AimTimeout)
+            {
+                Warn(step + ": nothing to click after " + AimTimeout + " s");
+                yield break;
+            }
+            yield return null;
+        }
+
+        head.Target = () => node.Exists() ? CentreOf(node!) : null;
+        waited = 0f;
+        var resting = 0f;
+        while (true)
+        {
+            if (node.IsNone() || !node!.ActiveInHierarchy)
+            {
+                head.Target = null;
+                Warn(step + ": the target went away");
+                yield break;
+            }
+            resting = IsPointedAt(node) && head.Arrived ? resting + Time.DeltaTime : 0f;
+            if (resting >= DwellSeconds) break;
+            if ((waited += Time.DeltaTime) > AimTimeout)
+            {
+                head.Target = null;
+                Warn(step + ": the gaze did not come to rest on " + node.Path + " (it is on " + (PointedNode()?.Path ?? "nothing") + ")");
+                yield break;
+            }
+            yield return null;
+        }
+
+        input?.Click();
+        waited = 0f;
+        while (!done())
+        {
+            if ((waited += Time.DeltaTime) > EffectTimeout)
+            {
+                Warn(step + ": the click on " + node.Path + " had no effect within " + EffectTimeout + " s");
+                yield break;
+            }
+            yield return null;
+        }
+        lastStepDone = true;
+    }
+
+    private static SceneNode? PointedNode() => MultiVRPointerInputModule.CurrentRaycastResult.Node.OrNone();
+
+    /// <summary>Whether the gaze is on <paramref name="node"/> or on a part of it.</summary>
+    private static bool IsPointedAt(SceneNode node)
+    {
+        for (var hit = PointedNode(); hit != null; hit = hit.Parent)
+            if (hit == node) return true;
+        return false;
+    }
+
+    /// <summary>Where a node is looked at: the middle of its rectangle, collider or drawn mesh, else its position.</summary>
+    public static Vector3 CentreOf(SceneNode node)
+    {
+        if (node.Transform is RectTransform rect) return rect.TransformPoint(new Vector3(rect.Rect.Center, 0f));
+        if (node.GetComponent<Collider>() is { } collider) return collider.Bounds.Center;
+        if (node.GetComponent<Renderer>() is { } renderer) return renderer.WorldBounds.Center;
+        return node.Transform.Position;
+    }
+
+    private void Note(string step)
+    {
+        Steps.Add(step);
+        Log.Note(LogPrefix + step);
+    }
+
+    private void Warn(string message)
+    {
+        TimedOutSteps++;
+        Log.Warning(LogPrefix + message);
+    }
+}
