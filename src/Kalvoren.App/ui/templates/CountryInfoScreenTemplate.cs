@@ -36,7 +36,7 @@ public static class CountryInfoScreenTemplate
     public const string CloseInfoKey = "category_info_close";
 
     /// <summary>The fact sheet: the six labels and texts, {0} to {11}, one pair a line.</summary>
-    public const string FactSheet = "{0}: {1}\n\n{2}: {3}\n\n{4}: {5}\n\n{6}: {7}\n\n{8}: {9}\n\n{10}: {11}";
+    public const string FactSheet = "{0}: {1}\n{2}: {3}\n{4}: {5}\n{6}: {7}\n{8}: {9}\n{10}: {11}";
 
     public static Prefab<CountryInfoScreen> Create() => new("CountryInfoScreen", Build);
 
@@ -47,10 +47,14 @@ public static class CountryInfoScreenTemplate
         var screen = root.AddComponent<CountryInfoScreen>();
 
         var top = Size.Y / 2f - 65f;
-        screen.exitButton = UiKit.Button("ExitButton", root, ExitKey, new Vector2(560f, 100f), new Vector2(-285f, top));
-        screen.mapButton = UiKit.Button("MapButton", root, MapKey, new Vector2(560f, 100f), new Vector2(-285f, top));
+        // Captions run long in some languages ("Choisir quelqu'un d'autre").
+        var wide = new Vector2(760f, 100f);
+        var left = new Vector2(-Size.X / 2f + wide.X / 2f + 10f, top);
+        screen.exitButton = ScenarioKit.Caption(UiKit.Button("ExitButton", root, ExitKey, wide, left), UiKit.ButtonTextSize - 4f);
+        screen.mapButton = ScenarioKit.Caption(UiKit.Button("MapButton", root, MapKey, wide, left), UiKit.ButtonTextSize - 4f);
         ScenarioKit.Highlight(screen.mapButton);
-        screen.showInfoButton = UiKit.Button("ShowInfoButton", root, ShowKey, new Vector2(420f, 100f), new Vector2(365f, top));
+        // In the place of the folded panel, to bring it back.
+        screen.showInfoButton = UiKit.Button("ShowInfoButton", root, ShowKey, new Vector2(560f, 120f), new Vector2(0f, PanelY));
         screen.showInfoButton.Node.AddComponent<AlphaFadeParent>();
         screen.showInfoButton.Node.SetActive(false);
 
@@ -75,9 +79,9 @@ public static class CountryInfoScreenTemplate
 
         var top = PanelSize.Y / 2f - 70f;
         screen.countryFlag = UiKit.Picture("Flag", node, null, new Vector2(150f, 100f), new Vector2(-PanelSize.X / 2f + 110f, top));
-        screen.countryNameText = UiKit.Label("Heading", node, new Vector2(760f, 100f), new Vector2(-40f, top), UiKit.TitleSize - 6f, TextAnchor.MiddleLeft, bold: true);
+        screen.countryNameText = UiKit.Label("Heading", node, new Vector2(700f, 100f), new Vector2(-70f, top), UiKit.TitleSize - 6f, TextAnchor.MiddleLeft, bold: true);
         screen.countryNameText.Wrap = false;
-        screen.hideButton = UiKit.Button("HideButton", node, HideKey, new Vector2(250f, 84f), new Vector2(PanelSize.X / 2f - 150f, top));
+        screen.hideButton = ScenarioKit.Caption(UiKit.Button("HideButton", node, HideKey, new Vector2(300f, 84f), new Vector2(PanelSize.X / 2f - 175f, top)), UiKit.SmallSize - 2f);
         ScenarioKit.Divider(node, PanelSize.X - 80f, top - 68f);
 
         var (_, body) = ScenarioKit.ScrollText("Body", node, new Vector2(PanelSize.X - 80f, 590f), new Vector2(0f, -85f), UiKit.BodySize);
@@ -109,8 +113,8 @@ public static class CountryInfoScreenTemplate
         frame.RaycastTarget = false;
 
         var top = PanelSize.Y / 2f - 70f;
-        screen.categoryInfoTitle = UiKit.Label("Title", node, new Vector2(780f, 100f), new Vector2(-150f, top), UiKit.HeadingSize, TextAnchor.MiddleLeft, bold: true);
-        var close = UiKit.Button("CloseButton", node, CloseInfoKey, new Vector2(260f, 84f), new Vector2(PanelSize.X / 2f - 155f, top));
+        screen.categoryInfoTitle = UiKit.Label("Title", node, new Vector2(740f, 100f), new Vector2(-170f, top), UiKit.HeadingSize, TextAnchor.MiddleLeft, bold: true);
+        var close = ScenarioKit.Caption(UiKit.Button("CloseButton", node, CloseInfoKey, new Vector2(300f, 84f), new Vector2(PanelSize.X / 2f - 175f, top)), UiKit.SmallSize - 2f);
         screen.categoryInfoHideButton = close.GetComponent<ButtonElement>();
         screen.categoryInfoLink = UiKit.Label("Link", node, new Vector2(PanelSize.X - 80f, 90f), new Vector2(0f, top - 95f), UiKit.SmallSize - 6f, TextAnchor.UpperLeft, color: UiKit.TextMuted);
         var (_, extra) = ScenarioKit.ScrollText("Explanation", node, new Vector2(PanelSize.X - 80f, 500f), new Vector2(0f, -120f), UiKit.BodySize - 2f);
@@ -145,6 +149,7 @@ public static class CountryInfoScreenTemplate
         var toggleNode = UiKit.Rect("Toggle", node, new Vector2(size.X - 120f, size.Y), new Vector2(-60f, 0f));
         var hit = toggleNode.AddComponent<Image>();
         hit.Color = Color.Clear;
+        toggleNode.AddComponent<AlphaFadeElement>().alpha = 0f;
         var toggle = toggleNode.AddComponent<Toggle>();
         toggle.Transition = Transition.None;
         element.toggleScreenElement = toggleNode.AddComponent<ScreenElement>();

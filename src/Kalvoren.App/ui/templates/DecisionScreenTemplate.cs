@@ -7,9 +7,9 @@ namespace Kalvoren.App.UI.Templates;
 public static class DecisionScreenTemplate
 {
     /// <summary>Degrees to the right of the screens' forward direction.</summary>
-    public const float Yaw = 40f;
+    public const float Yaw = 47f;
     public const float Height = 1.45f;
-    public static readonly Vector2 Size = new(900f, 1300f);
+    public static readonly Vector2 Size = new(860f, 1300f);
 
     public const string TitleKey = "decision_title";
 
@@ -24,10 +24,11 @@ public static class DecisionScreenTemplate
 
         var top = Size.Y / 2f - 70f;
         UiKit.LocalizedLabel("Title", root, TitleKey, new Vector2(Size.X - 80f, 90f), new Vector2(0f, top), UiKit.HeadingSize, TextAnchor.MiddleCenter, bold: true, color: UiKit.Gold);
-        screen.characterImage = UiKit.Picture("Portrait", root, null, new Vector2(290f, 290f), new Vector2(0f, top - 230f));
-        screen.characterNameText = UiKit.Label("Name", root, new Vector2(Size.X - 80f, 90f), new Vector2(0f, top - 435f), UiKit.HeadingSize + 4f, TextAnchor.MiddleCenter, bold: true);
-        ScenarioKit.Divider(root, Size.X - 160f, top - 495f);
-        var (_, description) = ScenarioKit.ScrollText("Description", root, new Vector2(Size.X - 80f, 640f), new Vector2(0f, -Size.Y / 2f + 360f), UiKit.SmallSize);
+        screen.characterImage = UiKit.Picture("Portrait", root, null, new Vector2(270f, 270f), new Vector2(0f, top - 220f));
+        // A couple's names take two lines.
+        screen.characterNameText = UiKit.Label("Name", root, new Vector2(Size.X - 80f, 130f), new Vector2(0f, top - 435f), UiKit.HeadingSize, TextAnchor.MiddleCenter, bold: true);
+        ScenarioKit.Divider(root, Size.X - 160f, top - 510f);
+        var (_, description) = ScenarioKit.ScrollText("Description", root, new Vector2(Size.X - 80f, 600f), new Vector2(0f, -Size.Y / 2f + 345f), UiKit.SmallSize);
         screen.characterDescriptionText = description;
 
         // The result keeps this panel hidden; it has nothing to offer there.

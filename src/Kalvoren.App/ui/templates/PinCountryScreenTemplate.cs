@@ -13,25 +13,26 @@ namespace Kalvoren.App.UI.Templates;
 public static class PinCountryScreenTemplate
 {
     /// <summary>Degrees to the right of the screens' forward direction; the board swings from here.</summary>
-    public const float Yaw = 45f;
+    public const float Yaw = 48f;
 
-    public static readonly Vector2 BoardSize = new(1120f, 880f);
-    public const float BoardHeight = 1.62f;
-    public static readonly Vector2 ResultPanelSize = new(1120f, 420f);
-    public const float ResultPanelHeight = 0.93f;
-    public static readonly Vector2 ButtonPanelSize = new(1120f, 330f);
+    public static readonly Vector2 BoardSize = new(1500f, 1060f);
+    public const float BoardHeight = 1.75f;
+    public static readonly Vector2 ResultPanelSize = new(1500f, 420f);
+    public const float ResultPanelHeight = 0.98f;
+    public static readonly Vector2 ButtonPanelSize = new(1500f, 330f);
     public const float ButtonPanelHeight = 0.98f;
 
-    public static readonly Vector2 EntrySize = new(350f, 730f);
-    public const float EntrySpacing = 365f;
+    public static readonly Vector2 EntrySize = new(470f, 920f);
+    public const float EntrySpacing = 485f;
     public const int EntryCount = 3;
 
     /// <summary>The graph of a panel in bar units: 100 units are the EU average (or 50 %), on a base of 40.</summary>
-    public static readonly Vector2 GraphSize = new(184f, 270f);
+    public static readonly Vector2 GraphSize = new(176f, 270f);
     /// <summary>Millimetres per bar unit.</summary>
-    public const float GraphScale = 1.8f;
-    public const float BarItemWidth = 44f;
-    public static readonly Vector2 FlagSize = new(40f, 27f);
+    public const float GraphScale = 2.4f;
+    /// <summary>Four countries fit side by side; a fifth and more run over the panel's edges.</summary>
+    public const float BarItemWidth = 41f;
+    public static readonly Vector2 FlagSize = new(38f, 25f);
 
     public const int StarCount = 5;
 
@@ -75,9 +76,9 @@ public static class PinCountryScreenTemplate
         ScenarioKit.OnArc(board, Yaw, ScreenLayout.Distance, BoardHeight);
         ScenarioKit.Background(board);
 
-        var top = BoardSize.Y / 2f - 60f;
-        UiKit.LocalizedLabel("Title", board, TitleKey, new Vector2(800f, 80f), new Vector2(-120f, top), UiKit.HeadingSize, TextAnchor.MiddleLeft, bold: true);
-        screen.closeButton = UiKit.Button("CloseButton", board, CloseKey, new Vector2(240f, 80f), new Vector2(BoardSize.X / 2f - 150f, top));
+        var top = BoardSize.Y / 2f - 55f;
+        UiKit.LocalizedLabel("Title", board, TitleKey, new Vector2(1000f, 80f), new Vector2(-200f, top), UiKit.HeadingSize, TextAnchor.MiddleLeft, bold: true);
+        screen.closeButton = ScenarioKit.Caption(UiKit.Button("CloseButton", board, CloseKey, new Vector2(290f, 80f), new Vector2(BoardSize.X / 2f - 170f, top)), UiKit.SmallSize - 2f);
 
         // Unused at run time (the panels are authored), kept as the pattern of a panel.
         var template = Entry(board, "EntryTemplate", Vector2.Zero);
@@ -86,7 +87,7 @@ public static class PinCountryScreenTemplate
         for (var i = 0; i < EntryCount; i++)
         {
             var x = (i - (EntryCount - 1) / 2f) * EntrySpacing;
-            screen.entries.Add(Entry(board, "Entry" + i, new Vector2(x, -45f)));
+            screen.entries.Add(Entry(board, "Entry" + i, new Vector2(x, -55f)));
         }
     }
 
@@ -98,10 +99,11 @@ public static class PinCountryScreenTemplate
         ScenarioKit.Background(node, ScenarioKit.InnerPanel);
 
         var top = EntrySize.Y / 2f - 55f;
-        entry.categoryImage = UiKit.Picture("Icon", node, null, new Vector2(72f, 72f), new Vector2(-128f, top));
-        entry.title = UiKit.Label("Title", node, new Vector2(250f, 100f), new Vector2(42f, top), UiKit.SmallSize - 4f, TextAnchor.MiddleLeft, bold: true);
+        entry.categoryImage = UiKit.Picture("Icon", node, null, new Vector2(80f, 80f), new Vector2(0f, top));
+        // Centred below the icon over the panel's width, in up to two lines.
+        entry.title = UiKit.Label("Title", node, new Vector2(EntrySize.X - 30f, 90f), new Vector2(0f, top - 85f), entry.titleSize, TextAnchor.MiddleCenter, bold: true);
 
-        Legend(node, entry, top - 80f);
+        Legend(node, entry, top - 165f);
 
         var graph = UiKit.Rect("Graph", node, GraphSize, new Vector2(0f, 14f), new Vector2(0.5f, 0f));
         ((RectTransform)graph.Transform).Pivot = new Vector2(0.5f, 0f);
@@ -130,10 +132,10 @@ public static class PinCountryScreenTemplate
     {
         var legend = UiKit.Rect("Legend", entryNode, new Vector2(EntrySize.X - 30f, 44f), new Vector2(0f, y));
         entry.legend = legend;
-        entry.maleSwatch = ScenarioKit.Block("MenSwatch", legend, new Vector2(30f, 30f), new Vector2(-150f, 0f), Color.White);
-        UiKit.LocalizedLabel("Men", legend, MenKey, new Vector2(120f, 44f), new Vector2(-70f, 0f), UiKit.SmallSize - 8f, TextAnchor.MiddleLeft);
-        entry.femaleSwatch = ScenarioKit.Block("WomenSwatch", legend, new Vector2(30f, 30f), new Vector2(15f, 0f), Color.White);
-        UiKit.LocalizedLabel("Women", legend, WomenKey, new Vector2(140f, 44f), new Vector2(105f, 0f), UiKit.SmallSize - 8f, TextAnchor.MiddleLeft);
+        entry.maleSwatch = ScenarioKit.Block("MenSwatch", legend, new Vector2(32f, 32f), new Vector2(-190f, 0f), Color.White);
+        UiKit.LocalizedLabel("Men", legend, MenKey, new Vector2(160f, 44f), new Vector2(-90f, 0f), UiKit.SmallSize - 4f, TextAnchor.MiddleLeft);
+        entry.femaleSwatch = ScenarioKit.Block("WomenSwatch", legend, new Vector2(32f, 32f), new Vector2(30f, 0f), Color.White);
+        UiKit.LocalizedLabel("Women", legend, WomenKey, new Vector2(160f, 44f), new Vector2(130f, 0f), UiKit.SmallSize - 4f, TextAnchor.MiddleLeft);
         legend.SetActive(false);
     }
 
@@ -150,14 +152,14 @@ public static class PinCountryScreenTemplate
         ((RectTransform)plate.Transform).Pivot = new Vector2(0.5f, 0f);
         ((RectTransform)plate.Transform).AnchoredPosition = new Vector2(0f, 2f);
         ScenarioKit.OnTop(plate, 5);
-        ScenarioKit.Stretch(ScenarioKit.Block("Back", plate, Vector2.Zero, Vector2.Zero, UiKit.Navy.WithAlpha(0.82f)).Node);
-        var caption = UiKit.Label("Caption", plate, new Vector2(GraphSize.X - 8f, 16f), new Vector2(0f, 7.5f), 12.5f, TextAnchor.MiddleLeft, color: UiKit.Gold);
+        ScenarioKit.Stretch(ScenarioKit.Block("Back", plate, Vector2.Zero, Vector2.Zero, UiKit.Navy.WithAlpha(0.7f)).Node);
+        var caption = UiKit.Label("Caption", plate, new Vector2(GraphSize.X - 8f, 16f), new Vector2(0f, 7.5f), 13.5f, TextAnchor.MiddleLeft, color: UiKit.Gold);
         caption.Wrap = false;
         entry.averageCaption = caption.Node.AddComponent<LocalizedText>();
         entry.averageCaption.key = PinCountryScreen.AverageKey;
         // Set while the line may be hidden (not yet awake): the label is named here, not looked up.
         entry.averageCaption.text = caption;
-        entry.averageNumber = UiKit.Label("Value", plate, new Vector2(GraphSize.X - 8f, 16f), new Vector2(0f, -7.5f), 13.5f, TextAnchor.MiddleLeft, bold: true);
+        entry.averageNumber = UiKit.Label("Value", plate, new Vector2(GraphSize.X - 8f, 16f), new Vector2(0f, -7.5f), 14.5f, TextAnchor.MiddleLeft, bold: true);
         entry.averageNumber.Wrap = false;
         line.SetActive(false);
     }
@@ -194,7 +196,7 @@ public static class PinCountryScreenTemplate
         (bar.bar2, bar.bar2Image, bar.tooltip2, bar.tooltip2TextComponent) = Bar(bars, "MenBar");
         (bar.bar, bar.barImage, bar.tooltip, bar.tooltipTextComponent) = Bar(bars, "WomenBar");
 
-        var marker = UiKit.Rect("Unpin", node, new Vector2(120f, 24f), Vector2.Zero, new Vector2(0.5f, 0f));
+        var marker = UiKit.Rect("Unpin", node, new Vector2(156f, 24f), Vector2.Zero, new Vector2(0.5f, 0f));
         ((RectTransform)marker.Transform).Pivot = new Vector2(0.5f, 0f);
         ((RectTransform)marker.Transform).AnchoredPosition = new Vector2(0f, 7.5f);
         ScenarioKit.OnTop(marker, 12);
@@ -203,7 +205,7 @@ public static class PinCountryScreenTemplate
         back.Type = ImageType.Sliced;
         back.Color = ScenarioKit.Danger;
         back.RaycastTarget = false;
-        var text = UiKit.LocalizedLabel("Text", marker, RemoveKey, new Vector2(116f, 24f), Vector2.Zero, 11.5f, TextAnchor.MiddleCenter, bold: true);
+        var text = UiKit.LocalizedLabel("Text", marker, RemoveKey, new Vector2(150f, 24f), Vector2.Zero, 11.5f, TextAnchor.MiddleCenter, bold: true);
         text.Wrap = false;
         marker.SetActive(false);
         bar.unpinGroup = marker;
@@ -221,7 +223,7 @@ public static class PinCountryScreenTemplate
         var image = node.AddComponent<Image>();
         node.AddComponent<ScreenElement>().elementName = name;
         node.AddComponent<PlaySoundOnClick>();
-        var (tooltip, text) = ScenarioKit.Tooltip("Tooltip", node, new Vector2(92f, 26f), new Vector2(0f, 3f), 15f, new Vector2(0.5f, 1f), new Vector2(0.5f, 0f));
+        var (tooltip, text) = ScenarioKit.Tooltip("Tooltip", node, new Vector2(96f, 28f), new Vector2(0f, 3f), 16.5f, new Vector2(0.5f, 1f), new Vector2(0.5f, 0f));
         return (element, image, tooltip, text);
     }
 
@@ -232,9 +234,9 @@ public static class PinCountryScreenTemplate
         ScenarioKit.OnArc(canvas, Yaw, ScreenLayout.Distance, ResultPanelHeight);
         ScenarioKit.Background(canvas);
         var top = ResultPanelSize.Y / 2f - 55f;
-        UiKit.LocalizedLabel("Title", canvas, ResultPanelTitleKey, new Vector2(500f, 80f), new Vector2(-270f, top), UiKit.HeadingSize, TextAnchor.MiddleLeft, bold: true, color: UiKit.Gold);
+        UiKit.LocalizedLabel("Title", canvas, ResultPanelTitleKey, new Vector2(700f, 80f), new Vector2(-ResultPanelSize.X / 2f + 390f, top), UiKit.HeadingSize, TextAnchor.MiddleLeft, bold: true, color: UiKit.Gold);
 
-        var stars = UiKit.Rect("Stars", canvas, new Vector2(StarCount * 84f, 84f), new Vector2(300f, top));
+        var stars = UiKit.Rect("Stars", canvas, new Vector2(StarCount * 84f, 84f), new Vector2(ResultPanelSize.X / 2f - 250f, top));
         var empty = ScenarioKit.Sprite(ScenarioKit.StarEmptyPath);
         var full = ScenarioKit.Sprite(ScenarioKit.StarFullPath);
         for (var i = 0; i < StarCount; i++)
@@ -249,7 +251,7 @@ public static class PinCountryScreenTemplate
             screen.starImages.Add(fill);
         }
 
-        screen.resultTextComp = UiKit.Label("Verdict", canvas, new Vector2(ResultPanelSize.X - 80f, 270f), new Vector2(0f, -55f), UiKit.BodySize - 2f, TextAnchor.UpperLeft);
+        screen.resultTextComp = UiKit.Label("Verdict", canvas, new Vector2(ResultPanelSize.X - 80f, 270f), new Vector2(0f, -55f), UiKit.BodySize, TextAnchor.UpperLeft);
         screen.resultPanel = canvas;
         canvas.SetActive(false);
     }
@@ -263,7 +265,7 @@ public static class PinCountryScreenTemplate
         screen.buttonPanel = canvas;
 
         // The pin button: the round pin picture, with its caption beside it also taking the click.
-        var pin = UiKit.Rect("PinButton", canvas, new Vector2(120f, 120f), new Vector2(-450f, 45f));
+        var pin = UiKit.Rect("PinButton", canvas, new Vector2(120f, 120f), new Vector2(-ButtonPanelSize.X / 2f + 120f, 45f));
         var pinImage = pin.AddComponent<Image>();
         pinImage.AlphaHitTestMinimumThreshold = 0f;
         var pinButton = pin.AddComponent<Button>();
@@ -282,7 +284,7 @@ public static class PinCountryScreenTemplate
 
         // The button takes clicks also while it cannot evaluate; its element reports them, and its
         // tooltip says what is missing.
-        var result = ScenarioKit.Button<ResultButtonElement>("ResultButton", canvas, ResultKey, new Vector2(470f, 120f), new Vector2(280f, 45f));
+        var result = ScenarioKit.Caption(ScenarioKit.Button<ResultButtonElement>("ResultButton", canvas, ResultKey, new Vector2(560f, 120f), new Vector2(ButtonPanelSize.X / 2f - 330f, 45f)), UiKit.ButtonTextSize - 2f);
         var element = result.GetComponent<ResultButtonElement>()!;
         var (tooltip, tooltipText) = ScenarioKit.Tooltip("Tooltip", result.Node, new Vector2(560f, 64f), new Vector2(0f, 12f), UiKit.SmallSize - 6f, new Vector2(0.5f, 1f), new Vector2(0.5f, 0f));
         tooltipText.Node.AddComponent<LocalizedText>().key = ResultTooltipKey;
@@ -290,7 +292,7 @@ public static class PinCountryScreenTemplate
         ScenarioKit.Highlight(result, 12f);
         screen.resultButton = element;
 
-        var hint = UiKit.LocalizedLabel("Hint", canvas, "", new Vector2(ButtonPanelSize.X - 60f, 90f), new Vector2(0f, -105f), UiKit.SmallSize, TextAnchor.MiddleCenter, color: UiKit.Gold);
+        var hint = UiKit.LocalizedLabel("Hint", canvas, "", new Vector2(ButtonPanelSize.X - 60f, 90f), new Vector2(0f, -105f), UiKit.BodySize, TextAnchor.MiddleCenter, color: UiKit.Gold);
         var next = hint.Node.AddComponent<NextStepPanel>();
         next.localizedText = hint.GetComponent<LocalizedText>();
         next.localizedText!.text = hint;

@@ -12,15 +12,22 @@ namespace Kalvoren.App.UI.Templates;
 public static class ResultScreenTemplate
 {
     /// <summary>Degrees to the right of the screens' forward direction.</summary>
-    public const float Yaw = 6f;
+    public const float Yaw = 14f;
     public const float Height = 1.45f;
-    public static readonly Vector2 Size = new(1150f, 1300f);
+    /// <summary>Nearer than the screens beside it: the verdict is what the user reads first.</summary>
+    public const float Distance = 1.6f;
+    public static readonly Vector2 Size = new(1100f, 1360f);
 
-    public static readonly Vector2 FlagSize = new(180f, 120f);
-    public static readonly Vector2 SmileySize = new(150f, 150f);
-    public static readonly Vector2 CountryTextSize = new(820f, 370f);
-    public static readonly Vector2 ChoiceButtonSize = new(366f, 110f);
-    public const float ChoiceFontSize = 34f;
+    public static readonly Vector2 FlagSize = new(170f, 114f);
+    public static readonly Vector2 SmileySize = new(140f, 140f);
+    public const float CountryBlockHeight = 480f;
+    public const float FirstCountryY = 322f;
+    public const float SecondCountryY = -168f;
+    /// <summary>Result texts run to a dozen lines in some languages; at this size they fit their block.</summary>
+    public const float CountryTextFontSize = 30f;
+    public static readonly Vector2 CountryTextSize = new(840f, CountryBlockHeight - 20f);
+    public static readonly Vector2 ChoiceButtonSize = new(340f, 120f);
+    public const float ChoiceFontSize = 32f;
 
     public const string TitleKey = "result_title";
     public const string NextKey = "result_next";
@@ -46,28 +53,30 @@ public static class ResultScreenTemplate
 
         // It starts behind the decision screen and slides to its own place.
         screen.centralPosition = ScenarioKit.Slot("CentralPosition", root, DecisionScreenTemplate.Yaw, ScreenLayout.Distance + 0.3f, Height);
-        screen.targetPosition = ScenarioKit.Slot("TargetPosition", root, Yaw, ScreenLayout.Distance, Height);
+        screen.targetPosition = ScenarioKit.Slot("TargetPosition", root, Yaw, Distance, Height);
 
         var panel = UiKit.Canvas("CharacterPanel", root.Transform, Size);
-        ScenarioKit.OnArc(panel, Yaw, ScreenLayout.Distance, Height);
+        ScenarioKit.OnArc(panel, Yaw, Distance, Height);
         screen.characterPanel = panel;
         ScenarioKit.Background(panel);
 
         var top = Size.Y / 2f - 75f;
-        screen.portrait = UiKit.Picture("Portrait", panel, null, new Vector2(130f, 130f), new Vector2(-Size.X / 2f + 100f, top - 5f));
-        UiKit.LocalizedLabel("Title", panel, TitleKey, new Vector2(800f, 100f), new Vector2(0f, top), UiKit.TitleSize, TextAnchor.MiddleCenter, bold: true);
-        screen.textBox = UiKit.Label("Text", panel, new Vector2(Size.X - 100f, 60f), new Vector2(0f, top - 95f), UiKit.SmallSize, TextAnchor.MiddleCenter, color: UiKit.TextMuted);
+        screen.portrait = UiKit.Picture("Portrait", panel, null, new Vector2(120f, 120f), new Vector2(-Size.X / 2f + 95f, top - 5f));
+        UiKit.LocalizedLabel("Title", panel, TitleKey, new Vector2(760f, 100f), new Vector2(0f, top), UiKit.TitleSize, TextAnchor.MiddleCenter, bold: true);
+        // The general text; the result passes none, so it takes no room of its own.
+        screen.textBox = UiKit.Label("Text", panel, new Vector2(Size.X - 100f, 50f), new Vector2(0f, top - 70f), UiKit.SmallSize - 4f, TextAnchor.MiddleCenter, color: UiKit.TextMuted);
 
-        (screen.countryFlagImage1, screen.smileyImage1, screen.countryTextComp1) = Country(panel, "1", 235f);
-        (screen.countryFlagImage2, screen.smileyImage2, screen.countryTextComp2) = Country(panel, "2", -175f);
-        // The line between the two countries goes with the second one.
-        var divider = ScenarioKit.Divider(screen.countryTextComp2.Node, Size.X - 100f, CountryTextSize.Y / 2f + 18f);
-        ((RectTransform)divider.Transform).AnchoredPosition = new Vector2(-CountryTextX, CountryTextSize.Y / 2f + 18f);
+        (screen.countryFlagImage1, screen.smileyImage1, screen.countryTextComp1) = Country(panel, "1", FirstCountryY);
+        (screen.countryFlagImage2, screen.smileyImage2, screen.countryTextComp2) = Country(panel, "2", SecondCountryY);
+        // The line between the two countries goes with the second country's flag.
+        var divider = ScenarioKit.Divider(screen.countryFlagImage2.Node, Size.X - 100f, 0f);
+        var flagY = SecondCountryY + CountryBlockHeight / 2f - 95f;
+        ((RectTransform)divider.Transform).AnchoredPosition = new Vector2(-PictureX, (FirstCountryY + SecondCountryY) / 2f - flagY);
 
         var y = -Size.Y / 2f + 85f;
-        screen.nextScenarioButton = ChoiceButton(panel, "NextScenarioButton", NextKey, -380f, y);
+        screen.nextScenarioButton = ChoiceButton(panel, "NextScenarioButton", NextKey, -360f, y);
         screen.freeRoamButton = ChoiceButton(panel, "FreeRoamButton", FreeRoamKey, 0f, y);
-        screen.restartButton = ChoiceButton(panel, "RestartButton", RestartKey, 380f, y);
+        screen.restartButton = ChoiceButton(panel, "RestartButton", RestartKey, 360f, y);
 
         screen.alphaFade = panel.AddComponent<AlphaFadeParent>();
         // Transparent until the first show fades it in.
@@ -76,24 +85,24 @@ public static class ResultScreenTemplate
         return root;
     }
 
-    private static float PictureX => -Size.X / 2f + 135f;
-    private static float CountryTextX => PictureX + 110f + CountryTextSize.X / 2f;
+    private static float PictureX => -Size.X / 2f + 120f;
+    private static float CountryTextX => PictureX + 95f + CountryTextSize.X / 2f;
 
-    /// <summary>One evaluated country: flag and smiley on the left, its result text beside them.</summary>
+    /// <summary>One evaluated country: flag and smiley on the left, its result text (scrolling when long) beside them.</summary>
     private static (Image Flag, Image Smiley, Label Text) Country(SceneNode panel, string suffix, float y)
     {
-        var flag = UiKit.Picture("Flag" + suffix, panel, null, FlagSize, new Vector2(PictureX, y + 95f));
-        var smiley = UiKit.Picture("Smiley" + suffix, panel, null, SmileySize, new Vector2(PictureX, y - 80f));
-        var text = UiKit.Label("CountryText" + suffix, panel, CountryTextSize, new Vector2(CountryTextX, y), UiKit.SmallSize, TextAnchor.MiddleLeft);
+        var flag = UiKit.Picture("Flag" + suffix, panel, null, FlagSize, new Vector2(PictureX, y + CountryBlockHeight / 2f - 95f));
+        var smiley = UiKit.Picture("Smiley" + suffix, panel, null, SmileySize, new Vector2(PictureX, y + CountryBlockHeight / 2f - 260f));
+        var (_, text) = ScenarioKit.ScrollText("CountryText" + suffix, panel, CountryTextSize, new Vector2(CountryTextX, y), CountryTextFontSize);
         return (flag, smiley, text);
     }
 
     private static Button ChoiceButton(SceneNode panel, string name, string key, float x, float y)
     {
-        var button = UiKit.Button(name, panel, key, ChoiceButtonSize, new Vector2(x, y));
-        // Some languages' captions are long; they stay on one line at this size.
+        // Some languages' captions are long ("Volver a intentarlo"): they take two lines.
+        var button = ScenarioKit.Caption(UiKit.Button(name, panel, key, ChoiceButtonSize, new Vector2(x, y)), ChoiceFontSize, wrap: true);
         var caption = button.Node.GetComponentInChildren<Label>()!;
-        caption.FontSize = ChoiceFontSize;
+        ((RectTransform)caption.Transform).SizeDelta = ChoiceButtonSize - new Vector2(30f, 10f);
         return button;
     }
 }

@@ -130,8 +130,18 @@ public static class ScenarioKit
         node.AddComponent<ButtonElement>().elementName = name;
         node.AddComponent<PlaySoundOnClick>();
         var caption = UiKit.Label("Caption", node, size, Vector2.Zero, fontSize, TextAnchor.MiddleCenter, bold: true);
+        caption.Text = symbol;
         caption.Wrap = false;
         node.AddComponent<HoverLabelColor>().label = caption;
+        return button;
+    }
+
+    /// <summary>Sets the caption size of a button made by <see cref="UiKit.Button"/>; long captions may take two lines.</summary>
+    public static Button Caption(Button button, float fontSize, bool wrap = false)
+    {
+        var caption = button.Node.GetComponentInChildren<Label>(includeInactive: true)!;
+        caption.FontSize = fontSize;
+        caption.Wrap = wrap;
         return button;
     }
 
@@ -215,6 +225,8 @@ public static class ScenarioKit
         // Invisible, but hit: the pointer's scrolling and dragging reach the scroll view through it.
         var hit = viewport.AddComponent<Image>();
         hit.Color = Color.Clear;
+        // Fades of the screen must leave it invisible.
+        viewport.AddComponent<AlphaFadeElement>().alpha = 0f;
 
         var content = new SceneNode("Content", viewport.Transform);
         var crt = content.AddComponent<RectTransform>();

@@ -40,7 +40,7 @@ public class CountryInfoScreenTests
         Assert.True(screen.countryFlag!.Node.ActiveSelf);
         Assert.Same(UiSprites.From(record.Flag), screen.countryFlag.Sprite);
         Assert.Equal(
-            $"<population>: {record.Population}\n\n<capital>: [_capital]\n\n<government>: [_government]\n\n<language>: [_language]\n\n<regionalLanguage>: [_regionalLanguage]\n\n<currency>: [_currency]",
+            $"<population>: {record.Population}\n<capital>: [_capital]\n<government>: [_government]\n<language>: [_language]\n<regionalLanguage>: [_regionalLanguage]\n<currency>: [_currency]",
             screen.content!.Text);
 
         screen.SetText("How it works", "Click a flag.");

@@ -29,6 +29,9 @@ public class PinCategoryEntry : Component
     public SceneNode? legend;
     public Image? maleSwatch;
     public Image? femaleSwatch;
+    /// <summary>The title's largest and smallest size: long names are set smaller rather than cut.</summary>
+    public float titleSize = 40f;
+    public float titleMinSize = 24f;
 
     /// <summary>A bar asked to unpin its country.</summary>
     public event Action<Country.CountryNames>? PinEntryRemovedEvent;
@@ -46,7 +49,11 @@ public class PinCategoryEntry : Component
     {
         category = pCategory;
         Kalvoren.App.UI.Templates.UiKit.SetSprite(categoryImage, pCategoryImage);
-        if (title.Exists()) title!.Text = AppController.Instance.Loca.GetLoca(pCategory.ToString());
+        if (title.Exists())
+        {
+            title!.Text = AppController.Instance.Loca.GetLoca(pCategory.ToString());
+            LabelFit.FitWords(title, titleSize, titleMinSize);
+        }
         ShowLegend(IsGenderSpecific(pCategory));
     }
 

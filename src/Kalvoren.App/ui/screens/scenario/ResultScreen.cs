@@ -92,7 +92,7 @@ public class ResultScreen : BaseScreen
     {
         if (textBox.Exists()) textBox!.Text = text ?? "";
         if (countryTextComp1.Exists()) countryTextComp1!.Text = countrytext1 ?? "";
-        if (countryFlagImage1.Exists()) countryFlagImage1!.Sprite = countryFlag1;
+        Kalvoren.App.UI.Templates.UiKit.SetSprite(countryFlagImage1, countryFlag1);
         ShowSmiley(smileyImage1, score1);
 
         if (countrytext2 != null)
@@ -105,7 +105,7 @@ public class ResultScreen : BaseScreen
             if (countryFlagImage2.Exists())
             {
                 countryFlagImage2!.Node.SetActive(true);
-                countryFlagImage2.Sprite = countryFlag2;
+                Kalvoren.App.UI.Templates.UiKit.SetSprite(countryFlagImage2, countryFlag2);
             }
             ShowSmiley(smileyImage2, score2);
         }
@@ -117,10 +117,7 @@ public class ResultScreen : BaseScreen
         }
     }
 
-    public void SetPortrait(Sprite? portraitSprite)
-    {
-        if (portrait.Exists()) portrait!.Sprite = portraitSprite;
-    }
+    public void SetPortrait(Sprite? portraitSprite) => Kalvoren.App.UI.Templates.UiKit.SetSprite(portrait, portraitSprite);
 
     /// <summary>The smiley of a score, or none when the score is None or has no smiley.</summary>
     public Sprite? SmileyFor(ResultData.ResultScore score)
@@ -142,6 +139,6 @@ public class ResultScreen : BaseScreen
         // Every score needs its smiley; a missing one is left out rather than shown as a blank square.
         if (sprite == null) Log.Error($"The result screen has no smiley for the score {score}");
         image!.Node.SetActive(sprite != null);
-        image.Sprite = sprite;
+        Kalvoren.App.UI.Templates.UiKit.SetSprite(image, sprite);
     }
 }

@@ -1,0 +1,24 @@
+using Kalvoren.Engine;
+
+/// <summary>
+/// Keeps every word of a label on one line: long words (German compounds such as
+/// "Durchschnittseinkommen") would otherwise be cut in two where the label wraps.
+/// </summary>
+public static class LabelFit
+{
+    /// <summary>
+    /// The largest size from <paramref name="maxSize"/> down to <paramref name="minSize"/> at which
+    /// the label's longest word fits its width; the label takes it.
+    /// </summary>
+    public static float FitWords(Label? label, float maxSize, float minSize)
+    {
+        if (label.IsNone()) return 0f;
+        var width = label!.RectTransform.Rect.Width;
+        var size = maxSize;
+        var measure = Label.TextMeasure;
+        foreach (var word in label.Text.Split([' ', '\n'], StringSplitOptions.RemoveEmptyEntries))
+            while (size > minSize && measure.LineWidth(word, size, label.FontStyle) > width) size -= 1f;
+        label.FontSize = MathF.Max(minSize, size);
+        return label.FontSize;
+    }
+}
