@@ -223,7 +223,9 @@ public static class PinCountryScreenTemplate
         var image = node.AddComponent<Image>();
         node.AddComponent<ScreenElement>().elementName = name;
         node.AddComponent<PlaySoundOnClick>();
-        var (tooltip, text) = ScenarioKit.Tooltip("Tooltip", node, new Vector2(96f, 28f), new Vector2(0f, 3f), 16.5f, new Vector2(0.5f, 1f), new Vector2(0.5f, 0f));
+        // Wide enough for a value with its unit ("22.6 µg/m³") on one line; it is drawn over the neighbours.
+        var (tooltip, text) = ScenarioKit.Tooltip("Tooltip", node, new Vector2(134f, 28f), new Vector2(0f, 3f), 16.5f, new Vector2(0.5f, 1f), new Vector2(0.5f, 0f));
+        text.Wrap = false;
         return (element, image, tooltip, text);
     }
 

@@ -37,7 +37,7 @@ public class CountryInfoScreenTests
         screen.SetCountryText(record, Country.CountryNames.Germany);
 
         Assert.Equal("DEUTSCHLAND", screen.countryNameText!.Text);
-        Assert.True(screen.countryFlag!.Node.ActiveSelf);
+        Assert.True(screen.countryFlag!.Node.ActiveSelf && screen.countryFlag.Enabled);
         Assert.Same(UiSprites.From(record.Flag), screen.countryFlag.Sprite);
         Assert.Equal(
             $"<population>: {record.Population}\n<capital>: [_capital]\n<government>: [_government]\n<language>: [_language]\n<regionalLanguage>: [_regionalLanguage]\n<currency>: [_currency]",

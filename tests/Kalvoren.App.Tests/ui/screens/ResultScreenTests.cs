@@ -43,6 +43,10 @@ public class ResultScreenTests
         Assert.Same(screen.SmileyFor(Good), screen.smileyImage1!.Sprite);
         Assert.Same(screen.SmileyFor(Bad), screen.smileyImage2!.Sprite);
         Assert.True(screen.smileyImage1.Node.ActiveSelf && screen.smileyImage2.Node.ActiveSelf && screen.countryTextComp2.Node.ActiveSelf);
+        // Drawn, not only set: the pictures start empty in the template.
+        Assert.True(screen.smileyImage1.Enabled && screen.countryFlagImage2.Enabled && screen.countryFlagImage1!.Enabled);
+        screen.SetPortrait(Flag(world, Country.CountryNames.Spain));
+        Assert.True(screen.portrait!.Enabled);
     }
 
     [Fact]

@@ -145,7 +145,7 @@ public class CountryInfoScreen : BaseScreen, ICountryInfoCategoryButtons
             countryFlag!.Node.SetActive(true);
             var sprite = UiSprites.From(cid.Flag);
             // A country without a flag picture keeps the one shown before.
-            if (sprite != null) countryFlag.Sprite = sprite;
+            if (sprite != null) Kalvoren.App.UI.Templates.UiKit.SetSprite(countryFlag, sprite);
         }
         if (!content.Exists()) return;
         object[] args =
