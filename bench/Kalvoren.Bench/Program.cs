@@ -12,6 +12,7 @@ public static class Program
         ["pointer"] = PointerBenchmarks.Run,
         ["controller"] = ControllerBenchmarks.Run,
         ["map"] = MapBenchmarks.Run,
+        ["scenario"] = ScenarioBenchmarks.Run,
     };
 
     public static int Main(string[] args)
