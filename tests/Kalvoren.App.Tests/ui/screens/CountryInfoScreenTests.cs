@@ -1,6 +1,8 @@
 using System.Numerics;
 using Kalvoren.App.UI.Templates;
+using Kalvoren.App.Tests.VRInput;
 using Kalvoren.Engine;
+using Tavrik.Services.VRInput;
 
 namespace Kalvoren.App.Tests.UI.Screens;
 
@@ -220,6 +222,35 @@ public class CountryInfoScreenTests
 
         Click(screen.categoryInfoHideButton!);
         Assert.False(screen.categoryInfo.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_swipe_on_the_touchpad_over_a_long_fact_sheet_scrolls_it()
+    {
+        using var world = new ScreenWorld();
+        var screen = Shown(world);
+        screen.SetShowState(true, true);
+        screen.SetText("Long", string.Join("\n", Enumerable.Range(1, 40).Select(i => "Line " + i)));
+        world.Host.Step();
+        var scroll = screen.content!.Node.GetComponentInParent<ScrollRect>()!;
+        var viewport = scroll.Viewport!.Node;
+        var pointer = new SceneNode("Pointer").AddComponent<TouchPointer>();
+        var input = new MultiVRPointerScrollInput { inertia = false };
+        var executor = new MultiVREventExecutor();
+        var record = new PointerEventData(null);
+        void Frame(bool down, bool touching, float y)
+        {
+            pointer.Down = down;
+            pointer.Touching = touching;
+            pointer.Units = new Vector2(0f, y);
+            input.HandleScroll(viewport, record, pointer, executor);
+            world.Host.Step();
+        }
+
+        Frame(true, true, 0f);
+        for (var i = 1; i <= 20; i++) Frame(false, true, -40f * i);
+
+        Assert.True(scroll.VerticalNormalizedPosition < 0.9f, $"the sheet stayed at {scroll.VerticalNormalizedPosition}");
     }
 
     [Fact]
