@@ -32,6 +32,8 @@ public class DemoAutopilot : Component
     public float AimTimeout = 6f;
     /// <summary>Longest wait for what a click should bring about, seconds.</summary>
     public float EffectTimeout = 15f;
+    /// <summary>How long the gaze may rest on something else in front of the target before the step gives up, seconds.</summary>
+    public float BlockedSeconds = 1f;
     /// <summary>The pointer reaches this far; flags further away are not aimed at.</summary>
     public float Reach = 18f;
     /// <summary>Seed of the choice of countries (the same demo every run).</summary>
@@ -184,6 +186,10 @@ public class DemoAutopilot : Component
             case ResultState:
                 resultCounted = false;
                 break;
+            case ChooseCountryState:
+                // From the overview every flag has another chance.
+                unreachable.Clear();
+                break;
         }
     }
 
@@ -295,6 +301,9 @@ public class DemoAutopilot : Component
             var active = data.ActiveCountry;
             if (State is CountryInfoState && active != null && data.PinnedCountries?.Contains(active) != true)
                 return Pin(board, data, active);
+            // Close up, the other flags may all be out of reach: the next one is chosen on the map.
+            if (State is CountryInfoState && FlagsInReach(data).Count == 0)
+                return Press("map", () => Usable(info.mapButton), () => State is ChooseCountryState && !MapMoving);
             return VisitCountry("country", data);
         }
         return Evaluate(board);
@@ -352,11 +361,20 @@ public class DemoAutopilot : Component
     /// <summary>A shown flag within reach, of a country neither active nor pinned, near the current view.</summary>
     private FlagComponent? ChooseFlag(DataContainer data)
     {
+        var candidates = FlagsInReach(data);
+        if (candidates.Count == 0) return null;
+        // Among the flags nearest to the view, as someone would look around.
+        return candidates[random.Next(Math.Min(5, candidates.Count))].Flag;
+    }
+
+    /// <summary>The shown flags within reach of countries neither active nor pinned, nearest to the view first.</summary>
+    private List<(FlagComponent Flag, float Angle)> FlagsInReach(DataContainer data)
+    {
+        var candidates = new List<(FlagComponent Flag, float Angle)>();
         var camera = Camera.Main;
-        if (camera.IsNone()) return null;
+        if (camera.IsNone()) return candidates;
         var eye = camera!.Transform.Position;
         var view = camera.Transform.Forward;
-        var candidates = new List<(FlagComponent Flag, float Angle)>();
         foreach (var flag in SceneNode.FindObjectsOfType<FlagComponent>())
         {
             if (!flag.Node.ActiveInHierarchy || flag.IsHidden || !flag.ShouldShow) continue;
@@ -368,10 +386,8 @@ public class DemoAutopilot : Component
             if (toFlag.Length() > Reach) continue;
             candidates.Add((flag, VectorMath.Angle(view, toFlag)));
         }
-        if (candidates.Count == 0) return null;
         candidates.Sort((a, b) => a.Angle.CompareTo(b.Angle));
-        // Among the flags nearest to the view, as someone would look around.
-        return candidates[random.Next(Math.Min(5, candidates.Count))].Flag;
+        return candidates;
     }
 
     private IEnumerator AfterResult()
@@ -455,6 +471,7 @@ public class DemoAutopilot : Component
         head.Target = () => node.Exists() ? CentreOf(node!) : null;
         waited = 0f;
         var resting = 0f;
+        var blocked = 0f;
         while (true)
         {
             if (node.IsNone() || !node!.ActiveInHierarchy)
@@ -463,8 +480,17 @@ public class DemoAutopilot : Component
                 Warn(step + ": the target went away");
                 yield break;
             }
-            resting = IsPointedAt(node) && head.Arrived ? resting + Time.DeltaTime : 0f;
+            var onTarget = IsPointedAt(node);
+            resting = onTarget && head.Arrived ? resting + Time.DeltaTime : 0f;
             if (resting >= DwellSeconds) break;
+            // Looking straight at it and still on something else: it stands behind that.
+            blocked = !onTarget && head.Arrived ? blocked + Time.DeltaTime : 0f;
+            if (blocked >= BlockedSeconds)
+            {
+                head.Target = null;
+                Note(step + ": " + node.Path + " stands behind " + (PointedNode()?.Path ?? "nothing") + "; something else then");
+                yield break;
+            }
             if ((waited += Time.DeltaTime) > AimTimeout)
             {
                 head.Target = null;
