@@ -1,6 +1,7 @@
 using Frameloom;
 using Kalvoren.App.Data;
 using Kalvoren.App.Scenes;
+using Kalvoren.App.Tools;
 using Kalvoren.Engine;
 using Tavrik.Services.VRInput;
 
@@ -54,6 +55,8 @@ internal static class AppLaunch
         }
         if (VrTargetPlatformMapping.GetVrTargetPlatform() == VrTargetPlatform.GoogleDaydream)
             DesktopControllerEmulation.InstallIn(world);
+        if (options.ScreenshotsAllLanguages) ScreenshotHelper.AllLanguagesOnStart = true;
+        if (options.Demo) DemoAutopilot.Launch(world);
 
         var scene = options.Scene ?? AppScenes.FirstScene;
         if (HostScenes.TryGetValue(scene, out var loadHostScene))
@@ -66,6 +69,16 @@ internal static class AppLaunch
         world.Scenes.LoadNow(scene, LoadSceneMode.Single);
         return null;
     }
+
+    /// <summary>Why a run asked for the screenshots of every language failed: none when they were all
+    /// asked for, or when the run did not ask for them.</summary>
+    public static string? ScreenshotsFailure(DesktopOptions options) =>
+        !options.ScreenshotsAllLanguages ? null : ScreenshotHelper.AllLanguagesOutcome switch
+        {
+            ScreenshotHelper.SessionOutcome.Written => null,
+            ScreenshotHelper.SessionOutcome.Failed => "the screenshots of every language could not all be taken",
+            _ => "the screenshots of every language were not taken (the welcome screen did not settle before the run ended)",
+        };
 
     /// <summary>The reason the start-up ended early, once it has (the host then quits with exit code 1).</summary>
     public static string? StartupFailureReason => StartupFailure.HasFailed ? StartupFailure.Reason ?? "unknown reason" : null;

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Kalvoren.App.Tools;
 using Kalvoren.Desktop.Platform;
 using Kalvoren.Desktop.Renderer;
 using Kalvoren.Desktop.Renderer.Text;
@@ -112,6 +113,7 @@ internal static class DesktopHost
             // A scripted run whose screenshot could not be written has failed, whatever else went well.
             var failed = renderer.RenderFrame(captures);
             if (options.ScreenshotPath != null && failed.Contains(options.ScreenshotPath)) exitCode = ExitFailure;
+            if (options.ScreenshotsAllLanguages && failed.Count > 0) exitCode = ExitFailure;
 
             if (AppLaunch.StartupFailureReason is { } reason)
             {
@@ -125,6 +127,13 @@ internal static class DesktopHost
                 world.RunQuit();
                 break;
             }
+        }
+        if (AppLaunch.ScreenshotsFailure(options) is { } missing)
+        {
+            // A folder that could not be made has been named already; a run cut short has not.
+            if (ScreenshotHelper.AllLanguagesOutcome == ScreenshotHelper.SessionOutcome.Failed) Log.Note("Stopped: " + missing);
+            else Log.Error("Stopped: " + missing);
+            exitCode = ExitFailure;
         }
         Log.Note($"Kalvoren stopped after {frames} frames ({clock.ElapsedSeconds:F1} s)");
         return exitCode;

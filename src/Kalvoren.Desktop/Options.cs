@@ -33,6 +33,10 @@ public sealed record DesktopOptions
     public string? PortalFilesUrl { get; init; }
     public bool Offline { get; init; }
     public bool DumpStatistics { get; init; }
+    /// <summary>Play the scenario by itself (the guided demo), round after round.</summary>
+    public bool Demo { get; init; }
+    /// <summary>Once the welcome screen has settled, a screenshot in every language, then quit.</summary>
+    public bool ScreenshotsAllLanguages { get; init; }
 }
 
 /// <summary>The host's command line, turned into <see cref="DesktopOptions"/>.</summary>
@@ -130,6 +134,16 @@ public static class DesktopCommandLine
         Description = "After the statistics download, print every country record and the EU average as JSON and quit",
     };
 
+    private static readonly Option<bool> DemoOption = new("--demo")
+    {
+        Description = "Guided demo: the scenario plays by itself, looked at and clicked as a person would, round after round",
+    };
+
+    private static readonly Option<bool> ScreenshotsAllLanguagesOption = new("--screenshots-all-languages")
+    {
+        Description = "Once the welcome screen has settled, write a screenshot in every language (below Screenshots in the data folder), then quit",
+    };
+
     static DesktopCommandLine()
     {
         PlatformOption.AcceptOnlyFromAmong("cardboard", "daydream", "gearvr");
@@ -172,12 +186,21 @@ public static class DesktopCommandLine
         {
             WindowOption, FullscreenOption, StereoOption, FramesOption, ScreenshotOption, HeadlessOption, DataDirOption, LogLevelOption,
             SceneOption, PlatformOption, LanguageOption, ApiUrlOption, PortalUrlOption, PortalFilesUrlOption, OfflineOption, DumpStatisticsOption,
+            DemoOption, ScreenshotsAllLanguagesOption,
         };
         root.Validators.Add(r =>
         {
             // A screenshot is read back from the rendered image, which a headless run never makes.
             if (r.GetValue(HeadlessOption) && r.GetValue(ScreenshotOption) != null)
                 r.AddError("--screenshot needs a window; it cannot be combined with --headless");
+            if (r.GetValue(HeadlessOption) && r.GetValue(ScreenshotsAllLanguagesOption))
+                r.AddError("--screenshots-all-languages needs a window; it cannot be combined with --headless");
+            // The demo would walk away from the welcome screen the screenshots show.
+            if (r.GetValue(DemoOption) && r.GetValue(ScreenshotsAllLanguagesOption))
+                r.AddError("--screenshots-all-languages and --demo cannot be combined");
+            // The demo points with the head; the hand controller's laser would point elsewhere.
+            if (r.GetValue(DemoOption) && r.GetValue(PlatformOption) == "daydream")
+                r.AddError("--demo points with the gaze; it cannot be combined with --platform daydream");
         });
         root.SetAction(result => run(ToOptions(result)));
         return root;
@@ -219,6 +242,8 @@ public static class DesktopCommandLine
             PortalFilesUrl = result.GetValue(PortalFilesUrlOption),
             Offline = result.GetValue(OfflineOption),
             DumpStatistics = result.GetValue(DumpStatisticsOption),
+            Demo = result.GetValue(DemoOption),
+            ScreenshotsAllLanguages = result.GetValue(ScreenshotsAllLanguagesOption),
         };
     }
 
