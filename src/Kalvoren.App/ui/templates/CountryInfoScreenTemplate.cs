@@ -79,7 +79,8 @@ public static class CountryInfoScreenTemplate
 
         var top = PanelSize.Y / 2f - 70f;
         screen.countryFlag = UiKit.Picture("Flag", node, null, new Vector2(150f, 100f), new Vector2(-PanelSize.X / 2f + 110f, top));
-        screen.countryNameText = UiKit.Label("Heading", node, new Vector2(700f, 100f), new Vector2(-70f, top), UiKit.TitleSize - 6f, TextAnchor.MiddleLeft, bold: true);
+        // Between the flag and the hide button.
+        screen.countryNameText = UiKit.Label("Heading", node, new Vector2(600f, 100f), new Vector2(-50f, top), screen.headingSize, TextAnchor.MiddleLeft, bold: true);
         screen.countryNameText.Wrap = false;
         screen.hideButton = ScenarioKit.Caption(UiKit.Button("HideButton", node, HideKey, new Vector2(300f, 84f), new Vector2(PanelSize.X / 2f - 175f, top)), UiKit.SmallSize - 2f);
         ScenarioKit.Divider(node, PanelSize.X - 80f, top - 68f);

@@ -43,6 +43,9 @@ public class CountryInfoScreen : BaseScreen, ICountryInfoCategoryButtons
 
     /// <summary>The fact-sheet template: the body label's authored text, read when the screen is created.</summary>
     public string defaultText = "";
+    /// <summary>The heading's largest and smallest size: long country names are set smaller to stay on one line.</summary>
+    public float headingSize = 58f;
+    public float headingMinSize = 30f;
 
     public event Action? ExitButtonClicked;
     public event Action? MapButtonClicked;
@@ -130,8 +133,15 @@ public class CountryInfoScreen : BaseScreen, ICountryInfoCategoryButtons
     public void SetText(string header, string text)
     {
         countryFlag.OrNone()?.Node.SetActive(false);
-        if (countryNameText.Exists()) countryNameText!.Text = header ?? "";
+        SetHeading(header);
         if (content.Exists()) content!.Text = text ?? "";
+    }
+
+    private void SetHeading(string? text)
+    {
+        if (countryNameText.IsNone()) return;
+        countryNameText!.Text = text ?? "";
+        LabelFit.FitLines(countryNameText, headingSize, headingMinSize);
     }
 
     /// <summary>The country's name in capitals, its flag, and the fact sheet composed from the authored template.</summary>
@@ -139,7 +149,7 @@ public class CountryInfoScreen : BaseScreen, ICountryInfoCategoryButtons
     {
         ArgumentNullException.ThrowIfNull(cid);
         var loca = AppController.Instance.Loca;
-        if (countryNameText.Exists()) countryNameText!.Text = loca.GetLoca(countryName.ToString()).ToUpper(CurrentCulture());
+        SetHeading(loca.GetLoca(countryName.ToString()).ToUpper(CurrentCulture()));
         if (countryFlag.Exists())
         {
             countryFlag!.Node.SetActive(true);

@@ -21,4 +21,17 @@ public static class LabelFit
         label.FontSize = MathF.Max(minSize, size);
         return label.FontSize;
     }
+
+    /// <summary>The largest size from <paramref name="maxSize"/> down to <paramref name="minSize"/> at which each line of the label fits its width unwrapped.</summary>
+    public static float FitLines(Label? label, float maxSize, float minSize)
+    {
+        if (label.IsNone()) return 0f;
+        var width = label!.RectTransform.Rect.Width;
+        var size = maxSize;
+        var measure = Label.TextMeasure;
+        foreach (var line in label.Text.Split('\n'))
+            while (size > minSize && measure.LineWidth(line, size, label.FontStyle) > width) size -= 1f;
+        label.FontSize = MathF.Max(minSize, size);
+        return label.FontSize;
+    }
 }
