@@ -1,0 +1,56 @@
+using Kalvoren.App.Data;
+using Kalvoren.App.Tools;
+using Xunit.Abstractions;
+
+namespace Kalvoren.App.Tests.EndToEnd;
+
+/// <summary>
+/// The whole scenario played by the guided demo, headless, in every language and for every
+/// persona: each round picks the next persona, so a run of three rounds in one language covers
+/// the three personas. Every step is checked for errors and unresolved texts, every verdict
+/// against the rules. By default each language plays up to a different persona (one persona per
+/// language, the earlier ones on the way); KALVOREN_E2E=full plays all three in every language.
+/// </summary>
+public class DemoEndToEndTests(ITestOutputHelper output)
+{
+    public const string ModeVariable = "KALVOREN_E2E";
+
+    private static bool Full => string.Equals(Environment.GetEnvironmentVariable(ModeVariable), "full", StringComparison.OrdinalIgnoreCase);
+
+    public static TheoryData<string, int> Runs()
+    {
+        var runs = new TheoryData<string, int>();
+        var languages = LocaLoader.LanguageNames;
+        for (var i = 0; i < languages.Count; i++)
+            runs.Add(languages[i], Full ? 3 : i % 3 + 1);
+        return runs;
+    }
+
+    [Theory]
+    [MemberData(nameof(Runs))]
+    public void The_demo_plays_each_persona_to_its_verdicts_without_errors_or_unresolved_texts(string language, int personas)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        using var run = new DemoRun(language);
+        var expected = run.Data.Characters.Take(personas).Select(c => c.CharacterName).ToList();
+        var stepsPerRound = (int)(240f / DemoRun.DefaultStep);
+
+        for (var round = 1; round <= personas; round++)
+        {
+            var persona = expected[round - 1];
+            Assert.True(run.StepUntil(() => run.Demo.Rounds >= round, stepsPerRound),
+                $"Round {round} ({persona}) in {language} did not finish:\n" + run.Log());
+            Assert.Contains("persona " + persona + " confirmed", run.Demo.Steps);
+            // Two pinned and evaluated, then one after the restart.
+            Assert.Equal(2 * round, run.Verdicts.Count);
+            Assert.All(run.Verdicts.Skip(2 * (round - 1)), v => Assert.StartsWith(persona + " in " + language, v));
+        }
+
+        Assert.Equal(language, run.Controller!.LocaManager!.ActiveLoca);
+        Assert.True(run.Demo.TimedOutSteps == 0, "Steps given up:\n" + string.Join("\n", run.Host.Warnings));
+        Assert.Empty(run.Host.Errors);
+        output.WriteLine($"{language}, {personas} persona(s): {run.Host.World.FrameCount} steps, {run.Host.World.Elapsed:F0} s simulated, " +
+                         $"{clock.Elapsed.TotalSeconds:F1} s real, {run.LabelWalks} label walks");
+        foreach (var verdict in run.Verdicts) output.WriteLine("  " + verdict);
+    }
+}
