@@ -90,7 +90,7 @@ public static class DesktopCommandLine
 
     private static readonly Option<string?> SceneOption = new("--scene")
     {
-        Description = "Open this scene instead of the first one (e.g. VRInputTest, MainScene), or \"demo\" for the renderer's test scene",
+        Description = "Open this scene instead of the first one (e.g. VRInputTest, MainScene), or an operator scene: \"demo\" (the renderer's test scene), \"assets\" (every shipped picture), \"map-outlines\"",
         HelpName = "NAME",
     };
 
