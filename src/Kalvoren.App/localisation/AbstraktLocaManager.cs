@@ -53,6 +53,16 @@ public abstract class AbstraktLocaManager<T> where T : class, new()
         return Locas.TryGetValue(landCode, out table) ? table : new T();
     }
 
-    /// <summary>The names of the languages that have a table, in the order they were created.</summary>
-    public List<string> GetLocaStrings() => new(Locas.Keys);
+    /// <summary>The names of the languages that have a table: the shipped ones in their fixed order, then others as created.</summary>
+    public List<string> GetLocaStrings()
+    {
+        // The shipped languages in their fixed order, then any other as made: the table of the
+        // language a run starts in is made first, and must not move it to the top of the list.
+        var names = new List<string>(Locas.Count);
+        foreach (var known in LocaLoader.LanguageNames)
+            if (Locas.ContainsKey(known)) names.Add(known);
+        foreach (var key in Locas.Keys)
+            if (!names.Contains(key)) names.Add(key);
+        return names;
+    }
 }
