@@ -8,20 +8,33 @@ using Kalvoren.Engine;
 namespace Kalvoren.Bench.Desktop;
 
 /// <summary>
-/// Frame time of the desktop host against a bare raylib loop drawing the same meshes, in one
+/// Frame time of the desktop host against a bare raylib loop drawing the same things, in one
 /// window of one process: rounds of each alternate, so that both see the same machine state.
-/// Usage: Kalvoren.Bench.Desktop [--rounds R] [--frames N] [--window WxH] [--screenshots DIR]
-/// (DIR receives engine.png and bare.png, one frame of each, to compare). Needs a display
-/// (xvfb-run -a on a machine without one). Exits 1 when the ratio is over budget.
+/// Two cases: "synthetic" (32 extruded shapes, 100 boxes, 3 text canvases, against a loop that
+/// draws the same meshes, panels and texts) and "map" (the application brought to the map
+/// overview of the country choice, against a replay of one of its frames in raylib calls alone),
+/// where the draw calls per view are held to their budget too.
+/// Usage: Kalvoren.Bench.Desktop [--case synthetic|map|all] [--rounds R] [--frames N] [--window WxH]
+/// [--screenshots DIR] (DIR receives engine.png and bare.png of each case, to compare). Needs a
+/// display (xvfb-run -a on a machine without one). Exits 1 when a case is over budget.
 /// </summary>
 public static class Program
 {
     public const double RatioBudget = 1.15;
+    public const int DrawCallBudget = 150;
+    private const float Step = 1f / 60f;
+
+    private sealed record Options(int Rounds, int Frames, string Screenshots);
 
     public static int Main(string[] args)
     {
-        var rounds = IntArg(args, "--rounds", 6);
-        var frames = IntArg(args, "--frames", 150);
+        var which = StringArg(args, "--case", "all");
+        if (which is not ("all" or "synthetic" or "map"))
+        {
+            Console.Error.WriteLine($"--case: '{which}' is none of synthetic, map, all");
+            return 2;
+        }
+        var options = new Options(IntArg(args, "--rounds", 6), IntArg(args, "--frames", 150), StringArg(args, "--screenshots", ""));
         var (width, height) = DesktopCommandLine.ParseWindowSize(StringArg(args, "--window", "1280x720"));
         if (DisplayProbe.WhyNoDisplay() is { } why)
         {
@@ -35,72 +48,133 @@ public static class Program
             Console.Error.WriteLine(error);
             return 2;
         }
+        var ok = true;
+        if (which is "all" or "synthetic") ok &= Synthetic(window, options);
+        if (which is "all" or "map") ok &= MapOverviewCase(window, options);
+        return ok ? 0 : 1;
+    }
+
+    private static bool Synthetic(RaylibWindow window, Options options)
+    {
         var world = new World();
         Kalvoren.Desktop.Backends.AssetLoaders.Register();
         using var renderer = new SceneRenderer(world, window.RenderWidth, window.RenderHeight);
         var scene = BenchScene.Build(world);
-        world.Step(1f / 60f);
-        var meshes = new MeshCache();
-        using var bare = new BareLoop(scene, meshes, ShaderLibraryOf(renderer), renderer.Fonts, window.RenderWidth, window.RenderHeight);
+        world.Step(Step);
+        using var meshes = new MeshCache();
+        using var bare = new BareLoop(scene, meshes, renderer.Shaders, renderer.Fonts, window.RenderWidth, window.RenderHeight);
 
+        Console.WriteLine($"== desktop frame time: {BenchScene.ShapeCount} extruded shapes, {BenchScene.BoxCount} boxes, {BenchScene.CanvasCount} canvases with text; {window.RenderWidth}x{window.RenderHeight}, {options.Rounds} rounds of {options.Frames} frames each");
         var none = Array.Empty<string>();
-        void EngineFrame()
+        var result = Compare(() =>
         {
-            world.Step(1f / 60f);
+            world.Step(Step);
             renderer.RenderFrame(none);
-        }
-
-        Console.WriteLine($"== desktop frame time: {BenchScene.ShapeCount} extruded shapes, {BenchScene.BoxCount} boxes, {BenchScene.CanvasCount} canvases with text; {window.RenderWidth}x{window.RenderHeight}, {rounds} rounds of {frames} frames each");
-        Time(EngineFrame, 60);
-        Time(bare.Frame, 60);
-        var engineSamples = new List<double>();
-        var bareSamples = new List<double>();
-        long allocated = 0;
-        for (var r = 0; r < rounds; r++)
+        }, bare.Frame, options);
+        if (options.Screenshots.Length > 0)
         {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            engineSamples.AddRange(Time(EngineFrame, frames));
-            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-            bareSamples.AddRange(Time(bare.Frame, frames));
+            world.Step(Step);
+            renderer.RenderFrame([Path.Combine(options.Screenshots, "engine.png")]);
+            bare.Frame(Path.Combine(options.Screenshots, "bare.png"));
         }
-        if (StringArg(args, "--screenshots", "") is { Length: > 0 } folder)
-        {
-            world.Step(1f / 60f);
-            renderer.RenderFrame([Path.Combine(folder, "engine.png")]);
-            bare.Frame(Path.Combine(folder, "bare.png"));
-        }
-        meshes.Dispose();
-
-        var engine = Summary(engineSamples);
-        var baseline = Summary(bareSamples);
-        var ratio = engine.Median / baseline.Median;
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"engine + renderer   median {engine.Median,7:F3} ms  p95 {engine.P95,7:F3} ms  alloc {allocated / (double)engineSamples.Count,8:F1} B/frame"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bare raylib loop    median {baseline.Median,7:F3} ms  p95 {baseline.P95,7:F3} ms"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio               {ratio,7:F3}   budget {RatioBudget}  {(ratio <= RatioBudget ? "ok" : "OVER")}"));
-        return ratio <= RatioBudget ? 0 : 1;
+        Console.WriteLine("draw calls          " + DrawCallReport.Format(renderer.DrawCalls)[DrawCallReport.Prefix.Length..]);
+        return Report(result);
     }
 
-    private static double[] Time(Action frame, int count)
+    private static bool MapOverviewCase(RaylibWindow window, Options options)
     {
-        var samples = new double[count];
+        using var overview = MapOverview.Create(window.RenderWidth, window.RenderHeight);
+        using var renderer = new SceneRenderer(overview.World, window.RenderWidth, window.RenderHeight);
+        var start = Stopwatch.StartNew();
+        overview.Reach();
+        var reached = start.Elapsed.TotalSeconds;
+        var world = overview.World;
+        var none = Array.Empty<string>();
+        // Uploads, atlas and layouts happen in the first frames: record a settled one.
+        for (var i = 0; i < 30; i++)
+        {
+            world.Step(Step);
+            renderer.RenderFrame(none);
+        }
+        var camera = Camera.Main ?? throw new InvalidOperationException("the main scene has no main camera");
+        var bare = RecordedFrame.Take(renderer, world, camera, Step);
+        var views = renderer.DrawCalls;
+
+        Console.WriteLine($"== desktop frame time, map overview: {overview.Describe()}; reached in {reached:F1} s; {window.RenderWidth}x{window.RenderHeight}, {options.Rounds} rounds of {options.Frames} frames each");
+        var result = Compare(() =>
+        {
+            world.Step(Step);
+            renderer.RenderFrame(none);
+        }, () => bare.Replay(), options);
+        if (options.Screenshots.Length > 0)
+        {
+            world.Step(Step);
+            renderer.RenderFrame([Path.Combine(options.Screenshots, "map-engine.png")]);
+            bare.Replay(Path.Combine(options.Screenshots, "map-bare.png"));
+        }
+        Console.WriteLine("draw calls          " + DrawCallReport.Format(views)[DrawCallReport.Prefix.Length..]
+            + $"; bare loop {bare.DrawCalls} ({bare.Meshes} meshes, {bare.BatchEntries} batched)");
+        var worst = views.Count == 0 ? 0 : views.Max(v => v.Total);
+        var callsOk = worst <= DrawCallBudget;
+        Console.WriteLine($"draw calls per view {worst,7}   budget {DrawCallBudget}  {(callsOk ? "ok" : "OVER")}");
+        foreach (var e in overview.Host.Errors) Console.WriteLine("error in the run: " + e);
+        return Report(result) & callsOk;
+    }
+
+    private sealed record Comparison(Summary Engine, Summary Bare, double AllocatedPerFrame)
+    {
+        public double Ratio => Engine.Median / Bare.Median;
+    }
+
+    private static Comparison Compare(Action engineFrame, Action bareFrame, Options options)
+    {
         var watch = new Stopwatch();
+        var warmup = new double[60];
+        Time(engineFrame, warmup, 0, 60, watch);
+        Time(bareFrame, warmup, 0, 60, watch);
+        var total = options.Rounds * options.Frames;
+        var engineSamples = new double[total];
+        var bareSamples = new double[total];
+        long allocated = 0;
+        for (var r = 0; r < options.Rounds; r++)
+        {
+            // Only the frames are between the two readings: the samples' arrays are made beforehand.
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Time(engineFrame, engineSamples, r * options.Frames, options.Frames, watch);
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            Time(bareFrame, bareSamples, r * options.Frames, options.Frames, watch);
+        }
+        return new Comparison(Summary.Of(engineSamples), Summary.Of(bareSamples), allocated / (double)total);
+    }
+
+    private static bool Report(Comparison c)
+    {
+        var ok = c.Ratio <= RatioBudget;
+        // Line shapes as scripts read them: median, p95, allocation, then p99.
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"engine + renderer   median {c.Engine.Median,7:F3} ms  p95 {c.Engine.P95,7:F3} ms  alloc {c.AllocatedPerFrame,8:F1} B/frame  p99 {c.Engine.P99,7:F3} ms"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bare raylib loop    median {c.Bare.Median,7:F3} ms  p95 {c.Bare.P95,7:F3} ms  p99 {c.Bare.P99,7:F3} ms"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio               {c.Ratio,7:F3}   budget {RatioBudget}  {(ok ? "ok" : "OVER")}"));
+        return ok;
+    }
+
+    private static void Time(Action frame, double[] samples, int offset, int count, Stopwatch watch)
+    {
         for (var i = 0; i < count; i++)
         {
             watch.Restart();
             frame();
-            samples[i] = watch.Elapsed.TotalMilliseconds;
+            samples[offset + i] = watch.Elapsed.TotalMilliseconds;
         }
-        return samples;
     }
 
-    private static (double Median, double P95) Summary(List<double> samples)
+    private readonly record struct Summary(double Median, double P95, double P99)
     {
-        var sorted = samples.Order().ToArray();
-        return (sorted[sorted.Length / 2], sorted[(int)(sorted.Length * 0.95)]);
+        public static Summary Of(double[] samples)
+        {
+            var sorted = samples.Order().ToArray();
+            return new Summary(sorted[sorted.Length / 2], sorted[(int)(sorted.Length * 0.95)], sorted[(int)(sorted.Length * 0.99)]);
+        }
     }
-
-    // The bare loop draws with the renderer's lit program: same shader, same light, no engine around it.
-    private static Kalvoren.Desktop.Renderer.Shaders.ShaderLibrary ShaderLibraryOf(SceneRenderer renderer) => renderer.Shaders;
 
     private static int IntArg(string[] args, string name, int fallback)
     {

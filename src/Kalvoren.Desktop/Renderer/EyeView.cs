@@ -46,7 +46,7 @@ internal readonly struct EyeView
     /// <summary>Makes raylib draw through this view from now on (mesh draws and the immediate batch alike).</summary>
     public void Apply()
     {
-        Rlgl.DrawRenderBatchActive();
+        Immediate.Flush();
         Rlgl.Viewport(0, 0, Width, Height);
         Rlgl.SetMatrixProjection(RaylibConvert.ToRaylib(GlProjection));
         Rlgl.SetMatrixModelView(RaylibConvert.ToRaylib(GlView));

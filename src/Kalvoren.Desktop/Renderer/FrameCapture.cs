@@ -15,7 +15,7 @@ internal static class FrameCapture
     {
         if (paths.Count == 0) return [];
         var failed = new List<string>();
-        Rlgl.DrawRenderBatchActive();
+        Immediate.Flush();
         var image = Raylib.LoadImageFromScreen();
         try
         {

@@ -14,7 +14,6 @@ internal enum CullMode { Off = 0, Front = 1, Back = 2 }
 internal sealed unsafe class GlState
 {
     private const uint DepthBufferBit = 0x100;
-    private static readonly delegate* unmanaged<uint, void> glClear = FindClear();
 
     private CullMode cull = CullMode.Back;
     private bool depthTest = true;
@@ -23,19 +22,21 @@ internal sealed unsafe class GlState
     /// <summary>Sets raylib's defaults again (raylib's 2D drawing expects them).</summary>
     public void Reset()
     {
-        Rlgl.DrawRenderBatchActive();
+        Immediate.Flush();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(1);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         cull = CullMode.Back;
         depthTest = depthWrite = true;
+        DrawCallCounter.Active?.Recorder?.Depth(true, true);
+        DrawCallCounter.Active?.Recorder?.Cull(CullMode.Back);
     }
 
     public void SetCull(CullMode mode)
     {
         if (mode == cull) return;
-        Rlgl.DrawRenderBatchActive();
+        Immediate.Flush();
         if (mode == CullMode.Off) Rlgl.DisableBackfaceCulling();
         else
         {
@@ -43,37 +44,64 @@ internal sealed unsafe class GlState
             Rlgl.SetCullFace(mode == CullMode.Front ? 0 : 1);
         }
         cull = mode;
+        DrawCallCounter.Active?.Recorder?.Cull(mode);
     }
 
     public void SetDepth(bool test, bool write)
     {
         if (test != depthTest)
         {
-            Rlgl.DrawRenderBatchActive();
+            Immediate.Flush();
             if (test) Rlgl.EnableDepthTest(); else Rlgl.DisableDepthTest();
             depthTest = test;
         }
         if (write != depthWrite)
         {
-            Rlgl.DrawRenderBatchActive();
+            Immediate.Flush();
             if (write) Rlgl.EnableDepthMask(); else Rlgl.DisableDepthMask();
             depthWrite = write;
         }
+        DrawCallCounter.Active?.Recorder?.Depth(depthTest, depthWrite);
     }
 
     /// <summary>Clears depth only (a camera that draws over the ones before it).</summary>
     public static void ClearDepth()
     {
-        Rlgl.DrawRenderBatchActive();
-        if (glClear != null) glClear(DepthBufferBit);
+        Immediate.Flush();
+        Gl.Clear(DepthBufferBit);
+    }
+}
+
+/// <summary>The few OpenGL 1.x calls raylib does not offer, taken from the system's GL library.</summary>
+internal static unsafe class Gl
+{
+    private const int Texture2D = 0x0DE1;
+    private const int TextureMaxLevel = 0x813D;
+    private static readonly nint library = Load();
+    private static readonly delegate* unmanaged<uint, void> glClear = (delegate* unmanaged<uint, void>)Find("glClear");
+    private static readonly delegate* unmanaged<int, int, int, void> glTexParameteri = (delegate* unmanaged<int, int, int, void>)Find("glTexParameteri");
+
+    public static void Clear(uint mask)
+    {
+        if (glClear != null) glClear(mask);
     }
 
-    private static delegate* unmanaged<uint, void> FindClear()
+    /// <summary>Makes a texture sample its mipmap levels 0 … <paramref name="maxLevel"/> only.</summary>
+    public static void LimitMipLevels(uint texture, int maxLevel)
     {
-        var library = OperatingSystem.IsWindows() ? "opengl32.dll" : OperatingSystem.IsMacOS()
-            ? "/System/Library/Frameworks/OpenGL.framework/OpenGL" : "libGL.so.1";
-        return NativeLibrary.TryLoad(library, out var gl) && NativeLibrary.TryGetExport(gl, "glClear", out var f)
-            ? (delegate* unmanaged<uint, void>)f
-            : null;
+        if (glTexParameteri == null) return;
+        Rlgl.EnableTexture(texture);
+        glTexParameteri(Texture2D, TextureMaxLevel, maxLevel);
+        Rlgl.DisableTexture();
     }
+
+    private static nint Load()
+    {
+        var name = OperatingSystem.IsWindows() ? "opengl32.dll" : OperatingSystem.IsMacOS()
+            ? "/System/Library/Frameworks/OpenGL.framework/OpenGL" : "libGL.so.1";
+        return NativeLibrary.TryLoad(name, out var gl) ? gl : 0;
+    }
+
+    private static nint Find(string function) =>
+        library != 0 && NativeLibrary.TryGetExport(library, function, out var f) ? f : 0;
 }

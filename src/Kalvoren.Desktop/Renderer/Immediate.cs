@@ -29,6 +29,14 @@ internal static class Immediate
     {
         Rlgl.End();
         Rlgl.SetTexture(0);
+        DrawCallCounter.Active?.AfterShape();
+    }
+
+    /// <summary>Draws what the batch holds (counted when a frame is being counted).</summary>
+    public static void Flush()
+    {
+        if (DrawCallCounter.Active is { } counter) counter.Flush();
+        else Rlgl.DrawRenderBatchActive();
     }
 
     public static void Color(Raylib_cs.Color c) => Rlgl.Color4ub(c.R, c.G, c.B, c.A);

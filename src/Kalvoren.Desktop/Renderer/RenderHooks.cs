@@ -24,6 +24,15 @@ internal sealed class RenderHooks
     /// <summary>The component types with hooks (none of them derived from another in the list).</summary>
     public IReadOnlyList<Type> HookTypes => hookTypes;
 
+    /// <summary>Whether a drawn node has a component with hooks (which may move it just before it is drawn).</summary>
+    public bool Has(Engine.Renderer renderer)
+    {
+        var types = hookTypes;
+        for (var i = 0; i < types.Length; i++)
+            if (renderer.Node.GetComponent(types[i]) is { IsActiveAndEnabled: true }) return true;
+        return false;
+    }
+
     public void Before(Engine.Renderer renderer, Camera camera) => Call(renderer, camera, will: true);
 
     public void After(Engine.Renderer renderer, Camera camera) => Call(renderer, camera, will: false);

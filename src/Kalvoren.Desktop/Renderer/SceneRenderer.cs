@@ -11,7 +11,9 @@ namespace Kalvoren.Desktop.Renderer;
 /// Draws one frame of the world: every enabled camera in order of depth — opaque meshes, then
 /// transparent meshes, sprites, lines, 3D texts and world-space canvases back to front, then the
 /// overlay (the gaze reticle) over everything — into the window, or, with stereo on, once per eye.
-/// Only reads the engine's rendering data.
+/// Within a pass, shapes that share a texture are brought together where no overlap forbids it
+/// (<see cref="BatchOrder"/>), so rlgl draws them in one call; the draw calls of each view are
+/// counted (<see cref="DrawCalls"/>). Only reads the engine's rendering data.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
@@ -29,6 +31,9 @@ internal sealed class SceneRenderer : IDisposable
     private readonly RenderHooks hooks = new();
     private readonly GlState gl = new();
     private readonly DrawList list = new();
+    private readonly BatchOrder batches = new();
+    private readonly DrawCallCounter drawCalls = new();
+    private readonly DrawCallReport report = new();
     private readonly MeshDrawer meshDrawer;
     private readonly SpriteDrawer spriteDrawer;
     private readonly LineDrawer lineDrawer;
@@ -46,12 +51,12 @@ internal sealed class SceneRenderer : IDisposable
         // Labels lay themselves out with the faces they are drawn in.
         Label.TextMeasure = new LabelMeasure(fonts);
         shaders = new ShaderLibrary();
-        textures = new TextureCache();
+        textures = new TextureCache(fonts);
         meshes = new MeshCache();
         meshDrawer = new MeshDrawer(textures, gl, hooks);
         spriteDrawer = new SpriteDrawer(textures, hooks);
         lineDrawer = new LineDrawer(textures, hooks);
-        textDrawer = new TextMeshDrawer(fonts, hooks);
+        textDrawer = new TextMeshDrawer(fonts, textures, hooks);
         canvasDrawer = new CanvasDrawer(textures, fonts);
         stereo = new StereoRig(shaders.Lens);
         drawEye = (w, h, offset) => DrawCameras(w, h, offset);
@@ -63,6 +68,12 @@ internal sealed class SceneRenderer : IDisposable
     public FontLibrary Fonts => fonts;
     public ShaderLibrary Shaders => shaders;
     public MeshCache Meshes => meshes;
+
+    /// <summary>The draw calls of each view of the last frame drawn.</summary>
+    public IReadOnlyList<ViewDrawCalls> DrawCalls => drawCalls.LastFrame;
+
+    /// <summary>Has the next frame taken down by <paramref name="recorder"/>.</summary>
+    public void RecordNextFrame(IFrameRecorder recorder) => drawCalls.RecordNextFrame(recorder);
 
     public void Resize(int width, int height)
     {
@@ -78,6 +89,7 @@ internal sealed class SceneRenderer : IDisposable
         Draw();
         var failed = FrameCapture.Write(captures);
         Raylib.EndDrawing();
+        report.After(drawCalls.LastFrame);
         return failed;
     }
 
@@ -87,6 +99,7 @@ internal sealed class SceneRenderer : IDisposable
         meshes.BeginFrame();
         textDrawer.BeginFrame();
         canvasDrawer.BeginFrame();
+        drawCalls.BeginFrame();
         cameras = Camera.AllCameras;
         if (XRSettings.Enabled)
         {
@@ -99,6 +112,7 @@ internal sealed class SceneRenderer : IDisposable
             DrawCameras(Width, Height, 0f);
         }
         gl.Reset();
+        drawCalls.EndFrame();
     }
 
     private void DrawCameras(int width, int height, float eyeOffset)
@@ -113,6 +127,7 @@ internal sealed class SceneRenderer : IDisposable
             var camera = cameras[i];
             if (!camera.IsActiveAndEnabled) continue;
             var view = new EyeView(camera, width, height, eyeOffset);
+            drawCalls.BeginView(camera.Node.Name, eyeOffset < 0f ? 1 : eyeOffset > 0f ? 2 : 0);
             gl.Reset();
             if (camera.ClearBackground || i == 0) Raylib.ClearBackground(RaylibConvert.ToRaylib(camera.BackgroundColor));
             else GlState.ClearDepth();
@@ -128,18 +143,37 @@ internal sealed class SceneRenderer : IDisposable
             DrawLayered(list.Transparent, camera, view);
             gl.SetDepth(test: false, write: false);
             DrawLayered(list.Overlay, camera, view);
-            Rlgl.DrawRenderBatchActive();
+            drawCalls.EndView();
         }
     }
 
     private void DrawLayered(List<DrawItem> items, Camera camera, in EyeView view)
     {
-        foreach (ref readonly var item in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(items))
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(items);
+        batches.Clear();
+        foreach (ref readonly var item in span)
         {
+            var key = BatchOrder.Barrier;
+            var rect = ScreenRect.Everywhere;
+            // Shapes whose hooks may move them are left where they are, as are meshes and canvases.
+            if (item.Kind is (DrawKind.Sprite or DrawKind.Line or DrawKind.Text) && !hooks.Has((Engine.Renderer)item.Target))
+            {
+                key = item.Kind switch
+                {
+                    DrawKind.Sprite => spriteDrawer.Prepare((SpriteRenderer)item.Target, view, out rect),
+                    DrawKind.Line => lineDrawer.Prepare((LineRenderer)item.Target, view, out rect),
+                    _ => textDrawer.Prepare((TextMesh)item.Target, view, out rect),
+                };
+            }
+            batches.Add(key, rect);
+        }
+        foreach (var index in batches.Solve())
+        {
+            ref readonly var item = ref span[index];
             if (item.Kind == DrawKind.Mesh)
             {
                 // Meshes draw at once, the immediate batch later: keep the order.
-                Rlgl.DrawRenderBatchActive();
+                Immediate.Flush();
                 meshDrawer.Draw(item, camera);
                 continue;
             }
@@ -149,7 +183,7 @@ internal sealed class SceneRenderer : IDisposable
                 case DrawKind.Sprite: spriteDrawer.Draw((SpriteRenderer)item.Target, camera); break;
                 case DrawKind.Line: lineDrawer.Draw((LineRenderer)item.Target, camera, view.Position); break;
                 case DrawKind.Text: textDrawer.Draw((TextMesh)item.Target, camera); break;
-                case DrawKind.Canvas: canvasDrawer.Draw((Canvas)item.Target); break;
+                case DrawKind.Canvas: canvasDrawer.Draw((Canvas)item.Target, view); break;
             }
         }
     }
@@ -179,6 +213,7 @@ internal sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        drawCalls.Dispose();
         stereo.Dispose();
         meshes.Dispose();
         textures.Dispose();

@@ -80,10 +80,10 @@ internal sealed class StereoRig : IDisposable
     private void Compose(RenderTexture2D eye, int x)
     {
         // Uniform changes apply to what is drawn after them: draw the previous eye first.
-        Rlgl.DrawRenderBatchActive();
+        Immediate.Flush();
         Raylib.SetShaderValue(lens.Shader, viewportLocation, new Vector4(x, 0, EyeWidth, EyeHeight), ShaderUniformDataType.Vec4);
         Raylib.DrawTexturePro(eye.Texture, new Rectangle(0, 0, EyeWidth, EyeHeight), new Rectangle(x, 0, EyeWidth, EyeHeight), Vector2.Zero, 0f, Raylib_cs.Color.White);
-        Rlgl.DrawRenderBatchActive();
+        Immediate.Flush();
     }
 
     /// <summary>Shrinks the distorted image so that the eye's left and right edges just stay in view.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kalvoren.Desktop.Renderer.Text;
 using Kalvoren.Engine;
+using DrawMode = Raylib_cs.DrawMode;
 
 namespace Kalvoren.Desktop.Renderer.Drawing;
 
@@ -10,6 +11,9 @@ namespace Kalvoren.Desktop.Renderer.Drawing;
 /// through the lines it lays out, in the faces it measured them with. Nested canvases follow
 /// their root by sorting layer and order. Both kinds of geometry are cached per graphic while
 /// its look and rectangle stay the same; graphics under a <see cref="RectMask"/> are clipped to it.
+/// Images take their pictures from the texture atlas, and graphics of one texture are drawn one
+/// after another where they overlap nothing drawn in between (<see cref="BatchOrder"/>), so a
+/// panel of buttons and labels costs a few draw calls, not one per graphic.
 /// </summary>
 internal sealed class CanvasDrawer(TextureCache textures, FontLibrary fonts)
 {
@@ -19,6 +23,7 @@ internal sealed class CanvasDrawer(TextureCache textures, FontLibrary fonts)
         public int Version = int.MinValue;
         public Rect Rect;
         public int UsedFrame;
+        public Vector3 Min, Max;
     }
 
     private sealed class LabelEntry
@@ -27,6 +32,16 @@ internal sealed class CanvasDrawer(TextureCache textures, FontLibrary fonts)
         public int Version = int.MinValue;
         public Rect Rect;
         public int UsedFrame;
+    }
+
+    /// <summary>A graphic ready to draw: what it is drawn from and the mask it is clipped to.</summary>
+    private struct Prepared
+    {
+        public Graphic Graphic;
+        public RectMask? Mask;
+        public MeshEntry? Mesh;
+        public LabelEntry? Label;
+        public TextureRegion Region;
     }
 
     private static readonly Comparison<Canvas> NestedOrder = static (x, y) =>
@@ -40,6 +55,9 @@ internal sealed class CanvasDrawer(TextureCache textures, FontLibrary fonts)
     private readonly List<Graphic> staleGraphics = new();
     private readonly List<Canvas> nested = new();
     private readonly MaskClipper clipper = new();
+    private readonly BatchOrder order = new();
+    private Prepared[] prepared = new Prepared[64];
+    private int preparedCount;
     private int frame;
 
     public void BeginFrame()
@@ -53,9 +71,11 @@ internal sealed class CanvasDrawer(TextureCache textures, FontLibrary fonts)
         staleGraphics.Clear();
     }
 
-    public void Draw(Canvas root)
+    public void Draw(Canvas root, in EyeView view)
     {
-        DrawGraphics(root);
+        preparedCount = 0;
+        order.Clear();
+        Collect(root, view);
         nested.Clear();
         var all = Canvas.AllCanvases;
         for (var i = 0; i < all.Count; i++)
@@ -64,24 +84,56 @@ internal sealed class CanvasDrawer(TextureCache textures, FontLibrary fonts)
             if (!ReferenceEquals(c, root) && c.IsActiveAndEnabled && ReferenceEquals(c.RootCanvas, root)) nested.Add(c);
         }
         if (nested.Count > 1) nested.Sort(NestedOrder);
-        // Drawing a nested canvas may not add canvases, but copy the count: the list is reused.
-        for (int i = 0, n = nested.Count; i < n; i++) DrawGraphics(nested[i]);
+        // Preparing a nested canvas may not add canvases, but copy the count: the list is reused.
+        for (int i = 0, n = nested.Count; i < n; i++) Collect(nested[i], view);
+
+        foreach (var index in order.Solve())
+        {
+            ref readonly var p = ref prepared[index];
+            clipper.Set(p.Mask);
+            if (p.Label != null) DrawLabel((Label)p.Graphic, p.Label, p.Region);
+            else DrawMesh(p.Graphic, p.Mesh!, p.Region);
+        }
+        // Nothing is held on to past the frame.
+        Array.Clear(prepared, 0, preparedCount);
     }
 
-    private void DrawGraphics(Canvas canvas)
+    private void Collect(Canvas canvas, in EyeView view)
     {
         var graphics = canvas.Graphics;
         for (var i = 0; i < graphics.Count; i++)
         {
             var g = graphics[i];
             if (!g.IsActiveAndEnabled) continue;
-            clipper.Set(RectMask.For(g));
-            if (g is Label label) DrawLabel(label);
-            else DrawMesh(g);
+            var mask = RectMask.For(g);
+            var rect = new ScreenRectBuilder(view);
+            long key;
+            var p = new Prepared { Graphic = g, Mask = mask };
+            if (g is Label label)
+            {
+                var e = UpdateLabel(label);
+                if (!e.Run.Bounds(out var min, out var max)) continue;
+                rect.AddRect(min, max, label.RectTransform.LocalToWorldMatrix);
+                p.Region = textures.GetFace(e.Run.Face!);
+                key = BatchOrder.Key(p.Region.Id, DrawMode.Triangles);
+                p.Label = e;
+            }
+            else
+            {
+                var e = UpdateMesh(g);
+                if (e.Mesh.Indices.Count == 0) continue;
+                rect.AddBox(e.Min, e.Max, g.RectTransform.LocalToWorldMatrix);
+                p.Region = g is Image image ? textures.GetPacked(image.ActiveSprite?.Texture) : textures.WhiteRegion;
+                key = BatchOrder.Key(p.Region.Id, DrawMode.Triangles);
+                p.Mesh = e;
+            }
+            if (preparedCount == prepared.Length) Array.Resize(ref prepared, preparedCount * 2);
+            prepared[preparedCount++] = p;
+            order.Add(key, rect.Build());
         }
     }
 
-    private void DrawMesh(Graphic g)
+    private MeshEntry UpdateMesh(Graphic g)
     {
         if (!meshes.TryGetValue(g, out var e))
         {
@@ -95,34 +147,18 @@ internal sealed class CanvasDrawer(TextureCache textures, FontLibrary fonts)
             g.PopulateMesh(e.Mesh);
             e.Version = g.VisualVersion;
             e.Rect = rect;
-        }
-        var vertices = e.Mesh.Vertices;
-        var indices = e.Mesh.Indices;
-        if (indices.Count == 0) return;
-        var texture = g is Image image ? textures.Get(image.ActiveSprite?.Texture) : textures.White;
-        var m = g.RectTransform.LocalToWorldMatrix;
-        Immediate.BeginTriangles(texture.Id);
-        for (var i = 0; i + 2 < indices.Count; i += 3)
-        {
-            var v0 = vertices[indices[i]];
-            var v1 = vertices[indices[i + 1]];
-            var v2 = vertices[indices[i + 2]];
-            if (clipper.Active)
+            e.Min = new Vector3(float.PositiveInfinity);
+            e.Max = new Vector3(float.NegativeInfinity);
+            foreach (var v in e.Mesh.Vertices)
             {
-                clipper.Triangle(
-                    Vector3.Transform(v0.Position, m), GlUv(v0.Uv), ToVector(v0.Color),
-                    Vector3.Transform(v1.Position, m), GlUv(v1.Uv), ToVector(v1.Color),
-                    Vector3.Transform(v2.Position, m), GlUv(v2.Uv), ToVector(v2.Color));
-                continue;
+                e.Min = Vector3.Min(e.Min, v.Position);
+                e.Max = Vector3.Max(e.Max, v.Position);
             }
-            Emit(v0, m);
-            Emit(v1, m);
-            Emit(v2, m);
         }
-        Immediate.End();
+        return e;
     }
 
-    private void DrawLabel(Label label)
+    private LabelEntry UpdateLabel(Label label)
     {
         if (!labels.TryGetValue(label, out var e))
         {
@@ -142,45 +178,86 @@ internal sealed class CanvasDrawer(TextureCache textures, FontLibrary fonts)
             for (var i = 0; i < lines.Count; i++)
                 TextLayout.AppendLine(e.Run, face, lines[i].Text, label.FontSize, lines[i].TopLeft, shear);
         }
+        return e;
+    }
+
+    private void DrawMesh(Graphic g, MeshEntry e, in TextureRegion region)
+    {
+        var vertices = e.Mesh.Vertices;
+        var indices = e.Mesh.Indices;
+        var m = g.RectTransform.LocalToWorldMatrix;
+        Immediate.BeginTriangles(region.Id);
+        for (var i = 0; i + 2 < indices.Count; i += 3)
+        {
+            var v0 = vertices[indices[i]];
+            var v1 = vertices[indices[i + 1]];
+            var v2 = vertices[indices[i + 2]];
+            if (clipper.Active)
+            {
+                clipper.Triangle(
+                    Vector3.Transform(v0.Position, m), GlUv(v0.Uv, region), ToVector(v0.Color),
+                    Vector3.Transform(v1.Position, m), GlUv(v1.Uv, region), ToVector(v1.Color),
+                    Vector3.Transform(v2.Position, m), GlUv(v2.Uv, region), ToVector(v2.Color));
+                continue;
+            }
+            Emit(v0, m, region);
+            Emit(v1, m, region);
+            Emit(v2, m, region);
+        }
+        Immediate.End();
+    }
+
+    // Glyphs go out as triangles, like the images, so that both join one draw; a glyph's two
+    // triangles are the ones rlgl would cut its quad into.
+    private void DrawLabel(Label label, LabelEntry e, in TextureRegion region)
+    {
         var run = e.Run;
-        if (run.Count == 0) return;
         var m = label.RectTransform.LocalToWorldMatrix;
         var color = label.DrawColor;
+        Immediate.BeginTriangles(region.Id);
         if (clipper.Active)
         {
             var c = ToVector(color);
-            Immediate.BeginTriangles(face.TextureId);
             for (var i = 0; i < run.Count; i++)
             {
                 ref readonly var g = ref run.Glyphs[i];
                 Vector3 tl = W(g.TopLeft, m), bl = W(g.BottomLeft, m), br = W(g.BottomRight, m), tr = W(g.TopRight, m);
-                clipper.Triangle(tl, new(g.U0, g.V0), c, bl, new(g.U0, g.V1), c, br, new(g.U1, g.V1), c);
-                clipper.Triangle(br, new(g.U1, g.V1), c, tr, new(g.U1, g.V0), c, tl, new(g.U0, g.V0), c);
+                Vector2 uvTl = new(region.U(g.U0), region.V(g.V0)), uvBl = new(region.U(g.U0), region.V(g.V1));
+                Vector2 uvBr = new(region.U(g.U1), region.V(g.V1)), uvTr = new(region.U(g.U1), region.V(g.V0));
+                clipper.Triangle(tl, uvTl, c, bl, uvBl, c, br, uvBr, c);
+                clipper.Triangle(br, uvBr, c, tr, uvTr, c, tl, uvTl, c);
             }
-            Immediate.End();
-            return;
         }
-        Immediate.BeginQuads(face.TextureId);
-        Immediate.Color(RaylibConvert.ToRaylib(color));
-        for (var i = 0; i < run.Count; i++)
+        else
         {
-            ref readonly var g = ref run.Glyphs[i];
-            Immediate.Quad(W(g.TopLeft, m), W(g.BottomLeft, m), W(g.BottomRight, m), W(g.TopRight, m), g.U0, g.V0, g.U1, g.V1);
+            Immediate.Color(RaylibConvert.ToRaylib(color));
+            for (var i = 0; i < run.Count; i++)
+            {
+                ref readonly var g = ref run.Glyphs[i];
+                Vector3 tl = W(g.TopLeft, m), bl = W(g.BottomLeft, m), br = W(g.BottomRight, m), tr = W(g.TopRight, m);
+                float u0 = region.U(g.U0), v0 = region.V(g.V0), u1 = region.U(g.U1), v1 = region.V(g.V1);
+                Immediate.Vertex(tl, u0, v0);
+                Immediate.Vertex(bl, u0, v1);
+                Immediate.Vertex(br, u1, v1);
+                Immediate.Vertex(tl, u0, v0);
+                Immediate.Vertex(br, u1, v1);
+                Immediate.Vertex(tr, u1, v0);
+            }
         }
         Immediate.End();
     }
 
     private static Vector3 W(Vector2 local, in Matrix4x4 m) => Vector3.Transform(new Vector3(local, 0), m);
 
-    private static void Emit(in UiVertex v, in Matrix4x4 m)
+    private static void Emit(in UiVertex v, in Matrix4x4 m, in TextureRegion region)
     {
         Immediate.Color(RaylibConvert.ToRaylib(v.Color));
-        var uv = GlUv(v.Uv);
+        var uv = GlUv(v.Uv, region);
         Immediate.Vertex(Vector3.Transform(v.Position, m), uv.X, uv.Y);
     }
 
-    // Sprite coordinates start at the bottom left, OpenGL images at the top.
-    private static Vector2 GlUv(Vector2 uv) => new(uv.X, 1f - uv.Y);
+    // Sprite coordinates start at the bottom left, OpenGL images at the top; then into the picture's region.
+    private static Vector2 GlUv(Vector2 uv, in TextureRegion region) => new(region.U(uv.X), region.V(1f - uv.Y));
 
     private static Vector4 ToVector(Engine.Color c) => new(c.R, c.G, c.B, c.A);
 }

@@ -21,18 +21,19 @@ internal sealed class MeshDrawer(TextureCache textures, GlState gl, RenderHooks 
         hooks.Before(r, camera);
         // Hooks may move the node (a reticle sizes itself per camera): read the placement after them.
         var model = r.Transform.LocalToWorldMatrix;
+        var texture = textures.White;
         if (program.IsFallback) program.ApplyDefaults(Engine.Color.Magenta);
         else
         {
             program.ApplyProperties(r, part.SubMesh);
-            program.SetMainTexture(r.TryGetTexture(Engine.Material.MainTextureProperty, out var tex, part.SubMesh)
-                ? textures.Get(tex)
-                : textures.White);
+            if (r.TryGetTexture(Engine.Material.MainTextureProperty, out var tex, part.SubMesh)) texture = textures.Get(tex);
+            program.SetMainTexture(texture);
         }
         var cull = r.TryGetFloat(CullProperty, out var c, part.SubMesh) ? (CullMode)Math.Clamp((int)c, 0, 2) : program.DefaultCull;
         if (cull != CullMode.Off && model.GetDeterminant() < 0f) cull = cull == CullMode.Back ? CullMode.Front : CullMode.Back;
         gl.SetCull(cull);
         Raylib.DrawMesh(part.Mesh, program.Material, RaylibConvert.ToRaylib(model));
+        DrawCallCounter.Active?.Mesh(r, part, program, texture, model);
         hooks.After(r, camera);
     }
 }

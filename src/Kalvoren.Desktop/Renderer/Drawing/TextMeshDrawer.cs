@@ -9,7 +9,7 @@ namespace Kalvoren.Desktop.Renderer.Drawing;
 /// block placed so that its anchor point is the node's origin. The layout is kept while the
 /// text and its settings stay the same.
 /// </summary>
-internal sealed class TextMeshDrawer(FontLibrary fonts, RenderHooks hooks)
+internal sealed class TextMeshDrawer(FontLibrary fonts, TextureCache textures, RenderHooks hooks)
 {
     private sealed class Cached
     {
@@ -34,12 +34,23 @@ internal sealed class TextMeshDrawer(FontLibrary fonts, RenderHooks hooks)
         stale.Clear();
     }
 
+    /// <summary>What the text batches with and where it lands on the screen.</summary>
+    public long Prepare(TextMesh t, in EyeView view, out ScreenRect rect)
+    {
+        var run = Layout(t);
+        var builder = new ScreenRectBuilder(view);
+        if (run.Bounds(out var min, out var max)) builder.AddRect(min, max, t.Transform.LocalToWorldMatrix);
+        rect = builder.Build();
+        return BatchOrder.Key(textures.GetFace(run.Face!).Id, Raylib_cs.DrawMode.Quads);
+    }
+
     public void Draw(TextMesh t, Camera camera)
     {
         hooks.Before(t, camera);
         var run = Layout(t);
         var m = t.Transform.LocalToWorldMatrix;
-        Immediate.BeginQuads(run.Face!.TextureId);
+        var region = textures.GetFace(run.Face!);
+        Immediate.BeginQuads(region.Id);
         Immediate.Color(RaylibConvert.ToRaylib(t.Color));
         for (var i = 0; i < run.Count; i++)
         {
@@ -49,7 +60,7 @@ internal sealed class TextMeshDrawer(FontLibrary fonts, RenderHooks hooks)
                 Vector3.Transform(new Vector3(g.BottomLeft, 0), m),
                 Vector3.Transform(new Vector3(g.BottomRight, 0), m),
                 Vector3.Transform(new Vector3(g.TopRight, 0), m),
-                g.U0, g.V0, g.U1, g.V1);
+                region.U(g.U0), region.V(g.V0), region.U(g.U1), region.V(g.V1));
         }
         Immediate.End();
         hooks.After(t, camera);

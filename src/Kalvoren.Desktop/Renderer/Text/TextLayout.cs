@@ -27,6 +27,20 @@ internal sealed class GlyphRun
         Count = 0;
     }
 
+    /// <summary>The box around the glyphs (in the text's plane); false when there are none.</summary>
+    public bool Bounds(out Vector2 min, out Vector2 max)
+    {
+        min = new Vector2(float.PositiveInfinity);
+        max = new Vector2(float.NegativeInfinity);
+        for (var i = 0; i < Count; i++)
+        {
+            ref readonly var g = ref Glyphs[i];
+            min = Vector2.Min(Vector2.Min(min, g.TopLeft), Vector2.Min(g.BottomLeft, Vector2.Min(g.BottomRight, g.TopRight)));
+            max = Vector2.Max(Vector2.Max(max, g.TopLeft), Vector2.Max(g.BottomLeft, Vector2.Max(g.BottomRight, g.TopRight)));
+        }
+        return Count > 0;
+    }
+
     public ref PlacedGlyph Add()
     {
         if (Count == Glyphs.Length) Array.Resize(ref Glyphs, Math.Max(16, Glyphs.Length * 2));
