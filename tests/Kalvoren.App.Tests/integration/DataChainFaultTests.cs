@@ -21,7 +21,7 @@ public class DataChainFaultTests(ITestOutputHelper output)
 
     private static bool IsManagers(string name) => name.StartsWith("managerPositions", StringComparison.Ordinal);
 
-    private static bool Long => Environment.GetEnvironmentVariable("KALVOREN_FAULTS") == "long";
+    internal static bool Long => Environment.GetEnvironmentVariable("KALVOREN_FAULTS") == "long";
 
     private static DataServiceOptions Options(Func<DataServiceOptions, DataServiceOptions>? change = null)
     {
@@ -181,14 +181,9 @@ public class DataChainFaultTests(ITestOutputHelper output)
         }
     }
 
-    [Fact]
+    [LongFaultFact]
     public async Task Every_request_silent_ends_the_chain_with_each_timeout_logged()
     {
-        if (!Long)
-        {
-            output.WriteLine("thirteen silent requests take over two minutes: run with KALVOREN_FAULTS=long (scripts/quality/faults.sh)");
-            return;
-        }
         var options = Options(o => o with { Latency = ChainRequests.Names.Select(n => LatencyRule.ForDataset(DatasetSelector.Parse(ChainRequests.Selector(n)), TimeSpan.FromSeconds(600))).ToArray() });
         await using var service = await LoopbackService.StartAsync(options);
         using var chain = new StartupChain(service.Addresses);
@@ -256,5 +251,14 @@ public class DataChainFaultTests(ITestOutputHelper output)
             Assert.True(rest.LongestStepSeconds < FaultRun.StallSeconds);
             AssertLanded(chain);
         }
+    }
+}
+
+/// <summary>A fault run too slow for CI: skipped unless KALVOREN_FAULTS=long.</summary>
+public sealed class LongFaultFactAttribute : FactAttribute
+{
+    public LongFaultFactAttribute()
+    {
+        if (!DataChainFaultTests.Long) Skip = "takes minutes: run with KALVOREN_FAULTS=long (scripts/quality/faults.sh)";
     }
 }
