@@ -223,7 +223,7 @@ public sealed class SceneNode : EngineObject
         foreach (var child in Transform.children) child.Node.SetSceneRecursive(s);
     }
 
-    internal void OnParentChanged() => World.UpdateActivation(this);
+    internal void OnParentChanged() => World.UpdateActivation(this, moved: true);
 
     internal int RootIndex() => scene?.roots.IndexOf(this) ?? 0;
 

@@ -232,11 +232,15 @@ public sealed class World
     }
 
     /// <summary>Recomputes activation below a node whose own flag or parent changed.</summary>
-    internal void UpdateActivation(SceneNode node)
+    internal void UpdateActivation(SceneNode node, bool moved = false)
     {
         var now = node.ComputeActiveInHierarchy();
         if (now == node.CachedActive)
         {
+            // A node moved within active trees keeps its state, but one taken out of a tree that
+            // is still waking (a hook moving it) would be passed over by that walk: wake it here.
+            // Activation is idempotent, so nodes already awake see no second call.
+            if (moved && now && !Constructing) ActivateSubtree(node);
             return;
         }
         if (now) ActivateSubtree(node);

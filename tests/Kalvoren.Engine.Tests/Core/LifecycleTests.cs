@@ -121,6 +121,30 @@ public class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void ChildMovedOutOfAWakingTreeByAHookStillWakesOnce()
+    {
+        host.RegisterScene("S", _ =>
+        {
+            var root = new SceneNode("root");
+            var wrapper = new SceneNode("wrapper", root.Transform);
+            var child = new SceneNode("child", wrapper.Transform);
+            Recorder.NextJournal = journal;
+            Recorder.NextLabel = "wrapper";
+            var unfolder = wrapper.AddComponent<Recorder>();
+            Recorder.NextLabel = "child";
+            child.AddComponent<Recorder>();
+            Recorder.NextJournal = null;
+            Recorder.NextLabel = null;
+            // Like an unfolding template: the wrapper hands its child to its own parent when it wakes.
+            unfolder.OnAwake = _ => child.Transform.SetParent(root.Transform, worldPositionStays: true);
+        });
+        SceneManager.LoadScene("S");
+        Assert.Equal(new[] { "wrapper:Awake", "child:Awake", "child:OnEnable", "wrapper:OnEnable" }, Take());
+        host.Step();
+        Assert.Equal(1, journal.Count(e => e == "child:Start"));
+    }
+
+    [Fact]
     public void ComponentAddedDuringUpdateStartsInTheNextStep()
     {
         var node = new SceneNode("n");
