@@ -20,14 +20,7 @@ internal sealed class OpeningWorld : IDisposable
 
     public OpeningWorld(int displayWidth = 1280)
     {
-        Screen.SetSize(displayWidth, 720);
-        DataServiceSettings.SessionOffline = true;
-        AppScenes.RegisterAll(Host.World.Scenes);
-        SceneManager.LoadScene(AppScenes.FirstScene);
-        Assert.True(Host.StepUntil(() => State is WelcomeState, 300),
-            "The welcome state did not begin:\n" + string.Join("\n", Host.LogCapture.Entries.Select(e => e.Level + ": " + e.Message)));
-        // Let the welcome screen's controls wake and the pointer find its first target.
-        Host.Step(2);
+        OfflineApp.Start(Host, () => State is WelcomeState, "The welcome state did not begin", displayWidth);
     }
 
     /// <summary>The scene's app controller (looked up, never created).</summary>

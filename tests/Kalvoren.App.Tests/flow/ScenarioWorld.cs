@@ -22,12 +22,7 @@ internal sealed class ScenarioWorld : IDisposable
 
     public ScenarioWorld()
     {
-        Screen.SetSize(1280, 720);
-        DataServiceSettings.SessionOffline = true;
-        AppScenes.RegisterAll(Host.World.Scenes);
-        SceneManager.LoadScene(AppScenes.FirstScene);
-        Assert.True(Host.StepUntil(() => State is WelcomeState, 300), "The welcome state did not begin:\n" + Log());
-        Host.Step(2);
+        OfflineApp.Start(Host, () => State is WelcomeState, "The welcome state did not begin");
     }
 
     public AppController Controller => SceneNode.FindObjectOfType<AppController>() ?? throw new InvalidOperationException("No app controller");

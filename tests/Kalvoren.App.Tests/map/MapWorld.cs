@@ -21,13 +21,7 @@ internal sealed class MapWorld : IDisposable
 
     public MapWorld()
     {
-        Screen.SetSize(1280, 720);
-        DataServiceSettings.SessionOffline = true;
-        AppScenes.RegisterAll(Host.World.Scenes);
-        SceneManager.LoadScene(AppScenes.FirstScene);
-        Assert.True(Host.StepUntil(() => SceneNode.FindObjectOfType<AppController>()?.StateMachine.ActiveState != null, 300),
-            "The experience did not begin:\n" + Log());
-        Host.Step(2);
+        OfflineApp.Start(Host, () => SceneNode.FindObjectOfType<AppController>()?.StateMachine.ActiveState != null, "The experience did not begin");
     }
 
     public AppController Controller => SceneNode.FindObjectOfType<AppController>() ?? throw new InvalidOperationException("No app controller");
