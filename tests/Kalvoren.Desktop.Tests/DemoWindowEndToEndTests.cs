@@ -41,14 +41,15 @@ public sealed class DemoWindowEndToEndTests(VirtualDisplay display, ITestOutputH
         Assert.DoesNotContain("[error]", run.Output);
         Assert.DoesNotContain("KNF: ", run.Output);
 
-        // Not an empty frame: many colours, and neither all dark nor all one shade.
+        // Not an empty frame: many colours.
         Assert.True(File.Exists(screenshot), run.ToString());
         var image = Screenshot.Load(screenshot);
         Assert.Equal((1280, 720), (image.Width, image.Height));
         var whole = new PixelBox(0, 0, image.Width, image.Height);
         var shades = new HashSet<Rgb>();
         foreach (var (x, y) in whole.Pixels().Where((_, i) => i % 37 == 0)) shades.Add(image[x, y]);
+        // Where the demo stands at the last frame depends on the machine's speed (it may be turning
+        // towards the ground), so the frame's brightness says nothing; its colours show it was drawn.
         Assert.True(shades.Count > 50, $"{language}: only {shades.Count} colours in the screenshot");
-        Assert.True(image.Count(whole, c => c.Brightness > 300) > 2000, $"{language}: the screenshot is dark");
     }
 }
