@@ -67,6 +67,9 @@ public class DemoAutopilot : Component
     /// <summary>Rounds completed: back at the persona choice for another persona.</summary>
     public int Rounds { get; private set; }
 
+    /// <summary>What the experience held when the last round ended (back at the persona choice).</summary>
+    public LiveCensus? LastRoundCensus { get; private set; }
+
     /// <summary>Steps given up with a warning.</summary>
     public int TimedOutSteps { get; private set; }
 
@@ -432,7 +435,10 @@ public class DemoAutopilot : Component
         if (!lastStepDone) yield break;
         personaIndex++;
         Rounds++;
-        Note("round " + Rounds + " done; starting over with " + (WantedPersona()?.CharacterName.ToString() ?? "the next persona"));
+        // The census lets an operator (and the soak runs) see that nothing piles up from round to round.
+        LastRoundCensus = LiveCensus.Take(World.Current!);
+        Note("round " + Rounds + " done; starting over with " + (WantedPersona()?.CharacterName.ToString() ?? "the next persona")
+             + "; live: " + LastRoundCensus);
     }
 
     private static IEnumerator Idle()

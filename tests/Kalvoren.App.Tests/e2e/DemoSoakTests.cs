@@ -26,18 +26,6 @@ public class DemoSoakTests(ITestOutputHelper output)
     private static int Minutes =>
         int.TryParse(Environment.GetEnvironmentVariable(MinutesVariable), out var m) && m > 0 ? m : 9;
 
-    private readonly record struct Counts(int Nodes, int Widgets, int Bars, int Tweens, int Tasks)
-    {
-        public override string ToString() => $"{Nodes} nodes, {Widgets} widgets, {Bars} bars, {Tweens} tweens, {Tasks} tasks";
-    }
-
-    private static Counts Count(World world) => new(
-        SceneNode.FindObjectsOfType<Transform>(includeInactive: true).Length,
-        SceneNode.FindObjectsOfType<Widget>(includeInactive: true).Length,
-        SceneNode.FindObjectsOfType<PinCategoryCountryBar>(includeInactive: true).Length,
-        world.Tweens.RunningCount,
-        world.Tasks.RunningCount);
-
     [Fact]
     public void The_demo_runs_for_simulated_minutes_without_errors_growth_or_leaks()
     {
@@ -48,7 +36,7 @@ public class DemoSoakTests(ITestOutputHelper output)
         var stepsPerMinute = (int)MathF.Round(60f / StepSeconds);
         var memory = new List<(long Bytes, int Rounds)>();
         var personas = run.Data.Characters.Count;
-        var rounds = new List<Counts>();
+        var rounds = new List<LiveCensus>();
         var lines = new List<string>();
 
         for (var minute = 1; minute <= minutes; minute++)
@@ -59,10 +47,11 @@ public class DemoSoakTests(ITestOutputHelper output)
                 run.Host.Step();
                 run.Check();
                 // At the end of a round the experience is back at the persona choice, every time alike.
-                if (run.Demo.Rounds != before) rounds.Add(Count(world));
+                if (run.Demo.Rounds != before) rounds.Add(run.Demo.LastRoundCensus!.Value);
             }
-            memory.Add((GC.GetTotalMemory(forceFullCollection: true), run.Demo.Rounds));
-            lines.Add($"minute {minute}: {memory[^1].Bytes / 1048576.0:F1} MB managed, {run.Demo.Rounds} rounds, {Count(world)}, {clock.Elapsed.TotalSeconds:F0} s real");
+            var census = LiveCensus.Take(world);
+            memory.Add((census.ManagedBytes, run.Demo.Rounds));
+            lines.Add($"minute {minute}: {run.Demo.Rounds} rounds, {census}, {clock.Elapsed.TotalSeconds:F0} s real");
         }
 
         var report = $"soak {minutes} simulated min at 1/60 s ({minutes * stepsPerMinute} steps): {clock.Elapsed.TotalSeconds:F1} s real, " +
