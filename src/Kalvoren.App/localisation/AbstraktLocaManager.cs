@@ -12,8 +12,26 @@ public abstract class AbstraktLocaManager<T> where T : class, new()
     /// <summary>One table per language name, in the order they were created.</summary>
     protected readonly OrderedDictionary<string, T> Locas = new(StringComparer.Ordinal);
 
-    /// <summary>Raised on every change of the active language, also when the name stays the same.</summary>
-    public event Action? LocaChanged;
+    // Labels start and stop listening whenever their node is shown or hidden (tooltips on hover):
+    // a list keeps that free of allocation, where a multicast delegate would copy its whole
+    // invocation list on every change.
+    private readonly List<Action> listeners = new();
+
+    /// <summary>Raised on every change of the active language, also when the name stays the same;
+    /// listeners are called in the order they were added, as they stood when the change began.</summary>
+    public event Action? LocaChanged
+    {
+        add
+        {
+            if (value != null) listeners.Add(value);
+        }
+        remove
+        {
+            if (value == null) return;
+            var i = listeners.LastIndexOf(value);
+            if (i >= 0) listeners.RemoveAt(i);
+        }
+    }
 
     public string ActiveLoca
     {
@@ -32,7 +50,11 @@ public abstract class AbstraktLocaManager<T> where T : class, new()
     public abstract void AddLoca(string key);
 
     /// <summary>Raises <see cref="LocaChanged"/>.</summary>
-    public virtual void OnLocaChanged() => LocaChanged?.Invoke();
+    public virtual void OnLocaChanged()
+    {
+        if (listeners.Count == 0) return;
+        foreach (var listener in listeners.ToArray()) listener();
+    }
 
     public void SetActive(string Code)
     {

@@ -16,6 +16,10 @@ public class LocalizedText : Component
     // The manager this label listens to while active, so that it can stop listening even when the
     // app controller is already gone (scene unload, shutdown).
     private LocaManager? listeningTo;
+    // One delegate for every subscription, so that showing the label again allocates nothing.
+    private readonly Action updateText;
+
+    public LocalizedText() => updateText = UpdateText;
 
     protected override void Awake()
     {
@@ -35,7 +39,7 @@ public class LocalizedText : Component
         var manager = AppController.Instance.LocaManager;
         if (manager != null)
         {
-            manager.LocaChanged += UpdateText;
+            manager.LocaChanged += updateText;
             listeningTo = manager;
         }
         UpdateText();
@@ -44,7 +48,7 @@ public class LocalizedText : Component
     protected override void OnDisable()
     {
         if (listeningTo == null) return;
-        listeningTo.LocaChanged -= UpdateText;
+        listeningTo.LocaChanged -= updateText;
         listeningTo = null;
     }
 

@@ -262,12 +262,29 @@ public sealed class World
                 if (c.alive) Activate(c);
             }
         }
-        var children = node.Transform.children.ToArray();
-        foreach (var child in children)
+        // Hooks may reparent children: walk a snapshot, from a pooled buffer (activation runs on hover).
+        var children = SnapshotChildren(node, out var count);
+        try
         {
-            if (!node.CachedActive || !node.alive) return;
-            if (child.Node.ActiveSelf) ActivateSubtree(child.Node);
+            for (var i = 0; i < count; i++)
+            {
+                if (!node.CachedActive || !node.alive) return;
+                if (children[i].Node.ActiveSelf) ActivateSubtree(children[i].Node);
+            }
         }
+        finally
+        {
+            System.Buffers.ArrayPool<Transform>.Shared.Return(children, clearArray: true);
+        }
+    }
+
+    private static Transform[] SnapshotChildren(SceneNode node, out int count)
+    {
+        var list = node.Transform.children;
+        count = list.Count;
+        var buffer = System.Buffers.ArrayPool<Transform>.Shared.Rent(Math.Max(1, count));
+        list.CopyTo(buffer);
+        return buffer;
     }
 
     private void DeactivateSubtree(SceneNode node)
@@ -277,8 +294,15 @@ public sealed class World
         Tasks.StopAllOnNode(node);
         for (var i = 0; i < node.components.Count; i++)
             TryDisable(node.components[i]);
-        foreach (var child in node.Transform.children.ToArray())
-            DeactivateSubtree(child.Node);
+        var children = SnapshotChildren(node, out var count);
+        try
+        {
+            for (var i = 0; i < count; i++) DeactivateSubtree(children[i].Node);
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<Transform>.Shared.Return(children, clearArray: true);
+        }
     }
 
     // ---- ticks ----

@@ -19,6 +19,8 @@ public abstract class Tween
     private bool captured;
     private Action? onComplete;
     internal int createdFrame;
+    // The system whose running list holds the tween (null once it was taken out).
+    internal TweenSystem? system;
 
     protected Tween(object target, float duration)
     {
@@ -30,7 +32,7 @@ public abstract class Tween
     public object Target { get; }
     /// <summary>The object whose destruction ends the tween (the target itself when it is a scene object).</summary>
     public EngineObject? Owner { get; private set; }
-    public float Duration { get; }
+    public float Duration { get; private set; }
     public float Delay { get; private set; }
     public Ease Ease { get; private set; } = Easing.Default;
     public bool IsDone { get; private set; }
@@ -47,6 +49,16 @@ public abstract class Tween
         if (IsDone) return;
         IsDone = true;
         WasKilled = true;
+    }
+
+    /// <summary>Makes a finished or killed tween run again, from the target's value at its next step.</summary>
+    internal void Rewind(float duration)
+    {
+        Duration = MathF.Max(0f, duration);
+        elapsed = 0f;
+        captured = false;
+        IsDone = false;
+        WasKilled = false;
     }
 
     protected abstract void Capture();
@@ -91,7 +103,7 @@ public sealed class Tween<T> : Tween
         To = to;
     }
 
-    public T To { get; }
+    public T To { get; internal set; }
     public T From => from;
 
     protected override void Capture() => from = getter();
@@ -116,7 +128,24 @@ public sealed class TweenSystem
     public T Add<T>(T tween) where T : Tween
     {
         tween.createdFrame = world.FrameCount;
+        tween.system = this;
         running.Add(tween);
+        return tween;
+    }
+
+    /// <summary>Runs <paramref name="tween"/> (made by this system before, running, done or killed)
+    /// again towards <paramref name="to"/>: a fade that starts over and over reuses one tween.</summary>
+    internal Tween<T> Restart<T>(Tween<T> tween, T to, float duration)
+    {
+        tween.Rewind(duration);
+        tween.To = to;
+        tween.createdFrame = world.FrameCount;
+        // Still in the list (killed or done this step, not yet taken out): it stays there, running again.
+        if (tween.system != this)
+        {
+            tween.system = this;
+            running.Add(tween);
+        }
         return tween;
     }
 
@@ -157,7 +186,13 @@ public sealed class TweenSystem
             }
             anyDone |= done;
         }
-        if (anyDone || count != running.Count) running.RemoveAll(static t => t.IsDone);
+        if (anyDone || count != running.Count)
+            running.RemoveAll(static t =>
+            {
+                if (!t.IsDone) return false;
+                t.system = null;
+                return true;
+            });
     }
 }
 
@@ -213,8 +248,29 @@ public static class Tweens
     public static Tween Fade(IColorTarget target, float alpha, float duration) =>
         S.Add(new Tween<float>(target, () => target.Color.A, a => target.Color = target.Color.WithAlpha(a), alpha, duration, LerpFloat));
 
-    public static Tween Color(IColorTarget target, Color to, float duration) =>
-        S.Add(new Tween<Color>(target, () => target.Color, c => target.Color = c, to, duration, LerpColor));
+    public static Tween Color(IColorTarget target, Color to, float duration) => S.Add(NewColorTween(target, to, duration));
+
+    // Its own method: the accessors' closure is then made only when a tween is.
+    private static Tween<Color> NewColorTween(IColorTarget target, Color to, float duration) =>
+        new(target, () => target.Color, c => target.Color = c, to, duration, LerpColor);
+
+    /// <summary>
+    /// The fade of <see cref="Color(IColorTarget, Engine.Color, float)"/> in a tween kept by the caller:
+    /// made on the first call, run again on later ones (where it stands then), so that a fade
+    /// started on every hover allocates nothing.
+    /// </summary>
+    public static Tween<Color> Color(IColorTarget target, Color to, float duration, ref Tween<Color>? kept)
+    {
+        var system = S;
+        // A tween of another target, or still running in another world, is not taken over.
+        if (kept == null || !ReferenceEquals(kept.Target, target) || (kept.system != null && kept.system != system))
+        {
+            kept = NewColorTween(target, to, duration);
+            system.Add(kept);
+            return kept;
+        }
+        return system.Restart(kept, to, duration);
+    }
 
     /// <summary>A tween of any float (material properties, volumes ...); <paramref name="target"/> is what
     /// <see cref="Kill"/> stops it by.</summary>

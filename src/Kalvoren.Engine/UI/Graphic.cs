@@ -75,6 +75,7 @@ public abstract class Graphic : Component, IColorTarget
     private Color color = Color.White;
     private Color tint = Color.White;
     private readonly TintTarget tintTarget;
+    private Tween<Color>? tintFade;
     internal Canvas? owner;
     internal int depth = -1;
 
@@ -136,7 +137,7 @@ public abstract class Graphic : Component, IColorTarget
     {
         Tweens.Kill(tintTarget);
         if (duration <= 0f || World.Current is null) TintColor = target;
-        else Tweens.Color(tintTarget, target, duration).SetOwner(this);
+        else Tweens.Color(tintTarget, target, duration, ref tintFade).SetOwner(this);
     }
 
     /// <summary>

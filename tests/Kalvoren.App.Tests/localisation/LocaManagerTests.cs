@@ -108,6 +108,32 @@ public class LocaManagerTests
     }
 
     [Fact]
+    public void Listeners_changed_while_a_change_is_announced_take_effect_from_the_next_one()
+    {
+        var manager = new LocaManager();
+        var calls = new List<string>();
+        Action late = () => calls.Add("late");
+        Action second = () => calls.Add("second");
+        Action first = () =>
+        {
+            calls.Add("first");
+            manager.LocaChanged -= second; // a listener hidden by an earlier one is still told this time
+            manager.LocaChanged += late;   // one shown by it hears from the next change on
+        };
+        manager.LocaChanged += first;
+        manager.LocaChanged += second;
+        manager.LocaChanged += first;      // added twice: removing takes the last one
+
+        manager.SetActive("Deutsch");
+        manager.LocaChanged -= first;
+        manager.LocaChanged -= late;
+        manager.LocaChanged -= late;
+        manager.SetActive("English");
+
+        Assert.Equal(["first", "second", "first", "first"], calls);
+    }
+
+    [Fact]
     public void The_active_language_starts_as_English_without_tables()
     {
         var manager = new LocaManager();

@@ -153,6 +153,54 @@ public class TweenTests : IDisposable
         Assert.Equal(new Color(0, 0, 0, 1), target.Color);
     }
 
+    [Fact]
+    public void AKeptFadeRunsAgainFromWhereItStandsAndLeavesTheListWhenDone()
+    {
+        var target = new Tinted { Color = Color.White };
+        Tween<Color>? kept = null;
+        var first = Tweens.Color(target, new Color(0, 0, 0, 1), 1f, ref kept).SetEase(Ease.Linear);
+        Assert.Same(first, kept);
+        host.Step(5);
+        Assert.Equal(0.5f, target.Color.R, 3);
+
+        // Started over while running: one tween, from the value reached, towards the new end, with its easing.
+        Assert.Same(first, Tweens.Color(target, new Color(1, 0, 0, 1), 1f, ref kept));
+        Assert.Equal(1, host.World.Tweens.RunningCount);
+        host.Step();
+        Assert.Equal(0.55f, target.Color.R, 3);
+        host.Step(4);
+        Assert.Equal(0.75f, target.Color.R, 3);
+        host.Step(10);
+        Assert.Equal(new Color(1, 0, 0, 1), target.Color);
+        Assert.Equal(0, host.World.Tweens.RunningCount);
+
+        // Done and taken out: run again, it goes back in.
+        Assert.Same(first, Tweens.Color(target, Color.White, 0.2f, ref kept));
+        Assert.Equal(1, host.World.Tweens.RunningCount);
+        host.Step(5);
+        Assert.Equal(Color.White, target.Color);
+    }
+
+    [Fact]
+    public void AKeptFadeKilledAndStartedAgainInOneStepRunsOnce()
+    {
+        var target = new Tinted { Color = Color.White };
+        Tween<Color>? kept = null;
+        Tweens.Color(target, new Color(0, 0, 0, 1), 0.5f, ref kept);
+        host.Step(2);
+        Tweens.Kill(target);
+        Tweens.Color(target, new Color(0, 0, 1, 1), 0.5f, ref kept);
+        Assert.Equal(1, host.World.Tweens.RunningCount);
+        host.Step(10);
+        Assert.Equal(new Color(0, 0, 1, 1), target.Color);
+
+        // A different target gets its own tween; the kept one is left to finish.
+        var other = new Tinted { Color = Color.White };
+        var before = kept;
+        Tweens.Color(other, new Color(0, 0, 0, 1), 0.5f, ref kept);
+        Assert.NotSame(before, kept);
+    }
+
     private sealed class Tinted : IColorTarget
     {
         public Color Color { get; set; }
