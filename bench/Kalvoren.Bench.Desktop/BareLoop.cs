@@ -4,6 +4,7 @@ using System.Text;
 using Kalvoren.Desktop.Renderer;
 using Kalvoren.Desktop.Renderer.Shaders;
 using Kalvoren.Desktop.Renderer.Text;
+using Kalvoren.Engine;
 using Raylib_cs;
 
 namespace Kalvoren.Bench.Desktop;
@@ -12,7 +13,8 @@ namespace Kalvoren.Bench.Desktop;
 /// The same picture drawn the way a program on raylib alone would: meshes uploaded once and
 /// drawn one by one with the lit shader and a colour uniform, panels as quads, text with
 /// raylib's own text call from native strings made once. No world, no draw lists, no property
-/// look-ups.
+/// look-ups. In stereo each eye is drawn into its own texture and the two composed through the
+/// lens shader, as the host's stereo view does.
 /// </summary>
 internal sealed unsafe class BareLoop : IDisposable
 {
@@ -21,14 +23,21 @@ internal sealed unsafe class BareLoop : IDisposable
     private readonly (Vector3 A, Vector3 B, Vector3 C, Vector3 D, Raylib_cs.Color Color)[] panels;
     private readonly ShaderProgram lit;
     private readonly int colorLocation;
-    private readonly EyeView view;
+    private readonly Camera camera;
+    private readonly int width, height;
+    private readonly StereoRig stereo;
+    private readonly Action<int, int, float> drawEye;
     private readonly Raylib_cs.Color background = new(10, 18, 40, 255);
 
     public BareLoop(BenchScene scene, MeshCache uploaded, ShaderLibrary shaders, FontLibrary fonts, int width, int height)
     {
         lit = shaders.Lit;
         colorLocation = lit.Location("_Color");
-        view = new EyeView(scene.Camera, width, height, 0f);
+        camera = scene.Camera;
+        this.width = width;
+        this.height = height;
+        stereo = new StereoRig(shaders.Lens);
+        drawEye = DrawEye;
         meshes = scene.Meshes.Select(p => (uploaded.Get(p.Mesh).Parts[0].Mesh, RaylibConvert.ToRaylib(p.World), new Vector4(p.Color.R, p.Color.G, p.Color.B, 1f))).ToArray();
         var list = new List<(Matrix4x4, IntPtr, float, Font)>();
         foreach (var label in scene.Labels)
@@ -58,8 +67,16 @@ internal sealed unsafe class BareLoop : IDisposable
     public void Frame(string? screenshot)
     {
         Raylib.BeginDrawing();
+        if (Kalvoren.Engine.XRSettings.Enabled) stereo.Render(width, height, drawEye);
+        else DrawEye(width, height, 0f);
+        if (screenshot != null) FrameCapture.Write([screenshot]);
+        Raylib.EndDrawing();
+    }
+
+    private void DrawEye(int eyeWidth, int eyeHeight, float eyeOffset)
+    {
         Raylib.ClearBackground(background);
-        view.Apply();
+        new EyeView(camera, eyeWidth, eyeHeight, eyeOffset).Apply();
         lit.ApplyDefaults(Kalvoren.Engine.Color.White);
         lit.SetLight(SceneRenderer.LightDirection, SceneRenderer.LightColor, SceneRenderer.AmbientColor);
         foreach (var (mesh, world, color) in meshes)
@@ -89,12 +106,11 @@ internal sealed unsafe class BareLoop : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
-        if (screenshot != null) FrameCapture.Write([screenshot]);
-        Raylib.EndDrawing();
     }
 
     public void Dispose()
     {
         foreach (var t in texts) Marshal.FreeHGlobal(t.Text);
+        stereo.Dispose();
     }
 }

@@ -13,10 +13,12 @@ namespace Kalvoren.Bench.Desktop;
 /// Two cases: "synthetic" (32 extruded shapes, 100 boxes, 3 text canvases, against a loop that
 /// draws the same meshes, panels and texts) and "map" (the application brought to the map
 /// overview of the country choice, against a replay of one of its frames in raylib calls alone),
-/// where the draw calls per view are held to their budget too.
-/// Usage: Kalvoren.Bench.Desktop [--case synthetic|map|all] [--rounds R] [--frames N] [--window WxH]
-/// [--screenshots DIR] (DIR receives engine.png and bare.png of each case, to compare). Needs a
-/// display (xvfb-run -a on a machine without one). Exits 1 when a case is over budget.
+/// where the draw calls per view are held to their budget too. Each case is measured in mono and in
+/// stereo (both eyes side by side through the lens shader, the bare loop likewise).
+/// Usage: Kalvoren.Bench.Desktop [--case synthetic|map|all] [--view mono|stereo|both] [--rounds R]
+/// [--frames N] [--window WxH] [--screenshots DIR] (DIR receives the engine's and the bare loop's
+/// picture of each case and view, to compare). Needs a display (xvfb-run -a on a machine without
+/// one). Exits 1 when a case is over budget. Result lines begin with "[case, view]".
 /// </summary>
 public static class Program
 {
@@ -24,7 +26,7 @@ public static class Program
     public const int DrawCallBudget = 150;
     private const float Step = 1f / 60f;
 
-    private sealed record Options(int Rounds, int Frames, string Screenshots);
+    private sealed record Options(int Rounds, int Frames, string Screenshots, string[] Views);
 
     public static int Main(string[] args)
     {
@@ -34,7 +36,14 @@ public static class Program
             Console.Error.WriteLine($"--case: '{which}' is none of synthetic, map, all");
             return 2;
         }
-        var options = new Options(IntArg(args, "--rounds", 6), IntArg(args, "--frames", 150), StringArg(args, "--screenshots", ""));
+        var view = StringArg(args, "--view", "both");
+        if (view is not ("both" or "mono" or "stereo"))
+        {
+            Console.Error.WriteLine($"--view: '{view}' is none of mono, stereo, both");
+            return 2;
+        }
+        var options = new Options(IntArg(args, "--rounds", 6), IntArg(args, "--frames", 150), StringArg(args, "--screenshots", ""),
+            view == "both" ? ["mono", "stereo"] : [view]);
         var (width, height) = DesktopCommandLine.ParseWindowSize(StringArg(args, "--window", "1280x720"));
         if (DisplayProbe.WhyNoDisplay() is { } why)
         {
@@ -66,19 +75,27 @@ public static class Program
 
         Console.WriteLine($"== desktop frame time: {BenchScene.ShapeCount} extruded shapes, {BenchScene.BoxCount} boxes, {BenchScene.CanvasCount} canvases with text; {window.RenderWidth}x{window.RenderHeight}, {options.Rounds} rounds of {options.Frames} frames each");
         var none = Array.Empty<string>();
-        var result = Compare(() =>
+        var ok = true;
+        foreach (var view in options.Views)
         {
-            world.Step(Step);
-            renderer.RenderFrame(none);
-        }, bare.Frame, options);
-        if (options.Screenshots.Length > 0)
-        {
-            world.Step(Step);
-            renderer.RenderFrame([Path.Combine(options.Screenshots, "engine.png")]);
-            bare.Frame(Path.Combine(options.Screenshots, "bare.png"));
+            XRSettings.Enabled = view == "stereo";
+            var tag = $"[synthetic, {view}]";
+            var result = Compare(() =>
+            {
+                world.Step(Step);
+                renderer.RenderFrame(none);
+            }, bare.Frame, options);
+            if (options.Screenshots.Length > 0)
+            {
+                world.Step(Step);
+                renderer.RenderFrame([Path.Combine(options.Screenshots, $"engine-{view}.png")]);
+                bare.Frame(Path.Combine(options.Screenshots, $"bare-{view}.png"));
+            }
+            Console.WriteLine($"{tag} draw calls          " + DrawCallReport.Format(renderer.DrawCalls)[DrawCallReport.Prefix.Length..]);
+            ok &= Report(tag, result);
         }
-        Console.WriteLine("draw calls          " + DrawCallReport.Format(renderer.DrawCalls)[DrawCallReport.Prefix.Length..]);
-        return Report(result);
+        XRSettings.Enabled = false;
+        return ok;
     }
 
     private static bool MapOverviewCase(RaylibWindow window, Options options)
@@ -97,28 +114,36 @@ public static class Program
             renderer.RenderFrame(none);
         }
         var camera = Camera.Main ?? throw new InvalidOperationException("the main scene has no main camera");
-        var bare = RecordedFrame.Take(renderer, world, camera, Step);
-        var views = renderer.DrawCalls;
+        using var bare = RecordedFrame.Take(renderer, world, camera, Step);
 
         Console.WriteLine($"== desktop frame time, map overview: {overview.Describe()}; reached in {reached:F1} s; {window.RenderWidth}x{window.RenderHeight}, {options.Rounds} rounds of {options.Frames} frames each");
-        var result = Compare(() =>
+        var ok = true;
+        foreach (var view in options.Views)
         {
-            world.Step(Step);
-            renderer.RenderFrame(none);
-        }, () => bare.Replay(), options);
-        if (options.Screenshots.Length > 0)
-        {
-            world.Step(Step);
-            renderer.RenderFrame([Path.Combine(options.Screenshots, "map-engine.png")]);
-            bare.Replay(Path.Combine(options.Screenshots, "map-bare.png"));
+            XRSettings.Enabled = view == "stereo";
+            var tag = $"[map, {view}]";
+            var result = Compare(() =>
+            {
+                world.Step(Step);
+                renderer.RenderFrame(none);
+            }, () => bare.Replay(), options);
+            var views = renderer.DrawCalls;
+            if (options.Screenshots.Length > 0)
+            {
+                world.Step(Step);
+                renderer.RenderFrame([Path.Combine(options.Screenshots, $"map-engine-{view}.png")]);
+                bare.Replay(Path.Combine(options.Screenshots, $"map-bare-{view}.png"));
+            }
+            Console.WriteLine($"{tag} draw calls          " + DrawCallReport.Format(views)[DrawCallReport.Prefix.Length..]
+                + $"; bare loop {bare.DrawCalls} per eye ({bare.Meshes} meshes, {bare.BatchEntries} batched)");
+            var worst = views.Count == 0 ? 0 : views.Max(v => v.Total);
+            var callsOk = worst <= DrawCallBudget;
+            Console.WriteLine($"{tag} draw calls per view {worst,7}   budget {DrawCallBudget}  {(callsOk ? "ok" : "OVER")}");
+            ok &= Report(tag, result) & callsOk;
         }
-        Console.WriteLine("draw calls          " + DrawCallReport.Format(views)[DrawCallReport.Prefix.Length..]
-            + $"; bare loop {bare.DrawCalls} ({bare.Meshes} meshes, {bare.BatchEntries} batched)");
-        var worst = views.Count == 0 ? 0 : views.Max(v => v.Total);
-        var callsOk = worst <= DrawCallBudget;
-        Console.WriteLine($"draw calls per view {worst,7}   budget {DrawCallBudget}  {(callsOk ? "ok" : "OVER")}");
+        XRSettings.Enabled = false;
         foreach (var e in overview.Host.Errors) Console.WriteLine("error in the run: " + e);
-        return Report(result) & callsOk;
+        return ok;
     }
 
     private sealed record Comparison(Summary Engine, Summary Bare, double AllocatedPerFrame)
@@ -147,13 +172,13 @@ public static class Program
         return new Comparison(Summary.Of(engineSamples), Summary.Of(bareSamples), allocated / (double)total);
     }
 
-    private static bool Report(Comparison c)
+    private static bool Report(string tag, Comparison c)
     {
         var ok = c.Ratio <= RatioBudget;
-        // Line shapes as scripts read them: median, p95, allocation, then p99.
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"engine + renderer   median {c.Engine.Median,7:F3} ms  p95 {c.Engine.P95,7:F3} ms  alloc {c.AllocatedPerFrame,8:F1} B/frame  p99 {c.Engine.P99,7:F3} ms"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bare raylib loop    median {c.Bare.Median,7:F3} ms  p95 {c.Bare.P95,7:F3} ms  p99 {c.Bare.P99,7:F3} ms"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio               {c.Ratio,7:F3}   budget {RatioBudget}  {(ok ? "ok" : "OVER")}"));
+        // Line shapes as scripts read them.
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{tag} engine + renderer   median {c.Engine.Median,7:F3} ms  p95 {c.Engine.P95,7:F3} ms  p99 {c.Engine.P99,7:F3} ms  worst {c.Engine.Worst,7:F3} ms  alloc {c.AllocatedPerFrame,8:F1} B/frame"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{tag} bare raylib loop    median {c.Bare.Median,7:F3} ms  p95 {c.Bare.P95,7:F3} ms  p99 {c.Bare.P99,7:F3} ms  worst {c.Bare.Worst,7:F3} ms"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{tag} ratio               {c.Ratio,7:F3}   budget {RatioBudget}  {(ok ? "ok" : "OVER")}"));
         return ok;
     }
 
@@ -167,12 +192,12 @@ public static class Program
         }
     }
 
-    private readonly record struct Summary(double Median, double P95, double P99)
+    private readonly record struct Summary(double Median, double P95, double P99, double Worst)
     {
         public static Summary Of(double[] samples)
         {
             var sorted = samples.Order().ToArray();
-            return new Summary(sorted[sorted.Length / 2], sorted[(int)(sorted.Length * 0.95)], sorted[(int)(sorted.Length * 0.99)]);
+            return new Summary(sorted[sorted.Length / 2], sorted[(int)(sorted.Length * 0.95)], sorted[(int)(sorted.Length * 0.99)], sorted[^1]);
         }
     }
 

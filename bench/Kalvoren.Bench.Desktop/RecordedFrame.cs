@@ -10,9 +10,10 @@ namespace Kalvoren.Bench.Desktop;
 /// One frame of the renderer taken down as the GPU saw it — render state, each mesh draw with
 /// its program, uniform values, texture and matrix, each immediate batch with its vertices — and
 /// drawn again in a loop of raylib calls alone: no world, no draw lists, no property look-ups,
-/// the same meshes, quads and draw calls. The baseline of the map overview.
+/// the same meshes, quads and draw calls. The baseline of the map overview. In stereo the frame is
+/// drawn once per eye, from that eye's view, and the two composed through the lens shader.
 /// </summary>
-internal sealed unsafe class RecordedFrame : IFrameRecorder
+internal sealed unsafe class RecordedFrame : IFrameRecorder, IDisposable
 {
     private enum Kind : byte { Depth, Cull, Mesh, Batch }
 
@@ -26,21 +27,28 @@ internal sealed unsafe class RecordedFrame : IFrameRecorder
     private readonly List<MeshOp> meshOps = new();
     private readonly List<Entry[]> batches = new();
     private readonly HashSet<ShaderProgram> programs = new(ReferenceEqualityComparer.Instance);
-    private EyeView view;
+    private Camera camera = null!;
+    private int width, height;
+    private StereoRig? stereo;
+    private Action<int, int, float>? drawEye;
     private Raylib_cs.Color background;
 
     public int Meshes => meshOps.Count;
     public int BatchEntries => batches.Sum(b => b.Length);
     public int DrawCalls => Meshes + BatchEntries;
 
-    /// <summary>Has the renderer's next frame recorded and the camera's view and background kept for the replay.</summary>
+    /// <summary>Has the renderer's next frame (drawn in mono) recorded, and the camera and background kept for the replay.</summary>
     public static RecordedFrame Take(SceneRenderer renderer, World world, Camera camera, float step)
     {
         var frame = new RecordedFrame
         {
-            view = new EyeView(camera, renderer.Width, renderer.Height, 0f),
+            camera = camera,
+            width = renderer.Width,
+            height = renderer.Height,
             background = RaylibConvert.ToRaylib(camera.BackgroundColor),
+            stereo = new StereoRig(renderer.Shaders.Lens),
         };
+        frame.drawEye = frame.DrawEye;
         world.Step(step);
         renderer.RecordNextFrame(frame);
         renderer.RenderFrame([]);
@@ -101,8 +109,16 @@ internal sealed unsafe class RecordedFrame : IFrameRecorder
     public void Replay(string? screenshot = null)
     {
         Raylib.BeginDrawing();
+        if (XRSettings.Enabled) stereo!.Render(width, height, drawEye!);
+        else DrawEye(width, height, 0f);
+        if (screenshot != null) FrameCapture.Write([screenshot]);
+        Raylib.EndDrawing();
+    }
+
+    private void DrawEye(int eyeWidth, int eyeHeight, float eyeOffset)
+    {
         Raylib.ClearBackground(background);
-        view.Apply();
+        new EyeView(camera, eyeWidth, eyeHeight, eyeOffset).Apply();
         foreach (var p in programs) p.SetLight(SceneRenderer.LightDirection, SceneRenderer.LightColor, SceneRenderer.AmbientColor);
         foreach (var op in ops)
         {
@@ -132,9 +148,9 @@ internal sealed unsafe class RecordedFrame : IFrameRecorder
         Rlgl.SetCullFace(1);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
-        if (screenshot != null) FrameCapture.Write([screenshot]);
-        Raylib.EndDrawing();
     }
+
+    public void Dispose() => stereo?.Dispose();
 
     private static void DrawMesh(MeshOp m)
     {

@@ -106,25 +106,30 @@ memory_row() {
 # The parts that need a display: the desktop frame-time bench, window start-up and memory.
 display_part() {
   local out="$work/desktop-bench.txt"
-  if dotnet "$desktop_bench" > "$out" 2>&1 || grep -q "^ratio" "$out"; then
-    cat "$out"
-    local line
-    line="$(grep '^engine + renderer' "$out")"
-    if [[ $line =~ median\ +([0-9.]+)\ ms\ +p95\ +([0-9.]+)\ ms\ +alloc\ +([0-9.]+)\ B/frame ]]; then
-      row "desktop frame, engine + renderer, 1280x720 mono" "${BASH_REMATCH[1]} ms" "p95 ${BASH_REMATCH[2]} ms" "${BASH_REMATCH[3]} B/frame" "13.9 ms (72 Hz frame, reference)" "$(verdict "${BASH_REMATCH[2]}" 13.9)"
+  local num='([0-9.]+)'
+  local engine_re="^\\[([a-z]+), ([a-z]+)\\] engine \\+ renderer +median +$num ms +p95 +$num ms +p99 +$num ms +worst +$num ms +alloc +$num B/frame"
+  local bare_re="^\\[([a-z]+), ([a-z]+)\\] bare raylib loop +median +$num ms +p95 +$num ms +p99 +$num ms +worst +$num ms"
+  local ratio_re="^\\[([a-z]+), ([a-z]+)\\] ratio +$num +budget +$num +(ok|OVER)"
+  local calls_re="^\\[([a-z]+), ([a-z]+)\\] draw calls per view +([0-9]+) +budget +([0-9]+) +(ok|OVER)"
+  dotnet "$desktop_bench" > "$out" 2>&1 || true
+  cat "$out"
+  grep -q '^\[.*\] ratio' "$out" || row "desktop frame-time bench" "did not run" "" "" "" "OVER"
+  local line what reference
+  while IFS= read -r line; do
+    what="desktop frame, 1280x720"
+    if [[ $line =~ $engine_re ]]; then
+      # The 72 Hz frame is a reference for the mono view only.
+      if [ "${BASH_REMATCH[2]}" = mono ]; then reference="p99 13.9 ms (72 Hz frame, reference)"; else reference=""; fi
+      row "$what, ${BASH_REMATCH[1]} ${BASH_REMATCH[2]}, engine + renderer" "${BASH_REMATCH[3]} ms" "p95 ${BASH_REMATCH[4]}, p99 ${BASH_REMATCH[5]}, worst ${BASH_REMATCH[6]} ms" "${BASH_REMATCH[7]} B/frame" "$reference" \
+        "$([ -n "$reference" ] && verdict "${BASH_REMATCH[5]}" 13.9)"
+    elif [[ $line =~ $bare_re ]]; then
+      row "$what, ${BASH_REMATCH[1]} ${BASH_REMATCH[2]}, bare raylib loop, same draws" "${BASH_REMATCH[3]} ms" "p95 ${BASH_REMATCH[4]}, p99 ${BASH_REMATCH[5]}, worst ${BASH_REMATCH[6]} ms" "" "" ""
+    elif [[ $line =~ $ratio_re ]]; then
+      row "$what, ${BASH_REMATCH[1]} ${BASH_REMATCH[2]}, engine / bare raylib (median)" "${BASH_REMATCH[3]}" "" "" "${BASH_REMATCH[4]}" "${BASH_REMATCH[5]}"
+    elif [[ $line =~ $calls_re ]]; then
+      row "draw calls per view, ${BASH_REMATCH[1]} ${BASH_REMATCH[2]}" "${BASH_REMATCH[3]}" "" "" "${BASH_REMATCH[4]}" "${BASH_REMATCH[5]}"
     fi
-    line="$(grep '^bare raylib loop' "$out")"
-    if [[ $line =~ median\ +([0-9.]+)\ ms\ +p95\ +([0-9.]+)\ ms ]]; then
-      row "desktop frame, bare raylib loop, same meshes" "${BASH_REMATCH[1]} ms" "p95 ${BASH_REMATCH[2]} ms" "" "" ""
-    fi
-    line="$(grep '^ratio' "$out")"
-    if [[ $line =~ ratio\ +([0-9.]+)\ +budget\ +([0-9.]+)\ +(ok|OVER) ]]; then
-      row "desktop frame, engine / bare raylib (median)" "${BASH_REMATCH[1]}" "" "" "${BASH_REMATCH[2]}" "${BASH_REMATCH[3]}"
-    fi
-  else
-    cat "$out"
-    row "desktop frame-time bench" "did not run" "" "" "" "OVER"
-  fi
+  done < "$out"
   startup_rows "window (Xvfb)"
   memory_row "window (Xvfb)"
 }
@@ -181,7 +186,7 @@ mem="$(awk '/^MemTotal:/ { printf "%.1f GiB", $2 / 1048576 }' /proc/meminfo)"
   echo "Machine: $(nproc) CPUs ($cpu), $mem memory, $(uname -sr), .NET $(dotnet --version); $(date -u +%Y-%m-%d)."
   echo "Command: scripts/quality/bench.sh"
   echo
-  echo "| benchmark | median | p95 / max | bytes | budget | |"
+  echo "| benchmark | median | spread | bytes | budget | |"
   echo "|---|---|---|---|---|---|"
   while IFS='|' read -r name median tail bytes budget ok; do
     echo "| $name | $median | $tail | $bytes | $budget | $ok |"

@@ -90,8 +90,9 @@ if [ "$rounds" -gt "$personas" ]; then
     END {
       bad = 0
       for (i = n + 1; i <= NR; i++) {
-        same = i - n
-        if (nodes[i] > nodes[same]) { printf "round %d: %d nodes, %d when the same persona came next\n", i, nodes[i], nodes[same]; bad = 1 }
+        # The first round from the warm-up's end on at which the same persona came next.
+        same = n + (i - n) % n
+        if (nodes[i] > nodes[same]) { printf "round %d: %d nodes, %d at round %d (the same persona next)\n", i, nodes[i], nodes[same], same; bad = 1 }
         if (widgets[i] > widgets[n] || bars[i] > bars[n]) { printf "round %d: %d widgets, %d bars against %d, %d\n", i, widgets[i], bars[i], widgets[n], bars[n]; bad = 1 }
         if (tweens[i] > tweens[n] + 4 || tasks[i] > tasks[n] + 4) { printf "round %d: %d tweens, %d tasks against %d, %d\n", i, tweens[i], tasks[i], tweens[n], tasks[n]; bad = 1 }
         if (mb[i] > mb[n] * 1.1 + 2) { printf "round %d: %.1f MB managed against %.1f\n", i, mb[i], mb[n]; bad = 1 }
