@@ -82,8 +82,9 @@ internal sealed unsafe class TextureAtlas : IDisposable
         {
             foreach (var face in faces.Distinct())
             {
-                if (face.TextureId == 0) continue;
-                var image = Raylib.LoadImageFromTexture(face.Font.Texture);
+                // A loaded face still has its pixels; the built-in one only its texture.
+                var image = face.Pixels.Data != null ? Raylib.ImageCopy(face.Pixels)
+                    : face.Font.Texture.Id != 0 ? Raylib.LoadImageFromTexture(face.Font.Texture) : default;
                 if (image.Data == null) continue;
                 Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
                 pieces.Add(new Piece(image, 0, null, face));
@@ -139,8 +140,8 @@ internal sealed unsafe class TextureAtlas : IDisposable
         foreach (var p in order)
             p.Placed = Place(p.Image.Width, p.Image.Height, p.Border, out p.X, out p.Y);
         if (!Place(WhiteSize, WhiteSize, Border, out var whiteX, out var whiteY)) return null;
-        var height = 256;
-        while (height < y + shelf) height *= 2;
+        // As high as the shelves need, in whole cells: every kept mipmap level then has whole pixels.
+        var height = Round16(y + shelf);
 
         var pixels = (uint*)NativeMemory.Alloc((nuint)(Width * height), sizeof(uint));
         try
@@ -151,10 +152,10 @@ internal sealed unsafe class TextureAtlas : IDisposable
             for (var row = whiteY - Border; row < whiteY + WhiteSize + Border; row++)
                 new Span<uint>(pixels + row * Width + whiteX - Border, WhiteSize + 2 * Border).Fill(0xFFFFFFFF);
 
-            var atlas = new Image { Data = pixels, Width = Width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var atlas = MipChain.Build(pixels, Width, height, MipLevels);
             var texture = Raylib.LoadTextureFromImage(atlas);
+            Raylib.UnloadImage(atlas);
             if (texture.Id == 0) return null;
-            Raylib.GenTextureMipmaps(ref texture);
             Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
             Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
             Gl.LimitMipLevels(texture.Id, MipLevels - 1);

@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Image = Raylib_cs.Image;
 
 namespace Kalvoren.Desktop.Renderer.Text;
 
@@ -6,9 +7,12 @@ namespace Kalvoren.Desktop.Renderer.Text;
 internal readonly record struct Glyph(float Advance, float X0, float Y0, float Width, float Height, float U0, float V0, float U1, float V1, bool Visible);
 
 /// <summary>
-/// One loaded font: its atlas texture and a managed copy of the glyph table, so that laying out
+/// One loaded font: its glyph atlas and a managed copy of the glyph table, so that laying out
 /// text never calls into native code. Sizes given to it are em sizes (as the UI toolkit's font
 /// sizes are); raylib itself sizes glyphs by the ascender-to-descender height.
+/// <para>A loaded face keeps its atlas as pixels (grey and alpha) and makes a texture of them
+/// only when something draws from the face's own texture: the renderer's shared texture atlas
+/// copies the pixels, so normally none is ever made.</para>
 /// </summary>
 internal sealed unsafe class FontFace : IDisposable
 {
@@ -17,11 +21,15 @@ internal sealed unsafe class FontFace : IDisposable
     private readonly int fallbackIndex;
     private readonly bool owned;
     private readonly HashSet<int> reportedMissing = new();
+    private Font font;
+    private Image pixels;
 
-    public FontFace(string name, Font font, float lineHeightEm, bool owned)
+    /// <param name="pixels">The atlas as an image (owned by the face from now on), when the font's texture is still to be made.</param>
+    public FontFace(string name, Font font, float lineHeightEm, bool owned, Image pixels = default)
     {
         Name = name;
-        Font = font;
+        this.font = font;
+        this.pixels = pixels;
         this.owned = owned;
         LineHeightEm = lineHeightEm;
         BaseSize = Math.Max(1, font.BaseSize);
@@ -44,8 +52,38 @@ internal sealed unsafe class FontFace : IDisposable
     }
 
     public string Name { get; }
-    public Font Font { get; }
-    public uint TextureId => Font.Texture.Id;
+
+    /// <summary>The raylib font, its texture made on first use (with mipmaps: text shrinks a lot with distance).</summary>
+    public Font Font
+    {
+        get
+        {
+            if (font.Texture.Id == 0 && pixels.Data != null)
+            {
+                var rgba = Raylib.ImageCopy(pixels);
+                Raylib.ImageFormat(ref rgba, PixelFormat.UncompressedR8G8B8A8);
+                var chain = MipChain.Build((uint*)rgba.Data, rgba.Width, rgba.Height, MipChain.LevelCount(rgba.Width, rgba.Height));
+                Raylib.UnloadImage(rgba);
+                var texture = Raylib.LoadTextureFromImage(chain);
+                Raylib.UnloadImage(chain);
+                if (texture.Id != 0)
+                {
+                    Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+                    font.Texture = texture;
+                }
+                else
+                {
+                    Engine.Log.Error($"The font {Name} has no texture: the GPU refused it; its text does not show");
+                    Raylib.UnloadImage(pixels);
+                    pixels = default;
+                }
+            }
+            return font;
+        }
+    }
+
+    /// <summary>The atlas pixels while the face has them (grey-and-alpha image; Data is null otherwise).</summary>
+    public Image Pixels => pixels;
     /// <summary>raylib's size of the atlas glyphs (ascender to descender, pixels).</summary>
     public float BaseSize { get; }
     /// <summary>Ascender-to-descender height per em.</summary>
@@ -89,13 +127,18 @@ internal sealed unsafe class FontFace : IDisposable
     public void Dispose()
     {
         if (!owned) return;
-        if (Font.Texture.Id != 0)
+        if (pixels.Data != null)
         {
-            Raylib.UnloadFont(Font);
+            Raylib.UnloadImage(pixels);
+            pixels = default;
+        }
+        if (font.Texture.Id != 0)
+        {
+            Raylib.UnloadFont(font);
             return;
         }
-        // A measuring face: glyph data and rectangles without a texture.
-        Raylib.UnloadFontData(Font.Glyphs, Font.GlyphCount);
-        Raylib.MemFree(Font.Recs);
+        // No texture was made (or the face only measures): glyph data and rectangles.
+        Raylib.UnloadFontData(font.Glyphs, font.GlyphCount);
+        Raylib.MemFree(font.Recs);
     }
 }

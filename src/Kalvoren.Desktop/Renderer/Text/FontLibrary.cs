@@ -14,6 +14,8 @@ internal sealed class FontLibrary : IDisposable
     public const string BoldFile = "fonts/DejaVuSans-Bold.ttf";
     /// <summary>Atlas glyph size: large enough for big panel titles; smaller text samples the mipmaps.</summary>
     public const int AtlasSize = 64;
+    /// <summary>Empty pixels around each glyph in the atlas, so that sampling never reaches a neighbour.</summary>
+    public const int GlyphPadding = 4;
 
     public FontLibrary()
     {
@@ -59,14 +61,9 @@ internal sealed class FontLibrary : IDisposable
             return BuiltIn($"Font not loaded: {path}: {problem}");
 
         var codepoints = TextCodepoints.All;
-        var font = Raylib.LoadFontFromMemory(".ttf", bytes, AtlasSize, codepoints, codepoints.Length);
-        if (font.Texture.Id == 0 || font.GlyphCount == 0)
+        if (!TryRasterise(bytes, codepoints, out var font, out var atlas))
             return BuiltIn($"Font not loaded: {path}: raylib could not read it");
-
-        // Text shrinks a lot with distance: mipmaps keep small text smooth instead of sparkling.
-        Raylib.GenTextureMipmaps(ref font.Texture);
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        var face = new FontFace(Path.GetFileNameWithoutExtension(path), font, header.LineHeightEm, owned: true);
+        var face = new FontFace(Path.GetFileNameWithoutExtension(path), font, header.LineHeightEm, owned: true, atlas);
 
         var missing = face.MissingOf(codepoints);
         if (font.GlyphCount != codepoints.Length || missing.Count > 0)
@@ -75,7 +72,7 @@ internal sealed class FontLibrary : IDisposable
         return face;
     }
 
-    private static unsafe FontFace? LoadMetrics(string relative)
+    private static FontFace? LoadMetrics(string relative)
     {
         var path = Path.Combine(Application.AssetsPath, relative);
         byte[] bytes;
@@ -93,25 +90,36 @@ internal sealed class FontLibrary : IDisposable
             Log.Error($"Font not loaded: {path}: {problem}");
             return null;
         }
-        var codepoints = TextCodepoints.All;
-        GlyphInfo* glyphs;
-        fixed (byte* data = bytes)
-        fixed (int* cps = codepoints)
-            glyphs = Raylib.LoadFontData(data, bytes.Length, AtlasSize, cps, codepoints.Length, FontType.Default);
-        if (glyphs == null)
+        if (!TryRasterise(bytes, TextCodepoints.All, out var font, out var atlas))
         {
             Log.Error($"Font not loaded: {path}: raylib could not read it");
             return null;
         }
-        // The atlas is packed on the CPU only for the glyph rectangles; the image itself is not needed.
-        Rectangle* recs;
-        const int padding = 4;
-        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, AtlasSize, padding, 0);
-        var font = new Font { BaseSize = AtlasSize, GlyphCount = codepoints.Length, GlyphPadding = padding, Glyphs = glyphs, Recs = recs };
-        font.Texture.Width = atlas.Width;
-        font.Texture.Height = atlas.Height;
+        // Only the glyph rectangles are needed to measure; the pixels are not.
         Raylib.UnloadImage(atlas);
         return new FontFace(Path.GetFileNameWithoutExtension(path), font, header.LineHeightEm, owned: true);
+    }
+
+    /// <summary>
+    /// The glyphs of <paramref name="codepoints"/> rendered at the atlas size and packed into one
+    /// grey-and-alpha image; the font's glyph table refers to it, its texture is not made yet (only
+    /// its size is set). False when raylib cannot read the font.
+    /// </summary>
+    private static unsafe bool TryRasterise(byte[] bytes, int[] codepoints, out Font font, out Raylib_cs.Image atlas)
+    {
+        font = default;
+        atlas = default;
+        GlyphInfo* glyphs;
+        fixed (byte* data = bytes)
+        fixed (int* cps = codepoints)
+            glyphs = Raylib.LoadFontData(data, bytes.Length, AtlasSize, cps, codepoints.Length, FontType.Default);
+        if (glyphs == null) return false;
+        Rectangle* recs;
+        atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, AtlasSize, GlyphPadding, 0);
+        font = new Font { BaseSize = AtlasSize, GlyphCount = codepoints.Length, GlyphPadding = GlyphPadding, Glyphs = glyphs, Recs = recs };
+        font.Texture.Width = atlas.Width;
+        font.Texture.Height = atlas.Height;
+        return true;
     }
 
     private static FontFace BuiltIn(string error)
