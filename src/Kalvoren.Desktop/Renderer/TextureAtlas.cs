@@ -83,7 +83,7 @@ internal sealed unsafe class TextureAtlas : IDisposable
             foreach (var face in faces.Distinct())
             {
                 // A loaded face still has its pixels; the built-in one only its texture.
-                var image = face.Pixels.Data != null ? Raylib.ImageCopy(face.Pixels)
+                var image = face.HasPixels ? face.PixelsAsRgba()
                     : face.Font.Texture.Id != 0 ? Raylib.LoadImageFromTexture(face.Font.Texture) : default;
                 if (image.Data == null) continue;
                 Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);

@@ -60,8 +60,7 @@ internal sealed unsafe class FontFace : IDisposable
         {
             if (font.Texture.Id == 0 && pixels.Data != null)
             {
-                var rgba = Raylib.ImageCopy(pixels);
-                Raylib.ImageFormat(ref rgba, PixelFormat.UncompressedR8G8B8A8);
+                var rgba = PixelsAsRgba();
                 var chain = MipChain.Build((uint*)rgba.Data, rgba.Width, rgba.Height, MipChain.LevelCount(rgba.Width, rgba.Height));
                 Raylib.UnloadImage(rgba);
                 var texture = Raylib.LoadTextureFromImage(chain);
@@ -82,8 +81,33 @@ internal sealed unsafe class FontFace : IDisposable
         }
     }
 
-    /// <summary>The atlas pixels while the face has them (grey-and-alpha image; Data is null otherwise).</summary>
-    public Image Pixels => pixels;
+    /// <summary>Whether the face still has its atlas as pixels (a loaded face, not the built-in one).</summary>
+    public bool HasPixels => pixels.Data != null;
+
+    /// <summary>
+    /// The atlas pixels as a new RGBA8 image (unload it with <see cref="Raylib.UnloadImage"/>), or
+    /// an empty image when the face has none. Grey and alpha are spread here rather than by raylib's
+    /// general conversion, which goes through floating-point colours and is many times slower.
+    /// </summary>
+    public Image PixelsAsRgba()
+    {
+        if (pixels.Data == null) return default;
+        if (pixels.Format != PixelFormat.UncompressedGrayAlpha)
+        {
+            var copy = Raylib.ImageCopy(pixels);
+            Raylib.ImageFormat(ref copy, PixelFormat.UncompressedR8G8B8A8);
+            return copy;
+        }
+        var count = pixels.Width * pixels.Height;
+        var from = (byte*)pixels.Data;
+        var to = (uint*)Raylib.MemAlloc((uint)(count * sizeof(uint)));
+        for (var i = 0; i < count; i++)
+        {
+            uint grey = from[2 * i], alpha = from[2 * i + 1];
+            to[i] = grey | grey << 8 | grey << 16 | alpha << 24;
+        }
+        return new Image { Data = to, Width = pixels.Width, Height = pixels.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+    }
     /// <summary>raylib's size of the atlas glyphs (ascender to descender, pixels).</summary>
     public float BaseSize { get; }
     /// <summary>Ascender-to-descender height per em.</summary>
