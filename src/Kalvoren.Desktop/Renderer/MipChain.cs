@@ -18,14 +18,28 @@ internal static unsafe class MipChain
     /// </summary>
     public static Image Build(uint* pixels, int width, int height, int levels)
     {
+        var image = Allocate(width, height, levels);
+        Buffer.MemoryCopy(pixels, image.Data, (long)width * height * sizeof(uint), (long)width * height * sizeof(uint));
+        Complete(image);
+        return image;
+    }
+
+    /// <summary>Room for the chain, its first level (at <c>Data</c>) to be written by the caller before <see cref="Complete"/>.</summary>
+    public static Image Allocate(int width, int height, int levels)
+    {
         levels = Math.Clamp(levels, 1, LevelCount(width, height));
         long total = 0;
         for (int i = 0, w = width, h = height; i < levels; i++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) total += (long)w * h;
-        var data = (uint*)Raylib.MemAlloc((uint)(total * sizeof(uint)));
-        Buffer.MemoryCopy(pixels, data, total * sizeof(uint), (long)width * height * sizeof(uint));
-        var source = data;
-        int sw = width, sh = height;
-        for (var i = 1; i < levels; i++)
+        var data = Raylib.MemAlloc((uint)(total * sizeof(uint)));
+        return new Image { Data = data, Width = width, Height = height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+    }
+
+    /// <summary>Makes every level after the first from the one before.</summary>
+    public static void Complete(Image image)
+    {
+        var source = (uint*)image.Data;
+        int sw = image.Width, sh = image.Height;
+        for (var i = 1; i < image.Mipmaps; i++)
         {
             var target = source + sw * sh;
             int tw = Math.Max(1, sw / 2), th = Math.Max(1, sh / 2);
@@ -34,7 +48,6 @@ internal static unsafe class MipChain
             sw = tw;
             sh = th;
         }
-        return new Image { Data = data, Width = width, Height = height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
     /// <summary>How many levels a full chain of this size has (down to 1×1).</summary>

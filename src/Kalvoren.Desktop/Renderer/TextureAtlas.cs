@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Kalvoren.Desktop.Assets;
 using Kalvoren.Desktop.Renderer.Text;
 using Kalvoren.Engine;
@@ -143,18 +142,19 @@ internal sealed unsafe class TextureAtlas : IDisposable
         // As high as the shelves need, in whole cells: every kept mipmap level then has whole pixels.
         var height = Round16(y + shelf);
 
-        var pixels = (uint*)NativeMemory.Alloc((nuint)(Width * height), sizeof(uint));
+        // The first level is drawn straight into the room of the whole mipmap chain.
+        var atlas = MipChain.Allocate(Width, height, MipLevels);
         try
         {
+            var pixels = (uint*)atlas.Data;
             new Span<uint>(pixels, Width * height).Fill(ClearWhite);
             foreach (var p in pieces)
                 if (p.Placed) Copy(p.Image, pixels, p.X, p.Y, p.Border);
             for (var row = whiteY - Border; row < whiteY + WhiteSize + Border; row++)
                 new Span<uint>(pixels + row * Width + whiteX - Border, WhiteSize + 2 * Border).Fill(0xFFFFFFFF);
+            MipChain.Complete(atlas);
 
-            var atlas = MipChain.Build(pixels, Width, height, MipLevels);
             var texture = Raylib.LoadTextureFromImage(atlas);
-            Raylib.UnloadImage(atlas);
             if (texture.Id == 0) return null;
             Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
             Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
@@ -177,7 +177,7 @@ internal sealed unsafe class TextureAtlas : IDisposable
         }
         finally
         {
-            NativeMemory.Free(pixels);
+            Raylib.UnloadImage(atlas);
         }
     }
 
