@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 using Kalvoren.Engine;
 
 namespace Kalvoren.App.Content;
@@ -18,6 +19,9 @@ public static class DataAssetJson
         AllowTrailingCommas = true,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
         Converters = { new JsonStringEnumConverter(allowIntegerValues: false) },
+        // The formats' readers are made at build time (looking them up by reflection costs a tenth
+        // of a second at start-up); any other type is still read by reflection.
+        TypeInfoResolver = JsonTypeInfoResolver.Combine(DataAssetFormats.Default, new DefaultJsonTypeInfoResolver()),
     };
 
     /// <summary>The text of a shipped asset, or null with an error naming it.</summary>
@@ -48,3 +52,20 @@ public static class DataAssetJson
         }
     }
 }
+
+/// <summary>The data assets' formats, with readers made at build time.</summary>
+[JsonSourceGenerationOptions(IncludeFields = true)]
+[JsonSerializable(typeof(AssetCatalogueAsset.FileFormat), TypeInfoPropertyName = "AssetCatalogue")]
+[JsonSerializable(typeof(UIAudioSettingsAsset.FileFormat), TypeInfoPropertyName = "UIAudioSettings")]
+[JsonSerializable(typeof(ResultData))]
+[JsonSerializable(typeof(CountryRecordsAsset.FileFormat), TypeInfoPropertyName = "CountryRecords")]
+[JsonSerializable(typeof(DataServiceSettingsAsset.FileFormat), TypeInfoPropertyName = "DataServiceSettings")]
+[JsonSerializable(typeof(PersonasAsset.FileFormat), TypeInfoPropertyName = "Personas")]
+[JsonSerializable(typeof(MapSettingsAsset.FileFormat), TypeInfoPropertyName = "MapSettings")]
+[JsonSerializable(typeof(CategoryFormatsAsset.FileFormat), TypeInfoPropertyName = "CategoryFormats")]
+internal sealed partial class DataAssetFormats : JsonSerializerContext;
+
+/// <summary>The map outlines' format (its own context: its type names repeat those of the other formats).</summary>
+[JsonSourceGenerationOptions(IncludeFields = true)]
+[JsonSerializable(typeof(EuropeMapAsset.FileFormat))]
+internal sealed partial class MapOutlineFormat : JsonSerializerContext;

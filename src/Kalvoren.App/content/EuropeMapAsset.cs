@@ -26,6 +26,7 @@ public static class EuropeMapAsset
     {
         IncludeFields = true,
         PropertyNameCaseInsensitive = false,
+        TypeInfoResolver = MapOutlineFormat.Default,
     };
 
     public sealed class FileFormat
