@@ -71,6 +71,15 @@ internal sealed unsafe class TextureAtlas : IDisposable
     {
         public int X, Y;
         public bool Placed;
+        // Its pixels are freed once copied (the size stays known), so that they are not held while the texture uploads.
+        public bool Released;
+
+        public void Release()
+        {
+            if (Released) return;
+            Raylib.UnloadImage(Image);
+            Released = true;
+        }
     }
 
     /// <summary>Reads and packs the faces' atlases and the pictures of <see cref="Folders"/>; null when the GPU refuses the texture.</summary>
@@ -108,7 +117,7 @@ internal sealed unsafe class TextureAtlas : IDisposable
         }
         finally
         {
-            foreach (var p in pieces) Raylib.UnloadImage(p.Image);
+            foreach (var p in pieces) p.Release();
         }
     }
 
@@ -149,7 +158,10 @@ internal sealed unsafe class TextureAtlas : IDisposable
             var pixels = (uint*)atlas.Data;
             new Span<uint>(pixels, Width * height).Fill(ClearWhite);
             foreach (var p in pieces)
+            {
                 if (p.Placed) Copy(p.Image, pixels, p.X, p.Y, p.Border);
+                p.Release();
+            }
             for (var row = whiteY - Border; row < whiteY + WhiteSize + Border; row++)
                 new Span<uint>(pixels + row * Width + whiteX - Border, WhiteSize + 2 * Border).Fill(0xFFFFFFFF);
             MipChain.Complete(atlas);
