@@ -90,7 +90,7 @@ if [ "$rounds" -gt "$personas" ]; then
     END {
       bad = 0
       for (i = n + 1; i <= NR; i++) {
-        # The first round from the warm-up's end on at which the same persona came next.
+        # The first round from the end of the warm-up on at which the same persona came next.
         same = n + (i - n) % n
         if (nodes[i] > nodes[same]) { printf "round %d: %d nodes, %d at round %d (the same persona next)\n", i, nodes[i], nodes[same], same; bad = 1 }
         if (widgets[i] > widgets[n] || bars[i] > bars[n]) { printf "round %d: %d widgets, %d bars against %d, %d\n", i, widgets[i], bars[i], widgets[n], bars[n]; bad = 1 }
