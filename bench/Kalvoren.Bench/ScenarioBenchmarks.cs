@@ -97,7 +97,7 @@ public static class ScenarioBenchmarks
             if (MultiVRPointerInputModule.CurrentRaycastResult.Node.OrNone() is { } node) hovered.Add(node);
         }
         using (var l = new AllocListener()) { for (var i = 0; i < 60000; i++) Frame(); foreach (var kv in l.Types) Console.WriteLine("ALLOC " + kv.Key + " " + kv.Value); }
-        var result = Harness.Measure("main scene step, country view, gaze sweeping over buttons and map",
+        var result = Harness.Measure("main scene step, country view, gaze sweeping over the screens",
             Frame, budgetMs: 0.5, budgetBytes: 0, warmup: 600, runs: 3000);
         Console.WriteLine($"   the gaze turned to {targets.Count} things on the screens and came to rest on {hovered.Count} ({string.Join(", ", hovered.Select(n => n.Name).Distinct().Take(10))})");
         HeadPose.Install(world, null);
