@@ -47,19 +47,8 @@ internal sealed class FontLibrary : IDisposable
 
     private static FontFace Load(string relative)
     {
-        var path = Path.Combine(Application.AssetsPath, relative);
-        byte[] bytes;
-        try
-        {
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return BuiltIn($"Font not loaded: {path}: {(e is FileNotFoundException or DirectoryNotFoundException ? "the file is missing" : e.Message)}");
-        }
-        if (!TrueTypeHeader.TryRead(bytes, out var header, out var problem))
+        if (!TryRead(relative, out var path, out var bytes, out var header, out var problem))
             return BuiltIn($"Font not loaded: {path}: {problem}");
-
         var codepoints = TextCodepoints.All;
         if (!TryRasterise(bytes, codepoints, out var font, out var atlas))
             return BuiltIn($"Font not loaded: {path}: raylib could not read it");
@@ -74,18 +63,7 @@ internal sealed class FontLibrary : IDisposable
 
     private static FontFace? LoadMetrics(string relative)
     {
-        var path = Path.Combine(Application.AssetsPath, relative);
-        byte[] bytes;
-        try
-        {
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Font not loaded: {path}: {(e is FileNotFoundException or DirectoryNotFoundException ? "the file is missing" : e.Message)}");
-            return null;
-        }
-        if (!TrueTypeHeader.TryRead(bytes, out var header, out var problem))
+        if (!TryRead(relative, out var path, out var bytes, out var header, out var problem))
         {
             Log.Error($"Font not loaded: {path}: {problem}");
             return null;
@@ -98,6 +76,30 @@ internal sealed class FontLibrary : IDisposable
         // Only the glyph rectangles are needed to measure; the pixels are not.
         Raylib.UnloadImage(atlas);
         return new FontFace(Path.GetFileNameWithoutExtension(path), font, header.LineHeightEm, owned: true);
+    }
+
+    /// <summary>The font file below the assets folder and its header; false with the reason when it cannot be read or is no font.</summary>
+    private static bool TryRead(string relative, out string path, out byte[] bytes, out TrueTypeHeader header, out string problem)
+    {
+        path = Path.Combine(Application.AssetsPath, relative);
+        header = default;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            bytes = [];
+            problem = e is FileNotFoundException or DirectoryNotFoundException ? "the file is missing" : e.Message;
+            return false;
+        }
+        if (TrueTypeHeader.TryRead(bytes, out header, out var notFont))
+        {
+            problem = "";
+            return true;
+        }
+        problem = notFont ?? "not a font file";
+        return false;
     }
 
     /// <summary>
