@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kalvoren.App.UI.Templates;
 using Kalvoren.Engine;
 
 namespace Kalvoren.App.Scenes;
@@ -21,7 +22,6 @@ public static class PointerTestPanel
     private static readonly Color Board = Color.FromBytes(16, 32, 72, 235);
     private static readonly Color ButtonColour = Color.FromBytes(176, 196, 236);
     private static readonly Color CaptionColour = Color.FromBytes(16, 32, 72);
-    private static readonly Color Highlight = Color.FromBytes(255, 204, 0);
 
     /// <summary>Builds the panel under <paramref name="parent"/> at <paramref name="position"/>, facing −Z (towards a viewer looking along +Z).</summary>
     public static Button Build(Transform parent, Vector3 position)
@@ -52,8 +52,8 @@ public static class PointerTestPanel
         var colours = ColorBlock.Default;
         colours.NormalColor = ButtonColour;
         colours.SelectedColor = ButtonColour;
-        colours.HighlightedColor = Highlight;
-        colours.PressedColor = new Color(Highlight.R * 0.8f, Highlight.G * 0.8f, Highlight.B * 0.8f);
+        colours.HighlightedColor = Palette.Gold;
+        colours.PressedColor = new Color(Palette.Gold.R * 0.8f, Palette.Gold.G * 0.8f, Palette.Gold.B * 0.8f);
         button.Colors = colours;
 
         var caption = new SceneNode("Caption", buttonNode.Transform).AddComponent<Label>();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text;
 using Kalvoren.App.VRInputTest;
+using Kalvoren.App.UI.Templates;
 using Kalvoren.Engine;
 using Tavrik.Services.VRInput;
 
@@ -43,7 +44,6 @@ public static class VRInputTestCanvas
     private static readonly Color Board = Color.FromBytes(16, 32, 72, 235);
     private static readonly Color Well = Color.FromBytes(8, 18, 44, 255);
     private static readonly Color ButtonColour = Color.FromBytes(40, 78, 150);
-    private static readonly Color Gold = Color.FromBytes(255, 204, 0);
 
     public sealed class Parts
     {
@@ -116,8 +116,8 @@ public static class VRInputTestCanvas
         var colours = ColorBlock.Default;
         colours.NormalColor = ButtonColour;
         colours.SelectedColor = ButtonColour;
-        colours.HighlightedColor = Gold;
-        colours.PressedColor = new Color(Gold.R * 0.8f, Gold.G * 0.8f, Gold.B * 0.8f);
+        colours.HighlightedColor = Palette.Gold;
+        colours.PressedColor = new Color(Palette.Gold.R * 0.8f, Palette.Gold.G * 0.8f, Palette.Gold.B * 0.8f);
         button.Colors = colours;
 
         var caption = Text(rt, "Caption", ButtonSize, Vector2.Zero, 40f, TextAnchor.MiddleCenter);
@@ -142,7 +142,7 @@ public static class VRInputTestCanvas
         hint.Text = "Hold the click and move to drag";
 
         var handle = Child(area, DragHandleName, DragHandleSize, new Vector2(-DragAreaSize.X * 0.5f + DragHandleSize.X, -20f));
-        handle.Node.AddComponent<Image>().Color = Gold;
+        handle.Node.AddComponent<Image>().Color = Palette.Gold;
         var caption = Text(handle, "Caption", DragHandleSize, Vector2.Zero, 30f, TextAnchor.MiddleCenter);
         caption.Text = "Drag";
         caption.Color = Well;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kalvoren.App.UI.Templates;
 using Kalvoren.Engine;
 
 /// <summary>
@@ -29,7 +30,6 @@ public static class CityTemplates
     public static readonly Color FlatsBand = Color.FromBytes(176, 192, 214);
     public static readonly Color TowerWall = Color.FromBytes(70, 96, 140);
     public static readonly Color TowerBand = Color.FromBytes(128, 162, 206);
-    public static readonly Color Gold = Color.FromBytes(255, 204, 0);
     /// <summary>Multiplies the spawn mesh's paint where it is drawn as the blocks' ground.</summary>
     public static readonly Color GroundTint = Color.FromBytes(92, 104, 128);
 
@@ -112,8 +112,8 @@ public static class CityTemplates
             (Box(new Vector3(0.62f, 0.03f, 0.62f), 0.3f), TowerBand),
             (Box(new Vector3(0.62f, 0.03f, 0.62f), 0.6f), TowerBand),
             (Box(new Vector3(0.62f, 0.03f, 0.62f), 0.9f), TowerBand),
-            (Box(new Vector3(0.36f, 0.05f, 0.36f), 1.225f), Gold));
-        var bar = Combine("Graph bar", ((Mesh.CreateCylinder(0.5f, 0.1f, 20), Matrix4x4.CreateTranslation(0f, 0.05f, 0f)), Gold));
+            (Box(new Vector3(0.36f, 0.05f, 0.36f), 1.225f), Palette.Gold));
+        var bar = Combine("Graph bar", ((Mesh.CreateCylinder(0.5f, 0.1f, 20), Matrix4x4.CreateTranslation(0f, 0.05f, 0f)), Palette.Gold));
 
         // Buildings stand on their origin; the generator scales them by 1–3 across and 4–12 up.
         List<CityGenerator.Building> kinds =

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kalvoren.App.UI.Templates;
 using Kalvoren.Engine;
 
 namespace Kalvoren.App.MainScene.Templates;
@@ -54,7 +55,7 @@ public static class FlagTemplate
             var line = new SceneNode("Pole", visual.Transform);
             flag.line = line.AddComponent<SpriteRenderer>();
             flag.line.Sprite = pole;
-            flag.line.Color = MapLook.PoleColor.WithAlpha(0f);
+            flag.line.Color = Palette.FlagPole.WithAlpha(0f);
 
             var name = new SceneNode("Name", visual.Transform);
             name.Transform.LocalPosition = new Vector3(0f, NameLift, 0f);
@@ -63,7 +64,7 @@ public static class FlagTemplate
             flag.nameComp.CharacterSize = 0.2f * 10f / 64f;
             flag.nameComp.Anchor = TextAnchor.LowerCenter;
             flag.nameComp.Alignment = TextAlignment.Center;
-            flag.nameComp.Color = MapLook.FlagNameColor.WithAlpha(0f);
+            flag.nameComp.Color = Palette.MapLabel.WithAlpha(0f);
             return holder;
         }, typeof(UiMover));
     }

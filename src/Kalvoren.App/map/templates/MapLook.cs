@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kalvoren.App.UI.Templates;
 using Kalvoren.Engine;
 
 namespace Kalvoren.App.MainScene.Templates;
@@ -19,11 +20,6 @@ public static class MapLook
     /// </summary>
     public const float ColumnSize = 0.6f;
 
-    public static readonly Color LabelColor = Color.White;
-    public static readonly Color AverageMarkColor = new(1f, 0.8f, 0f, 0.55f);
-    public static readonly Color FlagNameColor = Color.White;
-    public static readonly Color PoleColor = new(1f, 1f, 1f, 0.8f);
-
     /// <summary>Glyph height of the value labels in the widget's units (0.11 m at the default width).</summary>
     public const float LabelGlyphHeight = 0.22f;
     public const int LabelFontSize = 64;
@@ -33,7 +29,7 @@ public static class MapLook
 
     public static Material CreateWidgetMaterial() => new("Lit") { Name = "Widget column" };
 
-    public static Material CreateAverageMaterial() => new("Transparent", Material.TransparentQueue) { Name = "EU average mark", Color = AverageMarkColor };
+    public static Material CreateAverageMaterial() => new("Transparent", Material.TransparentQueue) { Name = "EU average mark", Color = Palette.AverageMark };
 
     /// <summary>A box with its bottom at the origin (segments grow upwards from their pivot).</summary>
     public static Mesh CreateBottomBox(Vector3 size)
@@ -53,7 +49,7 @@ public static class MapLook
         text.CharacterSize = LabelGlyphHeight * 10f / LabelFontSize;
         text.Anchor = TextAnchor.MiddleCenter;
         text.Alignment = TextAlignment.Center;
-        text.Color = LabelColor;
+        text.Color = Palette.MapLabel;
         return text;
     }
 

@@ -43,8 +43,8 @@ public static class CharacterScreenTemplate
         var screen = root.AddComponent<CharacterScreen>();
         screen.locaManager = locaManager;
 
-        var heading = UiKit.LocalizedLabel("Heading", root, HeadingKey, new Vector2(2000f, 110f), new Vector2(0f, 690f), UiKit.TitleSize, TextAnchor.MiddleCenter, bold: true);
-        UiKit.LocalizedLabel("Hint", root, HintKey, new Vector2(2000f, 70f), new Vector2(0f, 600f), UiKit.SmallSize, TextAnchor.MiddleCenter, color: UiKit.TextMuted);
+        var heading = UiKit.LocalizedLabel("Heading", root, HeadingKey, new Vector2(2000f, 110f), new Vector2(0f, 690f), TypeScale.Title, TextAnchor.MiddleCenter, bold: true);
+        UiKit.LocalizedLabel("Hint", root, HintKey, new Vector2(2000f, 70f), new Vector2(0f, 600f), TypeScale.Small, TextAnchor.MiddleCenter, color: Palette.TextMuted);
         // The heading belongs to the overview; it stops reacting while a detail view is open.
         screen.portraitElement = heading.Node.AddComponent<CharacterScreenElement>();
 
@@ -95,14 +95,14 @@ public static class CharacterScreenTemplate
         var portraitAt = new Vector2(0f, 250f);
         card.avatar = UiKit.Picture("Avatar", node, null, portraitSize, portraitAt);
         card.blueScreen = UiKit.Picture("BlueScreen", node, null, portraitSize, portraitAt);
-        card.blueScreen.Color = UiKit.Dimmed;
+        card.blueScreen.Color = Palette.Dimmed;
         var overlay = card.blueScreen.Node.AddComponent<AlphaFadeElement>();
-        overlay.alpha = UiKit.Dimmed.A;
+        overlay.alpha = Palette.Dimmed.A;
         // Dimming is the card's own business: fades never switch the overlay on or off.
         overlay.isEnabled = false;
 
-        card.header = UiKit.Label("Header", node, new Vector2(CardSize.X - 60f, 180f), new Vector2(0f, 15f), UiKit.HeadingSize - 10f, TextAnchor.MiddleCenter, bold: true);
-        card.description = UiKit.Label("Description", node, new Vector2(CardSize.X - 60f, 340f), new Vector2(0f, -255f), UiKit.SmallSize - 4f, TextAnchor.UpperCenter, color: UiKit.TextMuted);
+        card.header = UiKit.Label("Header", node, new Vector2(CardSize.X - 60f, 180f), new Vector2(0f, 15f), TypeScale.Heading - 10f, TextAnchor.MiddleCenter, bold: true);
+        card.description = UiKit.Label("Description", node, new Vector2(CardSize.X - 60f, 340f), new Vector2(0f, -255f), TypeScale.Small - 4f, TextAnchor.UpperCenter, color: Palette.TextMuted);
 
         card.alphaFade = node.AddComponent<AlphaFadeParent>();
         return card;
@@ -118,12 +118,12 @@ public static class CharacterScreenTemplate
         var top = PanelSize.Y / 2f;
         var width = PanelSize.X - 80f;
         // Room for a couple's two names on two lines.
-        screen.nameHeader = UiKit.Label("Name", node, new Vector2(width, 140f), new Vector2(0f, top - 85f), UiKit.HeadingSize - 6f, TextAnchor.MiddleLeft, bold: true);
+        screen.nameHeader = UiKit.Label("Name", node, new Vector2(width, 140f), new Vector2(0f, top - 85f), TypeScale.Heading - 6f, TextAnchor.MiddleLeft, bold: true);
         // The home country: its flag after a short label.
-        UiKit.LocalizedLabel("Home", node, HomeKey, new Vector2(width - 170f, 70f), new Vector2(-85f, top - 200f), UiKit.SmallSize - 4f, TextAnchor.MiddleLeft, color: UiKit.TextMuted);
+        UiKit.LocalizedLabel("Home", node, HomeKey, new Vector2(width - 170f, 70f), new Vector2(-85f, top - 200f), TypeScale.Small - 4f, TextAnchor.MiddleLeft, color: Palette.TextMuted);
         screen.flag = UiKit.Picture("Flag", node, null, new Vector2(130f, 78f), new Vector2(width / 2f - 65f, top - 200f));
         Divider(node, top - 255f);
-        screen.characterInfo = UiKit.Label("Description", node, new Vector2(width, 620f), new Vector2(0f, top - 590f), UiKit.SmallSize - 8f, TextAnchor.UpperLeft);
+        screen.characterInfo = UiKit.Label("Description", node, new Vector2(width, 620f), new Vector2(0f, top - 590f), TypeScale.Small - 8f, TextAnchor.UpperLeft);
         node.AddComponent<AlphaFadeParent>();
         Transparent(node);
         return panel;
@@ -138,9 +138,9 @@ public static class CharacterScreenTemplate
 
         var top = PanelSize.Y / 2f;
         var width = PanelSize.X - 80f;
-        UiKit.LocalizedLabel("Heading", node, TaskKey, new Vector2(width, 100f), new Vector2(0f, top - 85f), UiKit.HeadingSize - 6f, TextAnchor.MiddleLeft, bold: true, color: UiKit.Gold);
+        UiKit.LocalizedLabel("Heading", node, TaskKey, new Vector2(width, 100f), new Vector2(0f, top - 85f), TypeScale.Heading - 6f, TextAnchor.MiddleLeft, bold: true, color: Palette.Gold);
         Divider(node, top - 150f);
-        screen.taskInfo = UiKit.Label("Task", node, new Vector2(width, 720f), new Vector2(0f, top - 540f), UiKit.SmallSize - 4f, TextAnchor.UpperLeft);
+        screen.taskInfo = UiKit.Label("Task", node, new Vector2(width, 720f), new Vector2(0f, top - 540f), TypeScale.Small - 4f, TextAnchor.UpperLeft);
         node.AddComponent<AlphaFadeParent>();
         Transparent(node);
         return panel;
@@ -160,7 +160,7 @@ public static class CharacterScreenTemplate
     private static void Divider(SceneNode panel, float y)
     {
         var line = UiKit.Rect("Divider", panel, new Vector2(PanelSize.X - 80f, 6f), new Vector2(0f, y)).AddComponent<Image>();
-        line.Color = UiKit.Gold;
+        line.Color = Palette.Gold;
         line.RaycastTarget = false;
     }
 

@@ -50,8 +50,8 @@ public static class CountryInfoScreenTemplate
         // Captions run long in some languages ("Choisir quelqu'un d'autre").
         var wide = new Vector2(760f, 100f);
         var left = new Vector2(-Size.X / 2f + wide.X / 2f + 10f, top);
-        screen.exitButton = ScenarioKit.Caption(UiKit.Button("ExitButton", root, ExitKey, wide, left), UiKit.ButtonTextSize - 4f);
-        screen.mapButton = ScenarioKit.Caption(UiKit.Button("MapButton", root, MapKey, wide, left), UiKit.ButtonTextSize - 4f);
+        screen.exitButton = ScenarioKit.Caption(UiKit.Button("ExitButton", root, ExitKey, wide, left), TypeScale.ButtonText - 4f);
+        screen.mapButton = ScenarioKit.Caption(UiKit.Button("MapButton", root, MapKey, wide, left), TypeScale.ButtonText - 4f);
         ScenarioKit.Highlight(screen.mapButton);
         // In the place of the folded panel, to bring it back.
         screen.showInfoButton = UiKit.Button("ShowInfoButton", root, ShowKey, new Vector2(560f, 120f), new Vector2(0f, PanelY));
@@ -82,10 +82,10 @@ public static class CountryInfoScreenTemplate
         // Between the flag and the hide button.
         screen.countryNameText = UiKit.Label("Heading", node, new Vector2(600f, 100f), new Vector2(-50f, top), screen.headingSize, TextAnchor.MiddleLeft, bold: true);
         screen.countryNameText.Wrap = false;
-        screen.hideButton = ScenarioKit.Caption(UiKit.Button("HideButton", node, HideKey, new Vector2(300f, 84f), new Vector2(PanelSize.X / 2f - 175f, top)), UiKit.SmallSize - 2f);
+        screen.hideButton = ScenarioKit.Caption(UiKit.Button("HideButton", node, HideKey, new Vector2(300f, 84f), new Vector2(PanelSize.X / 2f - 175f, top)), TypeScale.Small - 2f);
         ScenarioKit.Divider(node, PanelSize.X - 80f, top - 68f);
 
-        var (_, body) = ScenarioKit.ScrollText("Body", node, new Vector2(PanelSize.X - 80f, 590f), new Vector2(0f, -85f), UiKit.BodySize);
+        var (_, body) = ScenarioKit.ScrollText("Body", node, new Vector2(PanelSize.X - 80f, 590f), new Vector2(0f, -85f), TypeScale.Body);
         // The fact-sheet template; the screen reads it when it is created.
         body.Text = FactSheet;
         screen.content = body;
@@ -109,16 +109,16 @@ public static class CountryInfoScreenTemplate
     private static void CategoryInfo(SceneNode root, CountryInfoScreen screen)
     {
         var node = UiKit.Rect("CategoryInfo", root, PanelSize, new Vector2(0f, PanelY));
-        ScenarioKit.Background(node, ScenarioKit.InnerPanel, takesPointer: true);
-        var frame = ScenarioKit.Block("Frame", node, new Vector2(PanelSize.X, 6f), new Vector2(0f, PanelSize.Y / 2f - 3f), UiKit.Gold);
+        ScenarioKit.Background(node, Palette.InnerPanel, takesPointer: true);
+        var frame = ScenarioKit.Block("Frame", node, new Vector2(PanelSize.X, 6f), new Vector2(0f, PanelSize.Y / 2f - 3f), Palette.Gold);
         frame.RaycastTarget = false;
 
         var top = PanelSize.Y / 2f - 70f;
-        screen.categoryInfoTitle = UiKit.Label("Title", node, new Vector2(740f, 100f), new Vector2(-170f, top), UiKit.HeadingSize, TextAnchor.MiddleLeft, bold: true);
-        var close = ScenarioKit.Caption(UiKit.Button("CloseButton", node, CloseInfoKey, new Vector2(300f, 84f), new Vector2(PanelSize.X / 2f - 175f, top)), UiKit.SmallSize - 2f);
+        screen.categoryInfoTitle = UiKit.Label("Title", node, new Vector2(740f, 100f), new Vector2(-170f, top), TypeScale.Heading, TextAnchor.MiddleLeft, bold: true);
+        var close = ScenarioKit.Caption(UiKit.Button("CloseButton", node, CloseInfoKey, new Vector2(300f, 84f), new Vector2(PanelSize.X / 2f - 175f, top)), TypeScale.Small - 2f);
         screen.categoryInfoHideButton = close.GetComponent<ButtonElement>();
-        screen.categoryInfoLink = UiKit.Label("Link", node, new Vector2(PanelSize.X - 80f, 90f), new Vector2(0f, top - 95f), UiKit.SmallSize - 6f, TextAnchor.UpperLeft, color: UiKit.TextMuted);
-        var (_, extra) = ScenarioKit.ScrollText("Explanation", node, new Vector2(PanelSize.X - 80f, 500f), new Vector2(0f, -120f), UiKit.BodySize - 2f);
+        screen.categoryInfoLink = UiKit.Label("Link", node, new Vector2(PanelSize.X - 80f, 90f), new Vector2(0f, top - 95f), TypeScale.Small - 6f, TextAnchor.UpperLeft, color: Palette.TextMuted);
+        var (_, extra) = ScenarioKit.ScrollText("Explanation", node, new Vector2(PanelSize.X - 80f, 500f), new Vector2(0f, -120f), TypeScale.Body - 2f);
         screen.categoryInfoExtra = extra;
         screen.categoryInfo = node;
         node.SetActive(false);
@@ -127,7 +127,7 @@ public static class CountryInfoScreenTemplate
     private static void Categories(SceneNode root, CountryInfoScreen screen)
     {
         var headingY = FirstCategoryButtonY + 80f;
-        UiKit.LocalizedLabel("CategoriesHeading", root, CategoriesKey, new Vector2(CategoryButtonSize.X, 60f), new Vector2(0f, headingY), UiKit.BodySize, TextAnchor.MiddleLeft, bold: true, color: UiKit.Gold);
+        UiKit.LocalizedLabel("CategoriesHeading", root, CategoriesKey, new Vector2(CategoryButtonSize.X, 60f), new Vector2(0f, headingY), TypeScale.Body, TextAnchor.MiddleLeft, bold: true, color: Palette.Gold);
         for (var i = 0; i < CategoryButtonCount; i++)
         {
             var y = FirstCategoryButtonY - i * CategoryButtonSpacing;
@@ -143,7 +143,7 @@ public static class CountryInfoScreenTemplate
     {
         var size = CategoryButtonSize;
         var node = UiKit.Rect("CategoryButton" + index, root, size, new Vector2(0f, y));
-        ScenarioKit.Background(node, ScenarioKit.InnerPanel, takesPointer: true);
+        ScenarioKit.Background(node, Palette.InnerPanel, takesPointer: true);
         var element = node.AddComponent<CategoryButtonElement>();
         element.elementName = "CategoryButton" + index;
 
@@ -158,23 +158,23 @@ public static class CountryInfoScreenTemplate
         toggleNode.AddComponent<PlaySoundOnClick>();
 
         var left = -(size.X - 120f) / 2f;
-        var box = ScenarioKit.Block("Box", toggleNode, new Vector2(58f, 58f), new Vector2(left + 50f, 0f), UiKit.Navy);
+        var box = ScenarioKit.Block("Box", toggleNode, new Vector2(58f, 58f), new Vector2(left + 50f, 0f), Palette.Navy);
         box.Sprite = UiKit.ButtonSprite;
         box.Type = ImageType.Sliced;
-        var check = ScenarioKit.Block("Check", box.Node, new Vector2(34f, 34f), Vector2.Zero, UiKit.Gold);
+        var check = ScenarioKit.Block("Check", box.Node, new Vector2(34f, 34f), Vector2.Zero, Palette.Gold);
         check.Sprite = UiKit.ButtonSprite;
         check.Type = ImageType.Sliced;
         toggle.Checkmark = check;
         element.toggle = toggle;
         element.image = UiKit.Picture("Icon", toggleNode, null, new Vector2(66f, 66f), new Vector2(left + 125f, 0f));
-        element.text = UiKit.Label("Name", toggleNode, new Vector2(size.X - 340f, size.Y), new Vector2(left + 180f + (size.X - 340f) / 2f, 0f), UiKit.BodySize - 2f, TextAnchor.MiddleLeft, bold: true);
+        element.text = UiKit.Label("Name", toggleNode, new Vector2(size.X - 340f, size.Y), new Vector2(left + 180f + (size.X - 340f) / 2f, 0f), TypeScale.Body - 2f, TextAnchor.MiddleLeft, bold: true);
         element.text.Wrap = false;
 
-        var info = ScenarioKit.IconButton("InfoButton", node, "i", new Vector2(78f, 78f), new Vector2(size.X / 2f - 55f, 0f), UiKit.HeadingSize);
+        var info = ScenarioKit.IconButton("InfoButton", node, "i", new Vector2(78f, 78f), new Vector2(size.X / 2f - 55f, 0f), TypeScale.Heading);
         element.button = info;
         var infoElement = info.GetComponent<ButtonElement>()!;
         element.screenElement = infoElement;
-        var (infoTooltip, infoTooltipText) = ScenarioKit.Tooltip("Tooltip", info.Node, new Vector2(420f, 60f), new Vector2(0f, 8f), UiKit.SmallSize - 6f, new Vector2(0.5f, 1f), new Vector2(0.5f, 0f));
+        var (infoTooltip, infoTooltipText) = ScenarioKit.Tooltip("Tooltip", info.Node, new Vector2(420f, 60f), new Vector2(0f, 8f), TypeScale.Small - 6f, new Vector2(0.5f, 1f), new Vector2(0.5f, 0f));
         infoTooltipText.Node.AddComponent<LocalizedText>().key = InfoButtonKey;
         infoElement.tooltip = infoTooltip;
         // The letter itself takes the pointer too, and asks for the box as well.
@@ -183,7 +183,7 @@ public static class CountryInfoScreenTemplate
         element.infoButton = letter.Node.AddComponent<ScreenElement>();
         element.infoButton.elementName = "Info";
 
-        var (tooltip, tooltipText) = ScenarioKit.Tooltip("Tooltip", node, new Vector2(size.X - 40f, 110f), new Vector2(0f, tooltipY - y), UiKit.SmallSize - 2f, null, new Vector2(0.5f, 0f));
+        var (tooltip, tooltipText) = ScenarioKit.Tooltip("Tooltip", node, new Vector2(size.X - 40f, 110f), new Vector2(0f, tooltipY - y), TypeScale.Small - 2f, null, new Vector2(0.5f, 0f));
         tooltipText.Wrap = true;
         element.tooltip = tooltip;
         element.tooltipText = tooltipText;

@@ -9,8 +9,8 @@ namespace Kalvoren.App.UI.Templates;
 public class HoverLabelColor : Component, IPointerEnterHandler, IPointerExitHandler
 {
     public Label? label;
-    public Color normal = UiKit.Text;
-    public Color hovered = UiKit.Navy;
+    public Color normal = Palette.Text;
+    public Color hovered = Palette.Navy;
 
     public void OnPointerEnter(PointerEventData eventData)
     {

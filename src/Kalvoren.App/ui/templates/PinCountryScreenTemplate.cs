@@ -77,8 +77,8 @@ public static class PinCountryScreenTemplate
         ScenarioKit.Background(board);
 
         var top = BoardSize.Y / 2f - 55f;
-        UiKit.LocalizedLabel("Title", board, TitleKey, new Vector2(1000f, 80f), new Vector2(-200f, top), UiKit.HeadingSize, TextAnchor.MiddleLeft, bold: true);
-        screen.closeButton = ScenarioKit.Caption(UiKit.Button("CloseButton", board, CloseKey, new Vector2(290f, 80f), new Vector2(BoardSize.X / 2f - 170f, top)), UiKit.SmallSize - 2f);
+        UiKit.LocalizedLabel("Title", board, TitleKey, new Vector2(1000f, 80f), new Vector2(-200f, top), TypeScale.Heading, TextAnchor.MiddleLeft, bold: true);
+        screen.closeButton = ScenarioKit.Caption(UiKit.Button("CloseButton", board, CloseKey, new Vector2(290f, 80f), new Vector2(BoardSize.X / 2f - 170f, top)), TypeScale.Small - 2f);
 
         // Unused at run time (the panels are authored), kept as the pattern of a panel.
         var template = Entry(board, "EntryTemplate", Vector2.Zero);
@@ -96,7 +96,7 @@ public static class PinCountryScreenTemplate
     {
         var node = UiKit.Rect(name, board, EntrySize, position);
         var entry = node.AddComponent<PinCategoryEntry>();
-        ScenarioKit.Background(node, ScenarioKit.InnerPanel);
+        ScenarioKit.Background(node, Palette.InnerPanel);
 
         var top = EntrySize.Y / 2f - 55f;
         entry.categoryImage = UiKit.Picture("Icon", node, null, new Vector2(80f, 80f), new Vector2(0f, top));
@@ -111,7 +111,7 @@ public static class PinCountryScreenTemplate
         graph.Transform.LocalScale = new Vector3(GraphScale, GraphScale, 1f);
 
         // The base the bars stand on; the flags sit below it.
-        ScenarioKit.Block("Base", graph, new Vector2(GraphSize.X, 1.5f), new Vector2(0f, PinCategoryEntry.BAR_BASE), UiKit.TextMuted.WithAlpha(0.6f), new Vector2(0.5f, 0f));
+        ScenarioKit.Block("Base", graph, new Vector2(GraphSize.X, 1.5f), new Vector2(0f, PinCategoryEntry.BAR_BASE), Palette.TextMuted.WithAlpha(0.6f), new Vector2(0.5f, 0f));
 
         var row = UiKit.Fill("Bars", graph);
         var layout = row.AddComponent<HorizontalLayoutGroup>();
@@ -133,9 +133,9 @@ public static class PinCountryScreenTemplate
         var legend = UiKit.Rect("Legend", entryNode, new Vector2(EntrySize.X - 30f, 44f), new Vector2(0f, y));
         entry.legend = legend;
         entry.maleSwatch = ScenarioKit.Block("MenSwatch", legend, new Vector2(32f, 32f), new Vector2(-190f, 0f), Color.White);
-        UiKit.LocalizedLabel("Men", legend, MenKey, new Vector2(160f, 44f), new Vector2(-90f, 0f), UiKit.SmallSize - 4f, TextAnchor.MiddleLeft);
+        UiKit.LocalizedLabel("Men", legend, MenKey, new Vector2(160f, 44f), new Vector2(-90f, 0f), TypeScale.Small - 4f, TextAnchor.MiddleLeft);
         entry.femaleSwatch = ScenarioKit.Block("WomenSwatch", legend, new Vector2(32f, 32f), new Vector2(30f, 0f), Color.White);
-        UiKit.LocalizedLabel("Women", legend, WomenKey, new Vector2(160f, 44f), new Vector2(130f, 0f), UiKit.SmallSize - 4f, TextAnchor.MiddleLeft);
+        UiKit.LocalizedLabel("Women", legend, WomenKey, new Vector2(160f, 44f), new Vector2(130f, 0f), TypeScale.Small - 4f, TextAnchor.MiddleLeft);
         legend.SetActive(false);
     }
 
@@ -144,7 +144,7 @@ public static class PinCountryScreenTemplate
     {
         var line = UiKit.Rect("AverageLine", graph, new Vector2(GraphSize.X, 2.5f), new Vector2(0f, 140f), new Vector2(0.5f, 0f));
         var image = line.AddComponent<Image>();
-        image.Color = UiKit.Gold;
+        image.Color = Palette.Gold;
         image.RaycastTarget = false;
         entry.averageLine = line;
 
@@ -152,8 +152,8 @@ public static class PinCountryScreenTemplate
         ((RectTransform)plate.Transform).Pivot = new Vector2(0.5f, 0f);
         ((RectTransform)plate.Transform).AnchoredPosition = new Vector2(0f, 2f);
         ScenarioKit.OnTop(plate, 5);
-        ScenarioKit.Stretch(ScenarioKit.Block("Back", plate, Vector2.Zero, Vector2.Zero, UiKit.Navy.WithAlpha(0.7f)).Node);
-        var caption = UiKit.Label("Caption", plate, new Vector2(GraphSize.X - 8f, 16f), new Vector2(0f, 7.5f), 13.5f, TextAnchor.MiddleLeft, color: UiKit.Gold);
+        ScenarioKit.Stretch(ScenarioKit.Block("Back", plate, Vector2.Zero, Vector2.Zero, Palette.Navy.WithAlpha(0.7f)).Node);
+        var caption = UiKit.Label("Caption", plate, new Vector2(GraphSize.X - 8f, 16f), new Vector2(0f, 7.5f), 13.5f, TextAnchor.MiddleLeft, color: Palette.Gold);
         caption.Wrap = false;
         entry.averageCaption = caption.Node.AddComponent<LocalizedText>();
         entry.averageCaption.key = PinCountryScreen.AverageKey;
@@ -203,7 +203,7 @@ public static class PinCountryScreenTemplate
         var back = marker.AddComponent<Image>();
         back.Sprite = UiKit.ButtonSprite;
         back.Type = ImageType.Sliced;
-        back.Color = ScenarioKit.Danger;
+        back.Color = Palette.Danger;
         back.RaycastTarget = false;
         var text = UiKit.LocalizedLabel("Text", marker, RemoveKey, new Vector2(150f, 24f), Vector2.Zero, 11.5f, TextAnchor.MiddleCenter, bold: true);
         text.Wrap = false;
@@ -236,7 +236,7 @@ public static class PinCountryScreenTemplate
         ScenarioKit.OnArc(canvas, Yaw, ScreenLayout.Distance, ResultPanelHeight);
         ScenarioKit.Background(canvas);
         var top = ResultPanelSize.Y / 2f - 55f;
-        UiKit.LocalizedLabel("Title", canvas, ResultPanelTitleKey, new Vector2(700f, 80f), new Vector2(-ResultPanelSize.X / 2f + 390f, top), UiKit.HeadingSize, TextAnchor.MiddleLeft, bold: true, color: UiKit.Gold);
+        UiKit.LocalizedLabel("Title", canvas, ResultPanelTitleKey, new Vector2(700f, 80f), new Vector2(-ResultPanelSize.X / 2f + 390f, top), TypeScale.Heading, TextAnchor.MiddleLeft, bold: true, color: Palette.Gold);
 
         var stars = UiKit.Rect("Stars", canvas, new Vector2(StarCount * 84f, 84f), new Vector2(ResultPanelSize.X / 2f - 250f, top));
         var empty = ScenarioKit.Sprite(ScenarioKit.StarEmptyPath);
@@ -253,7 +253,7 @@ public static class PinCountryScreenTemplate
             screen.starImages.Add(fill);
         }
 
-        screen.resultTextComp = UiKit.Label("Verdict", canvas, new Vector2(ResultPanelSize.X - 80f, 270f), new Vector2(0f, -55f), UiKit.BodySize, TextAnchor.UpperLeft);
+        screen.resultTextComp = UiKit.Label("Verdict", canvas, new Vector2(ResultPanelSize.X - 80f, 270f), new Vector2(0f, -55f), TypeScale.Body, TextAnchor.UpperLeft);
         screen.resultPanel = canvas;
         canvas.SetActive(false);
     }
@@ -274,7 +274,7 @@ public static class PinCountryScreenTemplate
         pinButton.Transition = Transition.SpriteSwap;
         pin.AddComponent<ButtonElement>().elementName = "PinButton";
         pin.AddComponent<PlaySoundOnClick>();
-        var caption = UiKit.Label("Caption", pin, new Vector2(260f, 110f), new Vector2(200f, 0f), UiKit.ButtonTextSize, TextAnchor.MiddleLeft, bold: true);
+        var caption = UiKit.Label("Caption", pin, new Vector2(260f, 110f), new Vector2(200f, 0f), TypeScale.ButtonText, TextAnchor.MiddleLeft, bold: true);
         caption.RaycastTarget = true;
         caption.Wrap = false;
         screen.pinButtonCaption = caption.Node.AddComponent<LocalizedText>();
@@ -286,15 +286,15 @@ public static class PinCountryScreenTemplate
 
         // The button takes clicks also while it cannot evaluate; its element reports them, and its
         // tooltip says what is missing.
-        var result = ScenarioKit.Caption(ScenarioKit.Button<ResultButtonElement>("ResultButton", canvas, ResultKey, new Vector2(560f, 120f), new Vector2(ButtonPanelSize.X / 2f - 330f, 45f)), UiKit.ButtonTextSize - 2f);
+        var result = ScenarioKit.Caption(ScenarioKit.Button<ResultButtonElement>("ResultButton", canvas, ResultKey, new Vector2(560f, 120f), new Vector2(ButtonPanelSize.X / 2f - 330f, 45f)), TypeScale.ButtonText - 2f);
         var element = result.GetComponent<ResultButtonElement>()!;
-        var (tooltip, tooltipText) = ScenarioKit.Tooltip("Tooltip", result.Node, new Vector2(560f, 64f), new Vector2(0f, 12f), UiKit.SmallSize - 6f, new Vector2(0.5f, 1f), new Vector2(0.5f, 0f));
+        var (tooltip, tooltipText) = ScenarioKit.Tooltip("Tooltip", result.Node, new Vector2(560f, 64f), new Vector2(0f, 12f), TypeScale.Small - 6f, new Vector2(0.5f, 1f), new Vector2(0.5f, 0f));
         tooltipText.Node.AddComponent<LocalizedText>().key = ResultTooltipKey;
         element.tooltip = tooltip;
         ScenarioKit.Highlight(result, 12f);
         screen.resultButton = element;
 
-        var hint = UiKit.LocalizedLabel("Hint", canvas, "", new Vector2(ButtonPanelSize.X - 60f, 90f), new Vector2(0f, -105f), UiKit.BodySize, TextAnchor.MiddleCenter, color: UiKit.Gold);
+        var hint = UiKit.LocalizedLabel("Hint", canvas, "", new Vector2(ButtonPanelSize.X - 60f, 90f), new Vector2(0f, -105f), TypeScale.Body, TextAnchor.MiddleCenter, color: Palette.Gold);
         var next = hint.Node.AddComponent<NextStepPanel>();
         next.localizedText = hint.GetComponent<LocalizedText>();
         next.localizedText!.text = hint;

@@ -62,9 +62,9 @@ public static class ResultScreenTemplate
 
         var top = Size.Y / 2f - 75f;
         screen.portrait = UiKit.Picture("Portrait", panel, null, new Vector2(120f, 120f), new Vector2(-Size.X / 2f + 95f, top - 5f));
-        UiKit.LocalizedLabel("Title", panel, TitleKey, new Vector2(760f, 100f), new Vector2(0f, top), UiKit.TitleSize, TextAnchor.MiddleCenter, bold: true);
+        UiKit.LocalizedLabel("Title", panel, TitleKey, new Vector2(760f, 100f), new Vector2(0f, top), TypeScale.Title, TextAnchor.MiddleCenter, bold: true);
         // The general text; the result passes none, so it takes no room of its own.
-        screen.textBox = UiKit.Label("Text", panel, new Vector2(Size.X - 100f, 50f), new Vector2(0f, top - 70f), UiKit.SmallSize - 4f, TextAnchor.MiddleCenter, color: UiKit.TextMuted);
+        screen.textBox = UiKit.Label("Text", panel, new Vector2(Size.X - 100f, 50f), new Vector2(0f, top - 70f), TypeScale.Small - 4f, TextAnchor.MiddleCenter, color: Palette.TextMuted);
 
         (screen.countryFlagImage1, screen.smileyImage1, screen.countryTextComp1) = Country(panel, "1", FirstCountryY);
         (screen.countryFlagImage2, screen.smileyImage2, screen.countryTextComp2) = Country(panel, "2", SecondCountryY);

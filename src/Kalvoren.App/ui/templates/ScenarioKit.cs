@@ -14,11 +14,6 @@ public static class ScenarioKit
     /// <summary>Eye height of the player; the screens are centred a little below it.</summary>
     public const float EyeHeight = 1.7f;
 
-    /// <summary>A lighter blue for panels inside panels (a category panel on the board).</summary>
-    public static readonly Color InnerPanel = Color.FromBytes(34, 62, 112, 235);
-    public static readonly Color TooltipBack = Color.FromBytes(250, 250, 252);
-    public static readonly Color Danger = Color.FromBytes(214, 64, 52);
-
     public const string StarFullPath = "sprites/stars/Star_Full.png";
     public const string StarEmptyPath = "sprites/stars/Star_Empty.png";
     public const string SmileyPathFormat = "sprites/smileys/Smiley_{0}.png";
@@ -92,7 +87,7 @@ public static class ScenarioKit
 
     /// <summary>A thin gold line.</summary>
     public static Image Divider(SceneNode parent, float width, float y) =>
-        Block("Divider", parent, new Vector2(width, 4f), new Vector2(0f, y), UiKit.Gold);
+        Block("Divider", parent, new Vector2(width, 4f), new Vector2(0f, y), Palette.Gold);
 
     /// <summary>
     /// A rounded button with a localised caption in the look of <see cref="UiKit.Button"/>, whose
@@ -109,7 +104,7 @@ public static class ScenarioKit
         button.Colors = UiKit.ButtonColors;
         node.AddComponent<TElement>().elementName = name;
         node.AddComponent<PlaySoundOnClick>();
-        var caption = UiKit.LocalizedLabel("Caption", node, captionKey, size, Vector2.Zero, UiKit.ButtonTextSize, TextAnchor.MiddleCenter, bold: true);
+        var caption = UiKit.LocalizedLabel("Caption", node, captionKey, size, Vector2.Zero, TypeScale.ButtonText, TextAnchor.MiddleCenter, bold: true);
         caption.Wrap = false;
         node.AddComponent<HoverLabelColor>().label = caption;
         return button;
@@ -153,7 +148,7 @@ public static class ScenarioKit
         var ring = UiKit.Rect("Highlight", node, rect.SizeDelta + new Vector2(margin * 2f), Vector2.Zero).AddComponent<Image>();
         ring.Sprite = UiKit.ButtonSprite;
         ring.Type = ImageType.Sliced;
-        ring.Color = UiKit.Gold;
+        ring.Color = Palette.Gold;
         ring.RaycastTarget = false;
         // Behind the button's own picture and caption.
         ring.Transform.SetAsFirstSibling();
@@ -180,9 +175,9 @@ public static class ScenarioKit
         var back = node.AddComponent<Image>();
         back.Sprite = UiKit.ButtonSprite;
         back.Type = ImageType.Sliced;
-        back.Color = TooltipBack;
+        back.Color = Palette.TooltipBack;
         back.RaycastTarget = false;
-        var text = UiKit.Label("Text", node, Vector2.Zero, Vector2.Zero, fontSize, TextAnchor.MiddleCenter, bold: true, color: UiKit.Navy);
+        var text = UiKit.Label("Text", node, Vector2.Zero, Vector2.Zero, fontSize, TextAnchor.MiddleCenter, bold: true, color: Palette.Navy);
         Stretch(text.Node, 4f);
         node.SetActive(false);
         return (node, text);

@@ -15,24 +15,6 @@ public static class UiKit
 {
     public const float CanvasScale = 0.001f;
 
-    // Deep navy surroundings, dark-blue panels, white text, gold for what is selected or hovered.
-    public static readonly Color Navy = Color.FromBytes(10, 18, 40);
-    public static readonly Color PanelBlue = Color.FromBytes(22, 44, 86, 240);
-    public static readonly Color ButtonBlue = Color.FromBytes(40, 88, 166);
-    public static readonly Color Gold = Color.FromBytes(255, 204, 0);
-    public static readonly Color GoldPressed = Color.FromBytes(214, 168, 0);
-    public static readonly Color Text = Color.White;
-    public static readonly Color TextMuted = Color.FromBytes(200, 212, 235);
-    /// <summary>Laid over a persona's portrait while its card is dimmed.</summary>
-    public static readonly Color Dimmed = Color.FromBytes(14, 28, 62, 190);
-
-    // About 1.5° of view per line of body text at the screens' distance.
-    public const float TitleSize = 80f;
-    public const float HeadingSize = 60f;
-    public const float BodySize = 50f;
-    public const float SmallSize = 44f;
-    public const float ButtonTextSize = 52f;
-
     public const string PanelSpritePath = "sprites/ui/Panel.png";
     public const string ButtonSpritePath = "sprites/ui/ButtonRound.png";
     public const float PanelSliceBorder = 20f;
@@ -103,7 +85,7 @@ public static class UiKit
         image.Sprite = sprite;
         image.Type = ImageType.Sliced;
         // The picture brings its own blue; without it the plain panel colour stands in.
-        image.Color = sprite == null ? PanelBlue : Color.White;
+        image.Color = sprite == null ? Palette.PanelBlue : Color.White;
         return image;
     }
 
@@ -115,7 +97,7 @@ public static class UiKit
         label.FontSize = fontSize;
         label.Alignment = alignment;
         label.FontStyle = bold ? FontStyle.Bold : FontStyle.Normal;
-        label.Color = color ?? Text;
+        label.Color = color ?? Palette.Text;
         label.Wrap = true;
         label.RaycastTarget = false;
         return label;
@@ -146,7 +128,7 @@ public static class UiKit
         button.Colors = ButtonColors;
         node.AddComponent<ButtonElement>().elementName = name;
         node.AddComponent<PlaySoundOnClick>();
-        var caption = LocalizedLabel("Caption", node, captionKey, size, Vector2.Zero, ButtonTextSize, TextAnchor.MiddleCenter, bold: true);
+        var caption = LocalizedLabel("Caption", node, captionKey, size, Vector2.Zero, TypeScale.ButtonText, TextAnchor.MiddleCenter, bold: true);
         caption.Wrap = false;
         var hover = node.AddComponent<HoverLabelColor>();
         hover.label = caption;
@@ -156,10 +138,10 @@ public static class UiKit
     /// <summary>Tints of a button: blue at rest, gold under the pointer, darker gold pressed.</summary>
     public static ColorBlock ButtonColors => new()
     {
-        NormalColor = ButtonBlue,
-        HighlightedColor = Gold,
-        PressedColor = GoldPressed,
-        SelectedColor = ButtonBlue,
+        NormalColor = Palette.ButtonBlue,
+        HighlightedColor = Palette.Gold,
+        PressedColor = Palette.GoldPressed,
+        SelectedColor = Palette.ButtonBlue,
         DisabledColor = Color.FromBytes(90, 100, 120, 140),
         ColorMultiplier = 1f,
         FadeDuration = 0.1f,

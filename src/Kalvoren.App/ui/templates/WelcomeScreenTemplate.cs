@@ -35,11 +35,11 @@ public static class WelcomeScreenTemplate
         var panel = UiKit.Fill("Panel", root);
         UiKit.PanelBackground(panel);
 
-        UiKit.LocalizedLabel("Title", panel, TitleKey, new Vector2(1600f, 120f), new Vector2(0f, 380f), UiKit.TitleSize, TextAnchor.MiddleCenter, bold: true);
+        UiKit.LocalizedLabel("Title", panel, TitleKey, new Vector2(1600f, 120f), new Vector2(0f, 380f), TypeScale.Title, TextAnchor.MiddleCenter, bold: true);
         var line = UiKit.Rect("Line", panel, new Vector2(280f, 7f), new Vector2(0f, 300f)).AddComponent<Image>();
-        line.Color = UiKit.Gold;
+        line.Color = Palette.Gold;
         line.RaycastTarget = false;
-        UiKit.LocalizedLabel("Text", panel, TextKey, new Vector2(1520f, 300f), new Vector2(0f, 120f), UiKit.BodySize, TextAnchor.UpperCenter);
+        UiKit.LocalizedLabel("Text", panel, TextKey, new Vector2(1520f, 300f), new Vector2(0f, 120f), TypeScale.Body, TextAnchor.UpperCenter);
 
         screen.startButton = UiKit.Button("StartButton", panel, StartKey, new Vector2(520f, 140f), new Vector2(0f, -140f));
 
@@ -60,21 +60,21 @@ public static class WelcomeScreenTemplate
         var dropDown = node.AddComponent<CustomDropdown>();
         dropDown.Colors = UiKit.ButtonColors;
         dropDown.ItemHeight = 100f;
-        dropDown.ItemFontSize = UiKit.BodySize;
-        dropDown.ListColor = UiKit.PanelBlue.WithAlpha(1f);
-        dropDown.ItemColor = UiKit.ButtonBlue;
-        dropDown.CheckmarkColor = UiKit.Gold;
+        dropDown.ItemFontSize = TypeScale.Body;
+        dropDown.ListColor = Palette.PanelBlue.WithAlpha(1f);
+        dropDown.ItemColor = Palette.ButtonBlue;
+        dropDown.CheckmarkColor = Palette.Gold;
         node.AddComponent<ButtonElement>().elementName = "LanguageSelection";
         node.AddComponent<PlaySoundOnClick>();
 
-        var caption = UiKit.Label("Caption", node, new Vector2(size.X - 150f, size.Y), new Vector2(-25f, 0f), UiKit.ButtonTextSize, TextAnchor.MiddleLeft, bold: true);
+        var caption = UiKit.Label("Caption", node, new Vector2(size.X - 150f, size.Y), new Vector2(-25f, 0f), TypeScale.ButtonText, TextAnchor.MiddleLeft, bold: true);
         caption.Wrap = false;
         dropDown.CaptionText = caption;
         var hover = node.AddComponent<HoverLabelColor>();
         hover.label = caption;
         Chevron(node, new Vector2(size.X / 2f - 60f, -4f));
 
-        UiKit.LocalizedLabel("Label", parent, LanguageKey, new Vector2(size.X, 60f), position + new Vector2(0f, size.Y / 2f + 40f), UiKit.SmallSize - 6f, TextAnchor.MiddleLeft, color: UiKit.TextMuted);
+        UiKit.LocalizedLabel("Label", parent, LanguageKey, new Vector2(size.X, 60f), position + new Vector2(0f, size.Y / 2f + 40f), TypeScale.Small - 6f, TextAnchor.MiddleLeft, color: Palette.TextMuted);
 
         var selection = node.AddComponent<LanguageSelection>();
         selection.locaChangeManager = locaChangeManager;
@@ -89,7 +89,7 @@ public static class WelcomeScreenTemplate
             var bar = UiKit.Rect(side < 0 ? "Left" : "Right", chevron, new Vector2(26f, 7f), new Vector2(side * 9f, 0f));
             bar.Transform.LocalRotation = Rotation.Euler(0f, 0f, side * 40f);
             var image = bar.AddComponent<Image>();
-            image.Color = UiKit.Gold;
+            image.Color = Palette.Gold;
             image.RaycastTarget = false;
         }
     }
@@ -122,9 +122,9 @@ public static class WelcomeScreenTemplate
     {
         var tip = UiKit.Rect("Tooltip", control, new Vector2(260f, 70f), new Vector2(0f, 110f));
         var background = tip.AddComponent<Image>();
-        background.Color = UiKit.Navy.WithAlpha(0.95f);
+        background.Color = Palette.Navy.WithAlpha(0.95f);
         background.RaycastTarget = false;
-        UiKit.LocalizedLabel("Text", tip, key, new Vector2(250f, 70f), Vector2.Zero, UiKit.SmallSize - 6f, TextAnchor.MiddleCenter);
+        UiKit.LocalizedLabel("Text", tip, key, new Vector2(250f, 70f), Vector2.Zero, TypeScale.Small - 6f, TextAnchor.MiddleCenter);
         tip.SetActive(false);
         return tip;
     }
@@ -138,12 +138,12 @@ public static class WelcomeScreenTemplate
 
         var track = UiKit.Rect("Track", node, new Vector2(size.X - 50f, 18f), Vector2.Zero);
         var trackImage = track.AddComponent<Image>();
-        trackImage.Color = UiKit.ButtonBlue;
+        trackImage.Color = Palette.ButtonBlue;
         trackImage.RaycastTarget = false;
 
         var fill = UiKit.Fill("Fill", track);
         var fillImage = fill.AddComponent<Image>();
-        fillImage.Color = UiKit.Gold;
+        fillImage.Color = Palette.Gold;
         fillImage.RaycastTarget = false;
 
         var handleArea = UiKit.Fill("HandleArea", track);
@@ -157,8 +157,8 @@ public static class WelcomeScreenTemplate
         slider.Colors = new ColorBlock
         {
             NormalColor = Color.White,
-            HighlightedColor = UiKit.Gold,
-            PressedColor = UiKit.GoldPressed,
+            HighlightedColor = Palette.Gold,
+            PressedColor = Palette.GoldPressed,
             SelectedColor = Color.White,
             DisabledColor = Color.Gray,
             ColorMultiplier = 1f,

@@ -1,0 +1,43 @@
+using Kalvoren.Engine;
+
+namespace Kalvoren.App.UI.Templates;
+
+/// <summary>
+/// Every colour the experience's screens, map labels and scenes are drawn in: deep navy
+/// surroundings, dark-blue panels, white text, gold for what is selected or hovered. A colour is
+/// defined here once and used by name everywhere else.
+/// </summary>
+public static class Palette
+{
+    public static readonly Color Navy = Color.FromBytes(10, 18, 40);
+    public static readonly Color PanelBlue = Color.FromBytes(22, 44, 86, 240);
+    /// <summary>A lighter blue for panels inside panels (a category panel on the board).</summary>
+    public static readonly Color InnerPanel = Color.FromBytes(34, 62, 112, 235);
+    public static readonly Color ButtonBlue = Color.FromBytes(40, 88, 166);
+    public static readonly Color Gold = Color.FromBytes(255, 204, 0);
+    public static readonly Color GoldPressed = Color.FromBytes(214, 168, 0);
+    public static readonly Color Text = Color.White;
+    public static readonly Color TextMuted = Color.FromBytes(200, 212, 235);
+    /// <summary>Laid over a persona's portrait while its card is dimmed.</summary>
+    public static readonly Color Dimmed = Color.FromBytes(14, 28, 62, 190);
+    public static readonly Color TooltipBack = Color.FromBytes(250, 250, 252);
+    public static readonly Color Danger = Color.FromBytes(214, 64, 52);
+
+    /// <summary>Value labels and flag names on the map.</summary>
+    public static readonly Color MapLabel = Color.White;
+    public static readonly Color AverageMark = new(1f, 0.8f, 0f, 0.55f);
+    public static readonly Color FlagPole = new(1f, 1f, 1f, 0.8f);
+}
+
+/// <summary>
+/// The text sizes of the screens, in canvas millimetres: about 1.5° of view per line of body text
+/// at the screens' distance of about two metres.
+/// </summary>
+public static class TypeScale
+{
+    public const float Title = 80f;
+    public const float Heading = 60f;
+    public const float Body = 50f;
+    public const float Small = 44f;
+    public const float ButtonText = 52f;
+}
