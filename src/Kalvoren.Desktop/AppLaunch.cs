@@ -34,6 +34,9 @@ internal static class AppLaunch
         return LanguageNames.Any(n => Fold(n) == key);
     }
 
+    /// <summary>The language's own name for a text that names it (case and accents aside), else the text.</summary>
+    public static string CanonicalLanguage(string text) => LanguageNames.FirstOrDefault(n => Fold(n) == Fold(text)) ?? text;
+
     /// <summary>Registers the scenes, applies the options and opens the first scene (or the one asked for).
     /// Returns an error text when the options name something that does not exist.</summary>
     public static string? Start(World world, DesktopOptions options)

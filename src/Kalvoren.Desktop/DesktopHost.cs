@@ -32,6 +32,7 @@ internal static class DesktopHost
         OpenLogFile();
         try
         {
+            if (options.AuditLayoutPath != null) return RunLayoutAudit(options);
             return options.Headless ? RunHeadless(options) : RunWindow(options);
         }
         catch (Exception e)
@@ -137,6 +138,38 @@ internal static class DesktopHost
         }
         Log.Note($"Kalvoren stopped after {frames} frames ({clock.ElapsedSeconds:F1} s)");
         return exitCode;
+    }
+
+    /// <summary>The layout audit over the whole path, laid out with the fonts the window draws with.</summary>
+    private static int RunLayoutAudit(DesktopOptions options)
+    {
+        using var metrics = FontLibrary.ForMeasuring();
+        if (metrics == null) Log.Warning("Layout audit: no font to measure with; texts are laid out with an estimate of their width");
+        var languages = options.Language != null ? new[] { AppLaunch.CanonicalLanguage(options.Language) } : null;
+        var console = Log.ConsoleEnabled;
+        var report = App.Tools.Audit.LayoutAuditRun.RunAll(
+            () =>
+            {
+                if (metrics != null) Label.TextMeasure = new LabelMeasure(metrics);
+                Backends.AssetLoaders.Register();
+            },
+            languages,
+            progress: line => Console.WriteLine("Layout audit: " + line));
+        Log.ConsoleEnabled = console;
+        var path = Path.GetFullPath(options.AuditLayoutPath!);
+        try
+        {
+            if (Path.GetDirectoryName(path) is { Length: > 0 } folder) Directory.CreateDirectory(folder);
+            File.WriteAllText(path, report.ToJson());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Layout audit: could not write the report {path}: {e.Message}");
+            return ExitFailure;
+        }
+        Console.WriteLine(report.Summary());
+        Console.WriteLine("Layout audit report: " + path);
+        return report.Violations.Count == 0 && report.Incomplete.Count == 0 ? ExitOk : ExitFailure;
     }
 
     private static int RunHeadless(DesktopOptions options)

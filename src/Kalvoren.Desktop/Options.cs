@@ -37,6 +37,8 @@ public sealed record DesktopOptions
     public bool Demo { get; init; }
     /// <summary>Once the welcome screen has settled, a screenshot in every language, then quit.</summary>
     public bool ScreenshotsAllLanguages { get; init; }
+    /// <summary>Where the layout audit writes its report; set, the run is the audit and nothing else.</summary>
+    public string? AuditLayoutPath { get; init; }
 }
 
 /// <summary>The host's command line, turned into <see cref="DesktopOptions"/>.</summary>
@@ -144,6 +146,12 @@ public static class DesktopCommandLine
         Description = "Once the welcome screen has settled, write a screenshot in every language (below Screenshots in the data folder), then quit",
     };
 
+    private static readonly Option<string?> AuditLayoutOption = new("--audit-layout")
+    {
+        Description = "Play the whole scenario headless for every persona and language (or the --language given) at 1280x720 and 1920x1080, check every view for legibility (text size, contrast, clipping, overlap, target size, placement), write the report as JSON to REPORT, print a summary, and exit 1 on any violation",
+        HelpName = "REPORT",
+    };
+
     static DesktopCommandLine()
     {
         PlatformOption.AcceptOnlyFromAmong("cardboard", "daydream", "gearvr");
@@ -172,6 +180,10 @@ public static class DesktopCommandLine
         {
             if (string.IsNullOrWhiteSpace(r.GetValueOrDefault<string?>())) r.AddError("--screenshot: PATH is empty");
         });
+        AuditLayoutOption.Validators.Add(r =>
+        {
+            if (string.IsNullOrWhiteSpace(r.GetValueOrDefault<string?>())) r.AddError("--audit-layout: REPORT is empty");
+        });
         DataDirOption.Validators.Add(r =>
         {
             if (string.IsNullOrWhiteSpace(r.GetValueOrDefault<string?>())) r.AddError("--data-dir: DIR is empty");
@@ -186,7 +198,7 @@ public static class DesktopCommandLine
         {
             WindowOption, FullscreenOption, StereoOption, FramesOption, ScreenshotOption, HeadlessOption, DataDirOption, LogLevelOption,
             SceneOption, PlatformOption, LanguageOption, ApiUrlOption, PortalUrlOption, PortalFilesUrlOption, OfflineOption, DumpStatisticsOption,
-            DemoOption, ScreenshotsAllLanguagesOption,
+            DemoOption, ScreenshotsAllLanguagesOption, AuditLayoutOption,
         };
         root.Validators.Add(r =>
         {
@@ -244,6 +256,7 @@ public static class DesktopCommandLine
             DumpStatistics = result.GetValue(DumpStatisticsOption),
             Demo = result.GetValue(DemoOption),
             ScreenshotsAllLanguages = result.GetValue(ScreenshotsAllLanguagesOption),
+            AuditLayoutPath = result.GetValue(AuditLayoutOption),
         };
     }
 

@@ -38,6 +38,20 @@ public class DemoAutopilot : Component
     public float Reach = 18f;
     /// <summary>Seed of the choice of countries (the same demo every run).</summary>
     public int Seed = 7;
+    /// <summary>The persona the first round plays, as an index into the personas.</summary>
+    public int FirstPersona;
+
+    /// <summary>
+    /// Asked with a step's name before the step begins; while it answers false the demo holds still
+    /// (a tool riding along, such as the layout audit, looks at the view in the meantime).
+    /// </summary>
+    public Func<string, bool>? StepGate;
+
+    /// <summary>Whether the last step (or <see cref="PressFor"/>) reached what it was for.</summary>
+    public bool LastStepDone => lastStepDone;
+
+    /// <summary>Whether the demo is holding at <see cref="StepGate"/> now.</summary>
+    public bool IsHeld { get; private set; }
 
     private static readonly string SavedLanguageKey = new LocaChangeManager().saveKeyName;
 
@@ -101,7 +115,11 @@ public class DemoAutopilot : Component
         random = new Random(Seed);
     }
 
-    protected override void Start() => StartTask(Run());
+    protected override void Start()
+    {
+        personaIndex = FirstPersona;
+        StartTask(Run());
+    }
 
     protected override void OnDisable() => Uninstall();
 
@@ -458,8 +476,19 @@ public class DemoAutopilot : Component
     /// waits for <paramref name="done"/>. Sets <see cref="lastStepDone"/>; a step that cannot go on
     /// ends with a warning.
     /// </summary>
-    private IEnumerator Press(string step, Func<SceneNode?> target, Func<bool> done)
+    private IEnumerator Press(string step, Func<SceneNode?> target, Func<bool> done) => Press(step, target, done, gated: true);
+
+    /// <summary>A step of someone else's (a tool riding along): aimed and clicked as the demo's own, never held at the gate.</summary>
+    public IEnumerator PressFor(string step, Func<SceneNode?> target, Func<bool> done) => Press(step, target, done, gated: false);
+
+    private IEnumerator Press(string step, Func<SceneNode?> target, Func<bool> done, bool gated)
     {
+        while (gated && StepGate != null && !StepGate(step))
+        {
+            IsHeld = true;
+            yield return null;
+        }
+        IsHeld = false;
         lastStepDone = false;
         Note(step);
         var waited = 0f;

@@ -72,4 +72,25 @@ internal static class ImageFiles
         for (var i = 0; i < count; i++) alpha[i] = rgba[i * 4 + 3];
         return alpha;
     }
+
+    /// <summary>The mean colour and alpha of the pixels that are at least half opaque (white when there are none).</summary>
+    public static unsafe Kalvoren.Engine.Color BodyColorOf(Image image)
+    {
+        var count = image.Width * image.Height;
+        var rgba = (byte*)image.Data;
+        double r = 0, g = 0, b = 0, a = 0;
+        var n = 0;
+        for (var i = 0; i < count; i++)
+        {
+            var alpha = rgba[i * 4 + 3];
+            if (alpha < 128) continue;
+            r += rgba[i * 4];
+            g += rgba[i * 4 + 1];
+            b += rgba[i * 4 + 2];
+            a += alpha;
+            n++;
+        }
+        if (n == 0) return Kalvoren.Engine.Color.White;
+        return new Kalvoren.Engine.Color((float)(r / n / 255), (float)(g / n / 255), (float)(b / n / 255), (float)(a / n / 255));
+    }
 }

@@ -27,7 +27,7 @@ internal static class AssetLoaders
         if (!ImageFiles.TryLoad(path, out var image)) return new TextureData(PlaceholderSize, PlaceholderSize);
         try
         {
-            return new TextureData(image.Width, image.Height, ImageFiles.AlphaOf(image));
+            return new TextureData(image.Width, image.Height, ImageFiles.AlphaOf(image), ImageFiles.BodyColorOf(image));
         }
         finally
         {

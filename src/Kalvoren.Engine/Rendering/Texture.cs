@@ -7,7 +7,9 @@ public sealed class TextureData
 {
     /// <param name="alpha">One byte per pixel, rows from the top of the image, or null when
     /// the pixels are not kept on the CPU side.</param>
-    public TextureData(int width, int height, byte[]? alpha = null)
+    /// <param name="bodyColor">The mean colour and alpha of the pixels at least half opaque: how the
+    /// picture looks behind what is laid over it (a panel behind its text); null when unknown.</param>
+    public TextureData(int width, int height, byte[]? alpha = null, Color? bodyColor = null)
     {
         if (width < 0 || height < 0) throw new ArgumentOutOfRangeException(nameof(width), "Texture sizes cannot be negative.");
         if (alpha != null && alpha.Length != width * height)
@@ -15,11 +17,13 @@ public sealed class TextureData
         Width = width;
         Height = height;
         Alpha = alpha;
+        BodyColor = bodyColor;
     }
 
     public int Width { get; }
     public int Height { get; }
     public byte[]? Alpha { get; }
+    public Color? BodyColor { get; }
 }
 
 /// <summary>
@@ -78,6 +82,9 @@ public sealed class Texture
 
     /// <summary>Whether the alpha of each pixel is known, so that hit tests can look through clear pixels.</summary>
     public bool HasPixels => Data?.Alpha != null;
+
+    /// <summary>The mean colour of the picture's (at least half) opaque pixels, when the loader knows it.</summary>
+    public Color? BodyColor => Data?.BodyColor;
 
     private TextureData? Data
     {

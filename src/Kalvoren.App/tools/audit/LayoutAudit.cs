@@ -1,0 +1,563 @@
+using System.Numerics;
+using Kalvoren.App.UI.Elements;
+using Kalvoren.App.UI.Templates;
+using Kalvoren.Engine;
+using Kalvoren.App.MainScene;
+using QRN;
+
+namespace Kalvoren.App.Tools.Audit;
+
+/// <summary>Where in the experience a snapshot was taken.</summary>
+public readonly record struct AuditContext(string State, string Language, string Persona);
+
+/// <summary>
+/// Judges what the head camera sees at one moment against <see cref="LayoutRules"/>: for every
+/// shown text (screen labels and 3D labels on the map) its size seen from the eye, its contrast
+/// with what is behind it, whether it fits its box and mask, and whether it runs into another
+/// text; for every button, toggle, drop-down and flag its size and whether something else would
+/// take its pointer hits. Nothing is drawn: the measures come from the scene's own geometry and
+/// the text layout, so the audit runs headless as well as in the window.
+/// </summary>
+public sealed class LayoutAudit
+{
+    private const float VisibleAlpha = 0.02f;
+    // Canvas units a laid-out text may exceed its box by before it counts as cut.
+    private const float LayoutTolerance = 0.5f;
+
+    private readonly LayoutAuditReport report;
+    private readonly List<TextItem> texts = new();
+    private readonly List<TargetItem> targets = new();
+
+    public LayoutAudit(LayoutAuditReport report) => this.report = report;
+
+    /// <summary>
+    /// The colour assumed behind the part of a backing that lets the scene show through (the
+    /// surroundings' navy); a text whose backing is less opaque than <see cref="LayoutRules.OpaqueBacking"/>
+    /// is reported instead, since only the rendered pixels could tell.
+    /// </summary>
+    public Color SceneBehind { get; set; } = Palette.Navy;
+
+    /// <summary>Checks everything shown now from each of <paramref name="views"/>.</summary>
+    public void Check(AuditContext context, IReadOnlyList<AuditView> views)
+    {
+        report.CountState();
+        Gather();
+        var seenTexts = new HashSet<TextItem>();
+        var seenTargets = new HashSet<TargetItem>();
+        foreach (var view in views)
+        {
+            var visible = new List<TextItem>();
+            foreach (var text in texts)
+            {
+                if (!view.Sees(text.Centre) || Occluded(view, text.Centre, text.Canvas)) continue;
+                visible.Add(text);
+                seenTexts.Add(text);
+                CheckSize(context, view, text);
+            }
+            CheckOverlaps(context, view, visible);
+            foreach (var target in targets)
+            {
+                if (!view.Sees(target.Centre)) continue;
+                seenTargets.Add(target);
+                CheckTarget(context, view, target);
+            }
+        }
+        foreach (var text in seenTexts)
+        {
+            CheckContrast(context, text, views[0].Name);
+            CheckClipping(context, text, views[0].Name);
+        }
+        report.CountLabels(seenTexts.Count);
+        report.CountTargets(seenTargets.Count);
+    }
+
+    /// <summary>
+    /// Checks that each screen shown has opened near where the user was looking when the state began:
+    /// <paramref name="look"/> is that view, <paramref name="screens"/> the screens' centres by name.
+    /// </summary>
+    public void CheckPlacement(AuditContext context, AuditView look, IEnumerable<(string Name, Vector3 Centre)> screens)
+    {
+        foreach (var (name, centre) in screens)
+        {
+            var (yaw, pitch) = look.AnglesTo(centre);
+            if (MathF.Abs(yaw) > LayoutRules.MaxPlacementYaw)
+                report.Add(new(LayoutRules.Placement, context.State, context.Language, context.Persona, name + " (yaw)", MathF.Abs(yaw), LayoutRules.MaxPlacementYaw, look.Name), lowerIsWorse: false);
+            if (MathF.Abs(pitch) > LayoutRules.MaxPlacementPitch)
+                report.Add(new(LayoutRules.Placement, context.State, context.Language, context.Persona, name + " (pitch)", MathF.Abs(pitch), LayoutRules.MaxPlacementPitch, look.Name), lowerIsWorse: false);
+        }
+    }
+
+    // ---- what is shown ----
+
+    private sealed class TextItem
+    {
+        public required string Name;
+        public required Label? Label;
+        public required TextMesh? Mesh;
+        public required bool OnMap;
+        public required Color Colour;
+        public required Canvas? Canvas;
+        /// <summary>Each line's em box: bottom left, bottom right, top right, top left (world).</summary>
+        public required List<Vector3[]> Lines;
+        public Vector3 Centre;
+    }
+
+    private sealed class TargetItem
+    {
+        public required string Name;
+        public required SceneNode Node;
+        public required Canvas? Canvas;
+        public required Vector3 Centre;
+        // Mid-points of the four sides (world): left, right, bottom, top.
+        public required Vector3 Left, Right, Bottom, Top;
+    }
+
+    private void Gather()
+    {
+        texts.Clear();
+        targets.Clear();
+        foreach (var label in SceneNode.FindObjectsOfType<Label>())
+        {
+            if (!label.IsActiveAndEnabled || string.IsNullOrWhiteSpace(label.Text) || label.DrawColor.A < VisibleAlpha) continue;
+            var canvas = label.Canvas;
+            if (canvas == null) continue;
+            var item = LabelItem(label, canvas);
+            if (item != null) texts.Add(item);
+        }
+        foreach (var mesh in SceneNode.FindObjectsOfType<TextMesh>())
+        {
+            if (!mesh.IsActiveAndEnabled || string.IsNullOrWhiteSpace(mesh.Text) || mesh.Color.A < VisibleAlpha) continue;
+            texts.Add(MeshItem(mesh));
+        }
+        var controls = new HashSet<SceneNode>();
+        foreach (var selectable in SceneNode.FindObjectsOfType<Selectable>())
+            if (selectable.IsInteractable() && selectable is not Slider) controls.Add(selectable.Node);
+        // Elements that act on a click (info buttons, persona cards); sliding panels are not targets.
+        foreach (var element in SceneNode.FindObjectsOfType<ScreenElement>())
+            if (element.IsActiveAndEnabled && element.IsInteractable && element is not FlagComponent and not PanelElement) controls.Add(element.Node);
+        foreach (var node in controls)
+        {
+            if (node.Transform is not RectTransform rt || Canvas.FindFor(node) is not { } canvas) continue;
+            // A control whose pictures are all faded out is not shown.
+            if (!HasVisibleGraphic(node)) continue;
+            targets.Add(RectTarget(Describe(node), node, rt, canvas));
+        }
+        foreach (var flag in SceneNode.FindObjectsOfType<FlagComponent>())
+        {
+            if (!flag.Node.ActiveInHierarchy || flag.IsHidden || !flag.ShouldShow) continue;
+            if (flag.spriteRenderer.IsNone() || flag.spriteRenderer!.Color.A < 0.5f) continue;
+            if (flag.Node.GetComponent<BoxCollider>() is not { Enabled: true } box) continue;
+            targets.Add(BoxTarget(Describe(flag.Node), flag.Node, box));
+        }
+    }
+
+    /// <summary>The colour a graphic is seen in: its colour and tint, times its picture's own colour where known.</summary>
+    private static Color SeenColour(Graphic g)
+    {
+        var c = g.DrawColor;
+        if (g is Image { Sprite: { } sprite } && sprite.Texture.BodyColor is { } body) c *= body;
+        return c;
+    }
+
+    private static Color SeenColour(SpriteRenderer r)
+    {
+        var c = r.Color;
+        if (r.Sprite is { } sprite && sprite.Texture.BodyColor is { } body) c *= body;
+        return c;
+    }
+
+    private static bool HasVisibleGraphic(SceneNode node)
+    {
+        foreach (var g in node.GetComponentsInChildren<Graphic>())
+            if (g.IsActiveAndEnabled && g.DrawColor.A >= VisibleAlpha) return true;
+        return false;
+    }
+
+    private static bool IsOnMap(SceneNode node)
+    {
+        for (var n = node; n != null; n = n.Parent)
+            if (n.GetComponent<FlagComponent>() != null || n.GetComponent<MapComponent>() != null || n.GetComponent<CountryComponent>() != null)
+                return true;
+        return false;
+    }
+
+    private static string Describe(SceneNode node) => node.Path;
+
+    private static string Snippet(string text)
+    {
+        var oneLine = text.Replace('\n', ' ');
+        return oneLine.Length <= 32 ? oneLine : oneLine[..31] + "…";
+    }
+
+    private static TextItem? LabelItem(Label label, Canvas canvas)
+    {
+        var rt = label.RectTransform;
+        var lines = new List<Vector3[]>();
+        var em = label.FontSize;
+        var mask = RectMask.For(label);
+        foreach (var line in label.GetLines())
+        {
+            if (line.Width <= 0f || string.IsNullOrWhiteSpace(line.Text)) continue;
+            var middle = line.TopLeft.Y - label.LineHeight / 2f;
+            var quad = new[]
+            {
+                rt.TransformPoint(new Vector3(line.TopLeft.X, middle - em / 2f, 0f)),
+                rt.TransformPoint(new Vector3(line.TopLeft.X + line.Width, middle - em / 2f, 0f)),
+                rt.TransformPoint(new Vector3(line.TopLeft.X + line.Width, middle + em / 2f, 0f)),
+                rt.TransformPoint(new Vector3(line.TopLeft.X, middle + em / 2f, 0f)),
+            };
+            // A line wholly outside its mask is not shown (a scrolled-away line of a scroll view).
+            if (mask != null && !quad.Any(mask.ContainsWorldPoint) && !mask.ContainsWorldPoint((quad[0] + quad[2]) / 2f)) continue;
+            lines.Add(quad);
+        }
+        if (lines.Count == 0) return null;
+        return new TextItem
+        {
+            Name = Describe(label.Node) + " \"" + Snippet(label.Text) + "\"",
+            Label = label,
+            Mesh = null,
+            OnMap = IsOnMap(label.Node),
+            Colour = label.DrawColor,
+            Canvas = canvas,
+            Lines = lines,
+            Centre = Centre(lines),
+        };
+    }
+
+    private static TextItem MeshItem(TextMesh mesh)
+    {
+        var raw = mesh.Text.Split('\n');
+        var lineHeight = mesh.LineHeight * mesh.LineSpacing;
+        var em = mesh.LineHeight;
+        var unit = mesh.CharacterSize / 10f;
+        var widths = raw.Select(l => Label.TextMeasure.LineWidth(l, mesh.EffectiveFontSize, FontStyle.Normal) * unit).ToArray();
+        var blockWidth = widths.Length == 0 ? 0f : widths.Max();
+        var blockHeight = raw.Length * lineHeight;
+        var left = -blockWidth * mesh.Anchor.Horizontal();
+        var top = blockHeight * mesh.Anchor.FromTop();
+        var align = mesh.Alignment switch { TextAlignment.Center => 0.5f, TextAlignment.Right => 1f, _ => 0f };
+        var t = mesh.Transform;
+        var lines = new List<Vector3[]>();
+        for (var i = 0; i < raw.Length; i++)
+        {
+            if (string.IsNullOrWhiteSpace(raw[i])) continue;
+            var x = left + (blockWidth - widths[i]) * align;
+            var middle = top - (i + 0.5f) * lineHeight;
+            lines.Add(
+            [
+                t.TransformPoint(new Vector3(x, middle - em / 2f, 0f)),
+                t.TransformPoint(new Vector3(x + widths[i], middle - em / 2f, 0f)),
+                t.TransformPoint(new Vector3(x + widths[i], middle + em / 2f, 0f)),
+                t.TransformPoint(new Vector3(x, middle + em / 2f, 0f)),
+            ]);
+        }
+        if (lines.Count == 0) lines.Add([t.Position, t.Position, t.Position, t.Position]);
+        return new TextItem
+        {
+            Name = Describe(mesh.Node) + " \"" + Snippet(mesh.Text) + "\"",
+            Label = null,
+            Mesh = mesh,
+            OnMap = true,
+            Colour = mesh.Color,
+            Canvas = null,
+            Lines = lines,
+            Centre = Centre(lines),
+        };
+    }
+
+    private static Vector3 Centre(List<Vector3[]> lines)
+    {
+        var sum = Vector3.Zero;
+        foreach (var q in lines) sum += (q[0] + q[2]) / 2f;
+        return sum / lines.Count;
+    }
+
+    private static TargetItem RectTarget(string name, SceneNode node, RectTransform rt, Canvas canvas)
+    {
+        var r = rt.Rect;
+        Vector3 P(float x, float y) => rt.TransformPoint(new Vector3(x, y, 0f));
+        return new TargetItem
+        {
+            Name = name,
+            Node = node,
+            Canvas = canvas,
+            Centre = P(r.Center.X, r.Center.Y),
+            Left = P(r.XMin, r.Center.Y),
+            Right = P(r.XMax, r.Center.Y),
+            Bottom = P(r.Center.X, r.YMin),
+            Top = P(r.Center.X, r.YMax),
+        };
+    }
+
+    private static TargetItem BoxTarget(string name, SceneNode node, BoxCollider box)
+    {
+        var t = node.Transform;
+        var c = box.Center;
+        var h = box.Size / 2f;
+        return new TargetItem
+        {
+            Name = name,
+            Node = node,
+            Canvas = null,
+            Centre = t.TransformPoint(c),
+            Left = t.TransformPoint(c - new Vector3(h.X, 0f, 0f)),
+            Right = t.TransformPoint(c + new Vector3(h.X, 0f, 0f)),
+            Bottom = t.TransformPoint(c - new Vector3(0f, h.Y, 0f)),
+            Top = t.TransformPoint(c + new Vector3(0f, h.Y, 0f)),
+        };
+    }
+
+    // ---- the rules ----
+
+    private void CheckSize(AuditContext context, AuditView view, TextItem text)
+    {
+        var q = text.Lines[0];
+        var size = view.Dmm((q[0] + q[1]) / 2f, (q[2] + q[3]) / 2f);
+        var limit = text.OnMap ? LayoutRules.MinMapTextDmm : LayoutRules.MinScreenTextDmm;
+        if (size < limit)
+            report.Add(new(LayoutRules.TextSize, context.State, context.Language, context.Persona, text.Name, size, limit, view.Name));
+    }
+
+    private void CheckContrast(AuditContext context, TextItem text, string view)
+    {
+        var (backing, coverage) = text.Label != null ? CanvasBacking(text) : PlateBacking(text);
+        if (coverage < LayoutRules.OpaqueBacking)
+        {
+            report.Add(new(LayoutRules.Contrast, context.State, context.Language, context.Persona, text.Name + " (no opaque backing)", coverage, LayoutRules.OpaqueBacking, view));
+            return;
+        }
+        // The backing is premultiplied; the scene shows through what it leaves uncovered.
+        var behind = new Color(backing.R + SceneBehind.R * (1f - coverage), backing.G + SceneBehind.G * (1f - coverage), backing.B + SceneBehind.B * (1f - coverage));
+        var shown = LayoutRules.Over(text.Colour, behind);
+        var ratio = LayoutRules.ContrastRatio(shown, behind);
+        var large = EmDmmAtDistance(text) >= LayoutRules.LargeTextDmm;
+        var limit = large ? LayoutRules.MinLargeTextContrast : LayoutRules.MinContrast;
+        if (ratio < limit)
+            report.Add(new(LayoutRules.Contrast, context.State, context.Language, context.Persona, text.Name, ratio, limit, view));
+    }
+
+    // The em height seen from where the player stands (the main camera), for the large-text allowance.
+    private static float EmDmmAtDistance(TextItem text)
+    {
+        var camera = Camera.Main;
+        if (camera.IsNone()) return 0f;
+        var eye = camera!.Transform.Position;
+        var q = text.Lines[0];
+        var view = new AuditView("", eye, camera.Transform.Rotation, camera.FieldOfView, 1, 1);
+        return view.Dmm((q[0] + q[1]) / 2f, (q[2] + q[3]) / 2f);
+    }
+
+    /// <summary>
+    /// The graphics drawn before a label whose rectangles hold all of its text, composited from the
+    /// back: premultiplied colour and how much of the scene they cover.
+    /// </summary>
+    private static (Color Colour, float Coverage) CanvasBacking(TextItem text)
+    {
+        var label = text.Label!;
+        var layers = new List<Graphic>();
+        var canvas = text.Canvas!;
+        // The label's own canvas up to its depth, then the canvases it is nested in (drawn before it).
+        var chain = new List<Canvas>();
+        for (var c = canvas; c != null; c = c.ParentCanvas) chain.Add(c);
+        for (var ci = chain.Count - 1; ci >= 0; ci--)
+        {
+            var graphics = chain[ci].Graphics;
+            foreach (var g in graphics)
+            {
+                if (ReferenceEquals(g, label)) break;
+                if (g is Label || g.DrawColor.A < VisibleAlpha) continue;
+                if (Holds(g.RectTransform, text.Lines)) layers.Add(g);
+            }
+        }
+        return Composite(layers.Select(SeenColour));
+    }
+
+    private static bool Holds(RectTransform rt, List<Vector3[]> lines)
+    {
+        var r = rt.Rect;
+        foreach (var quad in lines)
+        foreach (var corner in quad)
+        {
+            var local = rt.InverseTransformPoint(corner);
+            if (local.X < r.XMin - LayoutTolerance || local.X > r.XMax + LayoutTolerance || local.Y < r.YMin - LayoutTolerance || local.Y > r.YMax + LayoutTolerance)
+                return false;
+        }
+        return true;
+    }
+
+    /// <summary>A 3D label's backing: sprites beside it (under the same parent) whose bounds hold its text.</summary>
+    private static (Color Colour, float Coverage) PlateBacking(TextItem text)
+    {
+        var parent = text.Mesh!.Node.Parent;
+        if (parent == null) return (Color.Clear, 0f);
+        var layers = new List<Color>();
+        foreach (var sprite in parent.GetComponentsInChildren<SpriteRenderer>())
+        {
+            if (!sprite.IsActiveAndEnabled || sprite.Color.A < VisibleAlpha) continue;
+            var b = sprite.WorldBounds;
+            var grown = new Bounds(b.Center, b.Size + new Vector3(0.02f));
+            if (text.Lines.All(q => q.All(grown.Contains))) layers.Add(SeenColour(sprite));
+        }
+        return Composite(layers);
+    }
+
+    private static (Color Colour, float Coverage) Composite(IEnumerable<Color> backToFront)
+    {
+        float r = 0f, g = 0f, b = 0f, coverage = 0f;
+        foreach (var c in backToFront)
+        {
+            var a = Math.Clamp(c.A, 0f, 1f);
+            r = c.R * a + r * (1f - a);
+            g = c.G * a + g * (1f - a);
+            b = c.B * a + b * (1f - a);
+            coverage = a + coverage * (1f - a);
+        }
+        return (new Color(r, g, b, coverage), coverage);
+    }
+
+    private void CheckClipping(AuditContext context, TextItem text, string view)
+    {
+        var label = text.Label;
+        if (label == null || Scrolls(label)) return;
+        var rect = label.RectTransform.Rect;
+        var needed = label.PreferredHeight;
+        if (needed > rect.Height + LayoutTolerance)
+            report.Add(new(LayoutRules.Clipping, context.State, context.Language, context.Persona, text.Name + " (height)", needed, rect.Height, view), lowerIsWorse: false);
+        var widest = label.Wrap ? LongestWord(label) : label.PreferredWidth;
+        if (widest > rect.Width + LayoutTolerance)
+            report.Add(new(LayoutRules.Clipping, context.State, context.Language, context.Persona, text.Name + " (width)", widest, rect.Width, view), lowerIsWorse: false);
+        if (RectMask.For(label) is { } mask)
+        {
+            foreach (var quad in text.Lines)
+            {
+                if (quad.All(mask.ContainsWorldPoint)) continue;
+                report.Add(new(LayoutRules.Clipping, context.State, context.Language, context.Persona, text.Name + " (mask)", 1f, 0f, view), lowerIsWorse: false);
+                break;
+            }
+        }
+    }
+
+    private static float LongestWord(Label label)
+    {
+        var widest = 0f;
+        foreach (var word in label.DisplayText.Split([' ', '\n'], StringSplitOptions.RemoveEmptyEntries))
+            widest = MathF.Max(widest, Label.TextMeasure.LineWidth(word, label.FontSize, label.FontStyle));
+        return widest;
+    }
+
+    /// <summary>Whether a label lies in a scroll view that can be scrolled and shows that it can.</summary>
+    private static bool Scrolls(Label label)
+    {
+        for (var n = label.Node.Parent; n != null; n = n.Parent)
+        {
+            if (n.GetComponent<ScrollRect>() is not { } scroll) continue;
+            return ScrollCue.IsShown(scroll);
+        }
+        return false;
+    }
+
+    private void CheckOverlaps(AuditContext context, AuditView view, List<TextItem> visible)
+    {
+        var boxes = new List<(TextItem Text, Vector2 Min, Vector2 Max)>();
+        foreach (var text in visible)
+        foreach (var quad in text.Lines)
+        {
+            Vector2 min = new(float.MaxValue), max = new(float.MinValue);
+            var whole = true;
+            foreach (var corner in quad)
+            {
+                if (view.ToPixel(corner) is not { } p) { whole = false; break; }
+                min = Vector2.Min(min, p);
+                max = Vector2.Max(max, p);
+            }
+            // A pixel of slack: glyph boxes that merely touch do not run into each other.
+            if (whole) boxes.Add((text, min + Vector2.One, max - Vector2.One));
+        }
+        for (var i = 0; i < boxes.Count; i++)
+        for (var j = i + 1; j < boxes.Count; j++)
+        {
+            var (a, aMin, aMax) = boxes[i];
+            var (b, bMin, bMax) = boxes[j];
+            if (ReferenceEquals(a, b)) continue;
+            var overlap = Vector2.Min(aMax, bMax) - Vector2.Max(aMin, bMin);
+            if (overlap.X <= 0f || overlap.Y <= 0f) continue;
+            var (first, second) = string.CompareOrdinal(a.Name, b.Name) < 0 ? (a, b) : (b, a);
+            report.Add(new(LayoutRules.Overlap, context.State, context.Language, context.Persona, first.Name + " × " + second.Name, MathF.Min(overlap.X, overlap.Y), 0f, view.Name), lowerIsWorse: false);
+        }
+    }
+
+    private void CheckTarget(AuditContext context, AuditView view, TargetItem target)
+    {
+        var size = MathF.Min(view.Dmm(target.Left, target.Right), view.Dmm(target.Bottom, target.Top));
+        if (size < LayoutRules.MinTargetDmm)
+            report.Add(new(LayoutRules.Target, context.State, context.Language, context.Persona, target.Name, size, LayoutRules.MinTargetDmm, view.Name));
+        if (CoveredBy(view, target) is { } cover)
+            report.Add(new(LayoutRules.Covered, context.State, context.Language, context.Persona, target.Name + " (under " + cover + ")", 1f, 0f, view.Name), lowerIsWorse: false);
+    }
+
+    /// <summary>What would take the pointer's hits aimed at the middle of a target instead of it, or none.</summary>
+    private static string? CoveredBy(AuditView view, TargetItem target)
+    {
+        var towards = target.Centre - view.Eye;
+        var reach = towards.Length();
+        if (reach < 1e-4f) return null;
+        var ray = new Ray(view.Eye, towards / reach);
+        // The target's own distance along the ray (its plane for a control, its box for a flag).
+        var own = reach;
+        if (target.Canvas == null && target.Node.GetComponent<Collider>() is { } box && box.Raycast(ray, out var boxHit)) own = boxHit.Distance;
+        const float Slack = 0.002f;
+
+        if (Physics.Raycast(ray, out var hit, own - Slack) && !IsPartOf(hit.Collider!.Node, target.Node))
+            return hit.Collider.Node.Path;
+        foreach (var canvas in Canvas.AllCanvases)
+        {
+            if (ReferenceEquals(canvas, target.Canvas) || canvas.Node.GetComponent<BaseRaycaster>() is not { IsActiveAndEnabled: true }) continue;
+            if (target.Canvas != null && IsNested(canvas, target.Canvas)) continue;
+            var graphics = canvas.Graphics;
+            for (var i = graphics.Count - 1; i >= 0; i--)
+            {
+                var g = graphics[i];
+                if (!g.RaycastTarget || !g.Raycast(ray)) continue;
+                if (Vector3.Dot(view.Forward, g.Node.Transform.Forward) <= 0f) continue;
+                if (!UiGeometry.RayToLocalPoint(g.RectTransform, ray, out _, out var distance)) continue;
+                var inFront = distance < own - Slack;
+                var sortsOver = MathF.Abs(distance - own) <= Slack && target.Canvas != null && canvas.SortingOrder > target.Canvas.SortingOrder;
+                if ((inFront || sortsOver) && !IsPartOf(g.Node, target.Node)) return g.Node.Path;
+            }
+        }
+        return null;
+    }
+
+    private static bool IsNested(Canvas a, Canvas b)
+    {
+        for (var c = a.ParentCanvas; c != null; c = c.ParentCanvas) if (ReferenceEquals(c, b)) return true;
+        for (var c = b.ParentCanvas; c != null; c = c.ParentCanvas) if (ReferenceEquals(c, a)) return true;
+        return false;
+    }
+
+    private static bool IsPartOf(SceneNode node, SceneNode of)
+    {
+        for (var n = node; n != null; n = n.Parent) if (n == of) return true;
+        return false;
+    }
+
+    /// <summary>Whether an opaque panel of another canvas stands between the eye and a point.</summary>
+    private static bool Occluded(AuditView view, Vector3 point, Canvas? own)
+    {
+        var towards = point - view.Eye;
+        var reach = towards.Length();
+        if (reach < 1e-4f) return false;
+        var ray = new Ray(view.Eye, towards / reach);
+        foreach (var canvas in Canvas.AllCanvases)
+        {
+            if (ReferenceEquals(canvas, own) || (own != null && IsNested(canvas, own))) continue;
+            foreach (var g in canvas.Graphics)
+            {
+                if (g is Label || SeenColour(g).A < LayoutRules.OpaqueBacking) continue;
+                if (!UiGeometry.RayToLocalPoint(g.RectTransform, ray, out var local, out var distance) || distance >= reach - 0.005f) continue;
+                if (g.RectTransform.Rect.Contains(local)) return true;
+            }
+        }
+        return false;
+    }
+}

@@ -1,0 +1,99 @@
+using System.Globalization;
+using Kalvoren.App.Data;
+using Kalvoren.App.Scenes;
+using Kalvoren.Engine;
+using Kalvoren.Engine.Testing;
+using KalvorenVRNameSpace;
+using QRN;
+
+namespace Kalvoren.App.Tools.Audit;
+
+/// <summary>
+/// The whole layout audit: for each window size, persona and language a fresh world, offline, is
+/// brought up from the first scene and the guided demo plays it with a <see cref="LayoutAuditTour"/>
+/// riding along, until every view of the path has been judged.
+/// </summary>
+public static class LayoutAuditRun
+{
+    public const float StepSeconds = 1f / 30f;
+    /// <summary>Longest a run may take to walk the path, simulated seconds.</summary>
+    public const float RunLimitSeconds = 240f;
+
+    public static readonly IReadOnlyList<(int Width, int Height)> WindowSizes = [(1280, 720), (1920, 1080)];
+
+    /// <summary>
+    /// Runs the audit. <paramref name="prepare"/> is called in each fresh world before the app comes
+    /// up (the host sets its text measure and asset decoders there); without it labels are laid out
+    /// with the engine's estimate. Only the given languages (all when empty) and personas (indexes;
+    /// all when empty) are walked.
+    /// </summary>
+    public static LayoutAuditReport RunAll(Action? prepare, IReadOnlyCollection<string>? languages = null,
+        IReadOnlyCollection<int>? personas = null, IReadOnlyList<(int Width, int Height)>? sizes = null, Action<string>? progress = null)
+    {
+        var report = new LayoutAuditReport();
+        var audit = new LayoutAudit(report);
+        foreach (var (w, h) in sizes ?? WindowSizes)
+        foreach (var persona in personas is { Count: > 0 } ? personas : [0, 1, 2])
+        foreach (var language in languages is { Count: > 0 } ? languages : LocaLoader.LanguageNames)
+        {
+            var outcome = RunOne(audit, report, prepare, language, persona, w, h);
+            progress?.Invoke(outcome);
+        }
+        return report;
+    }
+
+    private static string RunOne(LayoutAudit audit, LayoutAuditReport report, Action? prepare, string language, int personaIndex, int width, int height)
+    {
+        var where = string.Create(CultureInfo.InvariantCulture, $"{width}x{height}, {language}, persona {personaIndex + 1}");
+        using var host = new HeadlessHost(StepSeconds);
+        prepare?.Invoke();
+        Screen.SetSize(width, height);
+        DataServiceSettings.SessionOffline = true;
+        AppScenes.RegisterAll(host.World.Scenes);
+        SceneManager.LoadScene(AppScenes.FirstScene);
+        if (!host.StepUntil(() => State is WelcomeState, (int)(10f / StepSeconds)))
+        {
+            report.Incomplete.Add(where + ": the welcome state did not begin");
+            return where + ": no welcome state";
+        }
+        host.Step(2);
+
+        // The demo changes to the next language on the welcome screen: start one before the wanted one.
+        var dropDown = SceneNode.FindObjectOfType<LanguageSelection>(includeInactive: true)?.dropDown;
+        var order = dropDown?.Options.Select(o => o.Text).ToList() ?? LocaLoader.LanguageNames.ToList();
+        var at = order.IndexOf(language);
+        if (at < 0)
+        {
+            report.Incomplete.Add(where + ": the language is not offered");
+            return where + ": language not offered";
+        }
+        SceneNode.FindObjectOfType<LocaLoader>(includeInactive: true)?.locaChangeManager?
+            .ApplyWithoutSaving(order[(at - 1 + order.Count) % order.Count]);
+        host.Step();
+
+        var characters = SceneNode.FindObjectOfType<AppController>()?.Data.OrNone()?.Characters;
+        var persona = characters != null && characters.Count > 0 ? characters[personaIndex % characters.Count].CharacterName.ToString() : "persona " + (personaIndex + 1);
+        var demo = DemoAutopilot.Launch(host.World);
+        demo.FirstPersona = personaIndex;
+        var tour = demo.Node.AddComponent<LayoutAuditTour>();
+        tour.demo = demo;
+        tour.audit = audit;
+        tour.language = language;
+        tour.persona = persona;
+        tour.windowWidth = width;
+        tour.windowHeight = height;
+
+        var finished = host.StepUntil(() => tour.Finished, (int)(RunLimitSeconds / StepSeconds));
+        foreach (var problem in tour.Problems) report.Incomplete.Add(where + ": " + problem);
+        var errors = host.Errors.ToList();
+        foreach (var error in errors.Take(3)) report.Incomplete.Add(where + ": error logged: " + error);
+        if (!finished)
+        {
+            var missing = LayoutAuditTour.Checkpoints.Where(c => !tour.Taken.Contains(c));
+            report.Incomplete.Add(where + ": not reached: " + string.Join(", ", missing));
+        }
+        return where + ": " + tour.Taken.Count + " views" + (finished ? "" : " (incomplete)");
+    }
+
+    private static BaseState? State => SceneNode.FindObjectOfType<AppController>()?.StateMachine?.ActiveState;
+}
