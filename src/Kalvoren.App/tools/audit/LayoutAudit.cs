@@ -147,7 +147,7 @@ public sealed class LayoutAudit
             if (!flag.Node.ActiveInHierarchy || flag.IsHidden || !flag.ShouldShow) continue;
             if (flag.spriteRenderer.IsNone() || flag.spriteRenderer!.Color.A < 0.5f) continue;
             if (flag.Node.GetComponent<BoxCollider>() is not { Enabled: true } box) continue;
-            targets.Add(BoxTarget(Describe(flag.Node), flag.Node, box));
+            targets.Add(BoxTarget(Describe(flag.Node) + " " + flag.CountryName, flag.Node, box));
         }
     }
 
@@ -508,7 +508,7 @@ public sealed class LayoutAudit
         const float Slack = 0.002f;
 
         if (Physics.Raycast(ray, out var hit, own - Slack) && !IsPartOf(hit.Collider!.Node, target.Node))
-            return hit.Collider.Node.Path;
+            return hit.Collider.Node.GetComponent<FlagComponent>() is { } flag ? hit.Collider.Node.Path + " " + flag.CountryName : hit.Collider.Node.Path;
         foreach (var canvas in Canvas.AllCanvases)
         {
             if (ReferenceEquals(canvas, target.Canvas) || canvas.Node.GetComponent<BaseRaycaster>() is not { IsActiveAndEnabled: true }) continue;
