@@ -140,18 +140,28 @@ internal static class DesktopHost
         return exitCode;
     }
 
-    /// <summary>The layout audit over the whole path, laid out with the fonts the window draws with.</summary>
+    /// <summary>
+    /// The layout audit over the whole path, laid out with the fonts the window draws with. With a
+    /// display (and without --headless) a window is opened, so that texts without an opaque backing
+    /// are judged against the rendered picture; headless they are reported.
+    /// </summary>
     private static int RunLayoutAudit(DesktopOptions options)
     {
         using var metrics = FontLibrary.ForMeasuring();
         if (metrics == null) Log.Warning("Layout audit: no font to measure with; texts are laid out with an estimate of their width");
         var languages = options.Language != null ? new[] { AppLaunch.CanonicalLanguage(options.Language) } : null;
+        using var window = options.Headless || DisplayProbe.WhyNoDisplay() != null ? null : new RaylibWindow();
+        var drawn = window != null && window.Open(options with { WindowWidth = 320, WindowHeight = 180 }, 0, out _);
+        Console.WriteLine(drawn
+            ? "Layout audit: texts without an opaque backing are judged against the rendered picture"
+            : "Layout audit: headless; texts without an opaque backing are reported as such");
         var console = Log.ConsoleEnabled;
         var report = App.Tools.Audit.LayoutAuditRun.RunAll(
-            () =>
+            world =>
             {
                 if (metrics != null) Label.TextMeasure = new LabelMeasure(metrics);
                 Backends.AssetLoaders.Register();
+                return drawn ? new RenderedPixels(world) : null;
             },
             languages,
             progress: line => Console.WriteLine("Layout audit: " + line));

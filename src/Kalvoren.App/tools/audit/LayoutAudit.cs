@@ -11,6 +11,19 @@ namespace Kalvoren.App.Tools.Audit;
 public readonly record struct AuditContext(string State, string Language, string Persona);
 
 /// <summary>
+/// The rendered picture, for texts whose backing lets the scene show through: a host with a window
+/// draws the view and reads the colours right around a text.
+/// </summary>
+public interface IAuditPixels
+{
+    /// <summary>Called when a new moment is judged: pictures drawn for the last one are out of date.</summary>
+    void NewSnapshot();
+
+    /// <summary>The colour seen just around the text lines (each an em box of four world corners) from the view, or none.</summary>
+    Color? BackdropAround(AuditView view, IReadOnlyList<Vector3[]> lines);
+}
+
+/// <summary>
 /// Judges what the head camera sees at one moment against <see cref="LayoutRules"/>: for every
 /// shown text (screen labels and 3D labels on the map) its size seen from the eye, its contrast
 /// with what is behind it, whether it fits its box and mask, and whether it runs into another
@@ -37,10 +50,14 @@ public sealed class LayoutAudit
     /// </summary>
     public Color SceneBehind { get; set; } = Palette.Navy;
 
+    /// <summary>The rendered picture, when there is one: texts without an opaque backing are judged against its pixels.</summary>
+    public IAuditPixels? Pixels { get; set; }
+
     /// <summary>Checks everything shown now from each of <paramref name="views"/>.</summary>
     public void Check(AuditContext context, IReadOnlyList<AuditView> views)
     {
         report.CountState();
+        Pixels?.NewSnapshot();
         Gather();
         var seenTexts = new HashSet<TextItem>();
         var seenTargets = new HashSet<TargetItem>();
@@ -64,7 +81,7 @@ public sealed class LayoutAudit
         }
         foreach (var text in seenTexts)
         {
-            CheckContrast(context, text, views[0].Name);
+            CheckContrast(context, text, views);
             CheckClipping(context, text, views[0].Name);
         }
         report.CountLabels(seenTexts.Count);
@@ -132,9 +149,10 @@ public sealed class LayoutAudit
         var controls = new HashSet<SceneNode>();
         foreach (var selectable in SceneNode.FindObjectsOfType<Selectable>())
             if (selectable.IsInteractable() && selectable is not Slider) controls.Add(selectable.Node);
-        // Elements that act on a click (info buttons, persona cards); sliding panels are not targets.
+        // Elements that act on a click (info buttons, persona cards); hover-only parts and sliding panels are no targets.
         foreach (var element in SceneNode.FindObjectsOfType<ScreenElement>())
-            if (element.IsActiveAndEnabled && element.IsInteractable && element is not FlagComponent and not PanelElement) controls.Add(element.Node);
+            if (element.IsActiveAndEnabled && element.IsInteractable && element.HandlesClicks && element is not FlagComponent and not PanelElement)
+                controls.Add(element.Node);
         foreach (var node in controls)
         {
             if (node.Transform is not RectTransform rt || Canvas.FindFor(node) is not { } canvas) continue;
@@ -318,11 +336,17 @@ public sealed class LayoutAudit
             report.Add(new(LayoutRules.TextSize, context.State, context.Language, context.Persona, text.Name, size, limit, view.Name));
     }
 
-    private void CheckContrast(AuditContext context, TextItem text, string view)
+    private void CheckContrast(AuditContext context, TextItem text, IReadOnlyList<AuditView> views)
     {
+        var view = views[0].Name;
         var (backing, coverage) = text.Label != null ? CanvasBacking(text) : PlateBacking(text);
         if (coverage < LayoutRules.OpaqueBacking)
         {
+            if (Pixels != null)
+            {
+                CheckRenderedContrast(context, text, views);
+                return;
+            }
             report.Add(new(LayoutRules.Contrast, context.State, context.Language, context.Persona, text.Name + " (no opaque backing)", coverage, LayoutRules.OpaqueBacking, view));
             return;
         }
@@ -334,6 +358,21 @@ public sealed class LayoutAudit
         var limit = large ? LayoutRules.MinLargeTextContrast : LayoutRules.MinContrast;
         if (ratio < limit)
             report.Add(new(LayoutRules.Contrast, context.State, context.Language, context.Persona, text.Name, ratio, limit, view));
+    }
+
+    // Against the picture: in every mono view that shows the text, what is drawn around it.
+    private void CheckRenderedContrast(AuditContext context, TextItem text, IReadOnlyList<AuditView> views)
+    {
+        var large = EmDmmAtDistance(text) >= LayoutRules.LargeTextDmm;
+        var limit = large ? LayoutRules.MinLargeTextContrast : LayoutRules.MinContrast;
+        foreach (var view in views)
+        {
+            if (!view.Name.EndsWith(" mono", StringComparison.Ordinal) || !view.Sees(text.Centre)) continue;
+            if (Pixels!.BackdropAround(view, text.Lines) is not { } backdrop) continue;
+            var ratio = LayoutRules.ContrastRatio(LayoutRules.Over(text.Colour, backdrop), backdrop);
+            if (ratio < limit)
+                report.Add(new(LayoutRules.Contrast, context.State, context.Language, context.Persona, text.Name + " (as drawn)", ratio, limit, view.Name));
+        }
     }
 
     // The em height seen from where the player stands (the main camera), for the large-text allowance.

@@ -22,12 +22,13 @@ public static class LayoutAuditRun
     public static readonly IReadOnlyList<(int Width, int Height)> WindowSizes = [(1280, 720), (1920, 1080)];
 
     /// <summary>
-    /// Runs the audit. <paramref name="prepare"/> is called in each fresh world before the app comes
-    /// up (the host sets its text measure and asset decoders there); without it labels are laid out
-    /// with the engine's estimate. Only the given languages (all when empty) and personas (indexes;
-    /// all when empty) are walked.
+    /// Runs the audit. <paramref name="prepare"/> is called with each fresh world before the app
+    /// comes up: the host sets its text measure and asset decoders there, and answers the rendered
+    /// picture of that world when it has a window (disposed after the run), else none. Without it
+    /// labels are laid out with the engine's estimate. Only the given languages (all when empty) and
+    /// personas (indexes; all when empty) are walked.
     /// </summary>
-    public static LayoutAuditReport RunAll(Action? prepare, IReadOnlyCollection<string>? languages = null,
+    public static LayoutAuditReport RunAll(Func<World, IAuditPixels?>? prepare, IReadOnlyCollection<string>? languages = null,
         IReadOnlyCollection<int>? personas = null, IReadOnlyList<(int Width, int Height)>? sizes = null, Action<string>? progress = null)
     {
         var report = new LayoutAuditReport();
@@ -42,11 +43,25 @@ public static class LayoutAuditRun
         return report;
     }
 
-    private static string RunOne(LayoutAudit audit, LayoutAuditReport report, Action? prepare, string language, int personaIndex, int width, int height)
+    private static string RunOne(LayoutAudit audit, LayoutAuditReport report, Func<World, IAuditPixels?>? prepare, string language, int personaIndex, int width, int height)
     {
         var where = string.Create(CultureInfo.InvariantCulture, $"{width}x{height}, {language}, persona {personaIndex + 1}");
         using var host = new HeadlessHost(StepSeconds);
-        prepare?.Invoke();
+        var pixels = prepare?.Invoke(host.World);
+        audit.Pixels = pixels;
+        try
+        {
+            return Walk(host, audit, report, language, personaIndex, width, height, where);
+        }
+        finally
+        {
+            audit.Pixels = null;
+            (pixels as IDisposable)?.Dispose();
+        }
+    }
+
+    private static string Walk(HeadlessHost host, LayoutAudit audit, LayoutAuditReport report, string language, int personaIndex, int width, int height, string where)
+    {
         Screen.SetSize(width, height);
         DataServiceSettings.SessionOffline = true;
         AppScenes.RegisterAll(host.World.Scenes);

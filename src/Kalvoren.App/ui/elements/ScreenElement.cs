@@ -16,6 +16,9 @@ public class ScreenElement : Component, IPointerEnterHandler, IPointerExitHandle
     public event Action<ScreenElement>? HoverEnterEvent;
     public event Action<ScreenElement>? HoverExitEvent;
 
+    /// <summary>Whether anything acts on a click of this element (hover-only elements show a tooltip and no more).</summary>
+    public bool HandlesClicks => ClickEvent != null;
+
     /// <summary>The stored flag; pointer events do not consult it (derived elements switch their controls).</summary>
     public bool IsInteractable => mIsInteractable;
 
