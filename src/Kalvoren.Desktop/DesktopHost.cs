@@ -155,6 +155,7 @@ internal static class DesktopHost
         Console.WriteLine(drawn
             ? "Layout audit: texts without an opaque backing are judged against the rendered picture"
             : "Layout audit: headless; texts without an opaque backing are reported as such");
+        if (options.AuditScreenshotsDir != null && !drawn) Log.Warning("Layout audit: no window, so no screenshots");
         var console = Log.ConsoleEnabled;
         var report = App.Tools.Audit.LayoutAuditRun.RunAll(
             world =>
@@ -164,6 +165,7 @@ internal static class DesktopHost
                 return drawn ? new RenderedPixels(world) : null;
             },
             languages,
+            screenshots: drawn ? options.AuditScreenshotsDir : null,
             progress: line => Console.WriteLine("Layout audit: " + line));
         Log.ConsoleEnabled = console;
         var path = Path.GetFullPath(options.AuditLayoutPath!);

@@ -39,6 +39,8 @@ public sealed record DesktopOptions
     public bool ScreenshotsAllLanguages { get; init; }
     /// <summary>Where the layout audit writes its report; set, the run is the audit and nothing else.</summary>
     public string? AuditLayoutPath { get; init; }
+    /// <summary>With the layout audit in a window: where a screenshot of each judged view goes.</summary>
+    public string? AuditScreenshotsDir { get; init; }
 }
 
 /// <summary>The host's command line, turned into <see cref="DesktopOptions"/>.</summary>
@@ -152,6 +154,12 @@ public static class DesktopCommandLine
         HelpName = "REPORT",
     };
 
+    private static readonly Option<string?> AuditScreenshotsOption = new("--audit-screenshots")
+    {
+        Description = "With --audit-layout in a window: write the head camera's view of every judged state to DIR/<language>/<persona>/",
+        HelpName = "DIR",
+    };
+
     static DesktopCommandLine()
     {
         PlatformOption.AcceptOnlyFromAmong("cardboard", "daydream", "gearvr");
@@ -198,13 +206,15 @@ public static class DesktopCommandLine
         {
             WindowOption, FullscreenOption, StereoOption, FramesOption, ScreenshotOption, HeadlessOption, DataDirOption, LogLevelOption,
             SceneOption, PlatformOption, LanguageOption, ApiUrlOption, PortalUrlOption, PortalFilesUrlOption, OfflineOption, DumpStatisticsOption,
-            DemoOption, ScreenshotsAllLanguagesOption, AuditLayoutOption,
+            DemoOption, ScreenshotsAllLanguagesOption, AuditLayoutOption, AuditScreenshotsOption,
         };
         root.Validators.Add(r =>
         {
             // A screenshot is read back from the rendered image, which a headless run never makes.
             if (r.GetValue(HeadlessOption) && r.GetValue(ScreenshotOption) != null)
                 r.AddError("--screenshot needs a window; it cannot be combined with --headless");
+            if (r.GetValue(AuditScreenshotsOption) != null && (r.GetValue(AuditLayoutOption) == null || r.GetValue(HeadlessOption)))
+                r.AddError("--audit-screenshots needs --audit-layout in a window (without --headless)");
             if (r.GetValue(HeadlessOption) && r.GetValue(ScreenshotsAllLanguagesOption))
                 r.AddError("--screenshots-all-languages needs a window; it cannot be combined with --headless");
             // The demo would walk away from the welcome screen the screenshots show.
@@ -257,6 +267,7 @@ public static class DesktopCommandLine
             Demo = result.GetValue(DemoOption),
             ScreenshotsAllLanguages = result.GetValue(ScreenshotsAllLanguagesOption),
             AuditLayoutPath = result.GetValue(AuditLayoutOption),
+            AuditScreenshotsDir = result.GetValue(AuditScreenshotsOption),
         };
     }
 

@@ -60,6 +60,27 @@ internal sealed class RenderedPixels : IAuditPixels, IDisposable
         return new Engine.Color(Median(rs) / 255f, Median(gs) / 255f, Median(bs) / 255f);
     }
 
+    public unsafe bool Save(AuditView view, string path)
+    {
+        if (!pictures.TryGetValue(view.Name, out var picture)) pictures[view.Name] = picture = Draw(view);
+        if (picture == null) return false;
+        fixed (byte* pixels = picture.Rgba)
+        {
+            var image = new Raylib_cs.Image { Data = pixels, Width = picture.Width, Height = picture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            try
+            {
+                var full = Path.GetFullPath(path);
+                if (Path.GetDirectoryName(full) is { Length: > 0 } folder) Directory.CreateDirectory(folder);
+                return Raylib.ExportImage(image, full);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"Layout audit: screenshot not written to {path}: {e.Message}");
+                return false;
+            }
+        }
+    }
+
     private static float Median(List<byte> values)
     {
         values.Sort();

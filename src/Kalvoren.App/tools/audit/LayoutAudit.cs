@@ -21,6 +21,9 @@ public interface IAuditPixels
 
     /// <summary>The colour seen just around the text lines (each an em box of four world corners) from the view, or none.</summary>
     Color? BackdropAround(AuditView view, IReadOnlyList<Vector3[]> lines);
+
+    /// <summary>Writes the view as drawn to a PNG file; false when it could not be written.</summary>
+    bool Save(AuditView view, string path);
 }
 
 /// <summary>
@@ -52,6 +55,9 @@ public sealed class LayoutAudit
 
     /// <summary>The rendered picture, when there is one: texts without an opaque backing are judged against its pixels.</summary>
     public IAuditPixels? Pixels { get; set; }
+
+    /// <summary>With a rendered picture: the folder each judged moment's head view is written to.</summary>
+    public string? ScreenshotFolder { get; set; }
 
     /// <summary>Checks everything shown now from each of <paramref name="views"/>.</summary>
     public void Check(AuditContext context, IReadOnlyList<AuditView> views)

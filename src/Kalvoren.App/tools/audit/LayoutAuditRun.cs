@@ -29,10 +29,10 @@ public static class LayoutAuditRun
     /// personas (indexes; all when empty) are walked.
     /// </summary>
     public static LayoutAuditReport RunAll(Func<World, IAuditPixels?>? prepare, IReadOnlyCollection<string>? languages = null,
-        IReadOnlyCollection<int>? personas = null, IReadOnlyList<(int Width, int Height)>? sizes = null, Action<string>? progress = null)
+        IReadOnlyCollection<int>? personas = null, IReadOnlyList<(int Width, int Height)>? sizes = null, string? screenshots = null, Action<string>? progress = null)
     {
         var report = new LayoutAuditReport();
-        var audit = new LayoutAudit(report);
+        var audit = new LayoutAudit(report) { ScreenshotFolder = screenshots };
         foreach (var (w, h) in sizes ?? WindowSizes)
         foreach (var persona in personas is { Count: > 0 } ? personas : [0, 1, 2])
         foreach (var language in languages is { Count: > 0 } ? languages : LocaLoader.LanguageNames)

@@ -168,6 +168,9 @@ public sealed class LayoutAuditTour : Component
             var graphics = canvas.Graphics;
             if (graphics.Count > 0) sum += graphics[0].DrawColor.A * 4.1f;
         }
+        // Flags fade in after the map has come.
+        foreach (var flag in SceneNode.FindObjectsOfType<FlagComponent>())
+            if (flag.spriteRenderer.Exists()) sum += flag.spriteRenderer!.Color.A * 4.7f;
         var camera = Camera.Main;
         if (camera.Exists())
         {
@@ -216,6 +219,11 @@ public sealed class LayoutAuditTour : Component
         if (Controller?.Map.OrNone() is { } map && map.Node.ActiveInHierarchy)
             views.AddRange(AuditView.For(eye, LookAt(eye, map.Transform.Position), fov, windowWidth, windowHeight, "at the map"));
         audit.Check(context, views);
+        if (audit.Pixels != null && audit.ScreenshotFolder != null)
+        {
+            var file = string.Create(CultureInfo.InvariantCulture, $"{windowWidth}x{windowHeight} {Taken.Count + 1:00} {view.Replace(',', ' ').Replace("  ", " ")}.png");
+            audit.Pixels.Save(views[0], Path.Combine(audit.ScreenshotFolder, context.Language, persona, file));
+        }
         if (!placementChecked)
         {
             placementChecked = true;
