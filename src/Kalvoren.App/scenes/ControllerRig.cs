@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kalvoren.App.UI.Templates;
 using Kalvoren.Engine;
 using Tavrik.Services.VRInput;
 
@@ -29,13 +30,10 @@ public static class ControllerRig
     public const float LaserWidth = 0.006f;
 
     /// <summary>Brighter than the visual's default, so that the short piece before the dot reads against the panels.</summary>
-    public static readonly Color LaserColour = new(1f, 1f, 1f, 0.6f);
 
     /// <summary>Drawn over the panels, like the gaze ring.</summary>
     public const int DotSortingOrder = 32767;
 
-    private static readonly Color BodyColour = Color.FromBytes(58, 62, 74);
-    private static readonly Color PadColour = Color.FromBytes(128, 134, 150);
 
     internal static MultiVRLaserPointer Build(SceneNode visuals)
     {
@@ -44,10 +42,10 @@ public static class ControllerRig
         var model = new SceneNode(ModelName, visuals.Transform);
         var body = new SceneNode("Body", model.Transform);
         body.Transform.LocalPosition = new Vector3(0f, 0f, ModelSize.Z * 0.5f);
-        Shape(body, Mesh.CreateBox(ModelSize), BodyColour);
+        Shape(body, Mesh.CreateBox(ModelSize), Palette.ControllerBody);
         var pad = new SceneNode("Touchpad", model.Transform);
         pad.Transform.LocalPosition = new Vector3(0f, ModelSize.Y * 0.5f, ModelSize.Z * 0.72f);
-        Shape(pad, Mesh.CreateCylinder(ModelSize.X * 0.4f, 0.004f, 24), PadColour);
+        Shape(pad, Mesh.CreateCylinder(ModelSize.X * 0.4f, 0.004f, 24), Palette.ControllerPad);
 
         var laser = new SceneNode(LaserName, visuals.Transform);
         laser.Transform.LocalPosition = LaserOffset;
@@ -57,7 +55,7 @@ public static class ControllerRig
         line.EndWidth = LaserWidth;
         var visual = laser.AddComponent<MultiVRLaserVisual>();
         visual.controller = model.Transform;
-        visual.laserColor = LaserColour;
+        visual.laserColor = Palette.Laser;
 
         var dot = new SceneNode(DotName, laser.Transform);
         dot.AddComponent<MeshFilter>().Mesh = Disc(DotMeshWidth * 0.5f, 24);

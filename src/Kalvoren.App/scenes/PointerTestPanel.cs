@@ -19,9 +19,6 @@ public static class PointerTestPanel
     public static readonly Vector2 PanelSize = new(900f, 560f);
     public static readonly Vector2 ButtonSize = new(360f, 140f);
 
-    private static readonly Color Board = Color.FromBytes(16, 32, 72, 235);
-    private static readonly Color ButtonColour = Color.FromBytes(176, 196, 236);
-    private static readonly Color CaptionColour = Color.FromBytes(16, 32, 72);
 
     /// <summary>Builds the panel under <paramref name="parent"/> at <paramref name="position"/>, facing −Z (towards a viewer looking along +Z).</summary>
     public static Button Build(Transform parent, Vector3 position)
@@ -32,7 +29,7 @@ public static class PointerTestPanel
         rt.LocalScale = new Vector3(Scale);
         rt.SizeDelta = PanelSize;
         PointerInput.MakeWorldSpaceCanvas(node);
-        node.AddComponent<Image>().Color = Board;
+        node.AddComponent<Image>().Color = Palette.TestBoard;
 
         var title = new SceneNode("Title", rt).AddComponent<Label>();
         title.RectTransform.SizeDelta = new Vector2(PanelSize.X - 80f, 120f);
@@ -50,8 +47,8 @@ public static class PointerTestPanel
         image.Color = Color.White;
         var button = buttonNode.AddComponent<Button>();
         var colours = ColorBlock.Default;
-        colours.NormalColor = ButtonColour;
-        colours.SelectedColor = ButtonColour;
+        colours.NormalColor = Palette.TestButtonPale;
+        colours.SelectedColor = Palette.TestButtonPale;
         colours.HighlightedColor = Palette.Gold;
         colours.PressedColor = new Color(Palette.Gold.R * 0.8f, Palette.Gold.G * 0.8f, Palette.Gold.B * 0.8f);
         button.Colors = colours;
@@ -59,7 +56,7 @@ public static class PointerTestPanel
         var caption = new SceneNode("Caption", buttonNode.Transform).AddComponent<Label>();
         caption.RectTransform.SizeDelta = ButtonSize;
         caption.Text = "Clicks: 0";
-        caption.Color = CaptionColour;
+        caption.Color = Palette.TestBoard.WithAlpha(1f);
         caption.FontSize = 48f;
         caption.Alignment = TextAnchor.MiddleCenter;
         caption.RaycastTarget = false;

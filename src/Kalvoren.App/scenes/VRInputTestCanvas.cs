@@ -41,9 +41,6 @@ public static class VRInputTestCanvas
     public const float TextSize = 34f;
     public const int ScrollLines = 40;
 
-    private static readonly Color Board = Color.FromBytes(16, 32, 72, 235);
-    private static readonly Color Well = Color.FromBytes(8, 18, 44, 255);
-    private static readonly Color ButtonColour = Color.FromBytes(40, 78, 150);
 
     public sealed class Parts
     {
@@ -86,7 +83,7 @@ public static class VRInputTestCanvas
         rt.LocalScale = new Vector3(Scale);
         rt.SizeDelta = size;
         PointerInput.MakeWorldSpaceCanvas(node);
-        node.AddComponent<Image>().Color = Board;
+        node.AddComponent<Image>().Color = Palette.TestBoard;
         return rt;
     }
 
@@ -114,8 +111,8 @@ public static class VRInputTestCanvas
         rt.Node.AddComponent<Image>().Color = Color.White;
         var button = rt.Node.AddComponent<Button>();
         var colours = ColorBlock.Default;
-        colours.NormalColor = ButtonColour;
-        colours.SelectedColor = ButtonColour;
+        colours.NormalColor = Palette.ButtonBlue;
+        colours.SelectedColor = Palette.ButtonBlue;
         colours.HighlightedColor = Palette.Gold;
         colours.PressedColor = new Color(Palette.Gold.R * 0.8f, Palette.Gold.G * 0.8f, Palette.Gold.B * 0.8f);
         button.Colors = colours;
@@ -129,7 +126,7 @@ public static class VRInputTestCanvas
 
     private static ScrollRect ScrollView(Transform parent, Vector2 position)
     {
-        var view = ScrollTextView.Build(parent, ScrollViewName, ScrollViewSize, position, TextSize, Well);
+        var view = ScrollTextView.Build(parent, ScrollViewName, ScrollViewSize, position, TextSize, Palette.TestWell);
         view.Text.Text = LongText();
         return view.Scroll;
     }
@@ -137,7 +134,7 @@ public static class VRInputTestCanvas
     private static VRInputTestDraggable DragArea(Transform parent, Vector2 position)
     {
         var area = Child(parent, "DragArea", DragAreaSize, position);
-        area.Node.AddComponent<Image>().Color = Well;
+        area.Node.AddComponent<Image>().Color = Palette.TestWell;
         var hint = Text(area, "Hint", new Vector2(DragAreaSize.X - 40f, 50f), new Vector2(0f, DragAreaSize.Y * 0.5f - 30f), 28f, TextAnchor.MiddleCenter);
         hint.Text = "Hold the click and move to drag";
 
@@ -145,7 +142,7 @@ public static class VRInputTestCanvas
         handle.Node.AddComponent<Image>().Color = Palette.Gold;
         var caption = Text(handle, "Caption", DragHandleSize, Vector2.Zero, 30f, TextAnchor.MiddleCenter);
         caption.Text = "Drag";
-        caption.Color = Well;
+        caption.Color = Palette.TestWell;
         return handle.Node.AddComponent<VRInputTestDraggable>();
     }
 

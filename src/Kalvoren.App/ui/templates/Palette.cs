@@ -27,6 +27,16 @@ public static class Palette
     public static readonly Color MapLabel = Color.White;
     public static readonly Color AverageMark = new(1f, 0.8f, 0f, 0.55f);
     public static readonly Color FlagPole = new(1f, 1f, 1f, 0.8f);
+
+    /// <summary>The operator's pointer and controller test panels.</summary>
+    public static readonly Color TestBoard = Color.FromBytes(16, 32, 72, 235);
+    public static readonly Color TestWell = Color.FromBytes(8, 18, 44);
+    public static readonly Color TestButtonPale = Color.FromBytes(176, 196, 236);
+
+    /// <summary>The emulated hand controller and its laser.</summary>
+    public static readonly Color ControllerBody = Color.FromBytes(58, 62, 74);
+    public static readonly Color ControllerPad = Color.FromBytes(128, 134, 150);
+    public static readonly Color Laser = new(1f, 1f, 1f, 0.6f);
 }
 
 /// <summary>
