@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kalvoren.Engine;
 
 namespace Tavrik.Services.VRInput;
@@ -8,6 +9,12 @@ namespace Tavrik.Services.VRInput;
 /// fills (<c>"_FillRate"</c>). One click per visit: the gaze must leave the node and come back to
 /// click it again. The click goes straight to the node through the module's event executor,
 /// without a press (no pointer-down or pointer-up).
+/// <para>The dwell is the user's act only when the user looked at the node: it starts when the
+/// gaze comes onto the node while turning (<see cref="_freshHoverSpeed"/>). A node that came under
+/// a still gaze — the view changed, or the node moved or appeared there — opens the ring but does
+/// not fill it until the gaze turns <see cref="_freshHoverAngle"/> on it, or leaves and comes
+/// back. A dwell that began on one node never clicks another: it clicks only the node the pointer
+/// hits when it completes.</para>
 /// </summary>
 public class FusePreviewReticlePointer : PreviewReticlePointer
 {
@@ -15,9 +22,16 @@ public class FusePreviewReticlePointer : PreviewReticlePointer
     public float _fuseButtonActivationTime = 3f;
     /// <summary>Run the dwell timer in the fixed-step tick instead of the frame tick.</summary>
     public bool _useFixedUpdate;
+    /// <summary>Degrees per second the gaze must be turning as it comes onto a node for the dwell to start at once.</summary>
+    public float _freshHoverSpeed = 5f;
+    /// <summary>On a node that came under a still gaze: degrees the gaze must turn on it before the dwell starts
+    /// (the open ring's width).</summary>
+    public float _freshHoverAngle = 2f;
 
     private float _currentFuseButtonTime;
     private SceneNode? _fusingObject;
+    private bool _dwellArmed;
+    private Vector3 _restDirection;
     private bool _abortFuse;
     private bool _fuseButtonTriggered;
 
@@ -26,6 +40,9 @@ public class FusePreviewReticlePointer : PreviewReticlePointer
 
     /// <summary>The interactive node being dwelt on, or none.</summary>
     public SceneNode? FusingObject => _fusingObject.OrNone();
+
+    /// <summary>Whether the dwell runs on the node the gaze is on: the gaze moved onto it.</summary>
+    public bool DwellArmed => _dwellArmed;
 
     /// <summary>Whether the dwell click has fired for the node the gaze is on.</summary>
     public bool FuseButtonTriggered => _fuseButtonTriggered;
@@ -51,13 +68,23 @@ public class FusePreviewReticlePointer : PreviewReticlePointer
         _abortFuse = false;
         _fuseButtonTriggered = false;
         _fusingObject = isInteractive ? raycastResult.Node.OrNone() : null;
+        _restDirection = GazeDirection;
+        // Turning as the node came under the ring: the gaze went there. A frame without time counts any turn.
+        _dwellArmed = TurnSinceLastCast > _freshHoverSpeed * Time.DeltaTime;
     }
 
     public override void OnPointerHover(RaycastResult raycastResult, bool isInteractive)
     {
         // After the click the ring rests until the gaze leaves.
         if (!_fuseButtonTriggered) SetPointerTarget(raycastResult.WorldPosition, isInteractive);
+        if (!_dwellArmed && _fusingObject is not null && VectorMath.Angle(_restDirection, GazeDirection) >= _freshHoverAngle)
+        {
+            _dwellArmed = true;
+            _currentFuseButtonTime = 0f;
+        }
     }
+
+    private Vector3 GazeDirection => PointerTransform?.Forward ?? Vector3.Zero;
 
     public override void OnPointerExit(SceneNode? previousObject)
     {
@@ -87,7 +114,7 @@ public class FusePreviewReticlePointer : PreviewReticlePointer
                 _fuseButtonTriggered = false;
                 _currentFuseButtonTime = 0f;
             }
-            else if (!_fuseButtonTriggered)
+            else if (!_fuseButtonTriggered && _dwellArmed)
             {
                 _currentFuseButtonTime += deltaTime;
                 if (_currentFuseButtonTime >= _fuseButtonActivationTime) FuseClick(target);
@@ -106,6 +133,13 @@ public class FusePreviewReticlePointer : PreviewReticlePointer
 
     private void FuseClick(SceneNode target)
     {
+        // The pointer's target changed since the dwell began (the node went or another took its
+        // place, and the module has not told the pointer yet): the dwell ends without a click.
+        if (!target.ActiveInHierarchy || !ReferenceEquals(CurrentRaycastResult.Node.OrNone(), target))
+        {
+            ClearFuse();
+            return;
+        }
         var module = MultiVRPointerInputModule.FindInputModule();
         var executor = module?.EventExecutor;
         if (executor is null)
@@ -131,6 +165,7 @@ public class FusePreviewReticlePointer : PreviewReticlePointer
     {
         _fuseButtonTriggered = false;
         _fusingObject = null;
+        _dwellArmed = false;
         _abortFuse = false;
         _currentFuseButtonTime = 0f;
     }

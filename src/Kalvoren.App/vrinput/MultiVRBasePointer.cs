@@ -40,6 +40,13 @@ public abstract class MultiVRBasePointer : Component
     /// <summary>Set by the module before each cast: the exit radius for the sticky second cast, else the enter radius.</summary>
     public bool ShouldUseExitRadiusForRaycast { get; set; }
 
+    /// <summary>
+    /// Set by the module at each cast: degrees the pointer's direction turned since its previous
+    /// cast (0 at the first cast after it became the active pointer or available again). Tells a
+    /// target the pointer moved onto from one that came under a still pointer.
+    /// </summary>
+    public float TurnSinceLastCast { get; internal set; }
+
     public virtual Transform? PointerTransform => IsAlive ? Transform : null;
 
     public virtual bool TriggerDown =>

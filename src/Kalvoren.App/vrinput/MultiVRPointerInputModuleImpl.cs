@@ -13,6 +13,7 @@ public class MultiVRPointerInputModuleImpl
 {
     private MultiVRBasePointer? pointer;
     private Vector2 lastPose;
+    private Vector3? lastDirection;
     private bool isPointerHovering;
 
     /// <summary>The owning component; set again every frame.</summary>
@@ -37,6 +38,7 @@ public class MultiVRPointerInputModuleImpl
             if (ReferenceEquals(pointer, value)) return;
             TryExitPointer();
             pointer = value;
+            lastDirection = null;
         }
     }
 
@@ -61,6 +63,7 @@ public class MultiVRPointerInputModuleImpl
             HandlePendingClick();
             HandlePointerExitAndEnter(record, null);
             CurrentEventData = null;
+            lastDirection = null;
         }
         if (EventSystemOfModule is { } system && ModuleController is { } controller)
             system.SetSelectedGameObject(null, controller.GetBaseEventData());
@@ -105,7 +108,16 @@ public class MultiVRPointerInputModuleImpl
         var available = IsPointerActiveAndAvailable;
         var pose = lastPose;
         if (available && pointer!.PointerTransform is { } pointerTransform)
-            pose = MultiVRMathHelpers.NormalizedCartesianToSpherical(pointerTransform.Forward);
+        {
+            var direction = pointerTransform.Forward;
+            pose = MultiVRMathHelpers.NormalizedCartesianToSpherical(direction);
+            pointer.TurnSinceLastCast = lastDirection is { } last ? VectorMath.Angle(last, direction) : 0f;
+            lastDirection = direction;
+        }
+        else
+        {
+            lastDirection = null;
+        }
 
         if (CurrentEventData is null)
         {

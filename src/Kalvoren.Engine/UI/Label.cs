@@ -42,7 +42,7 @@ public readonly struct LabelLine
 /// <summary>
 /// A text label. "\n", "\r\n" and the tag "&lt;br&gt;" (also "&lt;br/&gt;", "&lt;br /&gt;", any case)
 /// break lines. With <see cref="Wrap"/> lines break at spaces to fit the rectangle's width (a word
-/// longer than the width is cut). Lines are aligned in the rectangle by <see cref="Alignment"/>;
+/// longer than the width is cut); never at a no-break space (<see cref="IsNoBreakSpace"/>). Lines are aligned in the rectangle by <see cref="Alignment"/>;
 /// with <see cref="VerticalOverflow.Truncate"/> lines that do not fit the height entirely are dropped.
 /// <para>For the renderer: <see cref="GetLines"/> gives each line's text, width and box (top left
 /// in the label's own space; the box is <see cref="LineHeight"/> high); draw each with
@@ -215,7 +215,13 @@ public class Label : Graphic
             if (end >= line.Length) { cut = line.Length; resume = line.Length; }
             else if (line[end] == ' ') { cut = end; resume = end + 1; }
             else if (lastBreak > start) { cut = lastBreak; resume = lastBreak + 1; }
-            else { cut = end; resume = end; }
+            else
+            {
+                // A word longer than the width is cut, but not beside a no-break space: what it joins stays together.
+                cut = end;
+                while (cut > start + 1 && (IsNoBreakSpace(line[cut]) || IsNoBreakSpace(line[cut - 1]))) cut--;
+                resume = cut;
+            }
             if (into != null)
             {
                 var piece = line[start..cut].TrimEnd(' ');
@@ -227,6 +233,9 @@ public class Label : Graphic
         }
         return Math.Max(1, count);
     }
+
+    /// <summary>Spaces a line never breaks at: the no-break space, the narrow one (French before ; ! ?) and the figure space.</summary>
+    public static bool IsNoBreakSpace(char c) => c is '\u00A0' or '\u202F' or '\u2007';
 
     private static string NormaliseBreaks(string s)
     {

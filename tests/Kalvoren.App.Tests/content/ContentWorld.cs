@@ -66,10 +66,11 @@ internal sealed class ContentWorld : IDisposable
         .Select(l => l.Split('\t')[0].Trim())
         .ToList();
 
-    /// <summary>Characters the shipped font faces hold (and the line break a text may contain).</summary>
+    /// <summary>Characters the shipped font faces hold (and the line break a text may contain); U+202F is the narrow
+    /// no-break space French sets before ; ! ?.</summary>
     public static bool IsCovered(char c) =>
         c == '\n'
         || c is >= ' ' and <= '~'
         || c is >= '\u00A0' and <= '\u017F'
-        || "€„“”‚‘’«»–—…¿¡•·".Contains(c);
+        || "€„“”‚‘’«»–—…¿¡•·\u202F".Contains(c);
 }

@@ -36,7 +36,7 @@ public class TextKeyTests
         using var world = new ContentWorld();
         var built = new List<string>
         {
-            "languages", "introduction", "population", "capital", "government", "language", "regionalLanguage", "currency",
+            "languages", "introduction", "fact_sheet_label", "population", "capital", "government", "language", "regionalLanguage", "currency",
             "next_step_use_pin", "next_step_choose_country", "next_step_choose_or_evaluate", "next_step_evaluate", "next_step_delete",
             "eu_average", "eu_average_female", "eu_average_men", "increases", "decreases",
             "scen1_desc_short", "scen1_desc_long", "scen2_desc_short", "scen2_desc_long", "scen3_desc_short", "scen3_desc_long",

@@ -20,8 +20,10 @@ internal sealed class ScenarioWorld : IDisposable
 
     public readonly HeadlessHost Host = new(Step);
 
-    public ScenarioWorld()
+    /// <param name="setUp">Runs before the first scene loads (a platform, a controller).</param>
+    public ScenarioWorld(Action<HeadlessHost>? setUp = null)
     {
+        setUp?.Invoke(Host);
         OfflineApp.Start(Host, () => State is WelcomeState, "The welcome state did not begin");
     }
 

@@ -104,6 +104,72 @@ public class MultiVRPointerInputModuleTests
         Assert.Equal(new[] { "pointer:click-up" }, stage.Step());
     }
 
+    [Theory]
+    [InlineData("takes its place")]
+    [InlineData("slides in as it slides away")]
+    public void A_press_held_while_another_node_comes_under_the_still_pointer_clicks_neither_and_a_fresh_press_clicks_the_new_one(string how)
+    {
+        using var host = new HeadlessHost();
+        var stage = new PointerStage(host);
+        var a = stage.Box("A", new Vector3(0f, 0f, 5f), Panel);
+        var b = stage.Box("B", how == "takes its place" ? new Vector3(0f, 0f, 5f) : new Vector3(6f, 0f, 5f), Panel);
+        stage.Record<PressRecorder>(a);
+        stage.Record<PressRecorder>(b);
+        b.SetActive(how != "takes its place");
+        ReadyPointer(stage, a.Transform.Position);
+        stage.Step();
+
+        stage.Input.PressMouseButton(0);
+        stage.Step();
+        if (how == "takes its place")
+        {
+            a.SetActive(false);
+            b.SetActive(true);
+            stage.Step();
+        }
+        else
+        {
+            for (var x = 1f; x <= 6f; x += 1f)
+            {
+                a.Transform.Position = new Vector3(-x, 0f, 5f);
+                b.Transform.Position = new Vector3(6f - x, 0f, 5f);
+                stage.Step();
+            }
+        }
+        Assert.Same(b, MultiVRPointerInputModule.CurrentRaycastResult.Node);
+        stage.Input.ReleaseMouseButton(0);
+        Assert.DoesNotContain(stage.Step(), e => e.EndsWith(":click"));
+
+        stage.Input.ClickMouseButton(0);
+        Assert.Contains("B:down", stage.Step());
+        Assert.Contains("B:click", stage.Step());
+    }
+
+    [Fact]
+    public void Each_cast_tells_the_pointer_how_far_it_turned_since_its_previous_cast()
+    {
+        using var host = new HeadlessHost();
+        var stage = new PointerStage(host);
+        var pointer = ReadyPointer(stage, new Vector3(0f, 0f, 5f));
+        pointer.Turn(10f);
+        stage.Step();
+        Assert.Equal(0f, pointer.TurnSinceLastCast);
+
+        pointer.Turn(3f);
+        stage.Step();
+        Assert.Equal(3f, pointer.TurnSinceLastCast, 3);
+        stage.Step();
+        Assert.Equal(0f, pointer.TurnSinceLastCast);
+
+        // Back after a time away: its first cast knows of no earlier direction.
+        pointer.Enabled = false;
+        stage.Step();
+        pointer.Turn(20f);
+        pointer.Enabled = true;
+        stage.Step();
+        Assert.Equal(0f, pointer.TurnSinceLastCast);
+    }
+
     [Fact]
     public void A_drag_begins_only_once_the_pointer_moved_past_the_threshold_and_a_click_still_follows_on_the_same_node()
     {

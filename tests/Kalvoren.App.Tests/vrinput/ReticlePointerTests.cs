@@ -81,21 +81,172 @@ public class ReticlePointerTests
     private static (ScriptedGaze gaze, SceneNode button, List<string> log, Func<int> clicks) DwellStage(HeadlessHost host)
     {
         var gaze = ScriptedGaze.CreateRig(host, fuse: true);
+        var panel = DwellPanel();
+        var log = new List<string>();
+        var (button, clicks) = DwellButton(panel, "Button", Vector2.Zero, log);
+        host.Step();
+        MultiVRPointerInputModule.FindEventExecutor()!.OnPointerClick += (target, _) => log.Add("listener:click " + target?.Name);
+        // The gaze starts on the button; the tests look at it as a user would, from elsewhere.
+        gaze.LookAway();
+        host.Step();
+        return (gaze, button, log, clicks);
+    }
+
+    /// <summary>A world-space canvas 0.6 m × 0.4 m, 2 m ahead of the eye at the origin; nothing on it takes the pointer but its buttons.</summary>
+    private static RectTransform DwellPanel()
+    {
         var panel = new SceneNode("Panel");
         var rt = panel.AddComponent<RectTransform>();
         rt.Position = new Vector3(0f, 0f, 2f);
         rt.LocalScale = new Vector3(0.001f);
         rt.SizeDelta = new Vector2(600f, 400f);
         PointerInput.MakeWorldSpaceCanvas(panel);
-        var button = new SceneNode("Button", rt);
-        button.AddComponent<Image>().RectTransform.SizeDelta = new Vector2(200f, 100f);
+        return rt;
+    }
+
+    /// <summary>A button 0.2 m × 0.1 m (about 5.7° × 2.9° from the eye) that logs its press events and counts its clicks.</summary>
+    private static (SceneNode button, Func<int> clicks) DwellButton(RectTransform panel, string name, Vector2 at, List<string> log)
+    {
+        var button = new SceneNode(name, panel);
+        var image = button.AddComponent<Image>();
+        image.RectTransform.SizeDelta = new Vector2(200f, 100f);
+        image.RectTransform.AnchoredPosition = at;
         var count = 0;
         button.AddComponent<Button>().OnClick.AddListener(() => count++);
-        var log = new List<string>();
         button.AddComponent<PressRecorder>().Log = log;
+        return (button, () => count);
+    }
+
+    private static void TurnHead(ScriptedGaze gaze, float yawDegrees) =>
+        gaze.Head.Rotation = Rotation.Euler(0f, yawDegrees, 0f) * gaze.Head.Rotation;
+
+    [Theory]
+    [InlineData("slides in")]
+    [InlineData("appears")]
+    [InlineData("takes the place of the button dwelt on")]
+    [InlineData("comes into view as the head moves sideways")]
+    public void A_button_that_comes_under_a_still_gaze_opens_the_ring_but_fills_it_only_once_the_gaze_moves_on_it(string how)
+    {
+        using var host = new HeadlessHost(0.25f);
+        var gaze = ScriptedGaze.CreateRig(host, fuse: true);
+        var panel = DwellPanel();
+        var log = new List<string>();
+        var centre = new Vector3(0f, 0f, 2f);
+        var (old, oldClicks) = DwellButton(panel, "Old", Vector2.Zero, log);
+        var (button, clicks) = DwellButton(panel, "New", how switch
+        {
+            "slides in" => new Vector2(450f, 0f),
+            "comes into view as the head moves sideways" => new Vector2(250f, 0f),
+            _ => Vector2.Zero,
+        }, log);
+        old.SetActive(how == "takes the place of the button dwelt on");
+        button.SetActive(how != "appears" && how != "takes the place of the button dwelt on");
+        host.Step();
+        var fuse = (FusePreviewReticlePointer)gaze.Reticle!;
+
+        if (old.ActiveSelf)
+        {
+            // A dwell the user began, two thirds through when the view changes.
+            gaze.LookAway();
+            host.Step();
+            gaze.LookAt(centre);
+            host.Step(8);
+            Assert.Same(old, fuse.FusingObject);
+            Assert.Equal(2f, fuse.CurrentFuseButtonTime);
+        }
+        else
+        {
+            gaze.LookAt(centre);
+            host.Step(2);
+        }
+
+        switch (how)
+        {
+            case "slides in":
+                for (var x = 350f; x >= 0f; x -= 50f)
+                {
+                    ((RectTransform)button.Transform).AnchoredPosition = new Vector2(x, 0f);
+                    host.Step();
+                }
+                break;
+            case "appears":
+                button.SetActive(true);
+                break;
+            case "takes the place of the button dwelt on":
+                old.SetActive(false);
+                button.SetActive(true);
+                break;
+            default:
+                for (var i = 1; i <= 5; i++)
+                {
+                    gaze.Head.Position = new Vector3(0.05f * i, 0f, 0f);
+                    host.Step();
+                }
+                break;
+        }
+
+        // The ring rests open on the new button for five seconds and never fills.
+        host.Step(20);
+        Assert.Same(button, gaze.Target);
+        Assert.Same(button, fuse.FusingObject);
+        Assert.Equal((1.5f, 2.0f), (fuse.ReticleInnerAngle, fuse.ReticleOuterAngle));
+        Assert.False(fuse.DwellArmed);
+        Assert.Equal(0f, fuse.MaterialComp!.GetFloat("_FillRate"));
+        // A resting head's tremor does not count as looking.
+        for (var i = 0; i < 8; i++)
+        {
+            TurnHead(gaze, i % 2 == 0 ? 0.5f : -0.5f);
+            host.Step();
+        }
+        Assert.Equal(0f, fuse.CurrentFuseButtonTime);
+        Assert.Equal((0, 0), (clicks(), oldClicks()));
+        Assert.DoesNotContain(log, e => e.EndsWith(":click"));
+
+        // A look on it: the dwell starts there and clicks it after its full time.
+        TurnHead(gaze, 2.5f);
+        host.Step(11);
+        Assert.Equal(0, clicks());
+        host.Step();
+        Assert.Equal((1, 0), (clicks(), oldClicks()));
+    }
+
+    /// <summary>Switches a node off in its first update at or after a time, before the reticle's update.</summary>
+    private sealed class SwitchOff : Component
+    {
+        public SceneNode? Target;
+        public float At;
+
+        protected override void Update()
+        {
+            if (Target is not null && Time.Elapsed >= At - 1e-4f) Target.SetActive(false);
+        }
+    }
+
+    [Fact]
+    public void A_dwell_whose_button_goes_in_the_frame_it_completes_clicks_nothing()
+    {
+        using var host = new HeadlessHost(0.25f);
+        // Made first, so that it updates before the reticle does.
+        var switcher = new SceneNode("Switcher").AddComponent<SwitchOff>();
+        var gaze = ScriptedGaze.CreateRig(host, fuse: true);
+        var log = new List<string>();
+        var (button, clicks) = DwellButton(DwellPanel(), "Button", Vector2.Zero, log);
         host.Step();
         MultiVRPointerInputModule.FindEventExecutor()!.OnPointerClick += (target, _) => log.Add("listener:click " + target?.Name);
-        return (gaze, button, log, () => count);
+        gaze.LookAway();
+        host.Step();
+        var fuse = (FusePreviewReticlePointer)gaze.Reticle!;
+        gaze.LookAt(button);
+        host.Step(11);
+        Assert.Equal(2.75f, fuse.CurrentFuseButtonTime);
+
+        switcher.Target = button;
+        switcher.At = Time.Elapsed + 0.25f;
+        host.Step(2);
+        Assert.Equal(0, clicks());
+        Assert.Empty(log);
+        Assert.DoesNotContain("Fuse click event send", host.LogCapture.Notes);
+        Assert.Null(fuse.FusingObject);
     }
 
     [Fact]

@@ -155,6 +155,23 @@ public class ImageAndLabelTests : IDisposable
     }
 
     [Theory]
+    [InlineData("un emploi\u00A0: oui", new[] { "un", "emploi\u00A0:", "oui" })]
+    [InlineData("Monnaie\u00A0: euro", new[] { "Monnaie\u00A0:", "euro" })]
+    [InlineData("est-ce vrai\u202F?", new[] { "est-ce", "vrai\u202F?" })]
+    // Longer than the width and no space to break at: cut, but not beside the no-break space.
+    [InlineData("abcdefgh\u00A0:", new[] { "abcdefg", "h\u00A0:" })]
+    [InlineData("abcdefghi\u202F!", new[] { "abcdefgh", "i\u202F!" })]
+    [InlineData("abcdefghijk\u00A0: x", new[] { "abcdefghi", "jk\u00A0: x" })]
+    public void WrappingNeverBreaksAtANoBreakSpace(string text, string[] lines)
+    {
+        // 100 units hold 9 characters of the default measure
+        var label = UiScene.AddGraphic<Label>("label", canvas.Transform, Vector2.Zero, new Vector2(100, 200));
+        label.FontSize = 20;
+        label.Text = text;
+        Assert.Equal(lines, label.GetLines().Select(l => l.Text));
+    }
+
+    [Theory]
     [InlineData(TextAnchor.UpperLeft, -100f, 50f)]
     [InlineData(TextAnchor.MiddleCenter, -88f, 24f)]
     [InlineData(TextAnchor.LowerRight, -76f, -2f)]

@@ -35,8 +35,8 @@ public static class CountryInfoScreenTemplate
     public const string InfoButtonKey = "category_info_button";
     public const string CloseInfoKey = "category_info_close";
 
-    /// <summary>The fact sheet: the six labels and texts, {0} to {11}, one pair a line.</summary>
-    public const string FactSheet = "{0}: {1}\n{2}: {3}\n{4}: {5}\n{6}: {7}\n{8}: {9}\n{10}: {11}";
+    /// <summary>The fact sheet: the six labels (each with its colon) and texts, {0} to {11}, one pair a line.</summary>
+    public const string FactSheet = "{0} {1}\n{2} {3}\n{4} {5}\n{6} {7}\n{8} {9}\n{10} {11}";
 
     public static Prefab<CountryInfoScreen> Create() => new("CountryInfoScreen", Build);
 

@@ -29,6 +29,8 @@ public class CountryInfoScreenTests
         world.StartScenarioWith(Category.AirPollution);
         var keys = new[] { "population", "capital", "government", "language", "regionalLanguage", "currency" };
         foreach (var key in keys) world.Text(key, "<" + key + ">");
+        // The colon comes with the language's texts (here spaced as French sets it).
+        world.Text(CountryInfoScreen.FactLabelKey, "{0}\u00A0:");
         world.Text("Germany", "Deutschland");
         var record = world.Country(Country.CountryNames.Germany).data;
         foreach (var suffix in new[] { "_capital", "_government", "_language", "_regionalLanguage", "_currency" })
@@ -42,7 +44,7 @@ public class CountryInfoScreenTests
         Assert.True(screen.countryFlag!.Node.ActiveSelf && screen.countryFlag.Enabled);
         Assert.Same(UiSprites.From(record.Flag), screen.countryFlag.Sprite);
         Assert.Equal(
-            $"<population>: {record.Population}\n<capital>: [_capital]\n<government>: [_government]\n<language>: [_language]\n<regionalLanguage>: [_regionalLanguage]\n<currency>: [_currency]",
+            $"<population>\u00A0: {record.Population}\n<capital>\u00A0: [_capital]\n<government>\u00A0: [_government]\n<language>\u00A0: [_language]\n<regionalLanguage>\u00A0: [_regionalLanguage]\n<currency>\u00A0: [_currency]",
             screen.content!.Text);
 
         screen.SetText("How it works", "Click a flag.");
@@ -60,6 +62,21 @@ public class CountryInfoScreenTests
         screen.SetCountryText(world.Country(Country.CountryNames.Malta).data, Country.CountryNames.Malta);
         Assert.Equal("Facts: {12}", screen.content!.Text);
         Assert.Contains(world.Host.Warnings, w => w.Contains("fact-sheet template"));
+    }
+
+    [Theory]
+    [InlineData("Label")]
+    [InlineData("{1}:")]
+    public void A_fact_sheet_label_text_that_does_not_take_the_label_shows_the_labels_with_a_plain_colon_and_a_warning(string pattern)
+    {
+        using var world = new ScreenWorld();
+        world.Text("capital", "Capital");
+        world.Text(CountryInfoScreen.FactLabelKey, pattern);
+        var screen = Shown(world);
+        var record = world.Country(Country.CountryNames.Malta).data;
+        screen.SetCountryText(record, Country.CountryNames.Malta);
+        Assert.Contains("\nCapital: " + record.Capital + "\n", screen.content!.Text);
+        Assert.Contains(world.Host.Warnings, w => w.Contains("fact-sheet label text"));
     }
 
     [Fact]

@@ -21,6 +21,8 @@ public class CountryInfoScreen : BaseScreen, ICountryInfoCategoryButtons
     public const string LanguageKey = "language";
     public const string RegionalLanguageKey = "regionalLanguage";
     public const string CurrencyKey = "currency";
+    /// <summary>A fact-sheet label with its colon, {0} the label: "{0}:", in French with a no-break space before the colon.</summary>
+    public const string FactLabelKey = "fact_sheet_label";
 
     // Authored in the screen template.
     public Button? exitButton;
@@ -144,7 +146,8 @@ public class CountryInfoScreen : BaseScreen, ICountryInfoCategoryButtons
         LabelFit.FitLines(countryNameText, headingSize, headingMinSize);
     }
 
-    /// <summary>The country's name in capitals, its flag, and the fact sheet composed from the authored template.</summary>
+    /// <summary>The country's name in capitals, its flag, and the fact sheet composed from the authored template,
+    /// each label with its colon as the language sets it (<see cref="FactLabelKey"/>).</summary>
     public void SetCountryText(CountryInfoData cid, Country.CountryNames countryName)
     {
         ArgumentNullException.ThrowIfNull(cid);
@@ -158,14 +161,16 @@ public class CountryInfoScreen : BaseScreen, ICountryInfoCategoryButtons
             if (sprite != null) Kalvoren.App.UI.Templates.UiKit.SetSprite(countryFlag, sprite);
         }
         if (!content.Exists()) return;
+        var labelPattern = loca.GetLoca(FactLabelKey);
+        string FactLabel(string key) => FormatFactLabel(labelPattern, loca.GetLoca(key));
         object[] args =
         [
-            loca.GetLoca(PopulationKey), cid.Population,
-            loca.GetLoca(CapitalKey), cid.Capital,
-            loca.GetLoca(GovernmentKey), cid.Government,
-            loca.GetLoca(LanguageKey), cid.Language,
-            loca.GetLoca(RegionalLanguageKey), cid.OtherLanguage,
-            loca.GetLoca(CurrencyKey), cid.Currency,
+            FactLabel(PopulationKey), cid.Population,
+            FactLabel(CapitalKey), cid.Capital,
+            FactLabel(GovernmentKey), cid.Government,
+            FactLabel(LanguageKey), cid.Language,
+            FactLabel(RegionalLanguageKey), cid.OtherLanguage,
+            FactLabel(CurrencyKey), cid.Currency,
         ];
         string body;
         try
@@ -178,6 +183,23 @@ public class CountryInfoScreen : BaseScreen, ICountryInfoCategoryButtons
             body = defaultText;
         }
         content!.Text = body;
+    }
+
+    // The colon and the space before it belong to the language's typography, so they come with its texts.
+    private static string FormatFactLabel(string pattern, string label)
+    {
+        if (pattern.Contains("{0}", StringComparison.Ordinal))
+        {
+            try
+            {
+                return string.Format(CultureInfo.InvariantCulture, pattern, label);
+            }
+            catch (FormatException)
+            {
+            }
+        }
+        Log.Warning($"The fact-sheet label text \"{pattern}\" does not take the label as {{0}}; the labels are shown with a plain colon");
+        return label + ":";
     }
 
     /// <summary>Shows or hides the text panel unless it is in that state already; <paramref name="instant"/> makes a hide immediate.</summary>
