@@ -182,7 +182,7 @@ internal sealed unsafe class TextureAtlas : IDisposable
                 if (p.Face != null) byFace[p.Face] = region;
                 else byFile[p.FullPath!] = region;
             }
-            Log.Note($"Texture atlas: {byFace.Count} font faces and {byFile.Count} pictures in {Width}x{height}"
+            Log.Debug($"Texture atlas: {byFace.Count} font faces and {byFile.Count} pictures in {Width}x{height}"
                 + (byFace.Count + byFile.Count < pieces.Count ? $"; {pieces.Count - byFace.Count - byFile.Count} did not fit and keep their own textures" : ""));
             float wu = (whiteX + WhiteSize / 2f) / Width, wv = (whiteY + WhiteSize / 2f) / height;
             return new TextureAtlas(texture, byFile, byFace, new TextureRegion(texture, wu, wv, wu, wv));
