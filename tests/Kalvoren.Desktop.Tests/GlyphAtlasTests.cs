@@ -7,7 +7,9 @@ namespace Kalvoren.Desktop.Tests;
 /// <summary>
 /// The shipped faces' glyph atlases as the texture atlas samples them: small text and text seen
 /// at a slant read the coarse mipmap levels, and there a glyph's quad must take in nothing of
-/// another glyph (else an edge of the neighbour shows, cut off straight by the quad).
+/// another glyph (else an edge of the neighbour shows, cut off straight by the quad) and, at the
+/// levels the screens' text is read at, hold all of its own glyph's soft edge (else the quad cuts
+/// it off straight, and a slanted quad makes the glyph look oblique).
 /// </summary>
 public sealed unsafe class GlyphAtlasTests
 {
@@ -34,6 +36,12 @@ public sealed unsafe class GlyphAtlasTests
             var stray = StrayInk(atlas, font.Recs, font.GlyphCount, font.GlyphPadding, TextureAtlas.MipLevels);
             Assert.True(stray.Count == 0, $"{file}: {stray.Count} glyph quads take in other glyphs, e.g. "
                 + string.Join("; ", stray.Take(8).Select(s => $"U+{codepoints[s.Glyph]:X4} at level {s.Level} takes in U+{codepoints[s.Other]:X4}")));
+
+            // Up to the level of text at a quarter of the atlas size, the quad holds all of the glyph's filtered edge.
+            var cut = new List<int>();
+            for (var g = 0; g < font.GlyphCount; g++)
+                if (!QuadHoldsItsFilteredInk(font.Recs[g], font.GlyphPadding, level: 2)) cut.Add(codepoints[g]);
+            Assert.True(cut.Count == 0, $"{file}: the quads of {string.Join(" ", cut.Take(12).Select(c => $"U+{c:X4}"))} cut off their glyph's soft edge");
         }
         finally
         {
@@ -106,6 +114,21 @@ public sealed unsafe class GlyphAtlasTests
             }
         }
         return stray;
+    }
+
+    /// <summary>Whether every point that a texel of the glyph's ink at <paramref name="level"/> gives weight to lies inside the glyph's quad.</summary>
+    private static bool QuadHoldsItsFilteredInk(Rectangle rec, int padding, int level)
+    {
+        var t = 1 << level;
+        bool Holds(float ink0, float ink1, float quad0, float quad1)
+        {
+            // Centres of the first and last texel holding ink; filtering reaches one texel past each.
+            float first = MathF.Floor(ink0 / t) * t + t / 2f, last = MathF.Floor((ink1 - 1) / t) * t + t / 2f;
+            return first - t >= quad0 && last + t <= quad1;
+        }
+        return rec.Width == 0 || rec.Height == 0
+            || (Holds(rec.X, rec.X + rec.Width, rec.X - padding, rec.X + rec.Width + padding)
+                && Holds(rec.Y, rec.Y + rec.Height, rec.Y - padding, rec.Y + rec.Height + padding));
     }
 
     // The pixels (start inclusive, end exclusive) under the texels of size t whose centres lie within one texel of [from, to].

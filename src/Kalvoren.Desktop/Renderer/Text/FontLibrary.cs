@@ -14,8 +14,12 @@ internal sealed class FontLibrary : IDisposable
     public const string BoldFile = "fonts/DejaVuSans-Bold.ttf";
     /// <summary>Atlas glyph size: large enough for big panel titles; smaller text samples the mipmaps.</summary>
     public const int AtlasSize = 64;
-    /// <summary>Empty pixels between a glyph and the edge of its quad, so that filtering fades the glyph out inside the quad.</summary>
-    public const int GlyphPadding = 4;
+    /// <summary>
+    /// Empty pixels between a glyph and the edge of its quad: as far as filtering spreads the glyph
+    /// out at the mipmap levels of text at a quarter of the atlas size (the screens' body text, more
+    /// so at a slant), so that the quad does not cut its soft edge off straight.
+    /// </summary>
+    public const int GlyphPadding = 8;
 
     public FontLibrary()
     {
