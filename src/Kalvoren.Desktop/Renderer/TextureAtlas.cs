@@ -147,7 +147,11 @@ internal sealed unsafe class TextureAtlas : IDisposable
             .ToList();
         foreach (var p in order)
             p.Placed = Place(p.Image.Width, p.Image.Height, p.Border, out p.X, out p.Y);
-        if (!Place(WhiteSize, WhiteSize, Border, out var whiteX, out var whiteY)) return null;
+        if (!Place(WhiteSize, WhiteSize, Border, out var whiteX, out var whiteY))
+        {
+            Log.Warning($"Texture atlas not made: its pieces need more than {Width}x{MaxHeight}; fonts and pictures are drawn from textures of their own");
+            return null;
+        }
         // As high as the shelves need, in whole cells: every kept mipmap level then has whole pixels.
         var height = Round16(y + shelf);
 
@@ -167,7 +171,11 @@ internal sealed unsafe class TextureAtlas : IDisposable
             MipChain.Complete(atlas);
 
             var texture = Raylib.LoadTextureFromImage(atlas);
-            if (texture.Id == 0) return null;
+            if (texture.Id == 0)
+            {
+                Log.Warning($"Texture atlas not made: the GPU refused a {Width}x{height} texture; fonts and pictures are drawn from textures of their own");
+                return null;
+            }
             Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
             Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
             Gl.LimitMipLevels(texture.Id, MipLevels - 1);
