@@ -88,7 +88,7 @@ public static class DesktopCommandLine
 
     private static readonly Option<string> LogLevelOption = new("--log-level")
     {
-        Description = "Lowest level printed to the console: note, warning or error",
+        Description = "Lowest level printed to the console: debug (adds the renderer's figures), note, warning or error; the log file has every level",
         DefaultValueFactory = _ => "note",
     };
 
@@ -196,7 +196,7 @@ public static class DesktopCommandLine
         {
             if (string.IsNullOrWhiteSpace(r.GetValueOrDefault<string?>())) r.AddError("--data-dir: DIR is empty");
         });
-        LogLevelOption.AcceptOnlyFromAmong("note", "warning", "error");
+        LogLevelOption.AcceptOnlyFromAmong("debug", "note", "warning", "error");
     }
 
     /// <summary>The root command; <paramref name="run"/> receives the options once they parse.</summary>
@@ -252,6 +252,7 @@ public static class DesktopCommandLine
             DataDir = result.GetValue(DataDirOption),
             LogLevel = (result.GetValue(LogLevelOption) ?? "note") switch
             {
+                "debug" => LogLevel.Debug,
                 "warning" => LogLevel.Warning,
                 "error" => LogLevel.Error,
                 _ => LogLevel.Note,

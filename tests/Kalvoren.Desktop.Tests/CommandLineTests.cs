@@ -33,6 +33,17 @@ public sealed class CommandLineTests
     }
 
     [Theory]
+    [InlineData("", Kalvoren.Engine.LogLevel.Note)]
+    [InlineData("--log-level debug", Kalvoren.Engine.LogLevel.Debug)]
+    [InlineData("--log-level note", Kalvoren.Engine.LogLevel.Note)]
+    [InlineData("--log-level error", Kalvoren.Engine.LogLevel.Error)]
+    public void TheLogLevelNamesTheLowestLevelOnTheConsole(string args, Kalvoren.Engine.LogLevel expected)
+    {
+        Assert.True(DesktopCommandLine.TryParse(args.Split(' ', StringSplitOptions.RemoveEmptyEntries), out var o, out var errors), string.Join("; ", errors));
+        Assert.Equal(expected, o.LogLevel);
+    }
+
+    [Theory]
     [InlineData("--window 12x5", "64 to 16384")]
     [InlineData("--window 1280", "WIDTHxHEIGHT")]
     [InlineData("--window -5x100", "WIDTHxHEIGHT")]

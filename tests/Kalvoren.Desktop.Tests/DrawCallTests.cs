@@ -5,7 +5,7 @@ using Kalvoren.Desktop.Tests.Support;
 namespace Kalvoren.Desktop.Tests;
 
 /// <summary>
-/// The draw calls of the demo frame as the host notes them in the log, per view: every mesh is
+/// The draw calls of the demo frame as the host writes them to the log (a debug line), per view: every mesh is
 /// one, and the sprite, 3D text, line and the panel's images and labels, all from the texture
 /// atlas, go out in a few batched draws — one per stretch between the meshes and canvases that
 /// must keep their place — instead of one per texture.
@@ -13,6 +13,8 @@ namespace Kalvoren.Desktop.Tests;
 [Collection(WindowCollection.Name)]
 public sealed partial class DrawCallTests(VirtualDisplay display)
 {
+    private const string DebugPrefix = "[debug] ";
+
     /// <summary>Four lit shapes, the glass box and the gaze ring.</summary>
     private const int DemoMeshes = 6;
 
@@ -25,11 +27,11 @@ public sealed partial class DrawCallTests(VirtualDisplay display)
     public void TheDemoFrameNotesItsDrawCallsPerView(bool stereo, string[] views)
     {
         Skip.If(display.Display == null, display.SkipReason);
-        var run = DesktopApp.Run(display.Display, ["--scene", "demo", "--frames", "20", "--window", "1280x720", .. (stereo ? new[] { "--stereo" } : [])]);
+        var run = DesktopApp.Run(display.Display, ["--scene", "demo", "--frames", "20", "--window", "1280x720", "--log-level", "debug", .. (stereo ? new[] { "--stereo" } : [])]);
         Assert.True(run.ExitCode == 0, run.ToString());
-        var line = Assert.Single(run.Lines, l => l.StartsWith(DrawCallReport.Prefix, StringComparison.Ordinal));
+        var line = Assert.Single(run.Lines, l => l.StartsWith(DebugPrefix + DrawCallReport.Prefix, StringComparison.Ordinal));
 
-        var figures = ViewFigures().Matches(line[DrawCallReport.Prefix.Length..]);
+        var figures = ViewFigures().Matches(line[(DebugPrefix + DrawCallReport.Prefix).Length..]);
         Assert.Equal(views, figures.Select(m => m.Groups["view"].Value));
         foreach (Match m in figures)
         {
@@ -39,5 +41,20 @@ public sealed partial class DrawCallTests(VirtualDisplay display)
             // Without the atlas, the flags, the two faces and the white shapes would each be a draw of their own (nine).
             Assert.True(batched is >= 1 and <= 4, $"{batched} batched draws in {line}");
         }
+    }
+
+    [SkippableFact]
+    public void TheRendererFiguresStayOffTheConsoleByDefaultButGoToTheLogFile()
+    {
+        Skip.If(display.Display == null, display.SkipReason);
+        var dataDir = Path.Combine(Path.GetTempPath(), "kalvoren-desktop-tests", Guid.NewGuid().ToString("N"));
+        var run = DesktopApp.Run(display.Display, ["--scene", "demo", "--frames", "20", "--window", "1280x720", "--data-dir", dataDir]);
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.DoesNotContain(run.Lines, l => l.Contains(DrawCallReport.Prefix, StringComparison.Ordinal) || l.Contains("Texture atlas", StringComparison.Ordinal));
+        Assert.Contains(run.Lines, l => l.StartsWith("Kalvoren started", StringComparison.Ordinal));
+
+        var log = File.ReadAllLines(Path.Combine(dataDir, "kalvoren.log"));
+        Assert.Contains(log, l => l.Contains(DebugPrefix + DrawCallReport.Prefix, StringComparison.Ordinal));
+        Assert.Contains(log, l => l.Contains(DebugPrefix + "Texture atlas: 2 font faces", StringComparison.Ordinal));
     }
 }

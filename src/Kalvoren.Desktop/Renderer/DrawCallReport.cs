@@ -5,7 +5,7 @@ using Kalvoren.Engine;
 namespace Kalvoren.Desktop.Renderer;
 
 /// <summary>
-/// Notes the draw calls per view in the log: those of the first frame, then at most every
+/// Writes the draw calls per view to the log as a debug line: those of the first frame, then at most every
 /// <see cref="IntervalSeconds"/> when they changed, as
 /// "Draw calls per view: Main Camera 132 (126 meshes, 6 batched)". Frames in between only
 /// compare numbers, so they allocate nothing.
@@ -29,7 +29,7 @@ internal sealed class DrawCallReport
         lastTime = now;
         last.Clear();
         foreach (var v in views) last.Add((v.Meshes, v.Batched));
-        Log.Note(Format(views));
+        Log.Debug(Format(views));
     }
 
     public static string Format(IReadOnlyList<ViewDrawCalls> views)

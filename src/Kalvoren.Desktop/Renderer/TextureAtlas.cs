@@ -147,7 +147,11 @@ internal sealed unsafe class TextureAtlas : IDisposable
             .ToList();
         foreach (var p in order)
             p.Placed = Place(p.Image.Width, p.Image.Height, p.Border, out p.X, out p.Y);
-        if (!Place(WhiteSize, WhiteSize, Border, out var whiteX, out var whiteY)) return null;
+        if (!Place(WhiteSize, WhiteSize, Border, out var whiteX, out var whiteY))
+        {
+            Log.Warning($"Texture atlas not made: its pieces need more than {Width}x{MaxHeight}; fonts and pictures are drawn from textures of their own");
+            return null;
+        }
         // As high as the shelves need, in whole cells: every kept mipmap level then has whole pixels.
         var height = Round16(y + shelf);
 
@@ -167,7 +171,11 @@ internal sealed unsafe class TextureAtlas : IDisposable
             MipChain.Complete(atlas);
 
             var texture = Raylib.LoadTextureFromImage(atlas);
-            if (texture.Id == 0) return null;
+            if (texture.Id == 0)
+            {
+                Log.Warning($"Texture atlas not made: the GPU refused a {Width}x{height} texture; fonts and pictures are drawn from textures of their own");
+                return null;
+            }
             Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
             Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
             Gl.LimitMipLevels(texture.Id, MipLevels - 1);
@@ -182,7 +190,7 @@ internal sealed unsafe class TextureAtlas : IDisposable
                 if (p.Face != null) byFace[p.Face] = region;
                 else byFile[p.FullPath!] = region;
             }
-            Log.Note($"Texture atlas: {byFace.Count} font faces and {byFile.Count} pictures in {Width}x{height}"
+            Log.Debug($"Texture atlas: {byFace.Count} font faces and {byFile.Count} pictures in {Width}x{height}"
                 + (byFace.Count + byFile.Count < pieces.Count ? $"; {pieces.Count - byFace.Count - byFile.Count} did not fit and keep their own textures" : ""));
             float wu = (whiteX + WhiteSize / 2f) / Width, wv = (whiteY + WhiteSize / 2f) / height;
             return new TextureAtlas(texture, byFile, byFace, new TextureRegion(texture, wu, wv, wu, wv));

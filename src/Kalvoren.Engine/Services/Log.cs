@@ -2,13 +2,15 @@ using System.Text;
 
 namespace Kalvoren.Engine;
 
-public enum LogLevel { Note = 0, Warning = 1, Error = 2 }
+/// <summary>How much an entry matters. Debug entries are developer diagnostics: in the log file always, on the console only when asked for.</summary>
+public enum LogLevel { Debug = -1, Note = 0, Warning = 1, Error = 2 }
 
 public readonly record struct LogEntry(LogLevel Level, string Message);
 
 /// <summary>
-/// The engine's log: notes, warnings and errors. Written to the console (from the configured
-/// level up), to a log file when one is opened, and to every capture sink (tests).
+/// The engine's log: debug lines, notes, warnings and errors. Written to the console (from the
+/// configured level up, notes by default), to a log file when one is opened (every level), and
+/// to every capture sink (tests).
 /// </summary>
 public static class Log
 {
@@ -24,6 +26,8 @@ public static class Log
     /// <summary>Whether entries go to the console at all (tests turn it off).</summary>
     public static bool ConsoleEnabled { get; set; } = true;
 
+    /// <summary>A developer diagnostic (renderer figures and the like), below the console's default level.</summary>
+    public static void Debug(string message) => Write(LogLevel.Debug, message);
     public static void Note(string message) => Write(LogLevel.Note, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
@@ -43,7 +47,7 @@ public static class Log
         }
         if (ConsoleEnabled && level >= ConsoleLevel)
         {
-            var writer = level == LogLevel.Note ? Console.Out : Console.Error;
+            var writer = level <= LogLevel.Note ? Console.Out : Console.Error;
             writer.WriteLine(Prefix(level) + message);
         }
         foreach (var sink in current) sink(entry);
@@ -81,6 +85,7 @@ public static class Log
 
     private static string Prefix(LogLevel level) => level switch
     {
+        LogLevel.Debug => "[debug] ",
         LogLevel.Warning => "[warning] ",
         LogLevel.Error => "[error] ",
         _ => "",
@@ -113,6 +118,7 @@ public sealed class LogCapture : IDisposable
     public IEnumerable<string> Errors => Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message);
     public IEnumerable<string> Warnings => Entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Message);
     public IEnumerable<string> Notes => Entries.Where(e => e.Level == LogLevel.Note).Select(e => e.Message);
+    public IEnumerable<string> DebugLines => Entries.Where(e => e.Level == LogLevel.Debug).Select(e => e.Message);
     public bool Contains(string fragment) => Entries.Any(e => e.Message.Contains(fragment, StringComparison.Ordinal));
     public void Clear() { lock (entries) entries.Clear(); }
     public void Dispose() => handle.Dispose();

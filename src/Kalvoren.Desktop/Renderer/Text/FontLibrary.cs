@@ -14,8 +14,12 @@ internal sealed class FontLibrary : IDisposable
     public const string BoldFile = "fonts/DejaVuSans-Bold.ttf";
     /// <summary>Atlas glyph size: large enough for big panel titles; smaller text samples the mipmaps.</summary>
     public const int AtlasSize = 64;
-    /// <summary>Empty pixels around each glyph in the atlas, so that sampling never reaches a neighbour.</summary>
-    public const int GlyphPadding = 4;
+    /// <summary>
+    /// Empty pixels between a glyph and the edge of its quad: as far as filtering spreads the glyph
+    /// out at the mipmap levels of text at a quarter of the atlas size (the screens' body text, more
+    /// so at a slant), so that the quad does not cut its soft edge off straight.
+    /// </summary>
+    public const int GlyphPadding = 8;
 
     public FontLibrary()
     {
@@ -104,10 +108,11 @@ internal sealed class FontLibrary : IDisposable
 
     /// <summary>
     /// The glyphs of <paramref name="codepoints"/> rendered at the atlas size and packed into one
-    /// grey-and-alpha image; the font's glyph table refers to it, its texture is not made yet (only
-    /// its size is set). False when raylib cannot read the font.
+    /// grey-and-alpha image, each in a cell of its own (<see cref="GlyphAtlas"/>); the font's glyph
+    /// table refers to it, its texture is not made yet (only its size is set). False when raylib
+    /// cannot read the font.
     /// </summary>
-    private static unsafe bool TryRasterise(byte[] bytes, int[] codepoints, out Font font, out Raylib_cs.Image atlas)
+    internal static unsafe bool TryRasterise(byte[] bytes, int[] codepoints, out Font font, out Raylib_cs.Image atlas)
     {
         font = default;
         atlas = default;
@@ -116,8 +121,7 @@ internal sealed class FontLibrary : IDisposable
         fixed (int* cps = codepoints)
             glyphs = Raylib.LoadFontData(data, bytes.Length, AtlasSize, cps, codepoints.Length, FontType.Default);
         if (glyphs == null) return false;
-        Rectangle* recs;
-        atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, AtlasSize, GlyphPadding, 0);
+        atlas = GlyphAtlas.Pack(glyphs, codepoints.Length, GlyphPadding, out var recs);
         font = new Font { BaseSize = AtlasSize, GlyphCount = codepoints.Length, GlyphPadding = GlyphPadding, Glyphs = glyphs, Recs = recs };
         font.Texture.Width = atlas.Width;
         font.Texture.Height = atlas.Height;
