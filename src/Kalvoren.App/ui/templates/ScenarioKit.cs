@@ -164,13 +164,7 @@ public static class ScenarioKit
     /// </summary>
     public static (SceneNode Node, Label Text) Tooltip(string name, SceneNode parent, Vector2 size, Vector2 position, float fontSize, Vector2? anchor = null, Vector2? pivot = null)
     {
-        var node = UiKit.Rect(name, parent, size, position, anchor);
-        if (pivot.HasValue)
-        {
-            var rt = (RectTransform)node.Transform;
-            rt.Pivot = pivot.Value;
-            rt.AnchoredPosition = position;
-        }
+        var node = UiKit.Rect(name, parent, size, position, anchor, pivot);
         OnTop(node);
         var back = node.AddComponent<Image>();
         back.Sprite = UiKit.ButtonSprite;

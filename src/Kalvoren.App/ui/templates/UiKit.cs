@@ -42,12 +42,16 @@ public static class UiKit
         return node;
     }
 
-    /// <summary>A rectangle under <paramref name="parent"/>, centred on its anchor point.</summary>
-    public static SceneNode Rect(string name, SceneNode parent, Vector2 size, Vector2 position, Vector2? anchor = null)
+    /// <summary>
+    /// A rectangle under <paramref name="parent"/>: its <paramref name="pivot"/> (a normalised point
+    /// of its own, the centre when not given) stands <paramref name="position"/> from its anchor point.
+    /// </summary>
+    public static SceneNode Rect(string name, SceneNode parent, Vector2 size, Vector2 position, Vector2? anchor = null, Vector2? pivot = null)
     {
         var node = new SceneNode(name, parent.Transform);
         var rt = node.AddComponent<RectTransform>();
         rt.AnchorMin = rt.AnchorMax = anchor ?? new Vector2(0.5f);
+        rt.Pivot = pivot ?? new Vector2(0.5f);
         rt.SizeDelta = size;
         rt.AnchoredPosition = position;
         return node;
