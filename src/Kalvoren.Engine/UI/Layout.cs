@@ -53,11 +53,13 @@ public static class LayoutUtility
 
     internal static bool Ignores(RectTransform rect) => Enabled<LayoutElement>(rect.Node) is { IgnoreLayout: true };
 
+    // Whether the node itself is active is the caller's to check: while a subtree is switched on,
+    // a group lays out in its OnEnable before its children count as active in the hierarchy.
     internal static T? Enabled<T>(SceneNode node) where T : Component
     {
         var components = node.components;
         for (var i = 0; i < components.Count; i++)
-            if (components[i] is T t && t.IsActiveAndEnabled) return t;
+            if (components[i] is T t && t.IsAlive && t.Enabled) return t;
         return null;
     }
 }

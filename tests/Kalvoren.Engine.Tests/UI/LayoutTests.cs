@@ -281,6 +281,21 @@ public class VerticalLayoutTests : IDisposable
     }
 
     [Fact]
+    public void SwitchedOnWithItsParentTheColumnReadsItsChildrensSizesAtOnce()
+    {
+        group.ChildControlHeight = true;
+        Element(children[0], height: 50);
+        Element(children[1]).IgnoreLayout = true;
+        var ignored = Box(children[1]);
+        column.Parent!.Node.SetActive(false);
+        column.Parent.Node.SetActive(true);
+        // laid out in OnEnable, before any frame
+        AssertBox([-20, 90, 10, 50], children[0], "a preferred height");
+        AssertBox(ignored, children[1], "ignored");
+        AssertBox([-20, 90 - 50 - 5, 30, 0], children[2], "after it");
+    }
+
+    [Fact]
     public void AWrappingLabelInAColumnIsAsTallAsItsLinesAtTheColumnsWidth()
     {
         group.ChildControlWidth = true;
