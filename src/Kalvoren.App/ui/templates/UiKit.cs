@@ -70,6 +70,36 @@ public static class UiKit
     }
 
     /// <summary>
+    /// Makes <paramref name="node"/> lay out its children in a row or a column that sizes them
+    /// (preferred sizes, spare room to the flexible ones; across, they fill it when
+    /// <paramref name="fillAcross"/>).
+    /// </summary>
+    public static T Group<T>(SceneNode node, float spacing = 0f, RectOffset padding = default,
+        TextAnchor alignment = TextAnchor.UpperLeft, bool fillAcross = true) where T : HorizontalOrVerticalLayoutGroup, new()
+    {
+        var group = node.AddComponent<T>();
+        group.Spacing = spacing;
+        group.Padding = padding;
+        group.ChildAlignment = alignment;
+        group.ChildControlWidth = true;
+        group.ChildControlHeight = true;
+        if (group is VerticalLayoutGroup) group.ChildForceExpandWidth = fillAcross;
+        else group.ChildForceExpandHeight = fillAcross;
+        return group;
+    }
+
+    /// <summary>The size a layout group gives <paramref name="node"/>: preferred width and height (negative: its content's), and its share of spare room.</summary>
+    public static SceneNode Sized(SceneNode node, float width = -1f, float height = -1f, float flexibleWidth = -1f, float flexibleHeight = -1f)
+    {
+        var element = node.GetComponent<LayoutElement>() ?? node.AddComponent<LayoutElement>();
+        element.PreferredWidth = width;
+        element.PreferredHeight = height;
+        element.FlexibleWidth = flexibleWidth;
+        element.FlexibleHeight = flexibleHeight;
+        return node;
+    }
+
+    /// <summary>
     /// The rounded dark-blue background of a panel on <paramref name="node"/>. The picture is a
     /// little see-through; a second layer right behind the panel's content makes it nearly opaque,
     /// so that busy scenery behind does not show through the text.
