@@ -62,7 +62,7 @@ public class ResultStatesTests
         Assert.False(board.buttonPanel!.ActiveSelf);
         Assert.False(board.nextStepPanel!.Node.ActiveSelf);
         Assert.All(board.entries, e => Assert.True(e.averageLine!.ActiveSelf));
-        Assert.All(board.entries.SelectMany(e => e.countryBars.Where(b => b.IsActive)), b => Assert.False(b.IsRemovable));
+        Assert.All(board.pinnedCountries.Where(c => c.IsActive), c => Assert.False(c.IsRemovable));
         Assert.Empty(world.Host.Errors);
     }
 

@@ -66,11 +66,8 @@ public static class CountryInfoScreenTemplate
 
     private static void TextPanel(SceneNode root, CountryInfoScreen screen)
     {
-        var node = UiKit.Rect("InfoPanel", root, PanelSize, new Vector2(0f, PanelY));
-        var rt = (RectTransform)node.Transform;
         // Hinged at its outer (left) edge, so that it folds back like a door.
-        rt.Pivot = new Vector2(0f, 0.5f);
-        rt.AnchoredPosition = new Vector2(-PanelSize.X / 2f, PanelY);
+        var node = UiKit.Rect("InfoPanel", root, PanelSize, new Vector2(-PanelSize.X / 2f, PanelY), pivot: new Vector2(0f, 0.5f));
         var panel = node.AddComponent<PanelElement>();
         panel.elementName = "InfoPanel";
         node.AddComponent<PlaySoundOnMoveOut>();

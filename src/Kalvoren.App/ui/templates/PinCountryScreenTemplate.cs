@@ -6,33 +6,48 @@ using Kalvoren.Engine;
 namespace Kalvoren.App.UI.Templates;
 
 /// <summary>
-/// The comparison board to the right of the view: three category panels with their bars, and the
-/// verdict with its stars below them, both on a hinge about the player that swings them away (and
-/// to the centre in the result); the pin and result buttons with the hint line stay in place.
+/// The comparison board to the right of the view: a title row, a header with each pinned country
+/// (flag, name, remove button), and three category panels with their bars, each bar with its value
+/// and the EU average as a line with its figure; below, the verdict with its stars. Board and
+/// verdict stand on a hinge about the player that swings them away (and to the centre in the
+/// result); the pin and result buttons with the hint line stay in place. Rows and columns are laid
+/// out by layout groups; only the plots place by value.
 /// </summary>
 public static class PinCountryScreenTemplate
 {
     /// <summary>Degrees to the right of the screens' forward direction; the board swings from here.</summary>
     public const float Yaw = 48f;
 
-    public static readonly Vector2 BoardSize = new(1500f, 1060f);
-    public const float BoardHeight = 1.75f;
+    public static readonly Vector2 BoardSize = new(1800f, 1360f);
+    /// <summary>Clear above the button panel below it.</summary>
+    public const float BoardHeight = 1.86f;
     public static readonly Vector2 ResultPanelSize = new(1500f, 420f);
     public const float ResultPanelHeight = 0.98f;
     public static readonly Vector2 ButtonPanelSize = new(1500f, 330f);
     public const float ButtonPanelHeight = 0.98f;
 
-    public static readonly Vector2 EntrySize = new(470f, 920f);
-    public const float EntrySpacing = 485f;
+    public const float Margin = 32f;
+    /// <summary>Height of the title row and of the pinned countries' header: one touch target.</summary>
+    public const float RowHeight = 128f;
+    public const float TargetSize = 128f;
     public const int EntryCount = 3;
+    public const float EntrySpacing = 24f;
 
-    /// <summary>The graph of a panel in bar units: 100 units are the EU average (or 50 %), on a base of 40.</summary>
-    public static readonly Vector2 GraphSize = new(176f, 270f);
-    /// <summary>Millimetres per bar unit.</summary>
-    public const float GraphScale = 2.4f;
-    /// <summary>Four countries fit side by side; a fifth and more run over the panel's edges.</summary>
-    public const float BarItemWidth = 41f;
-    public static readonly Vector2 FlagSize = new(38f, 25f);
+    /// <summary>
+    /// The plot of a panel in bar units: 100 units are the EU average (or 50 %), on a base of 40.
+    /// Its width is the panel's; only the height is scaled, so the texts below it keep their size.
+    /// </summary>
+    public const float PlotHeight = 270f;
+    /// <summary>Millimetres per bar unit, upwards.</summary>
+    public const float GraphScale = 2f;
+    /// <summary>The flag and the values of a country, below the base its bars stand on.</summary>
+    public const float LabelBand = 172f;
+    /// <summary>The least a country's column takes; the columns share the plot's width.</summary>
+    public const float BarItemWidth = 80f;
+    public static readonly Vector2 FlagSize = new(96f, 64f);
+    /// <summary>Text on the board: at its two metres no smaller than 20 mm seen from 1 m.</summary>
+    public const float SmallText = 40f;
+    public const float ValueLineHeight = 48f;
 
     public const int StarCount = 5;
 
@@ -41,9 +56,9 @@ public static class PinCountryScreenTemplate
     public const string ResultKey = "result_button";
     public const string ResultTooltipKey = "result_button_tooltip";
     public const string ResultPanelTitleKey = "result_panel_title";
-    public const string RemoveKey = "pin_remove";
     public const string MenKey = "men";
     public const string WomenKey = "women";
+    public const string RemoveSymbol = "\u00d7";
 
     public static Prefab<PinCountryScreen> Create() => new("PinCountryScreen", Build);
 
@@ -62,7 +77,7 @@ public static class PinCountryScreenTemplate
         Board(hinge, screen);
         ResultPanel(hinge, screen);
         var fade = hinge.AddComponent<AlphaFadeParent>();
-        // Bars are made while the board is in use; each fade collects them anew.
+        // Bars and header entries are made while the board is in use; each fade collects them anew.
         fade.isAlwaysRefresh = true;
         ScenarioKit.FadeWithoutSwitching(hinge);
 
@@ -75,146 +90,218 @@ public static class PinCountryScreenTemplate
         var board = UiKit.Canvas("Board", hinge.Transform, BoardSize);
         ScenarioKit.OnArc(board, Yaw, ScreenLayout.Distance, BoardHeight);
         ScenarioKit.Background(board);
+        UiKit.Group<VerticalLayoutGroup>(board, 16f, new RectOffset(Margin, Margin, Margin, Margin));
 
-        var top = BoardSize.Y / 2f - 55f;
-        UiKit.LocalizedLabel("Title", board, TitleKey, new Vector2(1000f, 80f), new Vector2(-200f, top), TypeScale.Heading, TextAnchor.MiddleLeft, bold: true);
-        screen.closeButton = ScenarioKit.Caption(UiKit.Button("CloseButton", board, CloseKey, new Vector2(290f, 80f), new Vector2(BoardSize.X / 2f - 170f, top)), TypeScale.Small - 2f);
+        var titleRow = UiKit.Sized(UiKit.Rect("TitleRow", board, Vector2.Zero, Vector2.Zero), height: RowHeight);
+        UiKit.Group<HorizontalLayoutGroup>(titleRow, 24f, alignment: TextAnchor.MiddleLeft);
+        var title = UiKit.LocalizedLabel("Title", titleRow, TitleKey, Vector2.Zero, Vector2.Zero, TypeScale.Heading, TextAnchor.MiddleLeft, bold: true);
+        title.Wrap = false;
+        UiKit.Sized(title.Node, flexibleWidth: 1f);
+        var close = ScenarioKit.Caption(UiKit.Button("CloseButton", titleRow, CloseKey, new Vector2(320f, TargetSize), Vector2.Zero), TypeScale.Small);
+        UiKit.Sized(close.Node, 320f, TargetSize);
+        screen.closeButton = close;
+
+        var pins = UiKit.Sized(UiKit.Rect("PinnedCountries", board, Vector2.Zero, Vector2.Zero), height: RowHeight);
+        UiKit.Group<HorizontalLayoutGroup>(pins, 24f, alignment: TextAnchor.MiddleLeft);
+        screen.pinnedCountryParent = pins.Transform;
+        screen.pinnedCountryTemplate = ChipTemplate();
+
+        var panels = UiKit.Sized(UiKit.Rect("Panels", board, Vector2.Zero, Vector2.Zero), flexibleHeight: 1f);
+        var row = UiKit.Group<HorizontalLayoutGroup>(panels, EntrySpacing);
+        // Panels of the categories not shown give their room to the others.
+        row.ChildForceExpandWidth = true;
 
         // Unused at run time (the panels are authored), kept as the pattern of a panel.
-        var template = Entry(board, "EntryTemplate", Vector2.Zero);
+        var template = Entry(panels, "EntryTemplate");
+        template.Node.GetComponent<LayoutElement>()!.IgnoreLayout = true;
+        template.Node.SetActive(false);
         screen.entryTemplate = template.Node;
 
-        for (var i = 0; i < EntryCount; i++)
-        {
-            var x = (i - (EntryCount - 1) / 2f) * EntrySpacing;
-            screen.entries.Add(Entry(board, "Entry" + i, new Vector2(x, -55f)));
-        }
+        for (var i = 0; i < EntryCount; i++) screen.entries.Add(Entry(panels, "Entry" + i));
     }
 
-    /// <summary>One category panel: icon and title, a legend for split categories, and the graph with its average line and bar row.</summary>
-    private static PinCategoryEntry Entry(SceneNode board, string name, Vector2 position)
+    /// <summary>A pinned country in the header: flag, name, and the button that unpins it.</summary>
+    public static Prefab<PinnedCountryChip> ChipTemplate() => new("PinnedCountryChip", BuildChip);
+
+    private static SceneNode BuildChip(Transform? parent)
     {
-        var node = UiKit.Rect(name, board, EntrySize, position);
+        var node = new SceneNode("PinnedCountry", parent);
+        node.AddComponent<RectTransform>().SizeDelta = new Vector2(400f, TargetSize);
+        var chip = node.AddComponent<PinnedCountryChip>();
+        ScenarioKit.Background(node, Palette.InnerPanel);
+        UiKit.Group<HorizontalLayoutGroup>(node, 16f, new RectOffset(20f, 0f, 0f, 0f), TextAnchor.MiddleLeft, fillAcross: false);
+
+        chip.flag = UiKit.Picture("Flag", node, null, FlagSize, Vector2.Zero);
+        UiKit.Sized(chip.flag.Node, FlagSize.X, FlagSize.Y);
+        var name = UiKit.Label("Name", node, Vector2.Zero, Vector2.Zero, TypeScale.Small, TextAnchor.MiddleLeft, bold: true);
+        name.Wrap = false;
+        UiKit.Sized(name.Node, height: TargetSize);
+        chip.countryLabel = name.Node.AddComponent<LocalizedText>();
+        chip.countryLabel.text = name;
+        var remove = ScenarioKit.IconButton("RemoveButton", node, RemoveSymbol, new Vector2(TargetSize, TargetSize), Vector2.Zero, TypeScale.Heading);
+        UiKit.Sized(remove.Node, TargetSize, TargetSize);
+        chip.removeButton = remove;
+
+        ScenarioKit.FadeWithoutSwitching(node);
+        return node;
+    }
+
+    /// <summary>
+    /// One category panel, top to bottom: icon, title, a legend for split categories, the EU
+    /// average's caption and figure, and the plot with its average line and a column per country.
+    /// </summary>
+    private static PinCategoryEntry Entry(SceneNode panels, string name)
+    {
+        // Equal shares of the row, whatever their titles ask for.
+        var node = UiKit.Sized(UiKit.Rect(name, panels, Vector2.Zero, Vector2.Zero), width: 0f, flexibleWidth: 1f);
         var entry = node.AddComponent<PinCategoryEntry>();
         ScenarioKit.Background(node, Palette.InnerPanel);
+        UiKit.Group<VerticalLayoutGroup>(node, 8f, new RectOffset(16f, 16f, 16f, 16f));
 
-        var top = EntrySize.Y / 2f - 55f;
-        entry.categoryImage = UiKit.Picture("Icon", node, null, new Vector2(80f, 80f), new Vector2(0f, top));
-        // Centred below the icon over the panel's width, in up to two lines.
-        entry.title = UiKit.Label("Title", node, new Vector2(EntrySize.X - 30f, 90f), new Vector2(0f, top - 85f), entry.titleSize, TextAnchor.MiddleCenter, bold: true);
+        entry.categoryImage = UiKit.Picture("Icon", node, null, new Vector2(72f, 72f), Vector2.Zero);
+        UiKit.Sized(entry.categoryImage.Node, height: 72f);
+        // Centred over the panel's width, in up to two lines.
+        entry.title = UiKit.Label("Title", node, Vector2.Zero, Vector2.Zero, entry.titleSize, TextAnchor.MiddleCenter, bold: true);
+        entry.titleMinSize = SmallText;
+        UiKit.Sized(entry.title.Node, height: 2f * ValueLineHeight);
 
-        Legend(node, entry, top - 165f);
+        Legend(node, entry);
+        Average(node, entry);
 
-        var graph = UiKit.Rect("Graph", node, GraphSize, new Vector2(0f, 14f), new Vector2(0.5f, 0f));
-        ((RectTransform)graph.Transform).Pivot = new Vector2(0.5f, 0f);
-        ((RectTransform)graph.Transform).AnchoredPosition = new Vector2(0f, 14f);
-        graph.Transform.LocalScale = new Vector3(GraphScale, GraphScale, 1f);
+        var graph = UiKit.Sized(UiKit.Rect("Graph", node, Vector2.Zero, Vector2.Zero), flexibleHeight: 1f);
+        // Scaled upwards only: the base stands a band of labels above the graph's foot.
+        var plot = UiKit.Rect("Plot", graph, new Vector2(0f, PlotHeight), new Vector2(0f, LabelBand - PinCategoryEntry.BAR_BASE * GraphScale), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f));
+        var prt = (RectTransform)plot.Transform;
+        prt.AnchorMin = Vector2.Zero;
+        prt.AnchorMax = new Vector2(1f, 0f);
+        plot.Transform.LocalScale = new Vector3(1f, GraphScale, 1f);
 
-        // The base the bars stand on; the flags sit below it.
-        ScenarioKit.Block("Base", graph, new Vector2(GraphSize.X, 1.5f), new Vector2(0f, PinCategoryEntry.BAR_BASE), Palette.TextMuted.WithAlpha(0.6f), new Vector2(0.5f, 0f));
+        // The base the bars stand on; the flags hang below it.
+        var baseLine = ScenarioKit.Block("Base", plot, new Vector2(0f, 1.5f), new Vector2(0f, PinCategoryEntry.BAR_BASE), Palette.TextMuted.WithAlpha(0.6f), new Vector2(0.5f, 0f));
+        var brt = baseLine.RectTransform;
+        brt.AnchorMin = new Vector2(0f, 0f);
+        brt.AnchorMax = new Vector2(1f, 0f);
 
-        var row = UiKit.Fill("Bars", graph);
-        var layout = row.AddComponent<HorizontalLayoutGroup>();
-        layout.ChildAlignment = TextAnchor.LowerCenter;
-        layout.ChildControlWidth = true;
-        layout.ChildControlHeight = true;
-        layout.ChildForceExpandHeight = true;
-        layout.Spacing = 2f;
+        var row = UiKit.Fill("Bars", plot);
+        var layout = UiKit.Group<HorizontalLayoutGroup>(row, 12f, alignment: TextAnchor.LowerCenter);
+        layout.ChildForceExpandWidth = true;
         entry.countryBarParent = row.Transform;
         entry.countryBarTemplate = BarTemplate();
 
-        AverageLine(graph, entry);
+        AverageLine(plot, entry);
         return entry;
     }
 
     /// <summary>Men's and women's swatches, shown for the categories split by gender.</summary>
-    private static void Legend(SceneNode entryNode, PinCategoryEntry entry, float y)
+    private static void Legend(SceneNode entryNode, PinCategoryEntry entry)
     {
-        var legend = UiKit.Rect("Legend", entryNode, new Vector2(EntrySize.X - 30f, 44f), new Vector2(0f, y));
+        var legend = UiKit.Sized(UiKit.Rect("Legend", entryNode, Vector2.Zero, Vector2.Zero), height: ValueLineHeight);
+        UiKit.Group<HorizontalLayoutGroup>(legend, 12f, alignment: TextAnchor.MiddleCenter, fillAcross: false);
         entry.legend = legend;
-        entry.maleSwatch = ScenarioKit.Block("MenSwatch", legend, new Vector2(32f, 32f), new Vector2(-190f, 0f), Color.White);
-        UiKit.LocalizedLabel("Men", legend, MenKey, new Vector2(160f, 44f), new Vector2(-90f, 0f), TypeScale.Small - 4f, TextAnchor.MiddleLeft);
-        entry.femaleSwatch = ScenarioKit.Block("WomenSwatch", legend, new Vector2(32f, 32f), new Vector2(30f, 0f), Color.White);
-        UiKit.LocalizedLabel("Women", legend, WomenKey, new Vector2(160f, 44f), new Vector2(130f, 0f), TypeScale.Small - 4f, TextAnchor.MiddleLeft);
+        entry.maleSwatch = Swatch("MenSwatch", legend, Color.White);
+        LegendLabel("Men", legend, MenKey);
+        UiKit.Sized(UiKit.Rect("Gap", legend, Vector2.Zero, Vector2.Zero), 16f, 1f);
+        entry.femaleSwatch = Swatch("WomenSwatch", legend, Color.White);
+        LegendLabel("Women", legend, WomenKey);
         legend.SetActive(false);
     }
 
-    /// <summary>The EU-average line across the graph, with its caption and value on a plate just above it.</summary>
-    private static void AverageLine(SceneNode graph, PinCategoryEntry entry)
+    private static Image Swatch(string name, SceneNode parent, Color color)
     {
-        var line = UiKit.Rect("AverageLine", graph, new Vector2(GraphSize.X, 2.5f), new Vector2(0f, 140f), new Vector2(0.5f, 0f));
+        var swatch = ScenarioKit.Block(name, parent, new Vector2(28f, 28f), Vector2.Zero, color);
+        UiKit.Sized(swatch.Node, 28f, 28f);
+        return swatch;
+    }
+
+    private static void LegendLabel(string name, SceneNode parent, string key)
+    {
+        var label = UiKit.LocalizedLabel(name, parent, key, Vector2.Zero, Vector2.Zero, SmallText, TextAnchor.MiddleLeft);
+        label.Wrap = false;
+        UiKit.Sized(label.Node, height: ValueLineHeight);
+    }
+
+    /// <summary>The EU average's caption and figure in gold above the plot, keyed to the gold line by a swatch.</summary>
+    private static void Average(SceneNode entryNode, PinCategoryEntry entry)
+    {
+        var block = UiKit.Sized(UiKit.Rect("Average", entryNode, Vector2.Zero, Vector2.Zero), height: 2f * ValueLineHeight);
+        UiKit.Group<VerticalLayoutGroup>(block);
+        entry.averageLegend = block;
+
+        var caption = UiKit.Label("Caption", block, Vector2.Zero, Vector2.Zero, SmallText, TextAnchor.MiddleCenter, color: Palette.Gold);
+        caption.Wrap = false;
+        UiKit.Sized(caption.Node, height: ValueLineHeight);
+        entry.averageCaption = caption.Node.AddComponent<LocalizedText>();
+        entry.averageCaption.key = PinCountryScreen.AverageKey;
+        // Set while the panel may be hidden (not yet awake): the label is named here, not looked up.
+        entry.averageCaption.text = caption;
+
+        var valueRow = UiKit.Sized(UiKit.Rect("ValueRow", block, Vector2.Zero, Vector2.Zero), height: ValueLineHeight);
+        UiKit.Group<HorizontalLayoutGroup>(valueRow, 12f, alignment: TextAnchor.MiddleCenter, fillAcross: false);
+        var swatch = ScenarioKit.Block("Swatch", valueRow, Vector2.Zero, Vector2.Zero, Palette.Gold);
+        UiKit.Sized(swatch.Node, 40f, 6f);
+        entry.averageNumber = UiKit.Label("Value", valueRow, Vector2.Zero, Vector2.Zero, SmallText, TextAnchor.MiddleLeft, bold: true, color: Palette.Gold);
+        entry.averageNumber.Wrap = false;
+        UiKit.Sized(entry.averageNumber.Node, height: ValueLineHeight);
+    }
+
+    /// <summary>The EU-average line across the plot, at a height the panel sets.</summary>
+    private static void AverageLine(SceneNode plot, PinCategoryEntry entry)
+    {
+        var line = UiKit.Rect("AverageLine", plot, new Vector2(0f, 2.5f), new Vector2(0f, 140f), new Vector2(0.5f, 0f));
+        var rt = (RectTransform)line.Transform;
+        rt.AnchorMin = new Vector2(0f, 0f);
+        rt.AnchorMax = new Vector2(1f, 0f);
         var image = line.AddComponent<Image>();
         image.Color = Palette.Gold;
         image.RaycastTarget = false;
+        // Over the bars: where a bar passes the average shows.
+        ScenarioKit.OnTop(line, 5);
         entry.averageLine = line;
-
-        var plate = UiKit.Rect("Plate", line, new Vector2(GraphSize.X, 32f), new Vector2(0f, 2f), new Vector2(0.5f, 1f));
-        ((RectTransform)plate.Transform).Pivot = new Vector2(0.5f, 0f);
-        ((RectTransform)plate.Transform).AnchoredPosition = new Vector2(0f, 2f);
-        ScenarioKit.OnTop(plate, 5);
-        ScenarioKit.Stretch(ScenarioKit.Block("Back", plate, Vector2.Zero, Vector2.Zero, Palette.Navy.WithAlpha(0.7f)).Node);
-        var caption = UiKit.Label("Caption", plate, new Vector2(GraphSize.X - 8f, 16f), new Vector2(0f, 7.5f), 13.5f, TextAnchor.MiddleLeft, color: Palette.Gold);
-        caption.Wrap = false;
-        entry.averageCaption = caption.Node.AddComponent<LocalizedText>();
-        entry.averageCaption.key = PinCountryScreen.AverageKey;
-        // Set while the line may be hidden (not yet awake): the label is named here, not looked up.
-        entry.averageCaption.text = caption;
-        entry.averageNumber = UiKit.Label("Value", plate, new Vector2(GraphSize.X - 8f, 16f), new Vector2(0f, -7.5f), 14.5f, TextAnchor.MiddleLeft, bold: true);
-        entry.averageNumber.Wrap = false;
-        line.SetActive(false);
     }
 
-    /// <summary>One country in a panel: the flag below the base, above it one bar or a men's and a women's bar, a tooltip per bar and the unpin marker.</summary>
+    /// <summary>
+    /// One country in a panel: above the base one bar or a men's and a women's bar; below it the
+    /// flag and the bars' values with their units, always shown.
+    /// </summary>
     public static Prefab<PinCategoryCountryBar> BarTemplate() => new("PinCategoryCountryBar", BuildBar);
 
     private static SceneNode BuildBar(Transform? parent)
     {
         var node = new SceneNode("CountryBar", parent);
         var rt = node.AddComponent<RectTransform>();
-        rt.SizeDelta = new Vector2(BarItemWidth, GraphSize.Y);
-        node.AddComponent<LayoutElement>().PreferredWidth = BarItemWidth;
+        rt.SizeDelta = new Vector2(BarItemWidth, PlotHeight);
+        UiKit.Sized(node, BarItemWidth);
         var bar = node.AddComponent<PinCategoryCountryBar>();
-
-        var flag = UiKit.Rect("Flag", node, FlagSize, Vector2.Zero, new Vector2(0.5f, 0f));
-        ((RectTransform)flag.Transform).Pivot = new Vector2(0.5f, 0f);
-        ((RectTransform)flag.Transform).AnchoredPosition = new Vector2(0f, 6f);
-        bar.flag = flag.AddComponent<Image>();
-        bar.flag.PreserveAspect = true;
-        flag.AddComponent<ScreenElement>().elementName = "Flag";
 
         var bars = UiKit.Fill("Bars", node);
         var brt = (RectTransform)bars.Transform;
         brt.OffsetMin = new Vector2(0f, PinCategoryEntry.BAR_BASE);
         brt.OffsetMax = Vector2.Zero;
-        var layout = bars.AddComponent<HorizontalLayoutGroup>();
-        layout.ChildAlignment = TextAnchor.LowerCenter;
-        layout.ChildControlWidth = true;
-        layout.ChildControlHeight = true;
-        layout.Spacing = 2f;
+        var layout = UiKit.Group<HorizontalLayoutGroup>(bars, 6f, alignment: TextAnchor.LowerCenter, fillAcross: false);
 
         // Men first, women second, left to right.
-        (bar.bar2, bar.bar2Image, bar.tooltip2, bar.tooltip2TextComponent) = Bar(bars, "MenBar");
-        (bar.bar, bar.barImage, bar.tooltip, bar.tooltipTextComponent) = Bar(bars, "WomenBar");
+        (bar.bar2, bar.bar2Image) = Bar(bars, "MenBar");
+        (bar.bar, bar.barImage) = Bar(bars, "WomenBar");
 
-        var marker = UiKit.Rect("Unpin", node, new Vector2(156f, 24f), Vector2.Zero, new Vector2(0.5f, 0f));
-        ((RectTransform)marker.Transform).Pivot = new Vector2(0.5f, 0f);
-        ((RectTransform)marker.Transform).AnchoredPosition = new Vector2(0f, 7.5f);
-        ScenarioKit.OnTop(marker, 12);
-        var back = marker.AddComponent<Image>();
-        back.Sprite = UiKit.ButtonSprite;
-        back.Type = ImageType.Sliced;
-        back.Color = Palette.Danger;
-        back.RaycastTarget = false;
-        var text = UiKit.LocalizedLabel("Text", marker, RemoveKey, new Vector2(150f, 24f), Vector2.Zero, 11.5f, TextAnchor.MiddleCenter, bold: true);
-        text.Wrap = false;
-        marker.SetActive(false);
-        bar.unpinGroup = marker;
+        // Below the base, scaled back to millimetres: the plot is scaled upwards only.
+        var labels = UiKit.Rect("Labels", node, new Vector2(0f, LabelBand), new Vector2(0f, PinCategoryEntry.BAR_BASE - 2f), new Vector2(0.5f, 0f), new Vector2(0.5f, 1f));
+        var lrt = (RectTransform)labels.Transform;
+        lrt.AnchorMin = Vector2.Zero;
+        lrt.AnchorMax = new Vector2(1f, 0f);
+        labels.Transform.LocalScale = new Vector3(1f, 1f / GraphScale, 1f);
+        UiKit.Group<VerticalLayoutGroup>(labels, 4f, alignment: TextAnchor.UpperCenter);
+
+        bar.flag = UiKit.Picture("Flag", labels, null, FlagSize, Vector2.Zero);
+        UiKit.Sized(bar.flag.Node, height: FlagSize.Y);
+        // The men's value above the women's, as the legend reads; each with the swatch of its bar.
+        (bar.tooltip2, bar.tooltip2TextComponent, bar.value2Swatch) = Value(labels, "MenValue");
+        (bar.tooltip, bar.tooltipTextComponent, bar.valueSwatch) = Value(labels, "WomenValue");
 
         ScenarioKit.FadeWithoutSwitching(node);
         return node;
     }
 
-    private static (LayoutElement, Image, SceneNode, Label) Bar(SceneNode bars, string name)
+    private static (LayoutElement, Image) Bar(SceneNode bars, string name)
     {
         var node = UiKit.Rect(name, bars, new Vector2(PinCategoryCountryBar.SingleBarWidth, 100f), Vector2.Zero);
         var element = node.AddComponent<LayoutElement>();
@@ -222,11 +309,19 @@ public static class PinCountryScreenTemplate
         element.PreferredHeight = 0f;
         var image = node.AddComponent<Image>();
         node.AddComponent<ScreenElement>().elementName = name;
-        node.AddComponent<PlaySoundOnClick>();
-        // Wide enough for a value with its unit ("22.6 µg/m³") on one line; it is drawn over the neighbours.
-        var (tooltip, text) = ScenarioKit.Tooltip("Tooltip", node, new Vector2(134f, 28f), new Vector2(0f, 3f), 16.5f, new Vector2(0.5f, 1f), new Vector2(0.5f, 0f));
+        return (element, image);
+    }
+
+    /// <summary>A bar's value with its unit, on one line, with the bar's colour beside it.</summary>
+    private static (SceneNode, Label, Image) Value(SceneNode labels, string name)
+    {
+        var row = UiKit.Sized(UiKit.Rect(name, labels, Vector2.Zero, Vector2.Zero), height: ValueLineHeight);
+        UiKit.Group<HorizontalLayoutGroup>(row, 8f, alignment: TextAnchor.MiddleCenter, fillAcross: false);
+        var swatch = Swatch("Swatch", row, Color.White);
+        var text = UiKit.Label("Text", row, Vector2.Zero, Vector2.Zero, SmallText, TextAnchor.MiddleCenter);
         text.Wrap = false;
-        return (element, image, tooltip, text);
+        UiKit.Sized(text.Node, height: ValueLineHeight);
+        return (row, text, swatch);
     }
 
     /// <summary>The verdict and its stars, below the board (shown in the result).</summary>
@@ -264,40 +359,73 @@ public static class PinCountryScreenTemplate
         var canvas = UiKit.Canvas("ButtonPanel", root.Transform, ButtonPanelSize);
         ScenarioKit.OnArc(canvas, Yaw, ScreenLayout.Distance, ButtonPanelHeight);
         ScenarioKit.Background(canvas);
+        UiKit.Group<VerticalLayoutGroup>(canvas, 8f, new RectOffset(Margin, Margin, 24f, 16f));
         screen.buttonPanel = canvas;
 
-        // The pin button: the round pin picture, with its caption beside it also taking the click.
-        var pin = UiKit.Rect("PinButton", canvas, new Vector2(120f, 120f), new Vector2(-ButtonPanelSize.X / 2f + 120f, 45f));
-        var pinImage = pin.AddComponent<Image>();
-        pinImage.AlphaHitTestMinimumThreshold = 0f;
-        var pinButton = pin.AddComponent<Button>();
-        pinButton.Transition = Transition.SpriteSwap;
-        pin.AddComponent<ButtonElement>().elementName = "PinButton";
-        pin.AddComponent<PlaySoundOnClick>();
-        var caption = UiKit.Label("Caption", pin, new Vector2(260f, 110f), new Vector2(200f, 0f), TypeScale.ButtonText, TextAnchor.MiddleLeft, bold: true);
-        caption.RaycastTarget = true;
-        caption.Wrap = false;
-        screen.pinButtonCaption = caption.Node.AddComponent<LocalizedText>();
-        screen.pinButtonCaption.key = PinCountryScreen.PinKey;
-        screen.pinButtonCaption.text = caption;
-        screen.pinButton = pinButton;
-        // Its pictures (pinned or not) come from the asset catalogue when the board is set up.
-        ScenarioKit.Highlight(pinButton, 12f);
+        var row = UiKit.Sized(UiKit.Rect("Buttons", canvas, Vector2.Zero, Vector2.Zero), height: 160f);
+        UiKit.Group<HorizontalLayoutGroup>(row, 24f, new RectOffset(12f, 12f, 0f, 0f), TextAnchor.MiddleLeft, fillAcross: false);
+        screen.pinButton = PinButton(row, screen);
+        UiKit.Sized(UiKit.Rect("Space", row, Vector2.Zero, Vector2.Zero), 0f, 1f, flexibleWidth: 1f);
 
         // The button takes clicks also while it cannot evaluate; its element reports them, and its
         // tooltip says what is missing.
-        var result = ScenarioKit.Caption(ScenarioKit.Button<ResultButtonElement>("ResultButton", canvas, ResultKey, new Vector2(560f, 120f), new Vector2(ButtonPanelSize.X / 2f - 330f, 45f)), TypeScale.ButtonText - 2f);
+        var resultSize = new Vector2(560f, TargetSize);
+        var result = ScenarioKit.Caption(ScenarioKit.Button<ResultButtonElement>("ResultButton", row, ResultKey, resultSize, Vector2.Zero), TypeScale.ButtonText - 2f);
+        UiKit.Sized(result.Node, resultSize.X, resultSize.Y);
         var element = result.GetComponent<ResultButtonElement>()!;
-        var (tooltip, tooltipText) = ScenarioKit.Tooltip("Tooltip", result.Node, new Vector2(560f, 64f), new Vector2(0f, 12f), TypeScale.Small - 6f, new Vector2(0.5f, 1f), new Vector2(0.5f, 0f));
+        var (tooltip, tooltipText) = ScenarioKit.Tooltip("Tooltip", result.Node, new Vector2(560f, 64f), new Vector2(0f, 16f), TypeScale.Small - 4f, new Vector2(0.5f, 1f), new Vector2(0.5f, 0f));
         tooltipText.Node.AddComponent<LocalizedText>().key = ResultTooltipKey;
         element.tooltip = tooltip;
         ScenarioKit.Highlight(result, 12f);
         screen.resultButton = element;
 
-        var hint = UiKit.LocalizedLabel("Hint", canvas, "", new Vector2(ButtonPanelSize.X - 60f, 90f), new Vector2(0f, -105f), TypeScale.Body, TextAnchor.MiddleCenter, color: Palette.Gold);
+        var hint = UiKit.LocalizedLabel("Hint", canvas, "", Vector2.Zero, Vector2.Zero, TypeScale.Body, TextAnchor.MiddleCenter, color: Palette.Gold);
+        UiKit.Sized(hint.Node, flexibleHeight: 1f);
         var next = hint.Node.AddComponent<NextStepPanel>();
         next.localizedText = hint.GetComponent<LocalizedText>();
         next.localizedText!.text = hint;
         screen.nextStepPanel = next;
+    }
+
+    /// <summary>
+    /// The pin button: the round pin picture and its caption side by side, both taking the click,
+    /// with a gold ring about the picture while it is the one to press. The ring comes first so
+    /// that the picture is drawn over it.
+    /// </summary>
+    private static Button PinButton(SceneNode row, PinCountryScreen screen)
+    {
+        var node = UiKit.Rect("PinButton", row, Vector2.Zero, Vector2.Zero);
+        UiKit.Group<HorizontalLayoutGroup>(node, 24f, new RectOffset(12f, 12f, 0f, 0f), TextAnchor.MiddleLeft, fillAcross: false);
+        UiKit.Sized(node, height: 160f);
+        // The hit area of picture and caption.
+        var hit = node.AddComponent<Image>();
+        hit.Color = Color.Clear;
+        var button = node.AddComponent<Button>();
+        button.Transition = Transition.SpriteSwap;
+        node.AddComponent<ButtonElement>().elementName = "PinButton";
+        node.AddComponent<PlaySoundOnClick>();
+
+        const float size = 136f;
+        const float ring = 12f;
+        var highlight = ScenarioKit.Block("Highlight", node, new Vector2(size + 2f * ring, size + 2f * ring), new Vector2(12f + size / 2f, 0f), Palette.Gold, new Vector2(0f, 0.5f));
+        highlight.Sprite = UiKit.ButtonSprite;
+        highlight.Type = ImageType.Sliced;
+        highlight.Node.AddComponent<LayoutElement>().IgnoreLayout = true;
+        highlight.Enabled = false;
+        node.AddComponent<ButtonHighlight>().highlightGraphic = highlight;
+
+        // Its pictures (pinned or not) come from the asset catalogue when the board is set up.
+        var icon = UiKit.Picture("Icon", node, null, new Vector2(size, size), Vector2.Zero);
+        icon.Enabled = true;
+        UiKit.Sized(icon.Node, size, size);
+        button.TargetGraphic = icon;
+
+        var caption = UiKit.Label("Caption", node, Vector2.Zero, Vector2.Zero, TypeScale.ButtonText, TextAnchor.MiddleLeft, bold: true);
+        caption.Wrap = false;
+        UiKit.Sized(caption.Node, height: size);
+        screen.pinButtonCaption = caption.Node.AddComponent<LocalizedText>();
+        screen.pinButtonCaption.key = PinCountryScreen.PinKey;
+        screen.pinButtonCaption.text = caption;
+        return button;
     }
 }

@@ -69,6 +69,8 @@ public static class ScenarioKit
     public static Image Background(SceneNode parent, Color? tint = null, bool takesPointer = false)
     {
         var node = UiKit.Fill("Background", parent);
+        // It fills its parent whatever lays out the parent's other children.
+        node.AddComponent<LayoutElement>().IgnoreLayout = true;
         Image image;
         if (tint is { } color)
         {
@@ -140,7 +142,11 @@ public static class ScenarioKit
         return button;
     }
 
-    /// <summary>A gold ring behind a button, shown while the button is the one to press next.</summary>
+    /// <summary>
+    /// A gold ring behind a button, shown while the button is the one to press next. A node's
+    /// children are drawn over its own picture, so the picture moves to a face over the ring (the
+    /// button tints the face; its own picture stays, invisible, as the hit area).
+    /// </summary>
     public static ButtonHighlight Highlight(Button button, float margin = 14f)
     {
         var node = button.Node;
@@ -150,8 +156,19 @@ public static class ScenarioKit
         ring.Type = ImageType.Sliced;
         ring.Color = Palette.Gold;
         ring.RaycastTarget = false;
-        // Behind the button's own picture and caption.
         ring.Transform.SetAsFirstSibling();
+        if (button.TargetGraphic is Image own && own.Node == node)
+        {
+            var face = UiKit.Fill("Face", node).AddComponent<Image>();
+            face.Sprite = own.Sprite;
+            face.Type = own.Type;
+            face.PreserveAspect = own.PreserveAspect;
+            face.Color = own.Color;
+            face.RaycastTarget = false;
+            face.Transform.SetSiblingIndex(1);
+            button.TargetGraphic = face;
+            own.Color = Color.Clear;
+        }
         var highlight = node.AddComponent<ButtonHighlight>();
         highlight.highlightGraphic = ring;
         ring.Enabled = false;
@@ -164,13 +181,7 @@ public static class ScenarioKit
     /// </summary>
     public static (SceneNode Node, Label Text) Tooltip(string name, SceneNode parent, Vector2 size, Vector2 position, float fontSize, Vector2? anchor = null, Vector2? pivot = null)
     {
-        var node = UiKit.Rect(name, parent, size, position, anchor);
-        if (pivot.HasValue)
-        {
-            var rt = (RectTransform)node.Transform;
-            rt.Pivot = pivot.Value;
-            rt.AnchoredPosition = position;
-        }
+        var node = UiKit.Rect(name, parent, size, position, anchor, pivot);
         OnTop(node);
         var back = node.AddComponent<Image>();
         back.Sprite = UiKit.ButtonSprite;

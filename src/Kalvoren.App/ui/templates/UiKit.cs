@@ -42,12 +42,16 @@ public static class UiKit
         return node;
     }
 
-    /// <summary>A rectangle under <paramref name="parent"/>, centred on its anchor point.</summary>
-    public static SceneNode Rect(string name, SceneNode parent, Vector2 size, Vector2 position, Vector2? anchor = null)
+    /// <summary>
+    /// A rectangle under <paramref name="parent"/>: its <paramref name="pivot"/> (a normalised point
+    /// of its own, the centre when not given) stands <paramref name="position"/> from its anchor point.
+    /// </summary>
+    public static SceneNode Rect(string name, SceneNode parent, Vector2 size, Vector2 position, Vector2? anchor = null, Vector2? pivot = null)
     {
         var node = new SceneNode(name, parent.Transform);
         var rt = node.AddComponent<RectTransform>();
         rt.AnchorMin = rt.AnchorMax = anchor ?? new Vector2(0.5f);
+        rt.Pivot = pivot ?? new Vector2(0.5f);
         rt.SizeDelta = size;
         rt.AnchoredPosition = position;
         return node;
@@ -62,6 +66,36 @@ public static class UiKit
         rt.AnchorMax = Vector2.One;
         rt.OffsetMin = new Vector2(inset);
         rt.OffsetMax = new Vector2(-inset);
+        return node;
+    }
+
+    /// <summary>
+    /// Makes <paramref name="node"/> lay out its children in a row or a column that sizes them
+    /// (preferred sizes, spare room to the flexible ones; across, they fill it when
+    /// <paramref name="fillAcross"/>).
+    /// </summary>
+    public static T Group<T>(SceneNode node, float spacing = 0f, RectOffset padding = default,
+        TextAnchor alignment = TextAnchor.UpperLeft, bool fillAcross = true) where T : HorizontalOrVerticalLayoutGroup, new()
+    {
+        var group = node.AddComponent<T>();
+        group.Spacing = spacing;
+        group.Padding = padding;
+        group.ChildAlignment = alignment;
+        group.ChildControlWidth = true;
+        group.ChildControlHeight = true;
+        if (group is VerticalLayoutGroup) group.ChildForceExpandWidth = fillAcross;
+        else group.ChildForceExpandHeight = fillAcross;
+        return group;
+    }
+
+    /// <summary>The size a layout group gives <paramref name="node"/>: preferred width and height (negative: its content's), and its share of spare room.</summary>
+    public static SceneNode Sized(SceneNode node, float width = -1f, float height = -1f, float flexibleWidth = -1f, float flexibleHeight = -1f)
+    {
+        var element = node.GetComponent<LayoutElement>() ?? node.AddComponent<LayoutElement>();
+        element.PreferredWidth = width;
+        element.PreferredHeight = height;
+        element.FlexibleWidth = flexibleWidth;
+        element.FlexibleHeight = flexibleHeight;
         return node;
     }
 

@@ -143,79 +143,58 @@ public class PinCategoryEntryTests
         Assert.Equal(new[] { France, Italy, Poland, Spain }, ActiveBars(entry).Select(b => b.CountryName));
     }
 
-    [Fact]
-    public void Hovering_a_removable_bar_shows_its_tooltip_highlight_and_unpin_marker_and_a_click_asks_to_unpin()
+    [Theory]
+    [InlineData(Category.AirPollution, false)]
+    [InlineData(Category.PartTimeWorkers, true)]
+    public void Each_bar_shows_its_value_without_hovering_and_the_pointer_only_lights_it(Category category, bool split)
     {
         using var world = new ScreenWorld();
-        world.StartScenarioWith(Category.AirPollution);
+        world.StartScenarioWith(category);
         var screen = Board(world);
         var removed = new List<Country.CountryNames>();
         screen.PinEntryRemovedEvent += removed.Add;
         Pin(world, screen, Sweden);
-        var bar = ActiveBars(EntryOf(screen, Category.AirPollution)).Single();
-        var element = ElementOf(bar.barImage!);
+        var bar = ActiveBars(EntryOf(screen, category)).Single();
 
-        Hover(element);
         Assert.True(bar.tooltip!.ActiveSelf);
-        Assert.True(bar.unpinGroup!.ActiveSelf);
-        var highlight = world.Assets.GetHighlightColorByCategory(Category.AirPollution, true);
-        Assert.Equal(highlight.WithAlpha(bar.barImage!.Color.A), bar.barImage.Color);
+        Assert.Equal(split, bar.tooltip2!.ActiveSelf);
+        Assert.Equal(split, bar.valueSwatch!.Node.ActiveSelf);
+        Assert.NotEqual("", bar.tooltipTextComponent!.Text);
+        if (split) Assert.Equal(bar.inactiveColor2, bar.value2Swatch!.Color);
 
+        var element = ElementOf(bar.barImage!);
+        Hover(element);
+        var highlight = world.Assets.GetHighlightColorByCategory(category, !split);
+        Assert.Equal(highlight.WithAlpha(bar.barImage!.Color.A), bar.barImage.Color);
+        // Looking at a figure and clicking takes nothing off the board.
         Click(element);
-        Assert.Equal(new[] { Sweden }, removed);
-        Assert.False(bar.tooltip.ActiveSelf);
-        Assert.False(bar.unpinGroup.ActiveSelf);
+        Assert.Empty(removed);
+        Unhover(element);
         Assert.Equal(bar.inactiveColor, bar.barImage.Color);
+        Assert.True(bar.tooltip.ActiveSelf);
     }
 
     [Fact]
-    public void A_bar_that_is_not_removable_shows_its_tooltip_but_no_unpin_marker_and_ignores_clicks()
+    public void The_header_names_each_pinned_country_once_and_reuses_its_entries()
     {
         using var world = new ScreenWorld();
-        world.StartScenarioWith(Category.PartTimeWorkers);
+        world.StartScenarioWith(Category.AirPollution);
         var screen = Board(world);
-        var removed = new List<Country.CountryNames>();
-        screen.PinEntryRemovedEvent += removed.Add;
-        Pin(world, screen, Finland);
-        screen.SetEntriesRemovable(false);
-        var bar = ActiveBars(EntryOf(screen, Category.PartTimeWorkers)).Single();
-
-        Hover(ElementOf(bar.bar2Image!));
-        Assert.True(bar.tooltip2!.ActiveSelf);
-        Assert.False(bar.unpinGroup!.ActiveSelf);
-        Click(ElementOf(bar.bar2Image!));
-        Click(ElementOf(bar.flag!));
-        Assert.Empty(removed);
-        Unhover(ElementOf(bar.bar2Image!));
-        Assert.False(bar.tooltip2.ActiveSelf);
-        Assert.Equal(bar.inactiveColor2, bar.bar2Image!.Color);
-    }
-
-    [Theory]
-    [InlineData(Category.PartTimeWorkers, true)]
-    [InlineData(Category.ManagerPositions, false)]
-    [InlineData(Category.PayGap, false)]
-    public void The_flag_stands_for_the_panel_s_focus_gender_and_unpins_like_a_bar(Category category, bool menInFocus)
-    {
-        using var world = new ScreenWorld();
-        world.StartScenarioWith(Category.PayGap);
-        var screen = Board(world);
-        var removed = new List<Country.CountryNames>();
-        screen.PinEntryRemovedEvent += removed.Add;
         Pin(world, screen, Portugal);
-        var bar = ActiveBars(EntryOf(screen, category)).Single();
-        var flag = ElementOf(bar.flag!);
-
-        Hover(flag);
-        Assert.Equal(menInFocus, bar.tooltip2!.ActiveSelf);
-        Assert.Equal(!menInFocus, bar.tooltip!.ActiveSelf);
-        Unhover(flag);
-        Assert.False(bar.tooltip.ActiveSelf || bar.tooltip2.ActiveSelf);
-
-        // Set up again (a language change), the flag is still connected once.
         Pin(world, screen, Portugal);
-        Click(flag);
-        Assert.Equal(new[] { Portugal }, removed);
+        Pin(world, screen, Malta);
+
+        var chips = screen.pinnedCountries.Where(c => c.IsActive).OrderBy(c => c.Transform.GetSiblingIndex()).ToArray();
+        Assert.Equal(new[] { Portugal, Malta }, chips.Select(c => c.CountryName));
+        Assert.Equal(nameof(Portugal), chips[0].countryLabel!.key);
+        Assert.Equal(UiSprites.From(world.Country(Portugal).data.Flag), chips[0].flag!.Sprite);
+
+        screen.UnpinCountry(Portugal);
+        Pin(world, screen, Italy);
+        Assert.Equal(2, screen.pinnedCountries.Count);
+        Assert.Equal(new[] { Malta, Italy }, screen.pinnedCountries.Where(c => c.IsActive).OrderBy(c => c.Transform.GetSiblingIndex()).Select(c => c.CountryName));
+        screen.UnpinAll();
+        Assert.DoesNotContain(screen.pinnedCountries, c => c.IsActive || c.Node.ActiveSelf);
     }
 
     [Theory]

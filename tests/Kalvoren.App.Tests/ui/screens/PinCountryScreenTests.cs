@@ -146,27 +146,29 @@ public class PinCountryScreenTests
     }
 
     [Fact]
-    public void Clicking_a_removable_bar_unpins_its_country_in_every_panel()
+    public void The_remove_button_of_a_pinned_country_unpins_it_in_every_panel_and_the_header()
     {
         using var board = new Board(Category.PayGap);
         board.PinCountry(Germany);
         board.PinCountry(Estonia);
-        var germany = board.Screen.entries[1].GetBarForCountry(Germany)!;
+        Assert.Equal(new[] { Germany, Estonia }, board.Screen.pinnedCountries.Where(c => c.IsActive).OrderBy(c => c.Transform.GetSiblingIndex()).Select(c => c.CountryName));
 
-        germany.barImage!.GetComponent<ScreenElement>()!.OnPointerClick(new PointerEventData(null));
+        board.Screen.GetPinnedCountry(Germany)!.removeButton!.Press();
 
         Assert.Equal(new[] { Estonia }, board.Data.PinnedCountries!.Select(c => c.CountryName));
         Assert.All(board.Screen.entries, e => Assert.Equal(new[] { Estonia }, e.countryBars.Where(b => b.IsActive).Select(b => b.CountryName)));
+        Assert.Equal(new[] { Estonia }, board.Screen.pinnedCountries.Where(c => c.IsActive).Select(c => c.CountryName));
+        Assert.Null(board.Screen.GetPinnedCountry(Germany));
         // Estonia is the active country and stays pinned; the button still unpins it.
         Assert.Equal(PinCountryScreen.UnpinKey, board.Screen.pinButtonCaption!.key);
     }
 
     [Fact]
-    public void Removing_the_active_country_s_bar_turns_the_pin_button_back_to_pinning()
+    public void Removing_the_active_country_turns_the_pin_button_back_to_pinning()
     {
         using var board = new Board(Category.AirPollution);
         board.PinCountry(Sweden);
-        board.Screen.entries[0].GetBarForCountry(Sweden)!.OnBarClicked();
+        board.Screen.GetPinnedCountry(Sweden)!.removeButton!.Press();
         Assert.Empty(board.Data.PinnedCountries!);
         Assert.Equal(PinCountryScreen.PinKey, board.Screen.pinButtonCaption!.key);
         Assert.Same(board.World.Assets.GetPinButtonSprite(false), board.Screen.pinButton!.Image!.Sprite);
@@ -200,10 +202,9 @@ public class PinCountryScreenTests
         Assert.True(board.Screen.resultPanel!.ActiveSelf);
         Assert.False(board.Screen.buttonPanel!.ActiveSelf);
         Assert.False(board.Screen.closeButton!.Node.ActiveSelf);
-        var bar = board.Screen.entries[0].GetBarForCountry(Italy)!;
-        Assert.False(bar.IsRemovable);
-        bar.OnBarClicked();
-        Assert.Equal(2, board.Data.PinnedCountries.Count);
+        Assert.Equal(new[] { Italy, Spain }, board.Screen.pinnedCountries.Where(c => c.IsActive).Select(c => c.CountryName));
+        Assert.All(board.Screen.pinnedCountries, c => Assert.False(c.IsRemovable));
+        Assert.All(board.Screen.pinnedCountries, c => Assert.False(c.removeButton!.Node.ActiveInHierarchy));
     }
 
     [Fact]

@@ -2,9 +2,10 @@ using Kalvoren.Engine;
 using KalvorenVRNameSpace;
 
 /// <summary>
-/// One pinned country in a category panel of the comparison board: its flag, one bar (or a female
-/// and a male bar side by side), a value tooltip per bar, and an unpin marker shown on hover while
-/// the bar may be removed. A click on a bar or the flag asks to unpin the country.
+/// One pinned country in a category panel of the comparison board: one bar (or a male and a
+/// female bar side by side) and below them the flag and each bar's value with its unit, always
+/// shown. A bar lights up under the pointer; unpinning is the board header's business, so the
+/// figures can be looked at freely.
 /// </summary>
 public class PinCategoryCountryBar : Component
 {
@@ -25,38 +26,30 @@ public class PinCategoryCountryBar : Component
     public LayoutElement? bar2;
     public Image? barImage;
     public Image? bar2Image;
+    // The value lines below the flag (they were tooltips shown on hover once, hence the names):
+    // the single or female value, and the male value of a pair, each with its bar's swatch.
     public SceneNode? tooltip;
     public SceneNode? tooltip2;
     public Label? tooltipTextComponent;
     public Label? tooltip2TextComponent;
-    public SceneNode? unpinGroup;
+    public Image? valueSwatch;
+    public Image? value2Swatch;
     public bool isGenderSpecific;
-    public bool isRemovable = true;
     public Color inactiveColor = new(0.8f, 0.5647059f, 0f, 1f);
     public Color activeColor = new(1f, 0.7058824f, 0f, 1f);
     public Color activeColor2 = new(0f, 0f, 0f, 0f);
     public Color inactiveColor2 = new(0f, 0f, 0f, 0f);
 
-    /// <summary>The bar was clicked while removable; the argument is its country.</summary>
-    public event Action<Country.CountryNames>? ClickEvent;
-
     private ScreenElement? barElement;
     private ScreenElement? bar2Element;
-    private ScreenElement? flagElement;
-    private readonly Action<ScreenElement> onClicked;
     private readonly Action<ScreenElement> onBarEnter;
     private readonly Action<ScreenElement> onBarExit;
     private readonly Action<ScreenElement> onBar2Enter;
     private readonly Action<ScreenElement> onBar2Exit;
-    // What the flag is connected to now, so that it can be taken off again.
-    private Action<ScreenElement>? flagEnter;
-    private Action<ScreenElement>? flagExit;
-    private bool flagClickConnected;
     private bool bound;
 
     public PinCategoryCountryBar()
     {
-        onClicked = _ => OnBarClicked();
         onBarEnter = _ => OnBarHoverEnter();
         onBarExit = _ => OnBarHoverExit();
         onBar2Enter = _ => OnBar2HoverEnter();
@@ -66,7 +59,6 @@ public class PinCategoryCountryBar : Component
     public bool IsActive => isActive;
     public Country.CountryNames CountryName => countryName;
     public bool IsGenderSpecific => isGenderSpecific;
-    public bool IsRemovable => isRemovable;
 
     protected override void Awake() => Bind();
 
@@ -78,16 +70,13 @@ public class PinCategoryCountryBar : Component
         bound = true;
         barElement = barImage.OrNone()?.GetComponent<ScreenElement>();
         bar2Element = bar2Image.OrNone()?.GetComponent<ScreenElement>();
-        flagElement = flag.OrNone()?.GetComponent<ScreenElement>();
         if (barElement != null)
         {
-            barElement.ClickEvent += onClicked;
             barElement.HoverEnterEvent += onBarEnter;
             barElement.HoverExitEvent += onBarExit;
         }
         if (bar2Element != null)
         {
-            bar2Element.ClickEvent += onClicked;
             bar2Element.HoverEnterEvent += onBar2Enter;
             bar2Element.HoverExitEvent += onBar2Exit;
         }
@@ -97,22 +86,20 @@ public class PinCategoryCountryBar : Component
     {
         if (barElement != null)
         {
-            barElement.ClickEvent -= onClicked;
             barElement.HoverEnterEvent -= onBarEnter;
             barElement.HoverExitEvent -= onBarExit;
         }
         if (bar2Element != null)
         {
-            bar2Element.ClickEvent -= onClicked;
             bar2Element.HoverEnterEvent -= onBar2Enter;
             bar2Element.HoverExitEvent -= onBar2Exit;
         }
-        ClearFlagEvents();
     }
 
     /// <summary>A single-value bar: the category's male tint at rest, its highlight on hover.</summary>
     public void Setup(Category cat, Sprite? pFlag, Country.CountryNames pCountryName, float pHeightValue, string pTooltipText)
     {
+        Bind();
         var assets = AppController.Instance.Assets;
         inactiveColor = assets?.GetColorByCategory(cat, true, true) ?? Color.White;
         activeColor = assets?.GetHighlightColorByCategory(cat, true) ?? Color.White;
@@ -122,9 +109,7 @@ public class PinCategoryCountryBar : Component
         SetHeight(bar, pHeightValue);
         SetText(tooltipTextComponent, pTooltipText);
         if (barImage.Exists()) barImage!.Color = inactiveColor;
-
-        ClearFlagEvents();
-        ConnectFlag(onBarEnter, onBarExit);
+        Tint(valueSwatch, inactiveColor);
     }
 
     /// <summary>
@@ -134,6 +119,7 @@ public class PinCategoryCountryBar : Component
     public void SetupGenderSpecific(Category cat, Sprite? pFlag, Country.CountryNames pCountryName, float pHeightValue, string pTooltipText,
         float pHeightValue2, string pTooltipText2)
     {
+        Bind();
         var assets = AppController.Instance.Assets;
         inactiveColor = assets?.GetColorByCategory(cat, true, false) ?? Color.White;
         activeColor = assets?.GetHighlightColorByCategory(cat, false) ?? Color.White;
@@ -148,24 +134,22 @@ public class PinCategoryCountryBar : Component
         SetText(tooltip2TextComponent, pTooltipText);
         if (barImage.Exists()) barImage!.Color = inactiveColor;
         if (bar2Image.Exists()) bar2Image!.Color = inactiveColor2;
-
-        ClearFlagEvents();
-        // The flag stands for the panel's focus gender: men for part-time work, women otherwise.
-        if (cat == Category.PartTimeWorkers) ConnectFlag(onBar2Enter, onBar2Exit);
-        else ConnectFlag(onBarEnter, onBarExit);
+        Tint(valueSwatch, inactiveColor);
+        Tint(value2Swatch, inactiveColor2);
     }
 
-    /// <summary>A pair shows two narrow bars, a single value one wide bar.</summary>
+    /// <summary>A pair shows two narrow bars with two values, each keyed by a swatch; a single value one wide bar and one value.</summary>
     public void SetGenderSpecific(bool isGenderSpecific)
     {
         this.isGenderSpecific = isGenderSpecific;
         if (bar.Exists()) bar!.PreferredWidth = isGenderSpecific ? PairBarWidth : SingleBarWidth;
         if (bar2.Exists()) bar2!.Node.SetActive(isGenderSpecific);
+        SetNodeActive(tooltip, true);
+        SetNodeActive(tooltip2, isGenderSpecific);
+        SetNodeActive(valueSwatch?.Node, isGenderSpecific);
     }
 
     public void SetActive(bool isActive) => this.isActive = isActive;
-
-    public void SetRemovable(bool isRemovable) => this.isRemovable = isRemovable;
 
     /// <summary>Fades the male (<paramref name="isMale"/>) or the female bar to a third of its opacity, or back.</summary>
     public void SetFade(bool isMale, bool fade)
@@ -177,75 +161,20 @@ public class PinCategoryCountryBar : Component
         image!.Color = image.Color.WithAlpha(fade ? FadedAlpha : 1f);
     }
 
-    /// <summary>Takes the click and hover handlers this bar gave its flag off the flag again.</summary>
-    public void ClearFlagEvents()
-    {
-        Bind();
-        if (flagElement == null) return;
-        if (flagClickConnected) flagElement.ClickEvent -= onClicked;
-        if (flagEnter != null) flagElement.HoverEnterEvent -= flagEnter;
-        if (flagExit != null) flagElement.HoverExitEvent -= flagExit;
-        flagClickConnected = false;
-        flagEnter = null;
-        flagExit = null;
-    }
-
-    /// <summary>Back to how a bar looks before anyone points at it: no tooltips, no unpin marker, rest colours.</summary>
+    /// <summary>Back to how a bar looks before anyone points at it: rest colours.</summary>
     public void ResetHover()
     {
-        SetNodeActive(tooltip, false);
-        SetNodeActive(tooltip2, false);
-        SetNodeActive(unpinGroup, false);
         Tint(barImage, inactiveColor);
         Tint(bar2Image, inactiveColor2);
     }
 
-    public void OnBarHoverEnter()
-    {
-        SetNodeActive(tooltip, true);
-        Tint(barImage, activeColor);
-        if (isRemovable) SetNodeActive(unpinGroup, true);
-    }
+    public void OnBarHoverEnter() => Tint(barImage, activeColor);
 
-    public void OnBarHoverExit()
-    {
-        SetNodeActive(tooltip, false);
-        Tint(barImage, inactiveColor);
-        SetNodeActive(unpinGroup, false);
-    }
+    public void OnBarHoverExit() => Tint(barImage, inactiveColor);
 
-    public void OnBar2HoverEnter()
-    {
-        SetNodeActive(tooltip2, true);
-        Tint(bar2Image, activeColor2);
-        if (isRemovable) SetNodeActive(unpinGroup, true);
-    }
+    public void OnBar2HoverEnter() => Tint(bar2Image, activeColor2);
 
-    public void OnBar2HoverExit()
-    {
-        SetNodeActive(tooltip2, false);
-        Tint(bar2Image, inactiveColor2);
-        SetNodeActive(unpinGroup, false);
-    }
-
-    /// <summary>A click on a bar or the flag: while removable, the bar goes back to rest and asks for its country to be unpinned.</summary>
-    public void OnBarClicked()
-    {
-        if (!isRemovable) return;
-        ResetHover();
-        ClickEvent?.Invoke(countryName);
-    }
-
-    private void ConnectFlag(Action<ScreenElement> enter, Action<ScreenElement> exit)
-    {
-        if (flagElement == null) return;
-        flagElement.ClickEvent += onClicked;
-        flagElement.HoverEnterEvent += enter;
-        flagElement.HoverExitEvent += exit;
-        flagClickConnected = true;
-        flagEnter = enter;
-        flagExit = exit;
-    }
+    public void OnBar2HoverExit() => Tint(bar2Image, inactiveColor2);
 
     private void SetFlagSprite(Sprite? sprite)
     {

@@ -4,7 +4,7 @@ using KalvorenVRNameSpace;
 
 /// <summary>
 /// One category panel of the comparison board: icon, title, the EU-average line with its caption
-/// and value, and a row of country bars, pooled and reused. Bars stand on a base
+/// and value above the plot, and a row of country bars, pooled and reused. Bars stand on a base
 /// <see cref="BAR_BASE"/> units above the line's origin, so the EU average (or 50 %) reaches 140.
 /// </summary>
 public class PinCategoryEntry : Component
@@ -23,6 +23,8 @@ public class PinCategoryEntry : Component
     public Image? categoryImage;
     public Label? title;
     public SceneNode? averageLine;
+    /// <summary>The caption and figure of the average, above the plot.</summary>
+    public SceneNode? averageLegend;
     public Label? averageNumber;
     public LocalizedText? averageCaption;
     /// <summary>Men's and women's swatches, shown for the categories split by gender.</summary>
@@ -32,13 +34,6 @@ public class PinCategoryEntry : Component
     /// <summary>The title's largest and smallest size: long names are set smaller rather than cut.</summary>
     public float titleSize = 40f;
     public float titleMinSize = 24f;
-
-    /// <summary>A bar asked to unpin its country.</summary>
-    public event Action<Country.CountryNames>? PinEntryRemovedEvent;
-
-    private readonly Action<Country.CountryNames> onBarClicked;
-
-    public PinCategoryEntry() => onBarClicked = OnBarClicked;
 
     public Category Category => category;
 
@@ -121,7 +116,7 @@ public class PinCategoryEntry : Component
         return data.GetValueString(Category.PayGap, gap, "%");
     }
 
-    /// <summary>The bar of that country stops forwarding its clicks and is put away for reuse.</summary>
+    /// <summary>The bar of that country is put away for reuse.</summary>
     public void RemoveCountry(Country.CountryNames countryName)
     {
         var bar = GetBarForCountry(countryName);
@@ -154,8 +149,6 @@ public class PinCategoryEntry : Component
             bar.Node.SetActive(true);
             bar.ResetHover();
             bar.Transform.SetAsLastSibling();
-            bar.ClickEvent -= onBarClicked;
-            bar.ClickEvent += onBarClicked;
         }
         bar.SetGenderSpecific(IsGenderSpecific(category));
         return bar;
@@ -188,12 +181,6 @@ public class PinCategoryEntry : Component
             ? value / SHARE_REFERENCE * BAR_HEIGHT_MULTIPLICATOR
             : value / categoryAverage * BAR_HEIGHT_MULTIPLICATOR;
 
-    public void SetBarsRemovable(bool removable)
-    {
-        foreach (var bar in countryBars)
-            if (bar.Exists()) bar.SetRemovable(removable);
-    }
-
     public void SetAverageCaption(string key) => averageCaption.OrNone()?.SetKey(key);
 
     public void SetAverageValue(string value)
@@ -201,7 +188,11 @@ public class PinCategoryEntry : Component
         if (averageNumber.Exists()) averageNumber!.Text = value ?? "";
     }
 
-    public void ShowAverage(bool show) => averageLine.OrNone()?.SetActive(show);
+    public void ShowAverage(bool show)
+    {
+        averageLine.OrNone()?.SetActive(show);
+        averageLegend.OrNone()?.SetActive(show);
+    }
 
     /// <summary>Fades the gender the panel does not focus on: men for manager positions and the pay gap, women for part-time work.</summary>
     public void SetBarFade(bool fade)
@@ -222,11 +213,8 @@ public class PinCategoryEntry : Component
     /// <summary>The height of the average line now.</summary>
     public float AverageLineHeight => averageLine.Exists() && averageLine!.Transform is RectTransform rt ? rt.AnchoredPosition.Y : 0f;
 
-    private void OnBarClicked(Country.CountryNames countryName) => PinEntryRemovedEvent?.Invoke(countryName);
-
     private void PutAway(PinCategoryCountryBar bar)
     {
-        bar.ClickEvent -= onBarClicked;
         bar.SetActive(false);
         bar.Node.SetActive(false);
     }

@@ -4,8 +4,9 @@ using Kalvoren.Engine;
 using KalvorenVRNameSpace;
 
 /// <summary>
-/// The comparison board beside the view: one panel per scenario category with a bar (or a
-/// female/male pair) per pinned country, the pin and result buttons with the hint line below, and
+/// The comparison board beside the view: a header of the pinned countries with a remove button
+/// each, one panel per scenario category with a bar (or a female/male pair) and its values per
+/// pinned country, the pin and result buttons with the hint line below, and
 /// in the result the verdict with its stars. The board swings in when the first country is pinned
 /// and out when the last one goes. The screen shows and announces; the pin controller decides.
 /// </summary>
@@ -36,6 +37,10 @@ public class PinCountryScreen : BaseScreen, IPinCountryScreen
     public SceneNode? buttonPanel;
     public Button? closeButton;
     public List<PinCategoryEntry> entries = new();
+    /// <summary>The header row of the pinned countries, and the pattern of one of them.</summary>
+    public Transform? pinnedCountryParent;
+    public Prefab<PinnedCountryChip>? pinnedCountryTemplate;
+    public List<PinnedCountryChip> pinnedCountries = new();
     public SceneNode? entryTemplate;
     public NextStepPanel? nextStepPanel;
     public Button? pinButton;
@@ -52,6 +57,7 @@ public class PinCountryScreen : BaseScreen, IPinCountryScreen
 
     private readonly Action<ScreenElement> onResultButtonClicked;
     private readonly Action<Country.CountryNames> onEntryRemoved;
+    private bool removable = true;
 
     public PinCountryScreen()
     {
@@ -64,19 +70,13 @@ public class PinCountryScreen : BaseScreen, IPinCountryScreen
     protected override void Awake()
     {
         entryTemplate.OrNone()?.SetActive(false);
-        foreach (var entry in entries)
-        {
-            if (entry.IsNone()) continue;
-            entry.PinEntryRemovedEvent -= onEntryRemoved;
-            entry.PinEntryRemovedEvent += onEntryRemoved;
-        }
         nextStepPanel.OrNone()?.SetHint(null);
     }
 
     protected override void OnDestroy()
     {
-        foreach (var entry in entries)
-            if (entry != null) entry.PinEntryRemovedEvent -= onEntryRemoved;
+        foreach (var chip in pinnedCountries)
+            if (chip != null) chip.RemoveClickedEvent -= onEntryRemoved;
     }
 
     public override void Show(Action? onDone = null)
@@ -142,6 +142,7 @@ public class PinCountryScreen : BaseScreen, IPinCountryScreen
     /// <summary>A pinned country's records to the panels of their categories, as pairs where the category is split by gender.</summary>
     public void AddContentEntry(Country.CountryNames name, PinCountryEntry.PinCategoryEntry[] val)
     {
+        ShowPinnedCountry(name);
         foreach (var entry in entries)
         {
             if (entry.IsNone()) continue;
@@ -157,11 +158,53 @@ public class PinCountryScreen : BaseScreen, IPinCountryScreen
     public void UnpinCountry(Country.CountryNames name)
     {
         foreach (var entry in entries) entry.OrNone()?.RemoveCountry(name);
+        var chip = GetPinnedCountry(name);
+        if (chip != null) PutAway(chip);
     }
 
     public void UnpinAll()
     {
         foreach (var entry in entries) entry.OrNone()?.HideAll();
+        foreach (var chip in pinnedCountries)
+            if (chip.Exists()) PutAway(chip);
+    }
+
+    /// <summary>The header entry of a pinned country, in use or not; none when it has none.</summary>
+    public PinnedCountryChip? GetPinnedCountry(Country.CountryNames name)
+    {
+        foreach (var chip in pinnedCountries)
+            if (chip.Exists() && chip.isActive && chip.CountryName == name) return chip;
+        return null;
+    }
+
+    /// <summary>The country in the header, as the last of the row when it was not there yet; entries are pooled.</summary>
+    private void ShowPinnedCountry(Country.CountryNames name)
+    {
+        var chip = GetPinnedCountry(name);
+        if (chip == null)
+        {
+            foreach (var c in pinnedCountries)
+                if (c.Exists() && !c.isActive) { chip = c; break; }
+            if (chip == null)
+            {
+                if (pinnedCountryTemplate == null || pinnedCountryParent.IsNone()) return;
+                chip = pinnedCountryTemplate.InstantiateComponent(pinnedCountryParent);
+                chip.RemoveClickedEvent += onEntryRemoved;
+                pinnedCountries.Add(chip);
+            }
+            chip.isActive = true;
+            chip.Node.SetActive(true);
+            chip.Transform.SetAsLastSibling();
+        }
+        var flag = UiSprites.From(AppController.Instance.Data.OrNone()?.GetCountry(name)?.Data?.Flag);
+        chip.Setup(name, flag);
+        chip.SetRemovable(removable);
+    }
+
+    private static void PutAway(PinnedCountryChip chip)
+    {
+        chip.isActive = false;
+        chip.Node.SetActive(false);
     }
 
     /// <summary>Exactly the panels of the active categories are shown, all empty.</summary>
@@ -282,9 +325,12 @@ public class PinCountryScreen : BaseScreen, IPinCountryScreen
 
     public void ResultButtonTooltipHide() => resultButton.OrNone()?.HideTooltip();
 
+    /// <summary>Whether the header offers to remove the pinned countries (not in the result).</summary>
     public void SetEntriesRemovable(bool removable)
     {
-        foreach (var entry in entries) entry.OrNone()?.SetBarsRemovable(removable);
+        this.removable = removable;
+        foreach (var chip in pinnedCountries)
+            if (chip.Exists()) chip.SetRemovable(removable);
     }
 
     public void ShowAverage(bool isShowing)

@@ -41,7 +41,9 @@ public class PinCountryScreenController
         screen.Reset();
         screen.ShowComparisonPanels(PinnedCount > 0, false);
         UpdateComparisonPanels();
-        screen.ShowAverage(data.ShowAverage);
+        // The bars read against the EU average: its line and figure are always there.
+        screen.ShowAverage(true);
+        UpdateAverages();
 
         bool show, centre;
         if (data.CanUserPinCountries)
@@ -107,6 +109,29 @@ public class PinCountryScreenController
             if (country != null) screen.AddContentEntry(country.CountryName, data.CreatePinEntryData(country));
     }
 
+    /// <summary>
+    /// The EU figure each panel's line stands at, with its caption: for the categories split by
+    /// gender that of the panel's focus gender (men for part-time work, women otherwise). The
+    /// result lays its own figures over these.
+    /// </summary>
+    public void UpdateAverages()
+    {
+        if (data.ActiveCategories == null) return;
+        foreach (var category in data.ActiveCategories)
+        {
+            if (data.IsGenderSpecificCategory(category))
+            {
+                var isMale = category == Category.PartTimeWorkers;
+                screen.SetAverage(category, data.GetAverageValueStringGenderSpecific(category, isMale),
+                    isMale ? PinCountryScreen.Gender.Male : PinCountryScreen.Gender.Female);
+            }
+            else
+            {
+                screen.SetAverage(category, data.GetAverageValueString(category), PinCountryScreen.Gender.Neutral);
+            }
+        }
+    }
+
     /// <summary>The pin button is there exactly while a country is active, in its pinned or unpinned look.</summary>
     public void UpdatePinButton()
     {
@@ -130,6 +155,7 @@ public class PinCountryScreenController
         screen.SetupCategories(data.Categories, null);
         UpdateComparisonPanels();
         if (!data.CanUserPinCountries) screen.SetupCategoriesResult();
+        else UpdateAverages();
     }
 
     public void OnShowResult() => ShowResult?.Invoke();
@@ -191,5 +217,9 @@ public class PinCountryScreenController
         UpdateResultButton();
     }
 
-    public void OnCategoriesUpdated() => UpdateComparisonPanels();
+    public void OnCategoriesUpdated()
+    {
+        UpdateComparisonPanels();
+        if (data.CanUserPinCountries) UpdateAverages();
+    }
 }
