@@ -1,6 +1,7 @@
 using System.Globalization;
 using Kalvoren.App.UI.Audio;
 using Kalvoren.App.UI.Controllers;
+using Kalvoren.App.UI.Templates;
 using Kalvoren.Engine;
 using KalvorenVRNameSpace;
 using QRN;
@@ -35,6 +36,7 @@ public class ResultState : BaseState
         var screens = ScreenController.Instance;
         screen = screens.GetScreen<ResultScreen>();
         decisionScreen = screens.GetScreen<DecisionScreen>();
+        FaceGaze();
         screen?.Show();
         decisionScreen?.Show();
         decisionScreen?.SetButtonPanelState(false);
@@ -75,6 +77,19 @@ public class ResultState : BaseState
         }
         if (listeningTo != null) listeningTo.LocaChanged -= OnLocaChanged;
         listeningTo = null;
+    }
+
+    /// <summary>
+    /// Turns the result and the decision screen about the player so that they open where the user
+    /// looks (the comparison board's button that asked for them), not where they were authored.
+    /// </summary>
+    private void FaceGaze()
+    {
+        var frame = (screen ?? (BaseScreen?)decisionScreen)?.Node.Transform.Parent;
+        if (frame == null) return;
+        var turn = ScreenLayout.GazeYaw(frame) + ResultScreenTemplate.GazeOffset - ResultScreenTemplate.Yaw;
+        if (screen != null) ScreenLayout.TurnAboutPlayer(screen.Node, turn, 0f);
+        if (decisionScreen != null) ScreenLayout.TurnAboutPlayer(decisionScreen.Node, DecisionScreenTemplate.Yaw + turn, ScreenLayout.Distance);
     }
 
     /// <summary>
