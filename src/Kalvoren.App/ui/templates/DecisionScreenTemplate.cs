@@ -26,9 +26,9 @@ public static class DecisionScreenTemplate
         UiKit.LocalizedLabel("Title", root, TitleKey, new Vector2(Size.X - 80f, 90f), new Vector2(0f, top), TypeScale.Heading, TextAnchor.MiddleCenter, bold: true, color: Palette.Gold);
         screen.characterImage = UiKit.Picture("Portrait", root, null, new Vector2(270f, 270f), new Vector2(0f, top - 220f));
         // A couple's names take two lines.
-        screen.characterNameText = UiKit.Label("Name", root, new Vector2(Size.X - 80f, 130f), new Vector2(0f, top - 435f), TypeScale.Heading, TextAnchor.MiddleCenter, bold: true);
+        screen.characterNameText = UiKit.Label("Name", root, new Vector2(Size.X - 80f, 150f), new Vector2(0f, top - 435f), TypeScale.Heading, TextAnchor.MiddleCenter, bold: true);
         ScenarioKit.Divider(root, Size.X - 160f, top - 510f);
-        var (_, description) = ScenarioKit.ScrollText("Description", root, new Vector2(Size.X - 80f, 600f), new Vector2(0f, -Size.Y / 2f + 345f), TypeScale.Small);
+        var (_, description) = ScenarioKit.ScrollText("Description", root, new Vector2(Size.X - 80f, 600f), new Vector2(0f, -Size.Y / 2f + 345f), TypeScale.Small + 2f);
         screen.characterDescriptionText = description;
 
         // The result keeps this panel hidden; it has nothing to offer there.

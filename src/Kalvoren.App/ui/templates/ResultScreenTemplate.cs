@@ -25,7 +25,7 @@ public static class ResultScreenTemplate
 
     public static readonly Vector2 FlagSize = new(170f, 114f);
     public static readonly Vector2 SmileySize = new(140f, 140f);
-    public const float Padding = 50f;
+    public const float Padding = 40f;
     public const float HeaderHeight = 130f;
     /// <summary>Room for the flag and the smiley left of a country's text.</summary>
     public const float PictureColumnWidth = 190f;
@@ -34,8 +34,8 @@ public static class ResultScreenTemplate
     /// millimetres at the panel's distance) they stay readable and scroll when longer than their block.
     /// </summary>
     public const float CountryTextFontSize = 36f;
-    public const float ChoiceButtonHeight = 120f;
-    public const float ChoiceFontSize = 36f;
+    public const float ChoiceButtonHeight = 130f;
+    public const float ChoiceFontSize = 38f;
 
     public const string TitleKey = "result_title";
     public const string NextKey = "result_next";
@@ -69,21 +69,15 @@ public static class ResultScreenTemplate
         ScenarioKit.Background(panel);
 
         // Top to bottom: portrait and title, the general text, the countries sharing the room left, the three ways on.
-        var column = UiKit.Fill("Column", panel);
-        var layout = column.AddComponent<VerticalLayoutGroup>();
-        layout.Padding = new RectOffset(Padding, Padding, Padding - 10f, Padding - 10f);
-        layout.Spacing = 20f;
-        layout.ChildControlWidth = true;
-        layout.ChildForceExpandWidth = true;
-        layout.ChildControlHeight = true;
+        var column = LayoutKit.Column("Column", panel, Padding, 20f);
 
-        var header = Row("Header", column, HeaderHeight, 24f);
+        var header = LayoutKit.Row("Header", column, HeaderHeight, 24f);
         screen.portrait = UiKit.Picture("Portrait", header, null, new Vector2(120f, 120f), Vector2.Zero);
-        Fixed(screen.portrait.Node, width: 120f);
+        LayoutKit.Fixed(screen.portrait.Node, width: 120f);
         var title = UiKit.LocalizedLabel("Title", header, TitleKey, Vector2.Zero, Vector2.Zero, TypeScale.Title, TextAnchor.MiddleCenter, bold: true);
-        Flexible(title.Node);
+        LayoutKit.Flexible(title.Node);
         // Balances the portrait, so that the title stands in the middle.
-        Fixed(UiKit.Rect("Balance", header, Vector2.Zero, Vector2.Zero), width: 120f);
+        LayoutKit.Fixed(UiKit.Rect("Balance", header, Vector2.Zero, Vector2.Zero), width: 120f);
 
         // The general text; the result passes none, and an empty one takes no room.
         screen.textBox = UiKit.Label("Text", column, Vector2.Zero, Vector2.Zero, TypeScale.Small, TextAnchor.MiddleCenter, color: Palette.TextMuted);
@@ -92,16 +86,12 @@ public static class ResultScreenTemplate
         (screen.countryFlagImage1, screen.smileyImage1, screen.countryTextComp1) = Country(column, "1");
         // The line between the two countries goes with the second one.
         screen.secondCountry = UiKit.Rect("SecondCountry", column, Vector2.Zero, Vector2.Zero);
-        Flexible(screen.secondCountry, height: true);
-        var second = screen.secondCountry.AddComponent<VerticalLayoutGroup>();
-        second.Spacing = 20f;
-        second.ChildControlWidth = true;
-        second.ChildForceExpandWidth = true;
-        second.ChildControlHeight = true;
-        Fixed(ScenarioKit.Divider(screen.secondCountry, 0f, 0f).Node, height: 4f);
+        LayoutKit.Flexible(screen.secondCountry, height: true);
+        LayoutKit.Stack(screen.secondCountry, 20f);
+        LayoutKit.Fixed(ScenarioKit.Divider(screen.secondCountry, 0f, 0f).Node, height: 4f);
         (screen.countryFlagImage2, screen.smileyImage2, screen.countryTextComp2) = Country(screen.secondCountry, "2");
 
-        var buttons = Row("Buttons", column, ChoiceButtonHeight, 24f);
+        var buttons = LayoutKit.Row("Buttons", column, ChoiceButtonHeight, 24f);
         screen.nextScenarioButton = ChoiceButton(buttons, "NextScenarioButton", NextKey);
         screen.freeRoamButton = ChoiceButton(buttons, "FreeRoamButton", FreeRoamKey);
         screen.restartButton = ChoiceButton(buttons, "RestartButton", RestartKey);
@@ -113,47 +103,13 @@ public static class ResultScreenTemplate
         return root;
     }
 
-    /// <summary>A row of the column, <paramref name="height"/> tall, laying out its children side by side at full height.</summary>
-    private static SceneNode Row(string name, SceneNode column, float height, float spacing)
-    {
-        var row = UiKit.Rect(name, column, Vector2.Zero, Vector2.Zero);
-        Fixed(row, height: height);
-        var layout = row.AddComponent<HorizontalLayoutGroup>();
-        layout.Spacing = spacing;
-        layout.ChildControlWidth = true;
-        layout.ChildControlHeight = true;
-        layout.ChildForceExpandHeight = true;
-        return row;
-    }
-
-    private static void Fixed(SceneNode node, float width = -1f, float height = -1f)
-    {
-        var element = node.GetComponent<LayoutElement>() ?? node.AddComponent<LayoutElement>();
-        element.PreferredWidth = width;
-        element.PreferredHeight = height;
-    }
-
-    /// <summary>Takes the room left along its group's line (and no room of its own).</summary>
-    private static void Flexible(SceneNode node, bool height = false)
-    {
-        var element = node.GetComponent<LayoutElement>() ?? node.AddComponent<LayoutElement>();
-        if (height) { element.FlexibleHeight = 1f; element.PreferredHeight = 0f; }
-        else { element.FlexibleWidth = 1f; element.PreferredWidth = 0f; }
-    }
-
     /// <summary>One evaluated country, sharing the column's spare room: flag and smiley on the left, its result text (scrolling when long) beside them.</summary>
     private static (Image Flag, Image Smiley, Label Text) Country(SceneNode column, string suffix)
     {
-        var row = UiKit.Rect("Country" + suffix, column, Vector2.Zero, Vector2.Zero);
-        Flexible(row, height: true);
-        var layout = row.AddComponent<HorizontalLayoutGroup>();
-        layout.Spacing = 24f;
-        layout.ChildControlWidth = true;
-        layout.ChildControlHeight = true;
-        layout.ChildForceExpandHeight = true;
+        var row = LayoutKit.Row("Country" + suffix, column, null, 24f);
 
         var pictures = UiKit.Rect("Pictures", row, Vector2.Zero, Vector2.Zero);
-        Fixed(pictures, width: PictureColumnWidth);
+        LayoutKit.Fixed(pictures, width: PictureColumnWidth);
         var stack = pictures.AddComponent<VerticalLayoutGroup>();
         stack.Spacing = 30f;
         stack.ChildAlignment = TextAnchor.UpperCenter;
@@ -161,7 +117,7 @@ public static class ResultScreenTemplate
         var smiley = UiKit.Picture("Smiley" + suffix, pictures, null, SmileySize, Vector2.Zero);
 
         var (scroll, text) = ScenarioKit.ScrollText("CountryText" + suffix, row, Vector2.Zero, Vector2.Zero, CountryTextFontSize);
-        Flexible(scroll.Node);
+        LayoutKit.Flexible(scroll.Node);
         return (flag, smiley, text);
     }
 
@@ -169,9 +125,9 @@ public static class ResultScreenTemplate
     private static Button ChoiceButton(SceneNode row, string name, string key)
     {
         var button = ScenarioKit.Caption(UiKit.Button(name, row, key, Vector2.Zero, Vector2.Zero), ChoiceFontSize, wrap: true);
-        Flexible(button.Node);
+        LayoutKit.Flexible(button.Node);
         var caption = button.Node.GetComponentInChildren<Label>()!;
-        ScenarioKit.Stretch(caption.Node, 14f);
+        ScenarioKit.Stretch(caption.Node, 10f);
         return button;
     }
 }

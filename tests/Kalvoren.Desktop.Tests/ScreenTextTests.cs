@@ -1,0 +1,153 @@
+using System.Numerics;
+using Kalvoren.App.Data;
+using Kalvoren.App.Scenes;
+using Kalvoren.Desktop.Renderer.Text;
+using Kalvoren.Engine;
+using Kalvoren.Engine.Testing;
+using KalvorenVRNameSpace;
+
+namespace Kalvoren.Desktop.Tests;
+
+/// <summary>
+/// The texts of the welcome screen (its language list open too), the persona overview and each
+/// persona's detail view, the decision screen and the result, in every language, measured with the
+/// faces the window draws them in, from the head in a wide window (where the screens stand
+/// furthest): each is large enough to read and fits its box, or scrolls.
+/// </summary>
+public sealed class ScreenTextTests
+{
+    /// <summary>The least em height of a screen text, in distance-independent millimetres (1 mm seen from 1 m).</summary>
+    private const float LeastSize = 20f;
+
+    private sealed class App : IDisposable
+    {
+        public readonly HeadlessHost Host = new(1f / 30f);
+        private readonly FontLibrary? fonts = FontLibrary.ForMeasuring();
+
+        public App(string language)
+        {
+            if (fonts != null) Label.TextMeasure = new LabelMeasure(fonts);
+            Kalvoren.Engine.Screen.SetSize(1920, 1080);
+            DataServiceSettings.SessionOffline = true;
+            AppScenes.RegisterAll(Host.World.Scenes);
+            SceneManager.LoadScene(AppScenes.FirstScene);
+            Assert.True(Host.StepUntil(() => State is WelcomeState, 300), "The welcome state did not begin");
+            Host.Step(2);
+            var selection = SceneNode.FindObjectOfType<QRN.LanguageSelection>(includeInactive: true)!;
+            selection.Changed(selection.loca.IndexOf(language));
+            Host.Step(2);
+        }
+
+        public BaseState? State => SceneNode.FindObjectOfType<AppController>()?.StateMachine.ActiveState;
+
+        public T Screen<T>() where T : BaseScreen => SceneNode.FindObjectOfType<ScreenController>()!.GetScreen<T>()!;
+
+        public void Dispose()
+        {
+            Host.Dispose();
+            fonts?.Dispose();
+        }
+    }
+
+    private static void Check(SceneNode root, string where, List<string> problems)
+    {
+        var head = Camera.Main!.Transform.Position;
+        var measure = Label.TextMeasure;
+        CheckTargets(root, where, problems);
+        foreach (var label in root.GetComponentsInChildren<Label>())
+        {
+            if (!label.IsActiveAndEnabled || string.IsNullOrWhiteSpace(label.Text)) continue;
+            var rt = label.RectTransform;
+            var rect = rt.Rect;
+            var name = $"{where}: {label.Node.Path} \"{Short(label.Text)}\"";
+            var distance = Vector3.Distance(rt.TransformPoint(new Vector3(rect.Center, 0f)), head);
+            var size = label.FontSize * rt.LossyScale.Y / distance * 1000f;
+            if (size < LeastSize) problems.Add($"{name}: {size:0.0} dmm");
+            if (label.GetComponentInParent<ScrollableText>() != null) continue;
+            if (!label.Wrap)
+            {
+                if (label.PreferredWidth > rect.Width + 0.5f) problems.Add($"{name}: {label.PreferredWidth:0} wide in {rect.Width:0}");
+                continue;
+            }
+            if (label.PreferredHeight > rect.Height + 0.5f) problems.Add($"{name}: {label.PreferredHeight:0} high in {rect.Height:0}");
+            foreach (var word in label.Text.Split([' ', '\n'], StringSplitOptions.RemoveEmptyEntries))
+                if (measure.LineWidth(word, label.FontSize, label.FontStyle) > rect.Width + 0.5f) problems.Add($"{name}: the word \"{word}\" is cut");
+        }
+    }
+
+    /// <summary>Every button, toggle and drop-down is at least this large in its smaller dimension, distance-independent millimetres.</summary>
+    private const float LeastTarget = 64f;
+
+    private static void CheckTargets(SceneNode root, string where, List<string> problems)
+    {
+        var head = Camera.Main!.Transform.Position;
+        foreach (var control in root.GetComponentsInChildren<Selectable>())
+        {
+            if (!control.IsActiveAndEnabled || control.Node.Transform is not RectTransform rt) continue;
+            var rect = rt.Rect;
+            var distance = Vector3.Distance(rt.TransformPoint(new Vector3(rect.Center, 0f)), head);
+            var scale = rt.LossyScale;
+            var size = MathF.Min(rect.Width * scale.X, rect.Height * scale.Y) / distance * 1000f;
+            if (size < LeastTarget) problems.Add($"{where}: {control.Node.Path}: {size:0} dmm");
+        }
+    }
+
+    private static string Short(string text) => text.Length <= 30 ? text.Replace('\n', ' ') : text[..30].Replace('\n', ' ') + "…";
+
+    [Theory]
+    [InlineData("English")]
+    [InlineData("Deutsch")]
+    [InlineData("Français")]
+    [InlineData("Español")]
+    public void Every_text_of_the_opening_and_the_result_is_large_enough_and_fits(string language)
+    {
+        using var app = new App(language);
+        var problems = new List<string>();
+
+        var welcome = app.Screen<WelcomeScreen>();
+        Check(welcome.Node, "welcome", problems);
+        var dropDown = welcome.Node.GetComponentInChildren<Dropdown>()!;
+        dropDown.Show();
+        app.Host.Step(2);
+        Check(welcome.Node, "welcome, language list open", problems);
+        if (dropDown.ListNode != null) Check(dropDown.ListNode, "language list", problems);
+        dropDown.Hide();
+
+        welcome.startButton!.Press();
+        Assert.IsType<CharacterChoiceState>(app.State);
+        app.Host.StepSecondsFor(2f);
+        var personas = app.Screen<CharacterScreen>();
+        Check(personas.Node, "persona overview", problems);
+
+        var data = SceneNode.FindObjectOfType<AppController>()!.Data!;
+        foreach (var card in personas.characterEntries)
+        {
+            personas.CharacterEntryClickEvent(card);
+            app.Host.StepSecondsFor(2.5f);
+            Check(personas.Node, "detail of " + card.elementName, problems);
+
+            var persona = data.ActiveCharacter!;
+            var decision = app.Screen<DecisionScreen>();
+            decision.Show();
+            app.Host.Step(2);
+            Check(decision.Node, "decision for " + card.elementName, problems);
+
+            // The two countries with the longest verdicts.
+            var rules = data.ResultData;
+            var longest = data.countryList.OrderByDescending(c => rules.GetResultText(c).Length).Take(2).ToArray();
+            var result = app.Screen<ResultScreen>();
+            result.Show();
+            result.SetText("", rules.GetResultText(longest[0]), null, rules.GetResultScore(longest[0]),
+                rules.GetResultText(longest[1]), null, rules.GetResultScore(longest[1]));
+            app.Host.StepSecondsFor(1.5f);
+            Check(result.Node, "result for " + card.elementName, problems);
+            result.Hide();
+            decision.Hide();
+
+            personas.OnBackButtonClicked();
+            app.Host.StepSecondsFor(2.5f);
+        }
+
+        Assert.True(problems.Count == 0, $"{problems.Count} texts in {language}:\n" + string.Join("\n", problems));
+    }
+}
