@@ -71,7 +71,10 @@ public sealed class ScreenTextTests
             }
             if (label.PreferredHeight > rect.Height + 0.5f) problems.Add($"{name}: {label.PreferredHeight:0} high in {rect.Height:0}");
             foreach (var word in label.Text.Split([' ', '\n'], StringSplitOptions.RemoveEmptyEntries))
-                if (measure.LineWidth(word, label.FontSize, label.FontStyle) > rect.Width + 0.5f) problems.Add($"{name}: the word \"{word}\" is cut");
+            {
+                var width = measure.LineWidth(word, label.FontSize, label.FontStyle);
+                if (width > rect.Width + 0.5f) problems.Add($"{name}: the word \"{word}\" is cut ({width:0} wide in {rect.Width:0})");
+            }
         }
     }
 

@@ -87,9 +87,14 @@ public class ResultState : BaseState
     {
         var frame = (screen ?? (BaseScreen?)decisionScreen)?.Node.Transform.Parent;
         if (frame == null) return;
-        var turn = ScreenLayout.GazeYaw(frame) + ResultScreenTemplate.GazeOffset - ResultScreenTemplate.Yaw;
-        if (screen != null) ScreenLayout.TurnAboutPlayer(screen.Node, turn, 0f);
-        if (decisionScreen != null) ScreenLayout.TurnAboutPlayer(decisionScreen.Node, DecisionScreenTemplate.Yaw + turn, ScreenLayout.Distance);
+        var player = ScreenLayout.PlayerIn(frame);
+        var target = screen?.targetPosition;
+        var resultYaw = target == null ? ResultScreenTemplate.Yaw : ScreenLayout.YawFrom(player, target.LocalPosition);
+        var turn = ScreenLayout.GazeYaw(frame) + ResultScreenTemplate.GazeOffset - resultYaw;
+        if (screen != null)
+            ScreenLayout.TurnAbout(screen.Node.Transform, player, screen.Node.Transform.LocalPosition with { X = 0f, Z = 0f }, 0f, turn);
+        if (decisionScreen != null)
+            ScreenLayout.TurnAbout(decisionScreen.Node.Transform, player, DecisionScreenTemplate.Placement(decisionScreen.Node.Transform.LocalPosition.Y), DecisionScreenTemplate.Yaw, turn);
     }
 
     /// <summary>

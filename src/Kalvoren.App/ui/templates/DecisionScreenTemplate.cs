@@ -7,11 +7,18 @@ namespace Kalvoren.App.UI.Templates;
 public static class DecisionScreenTemplate
 {
     /// <summary>Degrees to the right of the screens' forward direction.</summary>
-    public const float Yaw = 47f;
+    public const float Yaw = 49f;
     public const float Height = 1.45f;
     public static readonly Vector2 Size = new(860f, 1300f);
 
     public const string TitleKey = "decision_title";
+
+    /// <summary>Where the screen stands under its parent, at <paramref name="height"/>.</summary>
+    public static System.Numerics.Vector3 Placement(float height)
+    {
+        var r = Yaw * Mathf.Deg2Rad;
+        return new System.Numerics.Vector3(MathF.Sin(r) * ScreenLayout.Distance, height, MathF.Cos(r) * ScreenLayout.Distance);
+    }
 
     public static Prefab<DecisionScreen> Create() => new("DecisionScreen", Build);
 

@@ -12,7 +12,7 @@ namespace Kalvoren.App.UI.Templates;
 public static class ResultScreenTemplate
 {
     /// <summary>Degrees to the right of the screens' forward direction.</summary>
-    public const float Yaw = 14f;
+    public const float Yaw = 12f;
     public const float Height = 1.45f;
     /// <summary>
     /// Degrees right of where the user looks at which the result opens: a little left, so that the
@@ -21,11 +21,11 @@ public static class ResultScreenTemplate
     public const float GazeOffset = -8f;
     /// <summary>Nearer than the screens beside it: the verdict is what the user reads first.</summary>
     public const float Distance = 1.6f;
-    public static readonly Vector2 Size = new(1100f, 1360f);
+    public static readonly Vector2 Size = new(1040f, 1360f);
 
     public static readonly Vector2 FlagSize = new(170f, 114f);
     public static readonly Vector2 SmileySize = new(140f, 140f);
-    public const float Padding = 40f;
+    public const float Padding = 30f;
     public const float HeaderHeight = 130f;
     /// <summary>Room for the flag and the smiley left of a country's text.</summary>
     public const float PictureColumnWidth = 190f;
@@ -91,7 +91,7 @@ public static class ResultScreenTemplate
         LayoutKit.Fixed(ScenarioKit.Divider(screen.secondCountry, 0f, 0f).Node, height: 4f);
         (screen.countryFlagImage2, screen.smileyImage2, screen.countryTextComp2) = Country(screen.secondCountry, "2");
 
-        var buttons = LayoutKit.Row("Buttons", column, ChoiceButtonHeight, 24f);
+        var buttons = LayoutKit.Row("Buttons", column, ChoiceButtonHeight, 16f);
         screen.nextScenarioButton = ChoiceButton(buttons, "NextScenarioButton", NextKey);
         screen.freeRoamButton = ChoiceButton(buttons, "FreeRoamButton", FreeRoamKey);
         screen.restartButton = ChoiceButton(buttons, "RestartButton", RestartKey);
@@ -127,7 +127,7 @@ public static class ResultScreenTemplate
         var button = ScenarioKit.Caption(UiKit.Button(name, row, key, Vector2.Zero, Vector2.Zero), ChoiceFontSize, wrap: true);
         LayoutKit.Flexible(button.Node);
         var caption = button.Node.GetComponentInChildren<Label>()!;
-        ScenarioKit.Stretch(caption.Node, 10f);
+        ScenarioKit.Stretch(caption.Node, 6f);
         return button;
     }
 }

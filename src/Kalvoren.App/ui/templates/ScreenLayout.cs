@@ -26,15 +26,32 @@ public static class ScreenLayout
     }
 
     /// <summary>
-    /// Turns a screen's top node about the player's vertical axis to <paramref name="yaw"/>
-    /// degrees, keeping its distance from the player and its height: a screen authored at yaw 0
-    /// (its parts placed on the arc below it) stands as if authored <paramref name="yaw"/> degrees further right.
+    /// Where the player stands in <paramref name="frame"/>, a screen parent: at its parent's (the
+    /// screen anchor's) origin, on the ground. Narrow displays' parent stands nearer the screens,
+    /// so the player is not at its own origin.
     /// </summary>
-    public static void TurnAboutPlayer(SceneNode node, float yaw, float distance)
+    public static Vector3 PlayerIn(Transform frame)
     {
-        var r = yaw * Mathf.Deg2Rad;
-        var t = node.Transform;
-        t.LocalPosition = new Vector3(MathF.Sin(r) * distance, t.LocalPosition.Y, MathF.Cos(r) * distance);
-        t.LocalRotation = Rotation.Euler(0f, yaw, 0f);
+        var anchor = frame.Parent;
+        var at = anchor == null ? Vector3.Zero : frame.InverseTransformPoint(anchor.Position);
+        return at with { Y = 0f };
+    }
+
+    /// <summary>Degrees right of <paramref name="frame"/>'s forward at which <paramref name="player"/> sees <paramref name="point"/> (both in the frame).</summary>
+    public static float YawFrom(Vector3 player, Vector3 point) => MathF.Atan2(point.X - player.X, point.Z - player.Z) * Mathf.Rad2Deg;
+
+    /// <summary>
+    /// Places a screen's top node as authored (<paramref name="position"/>, turned
+    /// <paramref name="yaw"/> degrees) and then turned <paramref name="turn"/> degrees further
+    /// about the vertical through <paramref name="player"/>: the same distance from the player,
+    /// the same height, seen that much further right.
+    /// </summary>
+    public static void TurnAbout(Transform node, Vector3 player, Vector3 position, float yaw, float turn)
+    {
+        var r = turn * Mathf.Deg2Rad;
+        var (sin, cos) = MathF.SinCos(r);
+        var d = position - player;
+        node.LocalPosition = player + new Vector3(d.X * cos + d.Z * sin, d.Y, -d.X * sin + d.Z * cos);
+        node.LocalRotation = Rotation.Euler(0f, yaw + turn, 0f);
     }
 }
