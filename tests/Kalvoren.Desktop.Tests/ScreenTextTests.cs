@@ -54,6 +54,7 @@ public sealed class ScreenTextTests
         var head = Camera.Main!.Transform.Position;
         var measure = Label.TextMeasure;
         CheckTargets(root, where, problems);
+        CheckOverlaps(root, where, problems);
         foreach (var label in root.GetComponentsInChildren<Label>())
         {
             if (!label.IsActiveAndEnabled || string.IsNullOrWhiteSpace(label.Text)) continue;
@@ -93,6 +94,53 @@ public sealed class ScreenTextTests
             var size = MathF.Min(rect.Width * scale.X, rect.Height * scale.Y) / distance * 1000f;
             if (size < LeastTarget) problems.Add($"{where}: {control.Node.Path}: {size:0} dmm");
         }
+    }
+
+    /// <summary>
+    /// Texts of different labels do not cross: the boxes of their laid-out lines, in the plane of
+    /// the screen's top node (clipped to a scroll view's viewport), do not intersect.
+    /// </summary>
+    private static void CheckOverlaps(SceneNode root, string where, List<string> problems)
+    {
+        var boxes = new List<(Label Label, Vector2 Min, Vector2 Max)>();
+        var toRoot = root.Transform.WorldToLocalMatrix;
+        foreach (var label in root.GetComponentsInChildren<Label>())
+        {
+            if (!label.IsActiveAndEnabled || string.IsNullOrWhiteSpace(label.Text) || label.Color.A < 0.05f) continue;
+            var rt = label.RectTransform;
+            var clip = label.GetComponentInParent<ScrollRect>()?.Viewport;
+            foreach (var line in label.GetLines())
+            {
+                if (line.Width <= 0f) continue;
+                var min = new Vector2(float.MaxValue);
+                var max = new Vector2(float.MinValue);
+                foreach (var corner in new[] { line.TopLeft, line.TopLeft + new Vector2(line.Width, -label.LineHeight) })
+                {
+                    var p = Vector3.Transform(rt.TransformPoint(new Vector3(corner, 0f)), toRoot);
+                    min = Vector2.Min(min, new Vector2(p.X, p.Y));
+                    max = Vector2.Max(max, new Vector2(p.X, p.Y));
+                }
+                if (clip != null)
+                {
+                    var r = clip.Rect;
+                    var a = Vector3.Transform(clip.TransformPoint(new Vector3(r.Min, 0f)), toRoot);
+                    var b = Vector3.Transform(clip.TransformPoint(new Vector3(r.Max, 0f)), toRoot);
+                    min = Vector2.Max(min, Vector2.Min(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y)));
+                    max = Vector2.Min(max, Vector2.Max(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y)));
+                    if (min.X >= max.X || min.Y >= max.Y) continue;
+                }
+                boxes.Add((label, min, max));
+            }
+        }
+        var reported = new HashSet<(Label, Label)>();
+        for (var i = 0; i < boxes.Count; i++)
+            for (var j = i + 1; j < boxes.Count; j++)
+            {
+                var (a, amin, amax) = boxes[i];
+                var (b, bmin, bmax) = boxes[j];
+                if (ReferenceEquals(a, b) || amin.X >= bmax.X || bmin.X >= amax.X || amin.Y >= bmax.Y || bmin.Y >= amax.Y) continue;
+                if (reported.Add((a, b))) problems.Add($"{where}: \"{Short(a.Text)}\" ({a.Node.Name}) crosses \"{Short(b.Text)}\" ({b.Node.Name})");
+            }
     }
 
     private static string Short(string text) => text.Length <= 30 ? text.Replace('\n', ' ') : text[..30].Replace('\n', ' ') + "…";
