@@ -1,4 +1,5 @@
 using Kalvoren.Engine;
+using Kalvoren.App.Tests.Support;
 using static Country.CountryNames;
 using static ResultData.ResultScore;
 
@@ -64,6 +65,58 @@ public class ResultStatesTests
         Assert.All(board.entries, e => Assert.True(e.averageLine!.ActiveSelf));
         Assert.All(board.pinnedCountries.Where(c => c.IsActive), c => Assert.False(c.IsRemovable));
         Assert.Empty(world.Host.Errors);
+    }
+
+    /// <summary>Degrees of yaw and pitch from where the head looks to the centre of <paramref name="node"/>.</summary>
+    private static (float Yaw, float Pitch) FromGaze(ScriptedGaze gaze, SceneNode node)
+    {
+        static (float, float) Angles(System.Numerics.Vector3 d) =>
+            (MathF.Atan2(d.X, d.Z) * Mathf.Rad2Deg, MathF.Asin(d.Y / d.Length()) * Mathf.Rad2Deg);
+        var (lookYaw, lookPitch) = Angles(gaze.Head.Forward);
+        var (yaw, pitch) = Angles(ScriptedGaze.CentreOf(node) - gaze.Head.Position);
+        var dYaw = (yaw - lookYaw + 540f) % 360f - 180f;
+        return (dYaw, pitch - lookPitch);
+    }
+
+    /// <summary>
+    /// Wherever the user looks when asking for the result — the board's button, or somewhere else
+    /// once the button was found by the laser — the result and the persona open in front of them,
+    /// when the state begins and once the result has slid to its place.
+    /// </summary>
+    [Theory]
+    [InlineData(null)]
+    [InlineData(-40f)]
+    [InlineData(90f)]
+    public void The_result_and_the_persona_open_in_front_of_where_the_user_looks(float? lookYaw)
+    {
+        using var world = new ScenarioWorld();
+        world.ChooseCountryAs(Character.CharacterNames.Liva);
+        world.VisitCountry(Spain);
+        world.Board.pinButton!.Press();
+        var gaze = world.Gaze;
+        if (lookYaw is { } yaw)
+        {
+            var frame = world.Screens.screenParent!.Transform;
+            var r = yaw * Mathf.Deg2Rad;
+            gaze.LookAlong(frame.TransformDirection(new System.Numerics.Vector3(MathF.Sin(r), -0.2f, MathF.Cos(r))));
+        }
+        else
+        {
+            gaze.LookAt(world.Board.resultButton!.Node);
+        }
+        world.Board.resultButton!.OnPointerClick(new PointerEventData(null));
+        Assert.IsType<ResultState>(world.State);
+
+        foreach (var settled in new[] { false, true })
+        {
+            foreach (var node in new[] { world.Result.characterPanel!, world.Decision.Node })
+            {
+                var (dYaw, dPitch) = FromGaze(gaze, node);
+                Assert.True(MathF.Abs(dYaw) <= 35f && MathF.Abs(dPitch) <= 25f,
+                    $"{node.Name} {(settled ? "settled" : "at the start")}: {dYaw:0}° yaw, {dPitch:0}° pitch from the gaze");
+            }
+            world.Host.StepSecondsFor(ResultScreen.SlideSeconds + 0.2f);
+        }
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Kalvoren.App.UI.Audio;
 using Kalvoren.App.UI.Controllers;
+using Kalvoren.App.UI.Templates;
 using Kalvoren.Engine;
 using KalvorenVRNameSpace;
 using QRN;
@@ -35,6 +36,7 @@ public class ResultState : BaseState
         var screens = ScreenController.Instance;
         screen = screens.GetScreen<ResultScreen>();
         decisionScreen = screens.GetScreen<DecisionScreen>();
+        FaceGaze();
         screen?.Show();
         decisionScreen?.Show();
         decisionScreen?.SetButtonPanelState(false);
@@ -75,6 +77,24 @@ public class ResultState : BaseState
         }
         if (listeningTo != null) listeningTo.LocaChanged -= OnLocaChanged;
         listeningTo = null;
+    }
+
+    /// <summary>
+    /// Turns the result and the decision screen about the player so that they open where the user
+    /// looks (the comparison board's button that asked for them), not where they were authored.
+    /// </summary>
+    private void FaceGaze()
+    {
+        var frame = (screen ?? (BaseScreen?)decisionScreen)?.Node.Transform.Parent;
+        if (frame == null) return;
+        var player = ScreenLayout.PlayerIn(frame);
+        var target = screen?.targetPosition;
+        var resultYaw = target == null ? ResultScreenTemplate.Yaw : ScreenLayout.YawFrom(player, target.LocalPosition);
+        var turn = ScreenLayout.GazeYaw(frame) + ResultScreenTemplate.GazeOffset - resultYaw;
+        if (screen != null)
+            ScreenLayout.TurnAbout(screen.Node.Transform, player, screen.Node.Transform.LocalPosition with { X = 0f, Z = 0f }, 0f, turn);
+        if (decisionScreen != null)
+            ScreenLayout.TurnAbout(decisionScreen.Node.Transform, player, DecisionScreenTemplate.Placement(decisionScreen.Node.Transform.LocalPosition.Y), DecisionScreenTemplate.Yaw, turn);
     }
 
     /// <summary>

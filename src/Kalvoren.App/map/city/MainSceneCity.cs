@@ -4,7 +4,8 @@ using KalvorenVRNameSpace;
 
 /// <summary>
 /// The main scene's city: the persona's home town around the player's standing point while the
-/// persona choice shows a persona. Downtown lies ahead, beyond the screens, with a plaza whose
+/// persona choice shows a persona. Downtown lies off to the left, clear of the persona screens
+/// (whose panels and titles its towers and bars would otherwise stand behind), with a plaza whose
 /// ring of statistic bars opens towards the player; towers stand only downtown, blocks of flats
 /// in the inner suburbs and houses everywhere. The main scene's builder calls it.
 /// </summary>
@@ -13,8 +14,11 @@ public static class MainSceneCity
     /// <summary>No place nearer to the player than this: the screens and the hologram stand there.</summary>
     public const float InnerRadius = 10f;
     public const float OuterRadius = 32f;
-    /// <summary>Downtown, ahead of the player and to the left, beyond the screens (the hologram stands to the right).</summary>
-    public static readonly Vector3 DowntownOffset = new(-7f, 0f, 17f);
+    /// <summary>
+    /// Downtown, about 75° to the left of ahead: the persona screens fill about 35° either side of
+    /// ahead, the hologram stands to the right.
+    /// </summary>
+    public static readonly Vector3 DowntownOffset = new(-18f, 0f, 5f);
     /// <summary>Just above the ground, so that the blocks' ground does not flicker with it.</summary>
     public const float GroundLift = 0.02f;
 
@@ -37,6 +41,8 @@ public static class MainSceneCity
 
         var plaza = new SceneNode("Plaza", content.Transform);
         plaza.Transform.LocalPosition = DowntownOffset;
+        // Facing away from the player: the ring of bars stands beyond the plaza, open towards the player.
+        plaza.Transform.LocalRotation = Rotation.LookRotation(DowntownOffset with { Y = 0f }, Vector3.UnitY);
         var graph = new SceneNode("StatisticsGraph", content.Transform).AddComponent<StatisticsGraph>();
         graph.Transform.LocalPosition = DowntownOffset;
         graph.graphTemplate = kit.GraphBar;

@@ -41,6 +41,8 @@ public class StatisticsGraph : SingletonAsComponent<StatisticsGraph>
         }
         var y = Transform.Position.Y;
         var centre = target.Exists() ? target!.Position : Transform.Position;
+        var facing = target.Exists() ? target!.Forward : Vector3.UnitZ;
+        var yaw = facing.X * facing.X + facing.Z * facing.Z > 1e-6f ? MathF.Atan2(facing.X, facing.Z) : 0f;
         // Equal bounds (or upside-down ones) mean exactly minAmount bars.
         var n = maxAmount > minAmount ? randomSource.Next(minAmount, maxAmount) : minAmount;
         if (n <= 0) return;
@@ -49,7 +51,7 @@ public class StatisticsGraph : SingletonAsComponent<StatisticsGraph>
 
         for (var i = 0; i < n; i++)
         {
-            var angle = (step * i - spread * 0.5f + gap * 0.5f) * (MathF.PI / 180f);
+            var angle = yaw + (step * i - spread * 0.5f + gap * 0.5f) * (MathF.PI / 180f);
             var position = new Vector3(centre.X + distance * MathF.Sin(angle), y, centre.Z + distance * MathF.Cos(angle));
             var h = minHeight + (maxHeight - minHeight) * randomSource.NextSingle();
 

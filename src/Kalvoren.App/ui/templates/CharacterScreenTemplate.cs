@@ -14,13 +14,17 @@ namespace Kalvoren.App.UI.Templates;
 public static class CharacterScreenTemplate
 {
     public static readonly Vector2 Size = new(2800f, 1600f);
-    public static readonly Vector3 Placement = new(0f, 1.55f, ScreenLayout.Distance);
+    public static readonly Vector3 Placement = new(0f, 1.65f, ScreenLayout.Distance);
 
     public static readonly Vector2 CardSize = new(640f, 880f);
     public static readonly Vector2 PanelSize = new(820f, 960f);
+    public const float PanelPadding = 40f;
     /// <summary>Distance of the side slots from the centre.</summary>
     public const float SlotSpacing = 860f;
     public const float SlotHeight = 10f;
+    public static readonly Vector2 TitlePlateSize = new(2000f, 210f);
+    /// <summary>Clear of the panels' tops (slot height plus half a panel) when the detail view unfolds them.</summary>
+    public const float TitlePlateY = 645f;
 
     public const string HeadingKey = "persona_heading";
     public const string HintKey = "persona_hint";
@@ -43,8 +47,14 @@ public static class CharacterScreenTemplate
         var screen = root.AddComponent<CharacterScreen>();
         screen.locaManager = locaManager;
 
-        var heading = UiKit.LocalizedLabel("Heading", root, HeadingKey, new Vector2(2000f, 110f), new Vector2(0f, 690f), TypeScale.Title, TextAnchor.MiddleCenter, bold: true);
-        UiKit.LocalizedLabel("Hint", root, HintKey, new Vector2(2000f, 70f), new Vector2(0f, 600f), TypeScale.Small, TextAnchor.MiddleCenter, color: Palette.TextMuted);
+        // On a plate of its own: the home town's scenery stands behind it.
+        var plate = UiKit.Rect("TitlePlate", root, TitlePlateSize, new Vector2(0f, TitlePlateY));
+        UiKit.PanelBackground(plate);
+        var titles = LayoutKit.Column("Titles", plate, 20f, 0f);
+        var heading = UiKit.LocalizedLabel("Heading", titles, HeadingKey, default, default, TypeScale.Title, TextAnchor.MiddleCenter, bold: true);
+        LayoutKit.Flexible(heading.Node, height: true);
+        var hint = UiKit.LocalizedLabel("Hint", titles, HintKey, default, default, TypeScale.Small, TextAnchor.MiddleCenter, color: Palette.TextMuted);
+        LayoutKit.Fixed(hint.Node, height: 60f);
         // The heading belongs to the overview; it stops reacting while a detail view is open.
         screen.portraitElement = heading.Node.AddComponent<CharacterScreenElement>();
 
@@ -102,7 +112,7 @@ public static class CharacterScreenTemplate
         overlay.isEnabled = false;
 
         card.header = UiKit.Label("Header", node, new Vector2(CardSize.X - 60f, 180f), new Vector2(0f, 15f), TypeScale.Heading - 10f, TextAnchor.MiddleCenter, bold: true);
-        card.description = UiKit.Label("Description", node, new Vector2(CardSize.X - 60f, 340f), new Vector2(0f, -255f), TypeScale.Small - 4f, TextAnchor.UpperCenter, color: Palette.TextMuted);
+        card.description = UiKit.Label("Description", node, new Vector2(CardSize.X - 60f, 340f), new Vector2(0f, -255f), TypeScale.Small, TextAnchor.UpperCenter, color: Palette.TextMuted);
 
         card.alphaFade = node.AddComponent<AlphaFadeParent>();
         return card;
@@ -115,15 +125,19 @@ public static class CharacterScreenTemplate
         panel.elementName = "InfoPanel";
         node.AddComponent<PlaySoundOnMoveOut>();
 
-        var top = PanelSize.Y / 2f;
-        var width = PanelSize.X - 80f;
+        var column = LayoutKit.Column("Column", node, PanelPadding, 16f);
         // Room for a couple's two names on two lines.
-        screen.nameHeader = UiKit.Label("Name", node, new Vector2(width, 140f), new Vector2(0f, top - 85f), TypeScale.Heading - 6f, TextAnchor.MiddleLeft, bold: true);
+        screen.nameHeader = UiKit.Label("Name", column, default, default, TypeScale.Heading - 6f, TextAnchor.MiddleLeft, bold: true);
+        LayoutKit.Fixed(screen.nameHeader.Node, height: 140f);
         // The home country: its flag after a short label.
-        UiKit.LocalizedLabel("Home", node, HomeKey, new Vector2(width - 170f, 70f), new Vector2(-85f, top - 200f), TypeScale.Small - 4f, TextAnchor.MiddleLeft, color: Palette.TextMuted);
-        screen.flag = UiKit.Picture("Flag", node, null, new Vector2(130f, 78f), new Vector2(width / 2f - 65f, top - 200f));
-        Divider(node, top - 255f);
-        screen.characterInfo = UiKit.Label("Description", node, new Vector2(width, 620f), new Vector2(0f, top - 590f), TypeScale.Small - 8f, TextAnchor.UpperLeft);
+        var home = LayoutKit.Row("HomeRow", column, 80f, 20f);
+        LayoutKit.Flexible(UiKit.LocalizedLabel("Home", home, HomeKey, default, default, TypeScale.Small, TextAnchor.MiddleLeft, color: Palette.TextMuted).Node);
+        screen.flag = UiKit.Picture("Flag", home, null, default, default);
+        LayoutKit.Fixed(screen.flag.Node, width: 130f);
+        Divider(column);
+        var (scroll, description) = ScenarioKit.ScrollText("Description", column, default, default, TypeScale.Small);
+        LayoutKit.Flexible(scroll.Node, height: true);
+        screen.characterInfo = description;
         node.AddComponent<AlphaFadeParent>();
         Transparent(node);
         return panel;
@@ -136,11 +150,13 @@ public static class CharacterScreenTemplate
         panel.elementName = "TaskPanel";
         node.AddComponent<PlaySoundOnMoveOut>();
 
-        var top = PanelSize.Y / 2f;
-        var width = PanelSize.X - 80f;
-        UiKit.LocalizedLabel("Heading", node, TaskKey, new Vector2(width, 100f), new Vector2(0f, top - 85f), TypeScale.Heading - 6f, TextAnchor.MiddleLeft, bold: true, color: Palette.Gold);
-        Divider(node, top - 150f);
-        screen.taskInfo = UiKit.Label("Task", node, new Vector2(width, 720f), new Vector2(0f, top - 540f), TypeScale.Small - 4f, TextAnchor.UpperLeft);
+        var column = LayoutKit.Column("Column", node, PanelPadding, 16f);
+        var heading = UiKit.LocalizedLabel("Heading", column, TaskKey, default, default, TypeScale.Heading - 6f, TextAnchor.MiddleLeft, bold: true, color: Palette.Gold);
+        LayoutKit.Fixed(heading.Node, height: 100f);
+        Divider(column);
+        var (scroll, task) = ScenarioKit.ScrollText("Task", column, default, default, TypeScale.Small);
+        LayoutKit.Flexible(scroll.Node, height: true);
+        screen.taskInfo = task;
         node.AddComponent<AlphaFadeParent>();
         Transparent(node);
         return panel;
@@ -157,12 +173,8 @@ public static class CharacterScreenTemplate
         return node;
     }
 
-    private static void Divider(SceneNode panel, float y)
-    {
-        var line = UiKit.Rect("Divider", panel, new Vector2(PanelSize.X - 80f, 6f), new Vector2(0f, y)).AddComponent<Image>();
-        line.Color = Palette.Gold;
-        line.RaycastTarget = false;
-    }
+    private static void Divider(SceneNode column) =>
+        LayoutKit.Fixed(ScenarioKit.Divider(column, 0f, 0f).Node, height: 6f);
 
     /// <summary>
     /// Starts a faded part transparent, as the overview has it. The nodes stay active so that

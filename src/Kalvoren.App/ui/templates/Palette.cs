@@ -21,6 +21,8 @@ public static class Palette
     /// <summary>Laid over a persona's portrait while its card is dimmed.</summary>
     public static readonly Color Dimmed = Color.FromBytes(14, 28, 62, 190);
     public static readonly Color TooltipBack = Color.FromBytes(250, 250, 252);
+    /// <summary>The track of a scroll bar, under its gold thumb.</summary>
+    public static readonly Color ScrollTrack = Color.FromBytes(70, 96, 150);
     public static readonly Color Danger = Color.FromBytes(214, 64, 52);
 
     /// <summary>Value labels and flag names on the map.</summary>

@@ -12,22 +12,30 @@ namespace Kalvoren.App.UI.Templates;
 public static class ResultScreenTemplate
 {
     /// <summary>Degrees to the right of the screens' forward direction.</summary>
-    public const float Yaw = 14f;
+    public const float Yaw = 12f;
     public const float Height = 1.45f;
+    /// <summary>
+    /// Degrees right of where the user looks at which the result opens: a little left, so that the
+    /// decision screen beside it stays in view too.
+    /// </summary>
+    public const float GazeOffset = -8f;
     /// <summary>Nearer than the screens beside it: the verdict is what the user reads first.</summary>
     public const float Distance = 1.6f;
-    public static readonly Vector2 Size = new(1100f, 1360f);
+    public static readonly Vector2 Size = new(1040f, 1360f);
 
     public static readonly Vector2 FlagSize = new(170f, 114f);
     public static readonly Vector2 SmileySize = new(140f, 140f);
-    public const float CountryBlockHeight = 480f;
-    public const float FirstCountryY = 322f;
-    public const float SecondCountryY = -168f;
-    /// <summary>Result texts run to a dozen lines in some languages; at this size they fit their block.</summary>
-    public const float CountryTextFontSize = 30f;
-    public static readonly Vector2 CountryTextSize = new(840f, CountryBlockHeight - 20f);
-    public static readonly Vector2 ChoiceButtonSize = new(340f, 120f);
-    public const float ChoiceFontSize = 32f;
+    public const float Padding = 30f;
+    public const float HeaderHeight = 130f;
+    /// <summary>Room for the flag and the smiley left of a country's text.</summary>
+    public const float PictureColumnWidth = 190f;
+    /// <summary>
+    /// Result texts run to a dozen lines in some languages; at this size (22 distance-independent
+    /// millimetres at the panel's distance) they stay readable and scroll when longer than their block.
+    /// </summary>
+    public const float CountryTextFontSize = 36f;
+    public const float ChoiceButtonHeight = 130f;
+    public const float ChoiceFontSize = 38f;
 
     public const string TitleKey = "result_title";
     public const string NextKey = "result_next";
@@ -60,23 +68,33 @@ public static class ResultScreenTemplate
         screen.characterPanel = panel;
         ScenarioKit.Background(panel);
 
-        var top = Size.Y / 2f - 75f;
-        screen.portrait = UiKit.Picture("Portrait", panel, null, new Vector2(120f, 120f), new Vector2(-Size.X / 2f + 95f, top - 5f));
-        UiKit.LocalizedLabel("Title", panel, TitleKey, new Vector2(760f, 100f), new Vector2(0f, top), TypeScale.Title, TextAnchor.MiddleCenter, bold: true);
-        // The general text; the result passes none, so it takes no room of its own.
-        screen.textBox = UiKit.Label("Text", panel, new Vector2(Size.X - 100f, 50f), new Vector2(0f, top - 70f), TypeScale.Small - 4f, TextAnchor.MiddleCenter, color: Palette.TextMuted);
+        // Top to bottom: portrait and title, the general text, the countries sharing the room left, the three ways on.
+        var column = LayoutKit.Column("Column", panel, Padding, 20f);
 
-        (screen.countryFlagImage1, screen.smileyImage1, screen.countryTextComp1) = Country(panel, "1", FirstCountryY);
-        (screen.countryFlagImage2, screen.smileyImage2, screen.countryTextComp2) = Country(panel, "2", SecondCountryY);
-        // The line between the two countries goes with the second country's flag.
-        var divider = ScenarioKit.Divider(screen.countryFlagImage2.Node, Size.X - 100f, 0f);
-        var flagY = SecondCountryY + CountryBlockHeight / 2f - 95f;
-        ((RectTransform)divider.Transform).AnchoredPosition = new Vector2(-PictureX, (FirstCountryY + SecondCountryY) / 2f - flagY);
+        var header = LayoutKit.Row("Header", column, HeaderHeight, 24f);
+        screen.portrait = UiKit.Picture("Portrait", header, null, new Vector2(120f, 120f), Vector2.Zero);
+        LayoutKit.Fixed(screen.portrait.Node, width: 120f);
+        var title = UiKit.LocalizedLabel("Title", header, TitleKey, Vector2.Zero, Vector2.Zero, TypeScale.Title, TextAnchor.MiddleCenter, bold: true);
+        LayoutKit.Flexible(title.Node);
+        // Balances the portrait, so that the title stands in the middle.
+        LayoutKit.Fixed(UiKit.Rect("Balance", header, Vector2.Zero, Vector2.Zero), width: 120f);
 
-        var y = -Size.Y / 2f + 85f;
-        screen.nextScenarioButton = ChoiceButton(panel, "NextScenarioButton", NextKey, -360f, y);
-        screen.freeRoamButton = ChoiceButton(panel, "FreeRoamButton", FreeRoamKey, 0f, y);
-        screen.restartButton = ChoiceButton(panel, "RestartButton", RestartKey, 360f, y);
+        // The general text; the result passes none, and an empty one takes no room.
+        screen.textBox = UiKit.Label("Text", column, Vector2.Zero, Vector2.Zero, TypeScale.Small, TextAnchor.MiddleCenter, color: Palette.TextMuted);
+        screen.textBox.Node.SetActive(false);
+
+        (screen.countryFlagImage1, screen.smileyImage1, screen.countryTextComp1) = Country(column, "1");
+        // The line between the two countries goes with the second one.
+        screen.secondCountry = UiKit.Rect("SecondCountry", column, Vector2.Zero, Vector2.Zero);
+        LayoutKit.Flexible(screen.secondCountry, height: true);
+        LayoutKit.Stack(screen.secondCountry, 20f);
+        LayoutKit.Fixed(ScenarioKit.Divider(screen.secondCountry, 0f, 0f).Node, height: 4f);
+        (screen.countryFlagImage2, screen.smileyImage2, screen.countryTextComp2) = Country(screen.secondCountry, "2");
+
+        var buttons = LayoutKit.Row("Buttons", column, ChoiceButtonHeight, 16f);
+        screen.nextScenarioButton = ChoiceButton(buttons, "NextScenarioButton", NextKey);
+        screen.freeRoamButton = ChoiceButton(buttons, "FreeRoamButton", FreeRoamKey);
+        screen.restartButton = ChoiceButton(buttons, "RestartButton", RestartKey);
 
         screen.alphaFade = panel.AddComponent<AlphaFadeParent>();
         // Transparent until the first show fades it in.
@@ -85,24 +103,31 @@ public static class ResultScreenTemplate
         return root;
     }
 
-    private static float PictureX => -Size.X / 2f + 120f;
-    private static float CountryTextX => PictureX + 95f + CountryTextSize.X / 2f;
-
-    /// <summary>One evaluated country: flag and smiley on the left, its result text (scrolling when long) beside them.</summary>
-    private static (Image Flag, Image Smiley, Label Text) Country(SceneNode panel, string suffix, float y)
+    /// <summary>One evaluated country, sharing the column's spare room: flag and smiley on the left, its result text (scrolling when long) beside them.</summary>
+    private static (Image Flag, Image Smiley, Label Text) Country(SceneNode column, string suffix)
     {
-        var flag = UiKit.Picture("Flag" + suffix, panel, null, FlagSize, new Vector2(PictureX, y + CountryBlockHeight / 2f - 95f));
-        var smiley = UiKit.Picture("Smiley" + suffix, panel, null, SmileySize, new Vector2(PictureX, y + CountryBlockHeight / 2f - 260f));
-        var (_, text) = ScenarioKit.ScrollText("CountryText" + suffix, panel, CountryTextSize, new Vector2(CountryTextX, y), CountryTextFontSize);
+        var row = LayoutKit.Row("Country" + suffix, column, null, 24f);
+
+        var pictures = UiKit.Rect("Pictures", row, Vector2.Zero, Vector2.Zero);
+        LayoutKit.Fixed(pictures, width: PictureColumnWidth);
+        var stack = pictures.AddComponent<VerticalLayoutGroup>();
+        stack.Spacing = 30f;
+        stack.ChildAlignment = TextAnchor.UpperCenter;
+        var flag = UiKit.Picture("Flag" + suffix, pictures, null, FlagSize, Vector2.Zero);
+        var smiley = UiKit.Picture("Smiley" + suffix, pictures, null, SmileySize, Vector2.Zero);
+
+        var (scroll, text) = ScenarioKit.ScrollText("CountryText" + suffix, row, Vector2.Zero, Vector2.Zero, CountryTextFontSize);
+        LayoutKit.Flexible(scroll.Node);
         return (flag, smiley, text);
     }
 
-    private static Button ChoiceButton(SceneNode panel, string name, string key, float x, float y)
+    /// <summary>One of the three ways on, a third of the row; some languages' captions are long ("Volver a intentarlo") and take two lines.</summary>
+    private static Button ChoiceButton(SceneNode row, string name, string key)
     {
-        // Some languages' captions are long ("Volver a intentarlo"): they take two lines.
-        var button = ScenarioKit.Caption(UiKit.Button(name, panel, key, ChoiceButtonSize, new Vector2(x, y)), ChoiceFontSize, wrap: true);
+        var button = ScenarioKit.Caption(UiKit.Button(name, row, key, Vector2.Zero, Vector2.Zero), ChoiceFontSize, wrap: true);
+        LayoutKit.Flexible(button.Node);
         var caption = button.Node.GetComponentInChildren<Label>()!;
-        ((RectTransform)caption.Transform).SizeDelta = ChoiceButtonSize - new Vector2(30f, 10f);
+        ScenarioKit.Stretch(caption.Node, 6f);
         return button;
     }
 }

@@ -212,10 +212,15 @@ public static class ScenarioKit
         rt.OffsetMax = new Vector2(-inset);
     }
 
+    /// <summary>Width of a scroll view's bar, and the gap between it and the text, canvas millimetres.</summary>
+    public const float ScrollBarWidth = 12f;
+    public const float ScrollBarGap = 14f;
+
     /// <summary>
     /// A vertical scroll view of <paramref name="size"/> whose text scrolls when it is longer than
-    /// the view: a masked viewport that takes the pointer (drags and touchpad scrolling), and a
-    /// content node that grows with its label.
+    /// the view: a masked viewport that takes the pointer (drags and touchpad scrolling), a content
+    /// node that grows with its label, and at the right edge a scroll bar, shown while there is
+    /// more text than the view holds.
     /// </summary>
     public static (ScrollRect Scroll, Label Text) ScrollText(string name, SceneNode parent, Vector2 size, Vector2 position, float fontSize, Color? color = null)
     {
@@ -227,6 +232,8 @@ public static class ScenarioKit
         scroll.ScrollSensitivity = 1f;
 
         var viewport = UiKit.Fill("Viewport", node);
+        // The text keeps clear of the bar.
+        ((RectTransform)viewport.Transform).OffsetMax = new Vector2(-(ScrollBarWidth + ScrollBarGap), 0f);
         viewport.AddComponent<RectMask>();
         // Invisible, but hit: the pointer's scrolling and dragging reach the scroll view through it.
         var hit = viewport.AddComponent<Image>();
@@ -250,7 +257,30 @@ public static class ScenarioKit
         var fitter = node.AddComponent<ScrollableText>();
         fitter.scrollRect = scroll;
         fitter.label = text;
+        (fitter.cue, fitter.cueThumb) = ScrollBar(node);
         return (scroll, text);
+    }
+
+    /// <summary>The bar along the right edge of a scroll view: a dim track and a gold thumb; the bar's own node holds no picture, so fades leave its switching to the scroll view.</summary>
+    private static (SceneNode Cue, RectTransform Thumb) ScrollBar(SceneNode scrollView)
+    {
+        var cue = new SceneNode("ScrollBar", scrollView.Transform);
+        var rt = cue.AddComponent<RectTransform>();
+        rt.AnchorMin = new Vector2(1f, 0f);
+        rt.AnchorMax = Vector2.One;
+        rt.Pivot = new Vector2(1f, 0.5f);
+        rt.SizeDelta = new Vector2(ScrollBarWidth, 0f);
+        rt.AnchoredPosition = Vector2.Zero;
+        var track = UiKit.Fill("Track", cue);
+        var trackImage = track.AddComponent<Image>();
+        trackImage.Color = Palette.ScrollTrack;
+        trackImage.RaycastTarget = false;
+        var thumb = UiKit.Fill("Thumb", track);
+        var thumbImage = thumb.AddComponent<Image>();
+        thumbImage.Color = Palette.Gold;
+        thumbImage.RaycastTarget = false;
+        cue.SetActive(false);
+        return (cue, (RectTransform)thumb.Transform);
     }
 
     /// <summary>A picture from the content, or none when it is missing.</summary>

@@ -1,3 +1,6 @@
+using System.Numerics;
+using Kalvoren.Engine;
+
 namespace Kalvoren.App.UI.Templates;
 
 /// <summary>Where the screens stand around the player.</summary>
@@ -8,4 +11,47 @@ public static class ScreenLayout
 
     /// <summary>Narrow (low-resolution) displays bring the screens this much nearer, so text keeps enough pixels.</summary>
     public const float LowResolutionCloser = 0.35f;
+
+    /// <summary>
+    /// The yaw, in degrees right of <paramref name="frame"/>'s forward direction, of where the main
+    /// camera looks; 0 without a camera or frame.
+    /// </summary>
+    public static float GazeYaw(Transform? frame)
+    {
+        var camera = Camera.Main;
+        if (camera.IsNone() || frame.IsNone()) return 0f;
+        var forward = frame!.InverseTransformDirection(camera!.Transform.Forward);
+        if (forward.X * forward.X + forward.Z * forward.Z < 1e-6f) return 0f;
+        return MathF.Atan2(forward.X, forward.Z) * Mathf.Rad2Deg;
+    }
+
+    /// <summary>
+    /// Where the player stands in <paramref name="frame"/>, a screen parent: at its parent's (the
+    /// screen anchor's) origin, on the ground. Narrow displays' parent stands nearer the screens,
+    /// so the player is not at its own origin.
+    /// </summary>
+    public static Vector3 PlayerIn(Transform frame)
+    {
+        var anchor = frame.Parent;
+        var at = anchor == null ? Vector3.Zero : frame.InverseTransformPoint(anchor.Position);
+        return at with { Y = 0f };
+    }
+
+    /// <summary>Degrees right of <paramref name="frame"/>'s forward at which <paramref name="player"/> sees <paramref name="point"/> (both in the frame).</summary>
+    public static float YawFrom(Vector3 player, Vector3 point) => MathF.Atan2(point.X - player.X, point.Z - player.Z) * Mathf.Rad2Deg;
+
+    /// <summary>
+    /// Places a screen's top node as authored (<paramref name="position"/>, turned
+    /// <paramref name="yaw"/> degrees) and then turned <paramref name="turn"/> degrees further
+    /// about the vertical through <paramref name="player"/>: the same distance from the player,
+    /// the same height, seen that much further right.
+    /// </summary>
+    public static void TurnAbout(Transform node, Vector3 player, Vector3 position, float yaw, float turn)
+    {
+        var r = turn * Mathf.Deg2Rad;
+        var (sin, cos) = MathF.SinCos(r);
+        var d = position - player;
+        node.LocalPosition = player + new Vector3(d.X * cos + d.Z * sin, d.Y, -d.X * sin + d.Z * cos);
+        node.LocalRotation = Rotation.Euler(0f, yaw + turn, 0f);
+    }
 }

@@ -12,10 +12,17 @@ namespace Kalvoren.App.UI.Templates;
 /// </summary>
 public static class WelcomeScreenTemplate
 {
-    public static readonly Vector2 Size = new(1700f, 1000f);
+    public static readonly Vector2 Size = new(1700f, 1050f);
 
     /// <summary>Where the screen stands under its parent: straight ahead, a little below eye height.</summary>
     public static readonly Vector3 Placement = new(0f, 1.5f, ScreenLayout.Distance);
+
+    /// <summary>Height of the start button, the drop-down, its list's items and the music controls: large enough to aim at.</summary>
+    public const float ControlHeight = 150f;
+    public static readonly Vector2 LanguageSize = new(500f, ControlHeight);
+    public const float LanguageLabelHeight = 60f;
+    /// <summary>The opened list's items: a little taller than the controls, as the lower ones stand further off.</summary>
+    public const float ListItemHeight = 165f;
 
     public const string TitleKey = "welcome_title";
     public const string TextKey = "welcome_text";
@@ -35,23 +42,31 @@ public static class WelcomeScreenTemplate
         var panel = UiKit.Fill("Panel", root);
         UiKit.PanelBackground(panel);
 
-        UiKit.LocalizedLabel("Title", panel, TitleKey, new Vector2(1600f, 120f), new Vector2(0f, 380f), TypeScale.Title, TextAnchor.MiddleCenter, bold: true);
-        var line = UiKit.Rect("Line", panel, new Vector2(280f, 7f), new Vector2(0f, 300f)).AddComponent<Image>();
+        // Top to bottom: title, gold line, introduction (the room left), start, then language and music.
+        var column = LayoutKit.Column("Column", panel, 50f, 24f);
+        LayoutKit.Fixed(UiKit.LocalizedLabel("Title", column, TitleKey, default, default, TypeScale.Title, TextAnchor.MiddleCenter, bold: true).Node, height: 110f);
+        var lineRow = LayoutKit.Fixed(UiKit.Rect("LineRow", column, default, default), height: 8f);
+        var line = UiKit.Rect("Line", lineRow, new Vector2(280f, 7f), Vector2.Zero).AddComponent<Image>();
         line.Color = Palette.Gold;
         line.RaycastTarget = false;
-        UiKit.LocalizedLabel("Text", panel, TextKey, new Vector2(1520f, 300f), new Vector2(0f, 120f), TypeScale.Body, TextAnchor.UpperCenter);
+        var text = UiKit.LocalizedLabel("Text", column, TextKey, default, default, TypeScale.Body, TextAnchor.MiddleCenter);
+        LayoutKit.Flexible(text.Node, height: true);
 
-        screen.startButton = UiKit.Button("StartButton", panel, StartKey, new Vector2(520f, 140f), new Vector2(0f, -140f));
+        var startRow = LayoutKit.Fixed(UiKit.Rect("StartRow", column, default, default), height: ControlHeight);
+        screen.startButton = UiKit.Button("StartButton", startRow, StartKey, new Vector2(520f, ControlHeight), Vector2.Zero);
 
-        LanguageDropDown(panel, new Vector2(-480f, -390f), locaChangeManager);
-        MusicControl(panel, new Vector2(330f, -390f));
+        // The language's name above its drop-down; the opened list falls below the panel, over no other text.
+        var controls = LayoutKit.Fixed(UiKit.Rect("Controls", column, default, default), height: ControlHeight + LanguageLabelHeight);
+        var controlsY = -LanguageLabelHeight / 2f;
+        LanguageDropDown(controls, new Vector2(-Size.X / 2f + 50f + LanguageSize.X / 2f, controlsY), locaChangeManager);
+        MusicControl(controls, new Vector2(330f, controlsY));
         return root;
     }
 
     /// <summary>The language drop-down: the languages of the text tables, the active one shown.</summary>
     private static void LanguageDropDown(SceneNode parent, Vector2 position, LocaChangeManager? locaChangeManager)
     {
-        var size = new Vector2(500f, 120f);
+        var size = LanguageSize;
         var node = UiKit.Rect("LanguageSelection", parent, size, position);
         var image = node.AddComponent<Image>();
         image.Sprite = UiKit.ButtonSprite;
@@ -59,7 +74,7 @@ public static class WelcomeScreenTemplate
         // Its opened list answers only to the VR pointers.
         var dropDown = node.AddComponent<CustomDropdown>();
         dropDown.Colors = UiKit.ButtonColors;
-        dropDown.ItemHeight = 100f;
+        dropDown.ItemHeight = ListItemHeight;
         dropDown.ItemFontSize = TypeScale.Body;
         dropDown.ListColor = Palette.PanelBlue.WithAlpha(1f);
         dropDown.ItemColor = Palette.ButtonBlue;
@@ -74,7 +89,7 @@ public static class WelcomeScreenTemplate
         hover.label = caption;
         Chevron(node, new Vector2(size.X / 2f - 60f, -4f));
 
-        UiKit.LocalizedLabel("Label", parent, LanguageKey, new Vector2(size.X, 60f), position + new Vector2(0f, size.Y / 2f + 40f), TypeScale.Small - 6f, TextAnchor.MiddleLeft, color: Palette.TextMuted);
+        UiKit.LocalizedLabel("Label", parent, LanguageKey, new Vector2(size.X, LanguageLabelHeight), position + new Vector2(0f, (size.Y + LanguageLabelHeight) / 2f), TypeScale.Small, TextAnchor.MiddleLeft, color: Palette.TextMuted);
 
         var selection = node.AddComponent<LanguageSelection>();
         selection.locaChangeManager = locaChangeManager;
@@ -97,12 +112,12 @@ public static class WelcomeScreenTemplate
     /// <summary>A round music button with the on/off icon and, beside it, the music volume slider.</summary>
     private static void MusicControl(SceneNode parent, Vector2 position)
     {
-        var node = UiKit.Rect("VolumeControl", parent, new Vector2(600f, 130f), position + new Vector2(150f, 0f));
+        var node = UiKit.Rect("VolumeControl", parent, new Vector2(600f, ControlHeight), position + new Vector2(150f, 0f));
         var control = node.AddComponent<VolumeControl>();
         control.spriteMusicOn = UiKit.LoadSprite("sprites/ui/MusicOn.png");
         control.spriteMusicOff = UiKit.LoadSprite("sprites/ui/MusicOff.png");
 
-        var buttonNode = UiKit.Rect("MusicButton", node, new Vector2(130f, 130f), new Vector2(-235f, 0f));
+        var buttonNode = UiKit.Rect("MusicButton", node, new Vector2(ControlHeight, ControlHeight), new Vector2(-225f, 0f));
         var background = buttonNode.AddComponent<Image>();
         background.Sprite = UiKit.ButtonSprite;
         var button = buttonNode.AddComponent<Button>();
@@ -114,17 +129,17 @@ public static class WelcomeScreenTemplate
         control.toggleButton = button;
         control.imageMusicState = UiKit.Picture("Icon", buttonNode, control.spriteMusicOn, new Vector2(90f, 90f), Vector2.Zero);
 
-        control.slider = Slider(node, new Vector2(420f, 80f), new Vector2(65f, 0f));
+        control.slider = Slider(node, new Vector2(420f, ControlHeight), new Vector2(85f, 0f));
     }
 
     /// <summary>A small label above the control, shown while the pointer is on it.</summary>
     private static SceneNode Tooltip(SceneNode control, string key)
     {
-        var tip = UiKit.Rect("Tooltip", control, new Vector2(260f, 70f), new Vector2(0f, 110f));
+        var tip = UiKit.Rect("Tooltip", control, new Vector2(260f, 70f), new Vector2(0f, ControlHeight / 2f + 45f));
         var background = tip.AddComponent<Image>();
         background.Color = Palette.Navy.WithAlpha(0.95f);
         background.RaycastTarget = false;
-        UiKit.LocalizedLabel("Text", tip, key, new Vector2(250f, 70f), Vector2.Zero, TypeScale.Small - 6f, TextAnchor.MiddleCenter);
+        UiKit.LocalizedLabel("Text", tip, key, new Vector2(250f, 70f), Vector2.Zero, TypeScale.Small, TextAnchor.MiddleCenter);
         tip.SetActive(false);
         return tip;
     }

@@ -15,10 +15,11 @@ public class StatisticsGraphTests
         return node;
     });
 
-    private static StatisticsGraph Graph(Vector3 at, Vector3 targetAt, Action<StatisticsGraph> author)
+    private static StatisticsGraph Graph(Vector3 at, Vector3 targetAt, Action<StatisticsGraph> author, float targetYaw = 0f)
     {
         var target = new SceneNode("target");
         target.Transform.Position = targetAt;
+        target.Transform.Rotation = Rotation.Euler(0f, targetYaw, 0f);
         var node = new SceneNode("graph");
         node.Transform.Position = at;
         var graph = node.AddComponent<StatisticsGraph>();
@@ -30,8 +31,11 @@ public class StatisticsGraphTests
         return graph;
     }
 
-    [Fact]
-    public void One_bar_stands_distance_along_z_from_the_target_at_the_graph_height_with_its_headline()
+    /// <summary>Along the target's forward: +z unturned, −x for a target turned 90° to the left.</summary>
+    [Theory]
+    [InlineData(0f, 3f, 3f)]
+    [InlineData(-90f, -1f, -1f)]
+    public void One_bar_stands_distance_along_the_target_s_forward_at_the_graph_height_with_its_headline(float targetYaw, float x, float z)
     {
         using var host = new HeadlessHost();
         var graph = Graph(new Vector3(0, 2, 0), new Vector3(3, 0, -1), g =>
@@ -40,14 +44,14 @@ public class StatisticsGraphTests
             g.minHeight = g.maxHeight = 5f;
             g.width = 0.5f;
             g.headlineGap = 1f;
-        });
+        }, targetYaw);
         host.Step();
 
         var bar = Assert.Single(graph.Transform.Children);
-        AssertNear(new Vector3(3, 2, 3), bar.Position);
+        AssertNear(new Vector3(x, 2, z), bar.Position);
         Assert.Equal(new Vector3(0.5f, 5f, 0.5f), bar.LocalScale);
         var headline = Assert.Single(bar.Children);
-        AssertNear(new Vector3(3, 2 + 0.5f + 1f, 3), headline.Position);
+        AssertNear(new Vector3(x, 2 + 0.5f + 1f, z), headline.Position);
         Assert.Equal("100%", headline.Node.GetComponentInChildren<TextMesh>()!.Text);
     }
 

@@ -26,6 +26,8 @@ public class ResultScreen : BaseScreen
     public Image? smileyImage1;
     public Image? smileyImage2;
     public Image? portrait;
+    /// <summary>The second country's part of the panel; hidden with one country, so that the first takes its room.</summary>
+    public SceneNode? secondCountry;
     public Button? nextScenarioButton;
     public Button? freeRoamButton;
     public Button? restartButton;
@@ -90,7 +92,13 @@ public class ResultScreen : BaseScreen
     public void SetText(string text, string countrytext1, Sprite? countryFlag1, ResultData.ResultScore score1,
         string? countrytext2, Sprite? countryFlag2, ResultData.ResultScore score2)
     {
-        if (textBox.Exists()) textBox!.Text = text ?? "";
+        if (textBox.Exists())
+        {
+            textBox!.Text = text ?? "";
+            // An empty text takes no room.
+            textBox.Node.SetActive(textBox.Text.Length > 0);
+        }
+        secondCountry.OrNone()?.SetActive(countrytext2 != null);
         if (countryTextComp1.Exists()) countryTextComp1!.Text = countrytext1 ?? "";
         Kalvoren.App.UI.Templates.UiKit.SetSprite(countryFlagImage1, countryFlag1);
         ShowSmiley(smileyImage1, score1);

@@ -2,13 +2,18 @@ using Kalvoren.Engine;
 
 /// <summary>
 /// Keeps a scroll view's content as tall as its text (at least as tall as the view), so that a
-/// text longer than its panel scrolls, and goes back to the top whenever the text changes.
+/// text longer than its panel scrolls, and goes back to the top whenever the text changes. While
+/// there is more text than the view shows, a scroll bar beside it tells so: its thumb is the part
+/// in view.
 /// </summary>
 public class ScrollableText : Component
 {
     // Authored in the screen template.
     public ScrollRect? scrollRect;
     public Label? label;
+    /// <summary>The scroll bar, shown only while the text can scroll (its pictures are on nodes below it).</summary>
+    public SceneNode? cue;
+    public RectTransform? cueThumb;
 
     // What the content was last sized for (colour changes of a fade do not count).
     private string? seenText;
@@ -28,7 +33,27 @@ public class ScrollableText : Component
 
     protected override void OnEnable() => Fit();
 
-    protected override void LateUpdate() => Fit();
+    protected override void LateUpdate()
+    {
+        Fit();
+        UpdateCue();
+    }
+
+    /// <summary>Shows the scroll bar while the text is longer than the view, its thumb where the view is.</summary>
+    public void UpdateCue()
+    {
+        if (cue.IsNone()) return;
+        var canScroll = CanScroll;
+        if (cue!.ActiveSelf != canScroll) cue.SetActive(canScroll);
+        if (!canScroll || cueThumb.IsNone() || label.IsNone()) return;
+        var shown = Math.Clamp(ViewHeight / MathF.Max(1f, label!.PreferredHeight), 0.1f, 1f);
+        var position = Math.Clamp(scrollRect.OrNone()?.VerticalNormalizedPosition ?? 1f, 0f, 1f);
+        var bottom = (1f - shown) * position;
+        cueThumb!.AnchorMin = new System.Numerics.Vector2(0f, bottom);
+        cueThumb.AnchorMax = new System.Numerics.Vector2(1f, bottom + shown);
+        cueThumb.OffsetMin = System.Numerics.Vector2.Zero;
+        cueThumb.OffsetMax = System.Numerics.Vector2.Zero;
+    }
 
     /// <summary>Sizes the content to the text now; a changed text starts at its top.</summary>
     public void Fit()
