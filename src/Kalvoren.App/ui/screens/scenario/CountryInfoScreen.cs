@@ -90,7 +90,6 @@ public class CountryInfoScreen : BaseScreen, ICountryInfoCategoryButtons
             if (button.IsNone()) continue;
             if (button.toggleScreenElement != null) button.toggleScreenElement.ClickEvent += onCategoryClicked;
             if (button.screenElement != null) button.screenElement.ClickEvent += onCategoryInfoClicked;
-            if (button.infoButton != null) button.infoButton.ClickEvent += onCategoryInfoClicked;
         }
         foreach (var button in categoryButtons)
             button.OrNone()?.Setup();
@@ -117,7 +116,6 @@ public class CountryInfoScreen : BaseScreen, ICountryInfoCategoryButtons
             if (button == null) continue;
             if (button.toggleScreenElement != null) button.toggleScreenElement.ClickEvent -= onCategoryClicked;
             if (button.screenElement != null) button.screenElement.ClickEvent -= onCategoryInfoClicked;
-            if (button.infoButton != null) button.infoButton.ClickEvent -= onCategoryInfoClicked;
         }
     }
 
