@@ -109,7 +109,7 @@ public class CountryComponentTests
     }
 
     [Fact]
-    public void Selecting_raises_and_tints_the_country_and_shows_its_numbers_and_deselecting_can_keep_the_focus_colour()
+    public void Selecting_raises_the_country_mutes_its_fill_rims_it_in_the_focus_colour_and_shows_its_numbers_and_deselecting_can_keep_the_rim()
     {
         using var stage = new MapStage();
         stage.Categories([Category.AverageIncome, Category.PayGap], Category.AverageIncome, Category.PayGap);
@@ -117,15 +117,21 @@ public class CountryComponentTests
         germany.SetupStatistics();
         var constants = stage.Map.Constants;
         var shape = germany.Node.GetComponent<MeshRenderer>()!;
+        var rim = (MeshRenderer)germany._meshRendererOutline!;
         var income = (MeshWidget)germany.GetWidget(Category.AverageIncome)!;
         Assert.Equal(constants.DefaultColor, shape.Color);
-        Assert.Equal(constants.DefaultColor, income.GetColor());
+        // On the map a column wears its category's colour.
+        Assert.Equal(stage.Assets.GetMapColor(Category.AverageIncome), income.GetColor());
         Assert.False(income.textBase!.ActiveSelf);
+        Assert.False(rim.Enabled);
 
         germany.SetSelected(true, false);
         stage.Seconds(1.1f);
         Assert.Equal(0.1f, germany.Transform.LocalPosition.Y, 3);
-        Assert.Equal(constants.FocusColor, shape.Color);
+        Assert.Equal(constants.SelectedFillColor, shape.Color);
+        Assert.True(rim.Enabled);
+        Assert.Equal(constants.FocusColor, rim.Color);
+        Assert.True(rim.Transform.LocalScale.Y > 1f, "the rim does not stand out of the shape");
         Assert.All(germany.widgetCache, w => Assert.True(w.IsSelected));
         Assert.True(income.textBase.ActiveSelf);
         Assert.Equal(stage.Assets.GetColorByCategory(Category.AverageIncome, true, true), income.GetColor());
@@ -133,12 +139,13 @@ public class CountryComponentTests
         germany.SetSelected(false, true);
         stage.Seconds(1.1f);
         Assert.Equal(0f, germany.Transform.LocalPosition.Y, 3);
-        Assert.Equal(constants.FocusColor, shape.Color);
-        Assert.Equal(constants.DefaultColor.WithAlpha(income.GetColor().A), income.GetColor());
+        Assert.True(rim.Enabled);
+        Assert.Equal(stage.Assets.GetMapColor(Category.AverageIncome).WithAlpha(income.GetColor().A), income.GetColor());
         Assert.False(income.textBase.ActiveSelf);
 
         germany.SetSelected(false, false);
         Assert.Equal(constants.DefaultColor, shape.Color);
+        Assert.False(rim.Enabled);
     }
 
     [Fact]

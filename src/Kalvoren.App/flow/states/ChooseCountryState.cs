@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kalvoren.App.MainScene;
 using Kalvoren.App.UI.Audio;
 using Kalvoren.App.UI.Controllers;
@@ -57,6 +58,10 @@ public class ChooseCountryState : BaseState
             nextStepHintController = new NextStepHintController(pinScreen, countryInfoScreen, data);
             nextStepHintController.Init();
         }
+
+        // The overview lies straight ahead (north up): the screens turn back beside it from
+        // wherever the last country view had turned them.
+        ScreenController.Instance.OrNone()?.UpdateScreenRotation(Vector3.UnitZ);
 
         var map = AppController.Instance.Map.OrNone();
         map?.Reset();
