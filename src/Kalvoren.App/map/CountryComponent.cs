@@ -197,8 +197,14 @@ public class CountryComponent : CountryComponentBase, ICountryShape
     public override void PositionWidget(float totalWidth, float currentWidth, Widget widget)
     {
         if (widgetRoot.IsNone()) return;
-        var stop = Map?.StopDistance ?? MapComponent.DefaultStopDistance;
+        var map = Map;
         var root = widgetRoot!.Transform.Position;
+        if (!isSelected && map is { IsOverview: true })
+        {
+            PlaceOnCountry(root, currentWidth + width * 0.5f - totalWidth * 0.5f, widget);
+            return;
+        }
+        var stop = map?.StopDistance ?? MapComponent.DefaultStopDistance;
         var yaw = VectorMath.SignedAngle(VectorMath.Forward, root, VectorMath.Up);
         yaw += gap * (currentWidth + width * 0.5f - totalWidth * 0.5f);
         var toPlayer = VectorMath.SafeNormalize(-root);
@@ -206,6 +212,23 @@ public class CountryComponent : CountryComponentBase, ICountryShape
         var rad = yaw * Mathf.Deg2Rad;
         widget.Transform.Position = new Vector3(centre.X + distance * MathF.Sin(rad), centre.Y, centre.Z + distance * MathF.Cos(rad));
         widget.Transform.LookAt(new Vector3(centre.X + toPlayer.X * stop * 3f, centre.Y, centre.Z + toPlayer.Z * stop * 3f), VectorMath.Up);
+    }
+
+    /// <summary>Spacing of the columns standing on their country in the overview, in column widths.</summary>
+    public const float OverviewColumnSpacing = 1.3f;
+
+    /// <summary>
+    /// In the overview the columns stand on their own country, side by side across the line of
+    /// sight and facing the player, so that each is read as that country's.
+    /// </summary>
+    private void PlaceOnCountry(Vector3 root, float slot, Widget widget)
+    {
+        var toPlayer = VectorMath.SafeNormalize(new Vector3(-root.X, 0f, -root.Z));
+        var right = new Vector3(toPlayer.Z, 0f, -toPlayer.X);
+        var step = width * Kalvoren.App.MainScene.Templates.MapLook.ColumnSize * OverviewColumnSpacing;
+        var at = new Vector3(root.X, root.Y + 0.03f, root.Z) + right * (slot * step);
+        widget.Transform.Position = at;
+        widget.Transform.LookAt(at + toPlayer * 10f, VectorMath.Up);
     }
 
     protected override void Update()

@@ -84,6 +84,8 @@ public static class MainSceneMap
             map.countryDic[name] = country;
         }
 
+        node.AddComponent<FlagLabelLayout>().map = map;
+
         controller.mapComponent = map;
         return new Parts(map, factory, templates);
     }

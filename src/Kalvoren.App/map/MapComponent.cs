@@ -43,6 +43,7 @@ public class MapComponent : Component, ICountryMap
     private bool resetHeight;
     private bool isInTransition;
     private bool isZoomedToMap;
+    private bool isOverview = true;
     private bool shouldZoomToMap;
     private Vector3 defaultScale;
     private float activeScalingFactor = 1f;
@@ -67,6 +68,9 @@ public class MapComponent : Component, ICountryMap
     }
 
     public bool IsZoomedToMap => isZoomedToMap;
+
+    /// <summary>The map shows (or is on its way to) the overview rather than a country brought forward.</summary>
+    public bool IsOverview => isOverview;
     public float ActiveScalingFactor => activeScalingFactor;
     public Vector3 DefaultScale => defaultScale;
     public IReadOnlyList<CountryComponent> CountryList => countryList;
@@ -208,6 +212,7 @@ public class MapComponent : Component, ICountryMap
             resetHeight = false;
             GetComponentInParent<MainSceneRoot>(includeInactive: true)?.GotoCountry();
         }
+        isOverview = false;
         var k = countryComp.ScalingFactor;
         var s = activeScalingFactor;
         var target = BringForward(countryComp.Transform.LocalPosition, k, s);
@@ -226,6 +231,7 @@ public class MapComponent : Component, ICountryMap
     {
         IsInTransition = true;
         resetHeight = true;
+        isOverview = true;
         var s = activeScalingFactor;
         var k = overviewScale;
         // The overview point in the map's own units, as a country's position is in the move to a neighbour.

@@ -73,6 +73,8 @@ public class CountryComponentTests
         using var stage = new MapStage();
         stage.Categories([Category.AverageIncome, Category.EmploymentRate, Category.PayGap], Category.AverageIncome, Category.PayGap);
         var germany = stage.Country(CountryNames.Germany);
+        // Selected: its columns stand on the arc around the player (in the overview they stand on the country).
+        germany.SetSelected(true, false);
         germany.SetupStatistics();
         Assert.Null(germany.GetWidget(Category.EmploymentRate));
 
@@ -89,6 +91,30 @@ public class CountryComponentTests
         Assert.Equal(direction - germany.gap, Yaw(germany.GetWidget(Category.AverageIncome)!), 2);
         Assert.Equal(direction + germany.gap, Yaw(germany.GetWidget(Category.PayGap)!), 2);
         Assert.Equal(germany.distance, Vector3.Distance(germany.GetWidget(Category.PayGap)!.Transform.Position, centre with { Y = root.Y + 0.03f }), 3);
+    }
+
+    [Fact]
+    public void In_the_overview_the_columns_stand_on_their_country_side_by_side_facing_the_player_with_empty_slots_kept()
+    {
+        using var stage = new MapStage();
+        stage.Categories([Category.AverageIncome, Category.EmploymentRate, Category.PayGap], Category.AverageIncome, Category.PayGap);
+        var germany = stage.Country(CountryNames.Germany);
+        Assert.True(stage.Map.IsOverview);
+        germany.SetupStatistics();
+
+        var root = germany.widgetRoot!.Transform.Position;
+        var income = germany.GetWidget(Category.AverageIncome)!.Transform;
+        var payGap = germany.GetWidget(Category.PayGap)!.Transform;
+        var step = germany.width * Kalvoren.App.MainScene.Templates.MapLook.ColumnSize * CountryComponent.OverviewColumnSpacing;
+        Vector2 Flat(Vector3 v) => new(v.X, v.Z);
+        // The first and the last of three slots, one step either side of the country's point.
+        Assert.Equal(step, Vector2.Distance(Flat(income.Position), Flat(root)), 3);
+        Assert.Equal(step, Vector2.Distance(Flat(payGap.Position), Flat(root)), 3);
+        Assert.Equal(2f * step, Vector2.Distance(Flat(income.Position), Flat(payGap.Position)), 3);
+        // Across the line of sight, each facing the player.
+        var toPlayer = Vector2.Normalize(-Flat(root));
+        Assert.Equal(0f, Vector2.Dot(Vector2.Normalize(Flat(payGap.Position - income.Position)), toPlayer), 3);
+        Assert.Equal(1f, Vector2.Dot(Vector2.Normalize(Flat(income.Forward)), toPlayer), 3);
     }
 
     [Theory]

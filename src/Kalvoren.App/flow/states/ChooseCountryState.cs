@@ -45,6 +45,7 @@ public class ChooseCountryState : BaseState
             countryInfoScreen.SetMapButtonVisible(false);
             countryInfoScreen.SetCategoryButtons(data.Categories);
             UpdateCategoryButtons();
+            countryInfoScreen.SetLegendShown(true);
             countryInfoScreen.Show();
             countryInfoScreen.SetShowState(true, false);
         }
@@ -126,6 +127,7 @@ public class ChooseCountryState : BaseState
             if (active != null && active.Contains(category)) screen.SetCategoryButtonState(category, true, true);
             else screen.SetCategoryButtonState(category, false, !full);
         }
+        screen.SetLegend(data.Categories, active);
     }
 
     public void CountryInfoScreen_CategoryButtonPressedEvent(Category category)
@@ -160,6 +162,6 @@ public class ChooseCountryState : BaseState
 
     public void OnShowResult() => BaseStateMachine.SetActiveState(StateNames.States.ResultState);
 
-    /// <summary>The introduction and the board keep their texts until the next visit (no language can be chosen here).</summary>
-    public void OnLocaChanged() { }
+    /// <summary>The introduction and the board keep their texts until the next visit; the legend follows the language.</summary>
+    public void OnLocaChanged() => UpdateCategoryButtons();
 }

@@ -38,6 +38,11 @@ public static class CountryInfoScreenTemplate
     public const string HideKey = "country_hide";
     public const string ShowKey = "country_show";
     public const string CategoriesKey = "categories_heading";
+    public const string LegendKey = "map_legend_heading";
+
+    /// <summary>The map's legend: below the category rows, on the side towards the map.</summary>
+    public static readonly Vector2 LegendSize = new(600f, 300f);
+    public const float LegendRowHeight = 64f;
     public const string InfoButtonKey = "category_info_button";
     public const string CloseInfoKey = "category_info_close";
 
@@ -67,6 +72,7 @@ public static class CountryInfoScreenTemplate
         TextPanel(root, screen);
         CategoryInfo(root, screen);
         Categories(root, screen);
+        Legend(root, screen);
         return root;
     }
 
@@ -129,6 +135,30 @@ public static class CountryInfoScreenTemplate
         var (_, extra) = ScenarioKit.ScrollText("Explanation", node, new Vector2(PanelSize.X - 80f, 500f), new Vector2(0f, -120f), TypeScale.Body - 2f);
         screen.categoryInfoExtra = extra;
         screen.categoryInfo = node;
+        node.SetActive(false);
+    }
+
+    /// <summary>The legend of the map's columns: a colour swatch and the name of each active category.</summary>
+    private static void Legend(SceneNode root, CountryInfoScreen screen)
+    {
+        var lastY = FirstCategoryButtonY - (CategoryButtonCount - 1) * CategoryButtonSpacing;
+        var top = lastY - CategoryButtonSize.Y / 2f - 40f;
+        var node = UiKit.Rect("MapLegend", root, LegendSize, new Vector2(Size.X / 2f - LegendSize.X / 2f, top - LegendSize.Y / 2f));
+        ScenarioKit.Background(node, takesPointer: true);
+        var y = LegendSize.Y / 2f - 45f;
+        UiKit.LocalizedLabel("Heading", node, LegendKey, new Vector2(LegendSize.X - 60f, 56f), new Vector2(0f, y), TypeScale.Small, TextAnchor.MiddleLeft, bold: true, color: Palette.Gold);
+        for (var i = 0; i < CategoryButtonCount; i++)
+        {
+            var rowY = y - 60f - i * LegendRowHeight;
+            var swatch = ScenarioKit.Block("Swatch" + i, node, new Vector2(44f, 44f), new Vector2(-LegendSize.X / 2f + 52f, rowY), Color.White);
+            swatch.Sprite = UiKit.ButtonSprite;
+            swatch.Type = ImageType.Sliced;
+            var name = UiKit.Label("Name" + i, node, new Vector2(LegendSize.X - 130f, LegendRowHeight), new Vector2(40f, rowY), TypeScale.Small, TextAnchor.MiddleLeft);
+            name.Wrap = false;
+            screen.legendSwatches.Add(swatch);
+            screen.legendNames.Add(name);
+        }
+        screen.legend = node;
         node.SetActive(false);
     }
 
