@@ -27,6 +27,7 @@ public static class MapSettingsAsset
         public string defaultColor = "#3B6EA5FF";
         public string focusColor = "#FFCC00FF";
         public string yellowSelected = "#FFCC00FF";
+        public string selectedFillColor = "#5C5233FF";
         public float moveInDuration = 1.5f;
         public float moveOutDuration = 1.2f;
         public float moveBetweenDuration = 2f;
@@ -42,6 +43,10 @@ public static class MapSettingsAsset
         public float hiddenScale = 0.005f;
         public float fadeDistance = 3f;
         public float stopDistance = 5f;
+        /// <summary>How far ahead of the player the overview brings its point (the whole map in view).</summary>
+        public float overviewDistance = 5f;
+        /// <summary>The map's horizontal scale in the overview (1: as authored).</summary>
+        public float overviewScale = 1f;
         public float minimumDistance = 10f;
         public float shapeHeight = 0.12f;
         public string groundColor = "#4A5568FF";
@@ -71,6 +76,8 @@ public static class MapSettingsAsset
         public float HiddenScale { get; init; } = 0.005f;
         public float FadeDistance { get; init; } = 3f;
         public float StopDistance { get; init; } = 5f;
+        public float OverviewDistance { get; init; } = 5f;
+        public float OverviewScale { get; init; } = 1f;
         public float MinimumDistance { get; init; } = 10f;
         public float ShapeHeight { get; init; } = 0.12f;
         public Color GroundColor { get; init; } = Color.Gray;
@@ -101,6 +108,7 @@ public static class MapSettingsAsset
             _defaultColor = ParseColor(c.defaultColor, source, "defaultColor"),
             _focusColor = ParseColor(c.focusColor, source, "focusColor"),
             _yellowSelected = ParseColor(c.yellowSelected, source, "yellowSelected"),
+            _selectedFillColor = ParseColor(c.selectedFillColor, source, "selectedFillColor"),
             moveInDuration = NonNegative(c.moveInDuration, source, "moveInDuration"),
             moveOutDuration = NonNegative(c.moveOutDuration, source, "moveOutDuration"),
             moveBetweenDuration = NonNegative(c.moveBetweenDuration, source, "moveBetweenDuration"),
@@ -140,6 +148,8 @@ public static class MapSettingsAsset
             HiddenScale = Positive(m.hiddenScale, source, "hiddenScale"),
             FadeDistance = Positive(m.fadeDistance, source, "fadeDistance"),
             StopDistance = NonNegative(m.stopDistance, source, "stopDistance"),
+            OverviewDistance = NonNegative(m.overviewDistance, source, "overviewDistance"),
+            OverviewScale = Positive(m.overviewScale, source, "overviewScale"),
             MinimumDistance = NonNegative(m.minimumDistance, source, "minimumDistance"),
             ShapeHeight = NonNegative(m.shapeHeight, source, "shapeHeight"),
             GroundColor = ParseColor(m.groundColor, source, "groundColor"),

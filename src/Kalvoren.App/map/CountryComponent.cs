@@ -118,7 +118,7 @@ public class CountryComponent : CountryComponentBase, ICountryShape
 
             if (!isSelected)
             {
-                widget.Tint(constants.DefaultColor);
+                widget.Tint(WidgetLinks.MapColor(cat));
                 widget.ShowNumbers(false);
             }
             else
@@ -197,8 +197,14 @@ public class CountryComponent : CountryComponentBase, ICountryShape
     public override void PositionWidget(float totalWidth, float currentWidth, Widget widget)
     {
         if (widgetRoot.IsNone()) return;
-        var stop = Map?.StopDistance ?? MapComponent.DefaultStopDistance;
+        var map = Map;
         var root = widgetRoot!.Transform.Position;
+        if (!isSelected && map is { IsOverview: true })
+        {
+            PlaceOnCountry(root, currentWidth + width * 0.5f - totalWidth * 0.5f, widget);
+            return;
+        }
+        var stop = map?.StopDistance ?? MapComponent.DefaultStopDistance;
         var yaw = VectorMath.SignedAngle(VectorMath.Forward, root, VectorMath.Up);
         yaw += gap * (currentWidth + width * 0.5f - totalWidth * 0.5f);
         var toPlayer = VectorMath.SafeNormalize(-root);
@@ -206,6 +212,23 @@ public class CountryComponent : CountryComponentBase, ICountryShape
         var rad = yaw * Mathf.Deg2Rad;
         widget.Transform.Position = new Vector3(centre.X + distance * MathF.Sin(rad), centre.Y, centre.Z + distance * MathF.Cos(rad));
         widget.Transform.LookAt(new Vector3(centre.X + toPlayer.X * stop * 3f, centre.Y, centre.Z + toPlayer.Z * stop * 3f), VectorMath.Up);
+    }
+
+    /// <summary>Spacing of the columns standing on their country in the overview, in column widths.</summary>
+    public const float OverviewColumnSpacing = 1.3f;
+
+    /// <summary>
+    /// In the overview the columns stand on their own country, side by side across the line of
+    /// sight and facing the player, so that each is read as that country's.
+    /// </summary>
+    private void PlaceOnCountry(Vector3 root, float slot, Widget widget)
+    {
+        var toPlayer = VectorMath.SafeNormalize(new Vector3(-root.X, 0f, -root.Z));
+        var right = new Vector3(toPlayer.Z, 0f, -toPlayer.X);
+        var step = width * Kalvoren.App.MainScene.Templates.MapLook.ColumnSize * OverviewColumnSpacing;
+        var at = new Vector3(root.X, root.Y + 0.03f, root.Z) + right * (slot * step);
+        widget.Transform.Position = at;
+        widget.Transform.LookAt(at + toPlayer * 10f, VectorMath.Up);
     }
 
     protected override void Update()
@@ -247,14 +270,15 @@ public class CountryComponent : CountryComponentBase, ICountryShape
         isSelected = select;
         var constants = MapConstants;
         Tweens.LocalMoveY(Transform, select ? 0.1f : 0f, 1f);
-        if (select) TintMapWithColor(_colorFocused ?? constants.FocusColor);
+        if (select) TintMapWithColor(constants.SelectedFillColor);
         else if (!stayHighlighted) TintMapWithColor(_color ?? constants.DefaultColor);
+        ShowRim(select || stayHighlighted);
         foreach (var w in widgetCache)
         {
             if (w.IsNone()) continue;
             // The widget learns its state first: its tint depends on it.
             w.SetSelected(select);
-            w.Tint(select ? constants.YellowSelected : constants.DefaultColor);
+            w.Tint(select ? constants.YellowSelected : WidgetLinks.MapColor(w.Category));
             w.ShowNumbers(select);
         }
     }
@@ -301,6 +325,30 @@ public class CountryComponent : CountryComponentBase, ICountryShape
 
     public void SetColorFocused(Color col) => _colorFocused = col;
 
+    /// <summary>Height of the rim against the shape's: it stands out of the top as a thin band.</summary>
+    public const float RimHeightFactor = 1.6f;
+
+    /// <summary>
+    /// The selected (or still highlighted) country: its outline stands a little out of the shape
+    /// as a rim in the focus colour around the muted fill. A country shown as an outline only keeps
+    /// it as its shape.
+    /// </summary>
+    private void ShowRim(bool show)
+    {
+        var rim = _meshRendererOutline;
+        if (rim.IsNone()) return;
+        var focus = _colorFocused ?? MapConstants.FocusColor;
+        if (ReferenceEquals(rim, _meshRenderer))
+        {
+            WriteShapeColor(show ? focus : _color ?? MapConstants.DefaultColor);
+            rim!.Transform.LocalScale = Vector3.One;
+            return;
+        }
+        rim!.Enabled = show;
+        rim.Transform.LocalScale = new Vector3(1f, show ? RimHeightFactor : 1f, 1f);
+        if (show && rim is MeshRenderer mr) mr.Color = focus;
+    }
+
     /// <summary>Shows the outline instead of the filled shape (1), or the filled shape again (anything else).</summary>
     public void SetOutline(int isOutline)
     {
@@ -309,6 +357,7 @@ public class CountryComponent : CountryComponentBase, ICountryShape
         if (_meshRenderer.IsNone()) return;
         _meshRenderer!.Enabled = true;
         // The renderer now showing the shape takes the colour the country has.
-        WriteShapeColor(isSelected ? _colorFocused ?? MapConstants.FocusColor : _color ?? MapConstants.DefaultColor);
+        WriteShapeColor(!isSelected ? _color ?? MapConstants.DefaultColor
+            : isOutline == 1 ? _colorFocused ?? MapConstants.FocusColor : MapConstants.SelectedFillColor);
     }
 }

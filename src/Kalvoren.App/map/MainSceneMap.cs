@@ -45,12 +45,14 @@ public static class MainSceneMap
 
         var node = new SceneNode("Map", parent);
         // Hidden, the map waits shrunk where the overview will show it: its overview point
-        // stopDistance ahead of the player.
-        node.Transform.LocalPosition = new Vector3(0f, 0f, settings.StopDistance) - overview;
+        // straight ahead of the player.
+        node.Transform.LocalPosition = new Vector3(0f, 0f, settings.OverviewDistance) - overview * settings.HiddenScale;
         node.Transform.LocalScale = new Vector3(settings.HiddenScale, 1f, settings.HiddenScale);
         var map = node.AddComponent<MapComponent>();
         map.FadeDistance = settings.FadeDistance;
         map.stopDistance = settings.StopDistance;
+        map.overviewDistance = settings.OverviewDistance;
+        map.overviewScale = settings.OverviewScale;
         map.minimumDistance = settings.MinimumDistance;
         map.constants = settings.Constants;
         map.playerPosAnchor = playerAnchor.Node;
@@ -81,6 +83,8 @@ public static class MainSceneMap
             country.flag = flagTemplate.Instantiate(country.Transform, keepWorldPlacement: false).GetComponentInChildren<FlagComponent>(includeInactive: true);
             map.countryDic[name] = country;
         }
+
+        node.AddComponent<FlagLabelLayout>().map = map;
 
         controller.mapComponent = map;
         return new Parts(map, factory, templates);

@@ -29,6 +29,9 @@ public class MapComponent : Component, ICountryMap
     public float FadeDistance = 3f;
     public EuMapConstants? constants;
     public float stopDistance = DefaultStopDistance;
+    /// <summary>The overview shows its point this far straight ahead, the map scaled by <see cref="overviewScale"/>.</summary>
+    public float overviewDistance = DefaultStopDistance;
+    public float overviewScale = 1f;
     public SceneNode? playerPosAnchor;
     public float minimumDistance = 10f;
     /// <summary>Written into the ground material every tick; the show animation animates it.</summary>
@@ -40,6 +43,7 @@ public class MapComponent : Component, ICountryMap
     private bool resetHeight;
     private bool isInTransition;
     private bool isZoomedToMap;
+    private bool isOverview = true;
     private bool shouldZoomToMap;
     private Vector3 defaultScale;
     private float activeScalingFactor = 1f;
@@ -64,6 +68,9 @@ public class MapComponent : Component, ICountryMap
     }
 
     public bool IsZoomedToMap => isZoomedToMap;
+
+    /// <summary>The map shows (or is on its way to) the overview rather than a country brought forward.</summary>
+    public bool IsOverview => isOverview;
     public float ActiveScalingFactor => activeScalingFactor;
     public Vector3 DefaultScale => defaultScale;
     public IReadOnlyList<CountryComponent> CountryList => countryList;
@@ -205,6 +212,7 @@ public class MapComponent : Component, ICountryMap
             resetHeight = false;
             GetComponentInParent<MainSceneRoot>(includeInactive: true)?.GotoCountry();
         }
+        isOverview = false;
         var k = countryComp.ScalingFactor;
         var s = activeScalingFactor;
         var target = BringForward(countryComp.Transform.LocalPosition, k, s);
@@ -214,19 +222,25 @@ public class MapComponent : Component, ICountryMap
         activeScalingFactor = k;
     }
 
-    /// <summary>Brings the overview point before the player and the map back to its overview scale.</summary>
+    /// <summary>
+    /// Brings the overview point straight ahead of the player, <see cref="overviewDistance"/> away,
+    /// and the map to its overview scale: north ahead and the whole map in front of the player,
+    /// wherever the last country view had turned.
+    /// </summary>
     public void MoveToNull()
     {
         IsInTransition = true;
         resetHeight = true;
+        isOverview = true;
         var s = activeScalingFactor;
+        var k = overviewScale;
         // The overview point in the map's own units, as a country's position is in the move to a neighbour.
         var q = OverviewPosition.Exists() ? Transform.InverseTransformPoint(OverviewPosition!.Position) : Vector3.Zero;
-        var target = BringForward(q, 1f, s);
-        StartMove(1f / s, target, null);
+        var target = new Vector2(-q.X * k, overviewDistance - q.Z * k);
+        StartMove(k / s, target, null);
         foreach (var country in countryList)
-            if (country.Exists()) country.ScaleDown(1f, Constants.MoveBetweenDuration, 0f);
-        activeScalingFactor = 1f;
+            if (country.Exists()) country.ScaleDown(k, Constants.MoveBetweenDuration, 0f);
+        activeScalingFactor = k;
     }
 
     // The map position that puts the point p (map units) stopDistance from the player, along the

@@ -106,6 +106,12 @@ public class AssetDB : Component
     /// <summary>The category's tooltip in the active language ("KNF: " and the key when missing).</summary>
     public string GetTooltip(Category category) => AppController.Instance.Loca.GetLoca(category + "_tooltip");
 
+    /// <summary>
+    /// The colour of a category's columns on the map (its opaque material's): one hue family per
+    /// category, told apart by the map's legend; white for a category without one.
+    /// </summary>
+    public Color GetMapColor(Category category) => Find(widgetMaterials, category)?.opaqueMaterial?.Color ?? Color.White;
+
     public Material? GetWidgetOpaqueMaterial(Category category) => Find(widgetMaterials, category)?.opaqueMaterial ?? cubeOpaque;
 
     public Material? GetWidgetFadeMaterial(Category category) => Find(widgetMaterials, category)?.fadeMaterial ?? cubeFade;

@@ -57,9 +57,11 @@ public class ExplorationStatesTests
         Assert.Contains(first, world.Data.ActiveCategories!);
         Assert.True(buttons[0].Toggle!.IsOn);
 
-        buttons[2].InfoButton!.OnPointerClick(new PointerEventData(null));
+        // Looked at and clicked through the pointer, on the middle of its letter.
+        var gaze = world.Gaze;
+        gaze.Click(buttons[2].Button!.Node);
+        Assert.True(world.Host.StepUntil(() => info.categoryInfo!.ActiveSelf, 120), "The info box did not open; the gaze was on " + (gaze.Target?.Path ?? "nothing"));
         var name = buttons[2].Category.ToString();
-        Assert.True(info.categoryInfo!.ActiveSelf);
         Assert.Equal(world.Text(name + "_title"), info.categoryInfoTitle!.Text);
         Assert.Equal(world.Text(name + "_link"), info.categoryInfoLink!.Text);
         Assert.Equal(world.Text(name + "_infobox"), info.categoryInfoExtra!.Text);

@@ -89,7 +89,7 @@ public class ScenarioEndToEndTests
     {
         { Character.CharacterNames.Matthis, Germany, Portugal },
         { Character.CharacterNames.Liva, Sweden, Poland },
-        { Character.CharacterNames.InesAndTiago, Finland, Italy },
+        { Character.CharacterNames.InesAndTiago, Ireland, Italy },
     };
 
     [Theory]

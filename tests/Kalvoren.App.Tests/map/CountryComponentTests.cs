@@ -73,6 +73,8 @@ public class CountryComponentTests
         using var stage = new MapStage();
         stage.Categories([Category.AverageIncome, Category.EmploymentRate, Category.PayGap], Category.AverageIncome, Category.PayGap);
         var germany = stage.Country(CountryNames.Germany);
+        // Selected: its columns stand on the arc around the player (in the overview they stand on the country).
+        germany.SetSelected(true, false);
         germany.SetupStatistics();
         Assert.Null(germany.GetWidget(Category.EmploymentRate));
 
@@ -89,6 +91,30 @@ public class CountryComponentTests
         Assert.Equal(direction - germany.gap, Yaw(germany.GetWidget(Category.AverageIncome)!), 2);
         Assert.Equal(direction + germany.gap, Yaw(germany.GetWidget(Category.PayGap)!), 2);
         Assert.Equal(germany.distance, Vector3.Distance(germany.GetWidget(Category.PayGap)!.Transform.Position, centre with { Y = root.Y + 0.03f }), 3);
+    }
+
+    [Fact]
+    public void In_the_overview_the_columns_stand_on_their_country_side_by_side_facing_the_player_with_empty_slots_kept()
+    {
+        using var stage = new MapStage();
+        stage.Categories([Category.AverageIncome, Category.EmploymentRate, Category.PayGap], Category.AverageIncome, Category.PayGap);
+        var germany = stage.Country(CountryNames.Germany);
+        Assert.True(stage.Map.IsOverview);
+        germany.SetupStatistics();
+
+        var root = germany.widgetRoot!.Transform.Position;
+        var income = germany.GetWidget(Category.AverageIncome)!.Transform;
+        var payGap = germany.GetWidget(Category.PayGap)!.Transform;
+        var step = germany.width * Kalvoren.App.MainScene.Templates.MapLook.ColumnSize * CountryComponent.OverviewColumnSpacing;
+        Vector2 Flat(Vector3 v) => new(v.X, v.Z);
+        // The first and the last of three slots, one step either side of the country's point.
+        Assert.Equal(step, Vector2.Distance(Flat(income.Position), Flat(root)), 3);
+        Assert.Equal(step, Vector2.Distance(Flat(payGap.Position), Flat(root)), 3);
+        Assert.Equal(2f * step, Vector2.Distance(Flat(income.Position), Flat(payGap.Position)), 3);
+        // Across the line of sight, each facing the player.
+        var toPlayer = Vector2.Normalize(-Flat(root));
+        Assert.Equal(0f, Vector2.Dot(Vector2.Normalize(Flat(payGap.Position - income.Position)), toPlayer), 3);
+        Assert.Equal(1f, Vector2.Dot(Vector2.Normalize(Flat(income.Forward)), toPlayer), 3);
     }
 
     [Theory]
@@ -109,7 +135,7 @@ public class CountryComponentTests
     }
 
     [Fact]
-    public void Selecting_raises_and_tints_the_country_and_shows_its_numbers_and_deselecting_can_keep_the_focus_colour()
+    public void Selecting_raises_the_country_mutes_its_fill_rims_it_in_the_focus_colour_and_shows_its_numbers_and_deselecting_can_keep_the_rim()
     {
         using var stage = new MapStage();
         stage.Categories([Category.AverageIncome, Category.PayGap], Category.AverageIncome, Category.PayGap);
@@ -117,15 +143,21 @@ public class CountryComponentTests
         germany.SetupStatistics();
         var constants = stage.Map.Constants;
         var shape = germany.Node.GetComponent<MeshRenderer>()!;
+        var rim = (MeshRenderer)germany._meshRendererOutline!;
         var income = (MeshWidget)germany.GetWidget(Category.AverageIncome)!;
         Assert.Equal(constants.DefaultColor, shape.Color);
-        Assert.Equal(constants.DefaultColor, income.GetColor());
+        // On the map a column wears its category's colour.
+        Assert.Equal(stage.Assets.GetMapColor(Category.AverageIncome), income.GetColor());
         Assert.False(income.textBase!.ActiveSelf);
+        Assert.False(rim.Enabled);
 
         germany.SetSelected(true, false);
         stage.Seconds(1.1f);
         Assert.Equal(0.1f, germany.Transform.LocalPosition.Y, 3);
-        Assert.Equal(constants.FocusColor, shape.Color);
+        Assert.Equal(constants.SelectedFillColor, shape.Color);
+        Assert.True(rim.Enabled);
+        Assert.Equal(constants.FocusColor, rim.Color);
+        Assert.True(rim.Transform.LocalScale.Y > 1f, "the rim does not stand out of the shape");
         Assert.All(germany.widgetCache, w => Assert.True(w.IsSelected));
         Assert.True(income.textBase.ActiveSelf);
         Assert.Equal(stage.Assets.GetColorByCategory(Category.AverageIncome, true, true), income.GetColor());
@@ -133,12 +165,13 @@ public class CountryComponentTests
         germany.SetSelected(false, true);
         stage.Seconds(1.1f);
         Assert.Equal(0f, germany.Transform.LocalPosition.Y, 3);
-        Assert.Equal(constants.FocusColor, shape.Color);
-        Assert.Equal(constants.DefaultColor.WithAlpha(income.GetColor().A), income.GetColor());
+        Assert.True(rim.Enabled);
+        Assert.Equal(stage.Assets.GetMapColor(Category.AverageIncome).WithAlpha(income.GetColor().A), income.GetColor());
         Assert.False(income.textBase.ActiveSelf);
 
         germany.SetSelected(false, false);
         Assert.Equal(constants.DefaultColor, shape.Color);
+        Assert.False(rim.Enabled);
     }
 
     [Fact]

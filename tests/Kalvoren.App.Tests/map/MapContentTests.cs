@@ -21,6 +21,41 @@ public class MapContentTests
         Assert.Empty(host.Warnings);
     }
 
+    /// <summary>Hue in degrees (0 … 360) of an opaque colour.</summary>
+    private static float Hue(Kalvoren.Engine.Color c)
+    {
+        var max = MathF.Max(c.R, MathF.Max(c.G, c.B));
+        var min = MathF.Min(c.R, MathF.Min(c.G, c.B));
+        var d = max - min;
+        if (d <= 0f) return 0f;
+        var h = max == c.R ? (c.G - c.B) / d : max == c.G ? 2f + (c.B - c.R) / d : 4f + (c.R - c.G) / d;
+        return (h * 60f + 360f) % 360f;
+    }
+
+    [Fact]
+    public void The_three_categories_of_every_persona_wear_map_colours_of_different_hue_families()
+    {
+        using var host = new HeadlessHost();
+        var db = new Kalvoren.Engine.SceneNode("AssetDB").AddComponent<AssetDB>();
+        AssetCatalogueAsset.LoadInto(db);
+        var personas = PersonasAsset.Load();
+        Assert.NotEmpty(personas);
+        foreach (var persona in personas)
+        {
+            var colours = persona.Categories.Select(c => (Category: c, Colour: db.GetMapColor(c))).ToList();
+            Assert.Equal(3, colours.Count);
+            foreach (var (a, ca) in colours)
+            foreach (var (b, cb) in colours)
+            {
+                if (a >= b) continue;
+                var apart = MathF.Abs(Hue(ca) - Hue(cb));
+                apart = MathF.Min(apart, 360f - apart);
+                Assert.True(apart >= 40f, $"{persona.CharacterName}: {a} and {b} are only {apart:0}° of hue apart on the map");
+            }
+        }
+        Assert.Empty(host.Errors);
+    }
+
     [Fact]
     public void Outlines_of_unknown_or_repeated_countries_and_rings_of_too_few_points_are_dropped()
     {

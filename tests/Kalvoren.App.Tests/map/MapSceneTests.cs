@@ -37,10 +37,11 @@ public class MapSceneTests
         Assert.True(At(CountryNames.Ireland).X < At(CountryNames.UnitedKingdom).X);
         Assert.True(At(CountryNames.Finland).Z > At(CountryNames.Italy).Z);
         Assert.True(At(CountryNames.Norway).Z > At(CountryNames.Denmark).Z);
-        // The overview point stands the stop distance ahead of the player.
+        // The overview point stands the overview distance straight ahead of the player, the map at its overview scale.
         var overview = world.Map.OverviewPosition!.Position;
-        Assert.Equal(world.Map.StopDistance, new Vector2(overview.X, overview.Z).Length(), 3);
-        Assert.True(overview.Z > 0f);
+        Assert.Equal(0f, overview.X, 3);
+        Assert.Equal(world.Map.overviewDistance, overview.Z, 3);
+        Assert.Equal(world.Map.overviewScale, world.Map.Transform.LocalScale.X, 3);
     }
 
     [Fact]

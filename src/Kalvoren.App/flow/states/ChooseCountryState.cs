@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kalvoren.App.MainScene;
 using Kalvoren.App.UI.Audio;
 using Kalvoren.App.UI.Controllers;
@@ -44,6 +45,7 @@ public class ChooseCountryState : BaseState
             countryInfoScreen.SetMapButtonVisible(false);
             countryInfoScreen.SetCategoryButtons(data.Categories);
             UpdateCategoryButtons();
+            countryInfoScreen.SetLegendShown(true);
             countryInfoScreen.Show();
             countryInfoScreen.SetShowState(true, false);
         }
@@ -57,6 +59,10 @@ public class ChooseCountryState : BaseState
             nextStepHintController = new NextStepHintController(pinScreen, countryInfoScreen, data);
             nextStepHintController.Init();
         }
+
+        // The overview lies straight ahead (north up): the screens turn back beside it from
+        // wherever the last country view had turned them.
+        ScreenController.Instance.OrNone()?.UpdateScreenRotation(Vector3.UnitZ);
 
         var map = AppController.Instance.Map.OrNone();
         map?.Reset();
@@ -121,6 +127,7 @@ public class ChooseCountryState : BaseState
             if (active != null && active.Contains(category)) screen.SetCategoryButtonState(category, true, true);
             else screen.SetCategoryButtonState(category, false, !full);
         }
+        screen.SetLegend(data.Categories, active);
     }
 
     public void CountryInfoScreen_CategoryButtonPressedEvent(Category category)
@@ -155,6 +162,6 @@ public class ChooseCountryState : BaseState
 
     public void OnShowResult() => BaseStateMachine.SetActiveState(StateNames.States.ResultState);
 
-    /// <summary>The introduction and the board keep their texts until the next visit (no language can be chosen here).</summary>
-    public void OnLocaChanged() { }
+    /// <summary>The introduction and the board keep their texts until the next visit; the legend follows the language.</summary>
+    public void OnLocaChanged() => UpdateCategoryButtons();
 }

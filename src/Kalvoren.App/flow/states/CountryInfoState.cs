@@ -41,6 +41,8 @@ public class CountryInfoState : BaseState
         {
             screen.SetExitButtonVisible(false);
             screen.SetMapButtonVisible(true);
+            // The legend tells the overview's colours; up close the columns carry their numbers and icons.
+            screen.SetLegendShown(false);
             screen.Show();
         }
 

@@ -4,6 +4,8 @@ using Kalvoren.App.Data;
 using Kalvoren.App.MainScene;
 using Kalvoren.Engine;
 using KalvorenVRNameSpace;
+using FlagTemplateSizes = Kalvoren.App.MainScene.Templates.FlagTemplate;
+using Palette = Kalvoren.App.UI.Templates.Palette;
 
 /// <summary>
 /// A country's flag floating above the map, facing the player: the click target through which a
@@ -14,6 +16,12 @@ public class FlagComponent : ScreenElement
 {
     /// <summary>Drawn after the map.</summary>
     public const int FlagRenderQueue = 4000;
+    /// <summary>
+    /// The flag's scale per metre from the eye: every flag is seen the same size wherever it
+    /// stands (its click box 66 dmm high, its name's line 22 dmm), so a far flag stays a target
+    /// and a near one does not cover its neighbours.
+    /// </summary>
+    public const float ScalePerMetre = 0.11f;
 
     // Authored.
     public SceneNode? playerCamera;
@@ -21,6 +29,7 @@ public class FlagComponent : ScreenElement
     public SpriteRenderer? spriteRenderer;
     public SpriteRenderer? line;
     public TextMesh? nameComp;
+    public SpriteRenderer? namePlate;
     public Country.CountryNames countryName;
     /// <summary>Authored; shows the full-colour flag from the start. Not changed at run time.</summary>
     public bool hovered;
@@ -34,12 +43,24 @@ public class FlagComponent : ScreenElement
     private Sprite? colourSprite;
     private Sprite? greySprite;
     private Action? locaChanged;
+    private bool labelShown = true;
+    private float labelWidth;
+    private float scale = 1f;
 
     public Country.CountryNames CountryName => countryName;
     public bool ShouldShow => shouldShow;
     public bool IsHovered => hover;
     public bool IsHidden => _isHidden;
     public float FlagHeight => _flagHeight;
+
+    /// <summary>The flag's scale now (it grows with its distance from the eye).</summary>
+    public float Scale => scale;
+
+    /// <summary>Whether the name may show (the map hides names that would run into others).</summary>
+    public bool IsLabelShown => labelShown;
+
+    /// <summary>The name's width and line height in the flag's own units.</summary>
+    public Vector2 LabelSize => new(labelWidth, FlagTemplateSizes.NameLineHeight);
 
     protected override void OnEnable()
     {
@@ -62,7 +83,24 @@ public class FlagComponent : ScreenElement
     public void UpdateCountryName()
     {
         if (nameComp.IsNone()) return;
-        nameComp!.Text = AppController.Instance.Loca.GetLoca(countryName.ToString()).ToUpper(CultureInfo.InvariantCulture);
+        var text = AppController.Instance.Loca.GetLoca(countryName.ToString()).ToUpper(CultureInfo.InvariantCulture);
+        if (text == nameComp!.Text && labelWidth > 0f) return;
+        nameComp.Text = text;
+        labelWidth = Label.TextMeasure.LineWidth(text, FlagTemplateSizes.NameLineHeight, FontStyle.Normal);
+        if (namePlate.Exists())
+        {
+            var pad = 2f * FlagTemplateSizes.PlatePadding * FlagTemplateSizes.NameLineHeight;
+            namePlate!.Transform.LocalScale = new Vector3(labelWidth + pad, FlagTemplateSizes.NameLineHeight + pad, 1f);
+        }
+    }
+
+    /// <summary>Shows or hides the name and its plate (the flag itself stays).</summary>
+    public void SetLabelShown(bool shown)
+    {
+        if (labelShown == shown) return;
+        labelShown = shown;
+        if (nameComp.Exists()) nameComp!.Enabled = shown;
+        if (namePlate.Exists()) namePlate!.Enabled = shown;
     }
 
     protected override void Update()
@@ -71,7 +109,18 @@ public class FlagComponent : ScreenElement
         var p = t.Position;
         t.Position = new Vector3(p.X, _flagHeight, p.Z);
         var eye = playerCamera.Exists() ? playerCamera : Camera.Main.OrNone()?.Node;
-        if (eye != null) t.LookAt(eye.Transform.Position, VectorMath.Up);
+        if (eye != null)
+        {
+            var eyePosition = eye.Transform.Position;
+            t.LookAt(eyePosition, VectorMath.Up);
+            ScaleFor(Vector3.Distance(eyePosition, t.Position));
+        }
+        // The plate fades with the name.
+        if (namePlate.Exists() && nameComp.Exists())
+        {
+            var plateAlpha = Palette.MapLabelPlate.A * nameComp!.Color.A;
+            if (namePlate!.Color.A != plateAlpha) namePlate.Color = namePlate.Color.WithAlpha(plateAlpha);
+        }
         if (!shouldShow || hover || spriteRenderer.IsNone()) return;
         var fade = WidgetLinks.FadeDistance;
         var horizontal = new Vector2(t.Position.X, t.Position.Z).Length();
@@ -94,11 +143,28 @@ public class FlagComponent : ScreenElement
     public void SetFlagHeight(float height)
     {
         _flagHeight = height;
-        if (line.Exists() && line!.Sprite != null)
-        {
-            var size = line.Sprite.WorldSize.Y;
-            if (size > 0f) line.Transform.LocalScale = line.Transform.LocalScale with { Y = MathF.Max(0f, height) / size };
-        }
+        FitPole();
+    }
+
+    // The flag is scaled as a whole; its pole still reaches down to the ground.
+    private void ScaleFor(float distance)
+    {
+        var s = MathF.Max(0.05f, distance * ScalePerMetre);
+        if (MathF.Abs(s - scale) < 1e-4f) return;
+        scale = s;
+        var parent = Transform.Parent;
+        var p = parent != null ? parent.LossyScale : Vector3.One;
+        Transform.LocalScale = new Vector3(Ratio(s, p.X), Ratio(s, p.Y), Ratio(s, p.Z));
+        FitPole();
+    }
+
+    private static float Ratio(float s, float parent) => MathF.Abs(parent) > 1e-6f ? s / parent : s;
+
+    private void FitPole()
+    {
+        if (line.IsNone() || line!.Sprite == null) return;
+        var size = line.Sprite.WorldSize.Y;
+        if (size > 0f) line.Transform.LocalScale = line.Transform.LocalScale with { Y = MathF.Max(0f, _flagHeight) / (size * scale) };
     }
 
     public void HideForSession(bool hidden) => _isHidden = hidden;

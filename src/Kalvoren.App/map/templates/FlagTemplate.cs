@@ -14,7 +14,13 @@ public static class FlagTemplate
     /// <summary>Flag pictures are 128 pixels wide: 0.7 m.</summary>
     public const float FlagPixelsPerUnit = 180f;
     public const float PictureLift = 0.3f;
-    public const float NameLift = 0.63f;
+    public const float NameLift = 0.76f;
+    /// <summary>The name's line height in the flag's units (the flag is scaled with its distance).</summary>
+    public const float NameLineHeight = 0.2f;
+    /// <summary>The plate reaches this far around the name, in line heights.</summary>
+    public const float PlatePadding = 0.25f;
+    /// <summary>Flags, names and plates draw after the map, together (one batch).</summary>
+    public const int SortingOrder = 1;
     public static readonly Vector3 ClickBoxSize = new(0.8f, 0.6f, 0.1f);
     private const string WhitePicture = "sprites/ui/ButtonRound.png";
 
@@ -56,15 +62,26 @@ public static class FlagTemplate
             flag.line = line.AddComponent<SpriteRenderer>();
             flag.line.Sprite = pole;
             flag.line.Color = Palette.FlagPole.WithAlpha(0f);
+            flag.line.SortingOrder = SortingOrder;
+            flag.spriteRenderer.SortingOrder = SortingOrder;
 
             var name = new SceneNode("Name", visual.Transform);
             name.Transform.LocalPosition = new Vector3(0f, NameLift, 0f);
             flag.nameComp = name.AddComponent<TextMesh>();
             flag.nameComp.FontSize = 64;
-            flag.nameComp.CharacterSize = 0.2f * 10f / 64f;
-            flag.nameComp.Anchor = TextAnchor.LowerCenter;
+            flag.nameComp.CharacterSize = NameLineHeight * 10f / 64f;
+            flag.nameComp.Anchor = TextAnchor.MiddleCenter;
             flag.nameComp.Alignment = TextAlignment.Center;
             flag.nameComp.Color = Palette.MapLabel.WithAlpha(0f);
+            flag.nameComp.SortingOrder = SortingOrder;
+
+            // Behind the name, a little further from the player: drawn first, so the name stands on it.
+            var plate = new SceneNode("Plate", name.Transform);
+            plate.Transform.LocalPosition = new Vector3(0f, 0f, 0.02f);
+            flag.namePlate = plate.AddComponent<SpriteRenderer>();
+            flag.namePlate.Sprite = new Sprite(Texture.Get(WhitePicture), new Rect(60f, 60f, 8f, 8f), new Vector2(0.5f, 0.5f), pixelsPerUnit: 8f, name: "Name plate");
+            flag.namePlate.Color = Palette.MapLabelPlate.WithAlpha(0f);
+            flag.namePlate.SortingOrder = SortingOrder;
             return holder;
         }, typeof(UiMover));
     }

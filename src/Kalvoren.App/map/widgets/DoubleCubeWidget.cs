@@ -45,6 +45,9 @@ public class DoubleCubeWidget : Widget
         maleIconColor = WidgetLinks.CategoryColor(cat, false, true);
         femaleColor = WidgetLinks.CategoryColor(cat, true, false);
         femaleIconColor = WidgetLinks.CategoryColor(cat, false, false);
+        // On the map both columns wear the category's colour, the second in a lighter tone.
+        defaultColor = WidgetLinks.MapColor(cat);
+        defaultIconColor = defaultColor;
         SetLabel(cubeOne, text, height + 0.75f);
         SetLabel(cubeTwo, text2, height2 + 0.75f);
     }
@@ -103,7 +106,7 @@ public class DoubleCubeWidget : Widget
         else
         {
             SetRendererColor(one, defaultColor);
-            SetRendererColor(two, defaultColor);
+            SetRendererColor(two, WidgetLinks.SecondTone(defaultColor));
             SetMaterial(frontMeshRenderer, WidgetLinks.FrontMaterial(category, false));
             SetRendererColor(frontMeshRenderer, defaultColor);
             SetRendererColor(maleIcon, defaultIconColor);

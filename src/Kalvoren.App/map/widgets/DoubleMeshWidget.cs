@@ -57,6 +57,9 @@ public class DoubleMeshWidget : Widget
         maleIconColor = WidgetLinks.CategoryColor(cat, false, true);
         femaleColor = WidgetLinks.CategoryColor(cat, true, false);
         femaleIconColor = WidgetLinks.CategoryColor(cat, false, false);
+        // On the map both columns wear the category's colour, the second in a lighter tone.
+        defaultColor = WidgetLinks.MapColor(cat);
+        defaultIconColor = defaultColor;
         SetLabel(cubeOne, text, height * 0.5f);
         SetLabel(cubeTwo, text2, height2 * 0.5f);
     }
@@ -103,7 +106,7 @@ public class DoubleMeshWidget : Widget
         maleIconColor.A = femaleIconColor.A = defaultIconColor.A = a;
         var material = WidgetLinks.BodyMaterial(category, a);
         TintColumn(_meshRenderersCubeOne, isSelected ? maleColor : defaultColor, material);
-        TintColumn(_meshRenderersCubeTwo, isSelected ? femaleColor : defaultColor, material);
+        TintColumn(_meshRenderersCubeTwo, isSelected ? femaleColor : WidgetLinks.SecondTone(defaultColor), material);
 
         var icons = maleIcon.OrNone()?.Node.Parent ?? femaleIcon.OrNone()?.Node.Parent;
         icons?.SetActive(isSelected);

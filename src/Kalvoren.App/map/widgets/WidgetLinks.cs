@@ -19,6 +19,12 @@ internal static class WidgetLinks
     public static Color CategoryColor(Category category, bool isActive, bool isMale) =>
         Assets?.GetColorByCategory(category, isActive, isMale) ?? Color.White;
 
+    /// <summary>The category's column colour on the map; white without a catalogue.</summary>
+    public static Color MapColor(Category category) => Assets?.GetMapColor(category) ?? Color.White;
+
+    /// <summary>The lighter tone of a category's colour for the second (women's) column of a pair.</summary>
+    public static Color SecondTone(Color color) => Color.Lerp(color, Color.White, 0.4f).WithAlpha(color.A);
+
     public static Material? BodyMaterial(Category category, float alpha)
     {
         var assets = Assets;

@@ -12,8 +12,11 @@ namespace Kalvoren.App.UI.Templates;
 /// </summary>
 public static class CountryInfoScreenTemplate
 {
-    /// <summary>Degrees to the left of the screens' forward direction (the country stands ahead).</summary>
-    public const float Yaw = -45f;
+    /// <summary>
+    /// Degrees to the left of the screens' forward direction: beside the map overview and the
+    /// country ahead, not over them, and near enough to be read without turning far.
+    /// </summary>
+    public const float Yaw = -37f;
     public const float Height = 1.45f;
     public static readonly Vector2 Size = new(1150f, 1350f);
 
@@ -21,6 +24,9 @@ public static class CountryInfoScreenTemplate
     public const float PanelY = 150f;
     /// <summary>The text panel folds back about its outer edge by this many degrees when it is put aside.</summary>
     public const float FoldYaw = 70f;
+
+    /// <summary>The info box draws over the text panel; tooltips (order 10) over the box.</summary>
+    public const int InfoBoxOrder = 5;
 
     public const int CategoryButtonCount = 3;
     public static readonly Vector2 CategoryButtonSize = new(1110f, 86f);
@@ -32,6 +38,11 @@ public static class CountryInfoScreenTemplate
     public const string HideKey = "country_hide";
     public const string ShowKey = "country_show";
     public const string CategoriesKey = "categories_heading";
+    public const string LegendKey = "map_legend_heading";
+
+    /// <summary>The map's legend: below the category rows, on the side towards the map.</summary>
+    public static readonly Vector2 LegendSize = new(600f, 300f);
+    public const float LegendRowHeight = 64f;
     public const string InfoButtonKey = "category_info_button";
     public const string CloseInfoKey = "category_info_close";
 
@@ -61,6 +72,7 @@ public static class CountryInfoScreenTemplate
         TextPanel(root, screen);
         CategoryInfo(root, screen);
         Categories(root, screen);
+        Legend(root, screen);
         return root;
     }
 
@@ -106,6 +118,8 @@ public static class CountryInfoScreenTemplate
     private static void CategoryInfo(SceneNode root, CountryInfoScreen screen)
     {
         var node = UiKit.Rect("CategoryInfo", root, PanelSize, new Vector2(0f, PanelY));
+        // The box lies in the text panel's plane: drawn after it, or the panel hides it.
+        ScenarioKit.OnTop(node, InfoBoxOrder);
         ScenarioKit.Background(node, Palette.InnerPanel, takesPointer: true);
         var frame = ScenarioKit.Block("Frame", node, new Vector2(PanelSize.X, 6f), new Vector2(0f, PanelSize.Y / 2f - 3f), Palette.Gold);
         frame.RaycastTarget = false;
@@ -121,9 +135,40 @@ public static class CountryInfoScreenTemplate
         node.SetActive(false);
     }
 
+    /// <summary>The legend of the map's columns: a colour swatch and the name of each active category.</summary>
+    private static void Legend(SceneNode root, CountryInfoScreen screen)
+    {
+        var lastY = FirstCategoryButtonY - (CategoryButtonCount - 1) * CategoryButtonSpacing;
+        var top = lastY - CategoryButtonSize.Y / 2f - 40f;
+        var node = UiKit.Rect("MapLegend", root, LegendSize, new Vector2(Size.X / 2f - LegendSize.X / 2f, top - LegendSize.Y / 2f));
+        ScenarioKit.Background(node, takesPointer: true);
+        var y = LegendSize.Y / 2f - 45f;
+        UiKit.LocalizedLabel("Heading", node, LegendKey, new Vector2(LegendSize.X - 60f, 56f), new Vector2(0f, y), TypeScale.Small, TextAnchor.MiddleLeft, bold: true, color: Palette.Gold);
+        for (var i = 0; i < CategoryButtonCount; i++)
+        {
+            var rowY = y - 60f - i * LegendRowHeight;
+            var swatch = ScenarioKit.Block("Swatch" + i, node, new Vector2(44f, 44f), new Vector2(-LegendSize.X / 2f + 52f, rowY), Color.White);
+            swatch.Sprite = UiKit.ButtonSprite;
+            swatch.Type = ImageType.Sliced;
+            var name = UiKit.Label("Name" + i, node, new Vector2(LegendSize.X - 130f, LegendRowHeight), new Vector2(40f, rowY), TypeScale.Small, TextAnchor.MiddleLeft);
+            name.Wrap = false;
+            screen.legendSwatches.Add(swatch);
+            screen.legendNames.Add(name);
+        }
+        screen.legend = node;
+        node.SetActive(false);
+    }
+
     private static void Categories(SceneNode root, CountryInfoScreen screen)
     {
         var headingY = FirstCategoryButtonY + 80f;
+        // The heading and the rows float over the map: a panel behind them keeps them readable
+        // over whatever stands behind (the gold of the selected country).
+        var lastY = FirstCategoryButtonY - (CategoryButtonCount - 1) * CategoryButtonSpacing;
+        var top = headingY + 40f;
+        var bottom = lastY - CategoryButtonSize.Y / 2f - 14f;
+        var back = UiKit.Rect("CategoriesBackground", root, new Vector2(Size.X, top - bottom), new Vector2(0f, (top + bottom) / 2f));
+        ScenarioKit.Background(back, takesPointer: true);
         UiKit.LocalizedLabel("CategoriesHeading", root, CategoriesKey, new Vector2(CategoryButtonSize.X, 60f), new Vector2(0f, headingY), TypeScale.Body, TextAnchor.MiddleLeft, bold: true, color: Palette.Gold);
         for (var i = 0; i < CategoryButtonCount; i++)
         {
@@ -174,11 +219,9 @@ public static class CountryInfoScreenTemplate
         var (infoTooltip, infoTooltipText) = ScenarioKit.Tooltip("Tooltip", info.Node, new Vector2(420f, 60f), new Vector2(0f, 8f), TypeScale.Small - 6f, new Vector2(0.5f, 1f), new Vector2(0.5f, 0f));
         infoTooltipText.Node.AddComponent<LocalizedText>().key = InfoButtonKey;
         infoElement.tooltip = infoTooltip;
-        // The letter itself takes the pointer too, and asks for the box as well.
-        var letter = info.Node.GetComponentInChildren<Label>()!;
-        letter.RaycastTarget = true;
-        element.infoButton = letter.Node.AddComponent<ScreenElement>();
-        element.infoButton.elementName = "Info";
+        // The letter lets the pointer through to the button: a press on the button and a release
+        // on a click target of its own would click neither, and the box would never open.
+        info.Node.GetComponentInChildren<Label>()!.RaycastTarget = false;
 
         var (tooltip, tooltipText) = ScenarioKit.Tooltip("Tooltip", node, new Vector2(size.X - 40f, 110f), new Vector2(0f, tooltipY - y), TypeScale.Small - 2f, null, new Vector2(0.5f, 0f));
         tooltipText.Wrap = true;

@@ -27,6 +27,8 @@ public static class Palette
 
     /// <summary>Value labels and flag names on the map.</summary>
     public static readonly Color MapLabel = Color.White;
+    /// <summary>The dark plate behind a flag's name, so that it reads over any part of the map.</summary>
+    public static readonly Color MapLabelPlate = Color.FromBytes(10, 18, 40, 235);
     public static readonly Color AverageMark = new(1f, 0.8f, 0f, 0.55f);
     public static readonly Color FlagPole = new(1f, 1f, 1f, 0.8f);
 

@@ -181,10 +181,9 @@ public class CountryInfoScreenTests
 
         Click(row.ToggleScreenElement!);
         Click(row.ScreenElement!);
-        Click(row.InfoButton!);
 
         Assert.Equal(new[] { row.Category }, toggled);
-        Assert.Equal(new[] { row.Category, row.Category }, info);
+        Assert.Equal(new[] { row.Category }, info);
 
         screen.SetCategoryButtonState(row.Category, false, false);
         Assert.False(row.Toggle!.IsOn);
@@ -200,14 +199,23 @@ public class CountryInfoScreenTests
     }
 
     [Fact]
-    public void Hovering_a_category_row_shows_its_tooltip_until_the_pointer_leaves()
+    public void Hovering_a_category_row_shows_its_tooltip_until_the_pointer_leaves_or_its_info_button_shows_its_own()
     {
         using var world = new ScreenWorld();
         var screen = Shown(world);
         var row = screen.categoryButtons[0];
-        row.OnPointerEnter(new PointerEventData(null));
+        var info = (ButtonElement)row.ScreenElement!;
+        var pointer = new PointerEventData(null);
+        row.OnPointerEnter(pointer);
         Assert.True(row.Tooltip!.ActiveSelf);
-        row.OnPointerExit(new PointerEventData(null));
+
+        // On to the info button, still inside the row: only the button's tooltip shows.
+        info.OnPointerEnter(pointer);
+        Assert.Equal((false, true), (row.Tooltip.ActiveSelf, info.tooltip!.ActiveSelf));
+        info.OnPointerExit(pointer);
+        Assert.Equal((true, false), (row.Tooltip.ActiveSelf, info.tooltip.ActiveSelf));
+
+        row.OnPointerExit(pointer);
         Assert.False(row.Tooltip.ActiveSelf);
     }
 

@@ -21,10 +21,19 @@ public class CategoryButtonElement : ScreenElement
     public Image? image;
     public SceneNode? tooltip;
     public Label? tooltipText;
-    /// <summary>A click on it asks for the info box.</summary>
-    public ScreenElement? infoButton;
 
     private LocaManager? listeningTo;
+    private bool rowHovered;
+    private bool infoHovered;
+    private ScreenElement? watchedInfo;
+    private readonly Action<ScreenElement> onInfoEnter;
+    private readonly Action<ScreenElement> onInfoExit;
+
+    public CategoryButtonElement()
+    {
+        onInfoEnter = _ => SetInfoHovered(true);
+        onInfoExit = _ => SetInfoHovered(false);
+    }
 
     public Category Category => category;
     public Button? Button => button;
@@ -35,18 +44,43 @@ public class CategoryButtonElement : ScreenElement
     public Image? Image => image;
     public SceneNode? Tooltip => tooltip;
     public Label? TooltipText => tooltipText;
-    public ScreenElement? InfoButton => infoButton;
 
     protected override void OnEnable()
     {
+        WatchInfoButton();
         var manager = AppController.Instance.LocaManager;
         if (manager == null) return;
         manager.LocaChanged += OnLocaChanged;
         listeningTo = manager;
     }
 
+    // The info button has a tooltip of its own: while it is hovered the row's gives way. The
+    // template sets the button after the row woke, so the row looks again when it is hovered.
+    private void WatchInfoButton()
+    {
+        if (ReferenceEquals(watchedInfo, screenElement)) return;
+        UnwatchInfoButton();
+        watchedInfo = screenElement;
+        if (watchedInfo == null) return;
+        watchedInfo.HoverEnterEvent += onInfoEnter;
+        watchedInfo.HoverExitEvent += onInfoExit;
+    }
+
+    private void UnwatchInfoButton()
+    {
+        if (watchedInfo != null)
+        {
+            watchedInfo.HoverEnterEvent -= onInfoEnter;
+            watchedInfo.HoverExitEvent -= onInfoExit;
+        }
+        watchedInfo = null;
+    }
+
     protected override void OnDisable()
     {
+        UnwatchInfoButton();
+        rowHovered = infoHovered = false;
+        tooltip.OrNone()?.SetActive(false);
         if (listeningTo != null) listeningTo.LocaChanged -= OnLocaChanged;
         listeningTo = null;
     }
@@ -84,14 +118,26 @@ public class CategoryButtonElement : ScreenElement
     public override void OnHoverEnter()
     {
         base.OnHoverEnter();
-        tooltip.OrNone()?.SetActive(true);
+        WatchInfoButton();
+        rowHovered = true;
+        ShowTooltip();
     }
 
     public override void OnHoverExit()
     {
         base.OnHoverExit();
-        tooltip.OrNone()?.SetActive(false);
+        rowHovered = false;
+        ShowTooltip();
     }
+
+    private void SetInfoHovered(bool hovered)
+    {
+        infoHovered = hovered;
+        ShowTooltip();
+    }
+
+    /// <summary>One tooltip at a time: the row's while the row but not its info button is hovered.</summary>
+    private void ShowTooltip() => tooltip.OrNone()?.SetActive(rowHovered && !infoHovered);
 
     public void OnLocaChanged() => UpdateTexts();
 }

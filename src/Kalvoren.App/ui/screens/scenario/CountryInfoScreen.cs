@@ -42,6 +42,10 @@ public class CountryInfoScreen : BaseScreen, ICountryInfoCategoryButtons
     public Transform? centerPosition;
     public Transform? sidePosition;
     public AlphaFadeParent? alpha;
+    /// <summary>The map's legend: one row (swatch and name) per active category.</summary>
+    public SceneNode? legend;
+    public List<Image> legendSwatches = new();
+    public List<Label> legendNames = new();
 
     /// <summary>The fact-sheet template: the body label's authored text, read when the screen is created.</summary>
     public string defaultText = "";
@@ -92,7 +96,6 @@ public class CountryInfoScreen : BaseScreen, ICountryInfoCategoryButtons
             if (button.IsNone()) continue;
             if (button.toggleScreenElement != null) button.toggleScreenElement.ClickEvent += onCategoryClicked;
             if (button.screenElement != null) button.screenElement.ClickEvent += onCategoryInfoClicked;
-            if (button.infoButton != null) button.infoButton.ClickEvent += onCategoryInfoClicked;
         }
         foreach (var button in categoryButtons)
             button.OrNone()?.Setup();
@@ -119,7 +122,6 @@ public class CountryInfoScreen : BaseScreen, ICountryInfoCategoryButtons
             if (button == null) continue;
             if (button.toggleScreenElement != null) button.toggleScreenElement.ClickEvent -= onCategoryClicked;
             if (button.screenElement != null) button.screenElement.ClickEvent -= onCategoryInfoClicked;
-            if (button.infoButton != null) button.infoButton.ClickEvent -= onCategoryInfoClicked;
         }
     }
 
@@ -320,6 +322,34 @@ public class CountryInfoScreen : BaseScreen, ICountryInfoCategoryButtons
             return;
         }
     }
+
+    /// <summary>
+    /// The legend of the map's columns: the active categories of <paramref name="categories"/> in
+    /// their order, each with its colour on the map and its name in the active language.
+    /// </summary>
+    public void SetLegend(IReadOnlyList<Category> categories, ICollection<Category>? active)
+    {
+        var assets = AppController.Instance.Assets;
+        var loca = AppController.Instance.Loca;
+        var row = 0;
+        foreach (var category in categories)
+        {
+            if (row >= legendNames.Count) break;
+            if (active == null || !active.Contains(category)) continue;
+            legendNames[row].Node.SetActive(true);
+            legendNames[row].Text = loca.GetLoca(category.ToString());
+            legendSwatches[row].Node.SetActive(true);
+            legendSwatches[row].Color = assets != null ? assets.GetMapColor(category) : Color.White;
+            row++;
+        }
+        for (var i = row; i < legendNames.Count; i++)
+        {
+            legendNames[i].Node.SetActive(false);
+            legendSwatches[i].Node.SetActive(false);
+        }
+    }
+
+    public void SetLegendShown(bool shown) => legend.OrNone()?.SetActive(shown);
 
     public void SetupCategoryInfo(string title, string link, string extra)
     {
