@@ -183,7 +183,7 @@ public sealed class LayoutAuditTour : Component
     private IEnumerator OpenInfoBox()
     {
         var info = ScreenOf<CountryInfoScreen>();
-        var button = info?.categoryButtons.FirstOrDefault(b => b.Exists() && b.infoButton.Exists() && b.infoButton!.Node.ActiveInHierarchy)?.infoButton;
+        var button = info?.categoryButtons.FirstOrDefault(b => b.Exists() && b.screenElement.Exists() && b.screenElement!.Node.ActiveInHierarchy)?.screenElement;
         if (info == null || button == null || demo == null)
         {
             Problems.Add("country view: no category info button to open the info box with");
