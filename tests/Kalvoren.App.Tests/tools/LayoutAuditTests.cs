@@ -44,6 +44,19 @@ public class LayoutAuditTests
         return new Panel { Canvas = canvas, Background = background, Text = text, Button = button };
     }
 
+    // A shown flag facing the eye, 0.8 × 0.6 m, at a point.
+    private static void Flag(string name, Vector3 at)
+    {
+        var node = new SceneNode(name);
+        node.Transform.Position = at;
+        var flag = node.AddComponent<FlagComponent>();
+        var picture = new SceneNode("Picture", node.Transform);
+        flag.spriteRenderer = picture.AddComponent<SpriteRenderer>();
+        flag.spriteRenderer.Color = Color.White;
+        node.AddComponent<BoxCollider>().Size = new Vector3(0.8f, 0.6f, 0.1f);
+        flag.FadeIn(0.01f);
+    }
+
     private static AuditView[] Views() => AuditView.For(Vector3.Zero, Quaternion.Identity, 60f, 1280, 720);
 
     private static LayoutAuditReport Audit(Panel panel, bool placement = false)
@@ -68,6 +81,7 @@ public class LayoutAuditTests
         { "small button", LayoutRules.Target },
         { "two labels on top of each other", LayoutRules.Overlap },
         { "button under another canvas", LayoutRules.Covered },
+        { "flag wholly behind another", LayoutRules.Covered },
     };
 
     [Theory]
@@ -100,6 +114,11 @@ public class LayoutAuditTests
                 second.Text = "Overlapping";
                 second.FontSize = TypeScale.Body;
                 second.Color = Palette.Text;
+                break;
+            case "flag wholly behind another":
+                Flag("Front", new Vector3(0.9f, 0f, 2f));
+                Flag("Behind", new Vector3(1.35f, 0f, 3f));
+                host.Step(3);
                 break;
             case "button under another canvas":
                 var cover = UiKit.Canvas("Cover", null, new Vector2(400f, 300f));

@@ -540,10 +540,25 @@ public sealed class LayoutAudit
             report.Add(new(LayoutRules.Covered, context.State, context.Language, context.Persona, target.Name + " (under " + cover + ")", 1f, 0f, view.Name), lowerIsWorse: false);
     }
 
-    /// <summary>What would take the pointer's hits aimed at the middle of a target instead of it, or none.</summary>
+    /// <summary>
+    /// What would take the pointer's hits instead of a target: another canvas over its middle, or
+    /// anything over all of it (its middle and a point towards each side), so that it cannot be hit
+    /// at all; none when it can be pointed at.
+    /// </summary>
     private static string? CoveredBy(AuditView view, TargetItem target)
     {
-        var towards = target.Centre - view.Eye;
+        var centre = CoverAt(view, target, target.Centre);
+        if (centre is { Canvas: true }) return centre.Value.Name;
+        if (centre == null) return null;
+        foreach (var side in new[] { target.Left, target.Right, target.Bottom, target.Top })
+            if (CoverAt(view, target, Vector3.Lerp(target.Centre, side, 0.6f)) == null) return null;
+        return centre.Value.Name;
+    }
+
+    /// <summary>What the pointer aimed from the eye at <paramref name="point"/> of the target meets before the target, if anything.</summary>
+    private static (string Name, bool Canvas)? CoverAt(AuditView view, TargetItem target, Vector3 point)
+    {
+        var towards = point - view.Eye;
         var reach = towards.Length();
         if (reach < 1e-4f) return null;
         var ray = new Ray(view.Eye, towards / reach);
@@ -553,7 +568,7 @@ public sealed class LayoutAudit
         const float Slack = 0.002f;
 
         if (Physics.Raycast(ray, out var hit, own - Slack) && !IsPartOf(hit.Collider!.Node, target.Node))
-            return hit.Collider.Node.GetComponent<FlagComponent>() is { } flag ? hit.Collider.Node.Path + " " + flag.CountryName : hit.Collider.Node.Path;
+            return (hit.Collider.Node.GetComponent<FlagComponent>() is { } flag ? hit.Collider.Node.Path + " " + flag.CountryName : hit.Collider.Node.Path, false);
         foreach (var canvas in Canvas.AllCanvases)
         {
             if (ReferenceEquals(canvas, target.Canvas) || canvas.Node.GetComponent<BaseRaycaster>() is not { IsActiveAndEnabled: true }) continue;
@@ -567,7 +582,7 @@ public sealed class LayoutAudit
                 if (!UiGeometry.RayToLocalPoint(g.RectTransform, ray, out _, out var distance)) continue;
                 var inFront = distance < own - Slack;
                 var sortsOver = MathF.Abs(distance - own) <= Slack && target.Canvas != null && canvas.SortingOrder > target.Canvas.SortingOrder;
-                if ((inFront || sortsOver) && !IsPartOf(g.Node, target.Node)) return g.Node.Path;
+                if ((inFront || sortsOver) && !IsPartOf(g.Node, target.Node)) return (g.Node.Path, true);
             }
         }
         return null;
