@@ -37,10 +37,16 @@ public sealed class LayoutAuditTour : Component
     /// <summary>Longest wait for a view to settle; it is judged as it is then.</summary>
     public float settleTimeout = 6f;
 
+    // A screen that moved this far since its state began was brought by it, metres.
+    private const float MovedFar = 0.25f;
+
     private readonly HashSet<string> taken = new();
     private BaseState? lastState;
     private Quaternion lookAtStateBegin = Quaternion.Identity;
     private bool placementChecked;
+    // The screens on show (and where) in the last frame, and in the last frame before the state began.
+    private Dictionary<SceneNode, Vector3> screensLastFrame = new();
+    private Dictionary<SceneNode, Vector3> screensBeforeState = new();
 
     /// <summary>The views judged so far, in order.</summary>
     public List<string> Taken { get; } = new();
@@ -110,7 +116,6 @@ public sealed class LayoutAuditTour : Component
     {
         while (!Finished)
         {
-            TrackState();
             var due = Due();
             if (due == null || demo == null || !demo.IsHeld)
             {
@@ -128,14 +133,19 @@ public sealed class LayoutAuditTour : Component
         }
     }
 
-    private void TrackState()
+    // After every frame: a state that began in it is noted with the look and the screens that were on show before it.
+    protected override void LateUpdate()
     {
         var state = State;
-        if (ReferenceEquals(state, lastState)) return;
-        lastState = state;
-        placementChecked = false;
-        var camera = Camera.Main;
-        if (camera.Exists()) lookAtStateBegin = camera!.Transform.Rotation;
+        if (!ReferenceEquals(state, lastState))
+        {
+            lastState = state;
+            placementChecked = false;
+            screensBeforeState = screensLastFrame;
+            var camera = Camera.Main;
+            if (camera.Exists()) lookAtStateBegin = camera!.Transform.Rotation;
+        }
+        screensLastFrame = ShownScreens().ToDictionary(s => s.Node, s => s.Centre);
     }
 
     /// <summary>Waits until the screens, the map and the head have not moved for <see cref="settleSeconds"/>.</summary>
@@ -147,7 +157,6 @@ public sealed class LayoutAuditTour : Component
         while (still < settleSeconds && waited < settleTimeout)
         {
             yield return null;
-            TrackState();
             var now = Signature();
             still = MathF.Abs(now - last) < 1e-4f && !MapMoving ? still + Time.DeltaTime : 0f;
             waited += Time.DeltaTime;
@@ -214,7 +223,7 @@ public sealed class LayoutAuditTour : Component
         var fov = camera.FieldOfView;
         var views = new List<AuditView>(AuditView.For(eye, camera.Transform.Rotation, fov, windowWidth, windowHeight));
         var screens = ShownScreens().ToList();
-        foreach (var (name, centre) in screens)
+        foreach (var (_, name, centre) in screens)
             views.AddRange(AuditView.For(eye, LookAt(eye, centre), fov, windowWidth, windowHeight, "at " + name));
         if (Controller?.Map.OrNone() is { } map && map.Node.ActiveInHierarchy)
             views.AddRange(AuditView.For(eye, LookAt(eye, map.Transform.Position), fov, windowWidth, windowHeight, "at the map"));
@@ -228,7 +237,10 @@ public sealed class LayoutAuditTour : Component
         {
             placementChecked = true;
             var look = new AuditView(string.Create(CultureInfo.InvariantCulture, $"{windowWidth}x{windowHeight} look at the state's start"), eye, lookAtStateBegin, fov, windowWidth, windowHeight);
-            audit.CheckPlacement(context, look, screens);
+            // The screens the state brought (shown, or moved, since it began); those left as they were stay where the user had them.
+            var brought = screens.Where(s => !screensBeforeState.TryGetValue(s.Node, out var before) || Vector3.Distance(before, s.Centre) > MovedFar)
+                .Select(s => (s.Name, s.Centre));
+            audit.CheckPlacement(context, look, brought);
         }
     }
 
@@ -239,7 +251,7 @@ public sealed class LayoutAuditTour : Component
     }
 
     /// <summary>The screens on show, each with the middle of its canvas.</summary>
-    private static IEnumerable<(string Name, Vector3 Centre)> ShownScreens()
+    private static IEnumerable<(SceneNode Node, string Name, Vector3 Centre)> ShownScreens()
     {
         var controller = SceneNode.FindObjectOfType<ScreenController>(includeInactive: true);
         if (controller == null) yield break;
@@ -249,7 +261,7 @@ public sealed class LayoutAuditTour : Component
             var canvas = node.GetComponent<Canvas>() ?? node.GetComponentInChildren<Canvas>();
             if (canvas == null || !canvas.IsActiveAndEnabled || !canvas.Graphics.Any(g => g.DrawColor.A > 0.1f)) continue;
             var rt = canvas.RectTransform;
-            yield return (screen.GetType().Name, rt.TransformPoint(new Vector3(rt.Rect.Center, 0f)));
+            yield return (node, screen.GetType().Name, rt.TransformPoint(new Vector3(rt.Rect.Center, 0f)));
         }
     }
 
