@@ -495,8 +495,8 @@ public sealed class LayoutAudit
     {
         for (var n = label.Node.Parent; n != null; n = n.Parent)
         {
-            if (n.GetComponent<ScrollRect>() is not { } scroll) continue;
-            return ScrollCue.IsShown(scroll);
+            if (n.GetComponent<ScrollRect>() == null) continue;
+            return n.GetComponent<ScrollableText>() is { } text && text.ShowsScrollCue;
         }
         return false;
     }

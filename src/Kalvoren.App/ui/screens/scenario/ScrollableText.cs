@@ -31,6 +31,9 @@ public class ScrollableText : Component
         }
     }
 
+    /// <summary>Whether the view can scroll and its scroll bar says so.</summary>
+    public bool ShowsScrollCue => cue.Exists() && cue!.ActiveInHierarchy && CanScroll;
+
     protected override void OnEnable() => Fit();
 
     protected override void LateUpdate()
