@@ -32,12 +32,12 @@ public class ScrollableTextTests
         text.Text = Lines(20);
         host.Step();
         Assert.True(cue.ActiveSelf);
-        var shown = 300f / text.PreferredHeight;
+        var shown = fitter.scrollRect!.Viewport!.Rect.Height / text.PreferredHeight;
         // At the top: the thumb hangs from the top of the track, as long as the share of the text in view.
         Assert.Equal(1f, thumb.AnchorMax.Y, 3);
         Assert.Equal(shown, thumb.AnchorMax.Y - thumb.AnchorMin.Y, 3);
 
-        fitter.scrollRect!.VerticalNormalizedPosition = 0f;
+        fitter.scrollRect.VerticalNormalizedPosition = 0f;
         host.Step();
         Assert.Equal(0f, thumb.AnchorMin.Y, 3);
         Assert.Equal(shown, thumb.AnchorMax.Y, 3);
@@ -45,6 +45,22 @@ public class ScrollableTextTests
         text.Text = "Short again.";
         host.Step();
         Assert.False(cue.ActiveSelf);
+    }
+
+    /// <summary>No line is cut through at the bottom of the view: it holds as many whole lines as fit.</summary>
+    [Theory]
+    [InlineData(300f)]
+    [InlineData(250f)]
+    [InlineData(30f)]
+    public void The_view_holds_whole_lines(float height)
+    {
+        using var host = new HeadlessHost();
+        var (fitter, text) = View(height);
+        text.Text = Lines(20);
+        host.Step();
+        var view = fitter.scrollRect!.Viewport!.Rect.Height;
+        var lines = MathF.Max(1f, MathF.Floor(height / text.LineHeight));
+        Assert.Equal(height <= text.LineHeight ? height : lines * text.LineHeight, view, 2);
     }
 
     [Fact]

@@ -6,7 +6,7 @@ namespace Kalvoren.App.UI.Templates;
 /// <summary>The persona whose move is judged, right of the result: portrait, name, description and task.</summary>
 public static class DecisionScreenTemplate
 {
-    /// <summary>Degrees to the right of the screens' forward direction.</summary>
+    /// <summary>Degrees to the right of the screens' forward direction, as authored (the result turns it with the result panel).</summary>
     public const float Yaw = 49f;
     public const float Height = 1.45f;
     public static readonly Vector2 Size = new(860f, 1300f);
@@ -29,17 +29,21 @@ public static class DecisionScreenTemplate
         var screen = root.AddComponent<DecisionScreen>();
         ScenarioKit.Background(root);
 
-        var top = Size.Y / 2f - 70f;
-        UiKit.LocalizedLabel("Title", root, TitleKey, new Vector2(Size.X - 80f, 90f), new Vector2(0f, top), TypeScale.Heading, TextAnchor.MiddleCenter, bold: true, color: Palette.Gold);
-        screen.characterImage = UiKit.Picture("Portrait", root, null, new Vector2(270f, 270f), new Vector2(0f, top - 220f));
+        // Top to bottom: title, portrait, name, line, then the description and task in the room left.
+        var column = LayoutKit.Column("Column", root, 40f, 16f);
+        LayoutKit.Fixed(UiKit.LocalizedLabel("Title", column, TitleKey, default, default, TypeScale.Heading, TextAnchor.MiddleCenter, bold: true, color: Palette.Gold).Node, height: 90f);
+        var portraitRow = LayoutKit.Fixed(UiKit.Rect("PortraitRow", column, default, default), height: 270f);
+        screen.characterImage = UiKit.Picture("Portrait", portraitRow, null, new Vector2(270f, 270f), Vector2.Zero);
         // A couple's names take two lines.
-        screen.characterNameText = UiKit.Label("Name", root, new Vector2(Size.X - 80f, 150f), new Vector2(0f, top - 435f), TypeScale.Heading, TextAnchor.MiddleCenter, bold: true);
-        ScenarioKit.Divider(root, Size.X - 160f, top - 510f);
-        var (_, description) = ScenarioKit.ScrollText("Description", root, new Vector2(Size.X - 80f, 600f), new Vector2(0f, -Size.Y / 2f + 345f), TypeScale.Small + 2f);
+        screen.characterNameText = UiKit.Label("Name", column, default, default, TypeScale.Heading, TextAnchor.MiddleCenter, bold: true);
+        LayoutKit.Fixed(screen.characterNameText.Node, height: 150f);
+        LayoutKit.Fixed(ScenarioKit.Divider(column, 0f, 0f).Node, height: 4f);
+        var (scroll, description) = ScenarioKit.ScrollText("Description", column, default, default, TypeScale.Small + 2f);
+        LayoutKit.Flexible(scroll.Node, height: true);
         screen.characterDescriptionText = description;
 
         // The result keeps this panel hidden; it has nothing to offer there.
-        var buttons = UiKit.Rect("ButtonPanel", root, new Vector2(Size.X - 80f, 120f), new Vector2(0f, -Size.Y / 2f + 80f));
+        var buttons = LayoutKit.Fixed(UiKit.Rect("ButtonPanel", column, default, default), height: 120f);
         screen.buttonPanel = buttons;
         buttons.SetActive(false);
         return root;

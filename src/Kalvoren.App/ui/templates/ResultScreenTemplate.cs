@@ -8,10 +8,14 @@ namespace Kalvoren.App.UI.Templates;
 /// The result, side by side with the decision screen: the verdict per country (flag, smiley and
 /// text) with the persona's portrait and the three ways on. The panel slides out from behind the
 /// decision screen to its place left of it. The comparison board with the stars stands further left.
+/// The panel is laid out in a column: header, the countries sharing the room left, the three ways on.
 /// </summary>
 public static class ResultScreenTemplate
 {
-    /// <summary>Degrees to the right of the screens' forward direction.</summary>
+    /// <summary>
+    /// Degrees to the right of the screens' forward direction, as authored; the result turns it
+    /// and the decision screen together to where the user looks (see <see cref="GazeOffset"/>).
+    /// </summary>
     public const float Yaw = 12f;
     public const float Height = 1.45f;
     /// <summary>
@@ -30,8 +34,9 @@ public static class ResultScreenTemplate
     /// <summary>Room for the flag and the smiley left of a country's text.</summary>
     public const float PictureColumnWidth = 190f;
     /// <summary>
-    /// Result texts run to a dozen lines in some languages; at this size (22 distance-independent
-    /// millimetres at the panel's distance) they stay readable and scroll when longer than their block.
+    /// Result texts run to a dozen lines in some languages; at this size (at least 20
+    /// distance-independent millimetres from the head) they stay readable, and scroll when longer
+    /// than their block.
     /// </summary>
     public const float CountryTextFontSize = 36f;
     public const float ChoiceButtonHeight = 130f;

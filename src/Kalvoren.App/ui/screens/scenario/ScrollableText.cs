@@ -2,9 +2,9 @@ using Kalvoren.Engine;
 
 /// <summary>
 /// Keeps a scroll view's content as tall as its text (at least as tall as the view), so that a
-/// text longer than its panel scrolls, and goes back to the top whenever the text changes. While
-/// there is more text than the view shows, a scroll bar beside it tells so: its thumb is the part
-/// in view.
+/// text longer than its panel scrolls, and goes back to the top whenever the text changes. The
+/// view holds whole lines (it ends above the line that would be cut through). While there is more
+/// text than the view shows, a scroll bar beside it tells so: its thumb is the part in view.
 /// </summary>
 public class ScrollableText : Component
 {
@@ -19,6 +19,7 @@ public class ScrollableText : Component
     private string? seenText;
     private float seenWidth = -1f;
     private float seenFontSize = -1f;
+    private float seenHeight = -1f;
 
     /// <summary>Whether the text is longer than the view, so that there is something to scroll.</summary>
     public bool CanScroll
@@ -64,14 +65,28 @@ public class ScrollableText : Component
         if (label.IsNone() || scrollRect.IsNone() || scrollRect!.Content.IsNone()) return;
         var width = label!.RectTransform.Rect.Width;
         var text = label.Text;
-        if (ReferenceEquals(text, seenText) && width == seenWidth && label.FontSize == seenFontSize) return;
+        var height = (scrollRect!.Node.Transform as RectTransform)?.Rect.Height ?? 0f;
+        if (ReferenceEquals(text, seenText) && width == seenWidth && label.FontSize == seenFontSize && height == seenHeight) return;
         var textChanged = !ReferenceEquals(text, seenText);
         seenText = text;
         seenWidth = width;
         seenFontSize = label.FontSize;
+        seenHeight = height;
+        WholeLines(height);
         var content = scrollRect.Content!;
         content.SetSizeWithCurrentAnchors(RectTransform.Axis.Vertical, MathF.Max(ViewHeight, label.PreferredHeight));
         if (textChanged) ScrollToTop();
+    }
+
+    /// <summary>Shortens the viewport from below to a whole number of lines of the scroll view's <paramref name="height"/> (at least one).</summary>
+    private void WholeLines(float height)
+    {
+        if (scrollRect!.Viewport.IsNone() || ReferenceEquals(scrollRect.Viewport, scrollRect.Node.Transform)) return;
+        var line = label!.LineHeight;
+        if (line <= 0f || height <= line) return;
+        var viewport = scrollRect.Viewport!;
+        var spare = height - MathF.Floor(height / line) * line;
+        viewport.OffsetMin = viewport.OffsetMin with { Y = spare };
     }
 
     public void ScrollToTop()
