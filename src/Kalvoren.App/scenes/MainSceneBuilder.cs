@@ -35,6 +35,7 @@ public static class MainSceneBuilder
         root._OverView = overview.Transform;
 
         Ground.Build(node.Transform, GroundRadius);
+        Sky.Build(node.Transform);
 
         // The UI event system: the VR pointers (on the rig of the setup scene) drive it.
         PointerInput.AddEventSystem(node.Transform);

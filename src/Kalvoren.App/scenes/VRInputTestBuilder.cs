@@ -22,6 +22,7 @@ public static class VRInputTestBuilder
         anchor.Transform.Position = PlayerAnchorPosition;
         root._playerAnchor = anchor;
         Ground.Build(node.Transform, 20f);
+        Sky.Build(node.Transform);
 
         PointerInput.AddEventSystem(node.Transform);
         PointerTestPanel.Build(node.Transform, TestPanelPosition);

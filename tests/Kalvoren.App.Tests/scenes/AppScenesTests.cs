@@ -61,7 +61,7 @@ public class AppScenesTests
     }
 
     [Fact]
-    public void The_main_scene_has_its_anchor_overview_and_a_ground_the_player_sees_ahead()
+    public void The_main_scene_has_its_anchor_overview_and_a_ground_and_sky_the_player_sees_ahead()
     {
         using var host = Host();
         SceneManager.LoadScene(GoogleCardboardSetupBuilder.Name);
@@ -70,10 +70,23 @@ public class AppScenesTests
         Assert.Equal(MainSceneBuilder.PlayerAnchorPosition, root._playerAnchor!.Position);
         Assert.Equal(MainSceneBuilder.OverviewPosition, root._OverView!.Position);
 
-        var ground = root.GetComponentInChildren<MeshRenderer>()!;
+        var renderers = root.GetComponentsInChildren<MeshRenderer>();
+        var ground = Assert.Single(renderers, r => r.Node.Name == "Floor");
         Assert.True(ground.WorldBounds.Max.Y <= 0.001f);
         Assert.True(ground.WorldBounds.Size.X >= 2 * MainSceneBuilder.GroundRadius - 0.1f);
-        Assert.True(ground.SharedMaterial!.Color.R < 0.3f);
+        // Dark under the white text and the map everywhere, lightest around the standing point.
+        var floorColours = ground.GetComponent<MeshFilter>()!.Mesh!.Colors;
+        Assert.All(floorColours, c => Assert.True(c.R < 0.3f && c.G < 0.3f && c.B < 0.3f, c.ToString()));
+        Assert.True(floorColours[0].B > floorColours[^1].B);
+
+        // The sky closes round the whole scene, inside the far clip, deep overhead and lighter at the horizon.
+        var sky = Assert.Single(renderers, r => r.Node.Name == "Sky");
+        var skyMesh = sky.GetComponent<MeshFilter>()!.Mesh!;
+        var far = SceneRoot.GetInstance<GoogleCardboardSetupRoot>()!._controller!.MainCamera!.FarClip;
+        Assert.All(skyMesh.Vertices, v => Assert.InRange(v.Length(), MainSceneBuilder.GroundRadius * 2, far * 0.9f));
+        var top = skyMesh.Vertices.Select((v, i) => (v.Y, skyMesh.Colors[i])).MaxBy(p => p.Y).Item2;
+        var horizon = skyMesh.Vertices.Select((v, i) => (MathF.Abs(v.Y), skyMesh.Colors[i])).MinBy(p => p.Item1).Item2;
+        Assert.True(top.B < horizon.B && top.R < horizon.R, $"zenith {top}, horizon {horizon}");
 
         var controller = SceneRoot.GetInstance<GoogleCardboardSetupRoot>()!._controller!;
         controller.Player!.Transform.Position = root._playerAnchor.Position;

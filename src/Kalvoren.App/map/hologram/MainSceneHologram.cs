@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kalvoren.App.Common;
 using Kalvoren.App.Content;
+using Kalvoren.App.UI.Templates;
 using Kalvoren.Engine;
 using KalvorenVRNameSpace;
 
@@ -36,12 +37,6 @@ public static class MainSceneHologram
     public const float FlagWidth = 0.028f;
     public const string StartPressedEventName = "WelcomeStartPressed";
 
-    public static readonly Color TableColor = Color.FromBytes(28, 46, 88);
-    public static readonly Color TopColor = Color.FromBytes(16, 30, 62);
-    public static readonly Color RimColor = Color.FromBytes(120, 200, 255);
-    public static readonly Color CircleColor = new(0.45f, 0.8f, 1f, 0.55f);
-    public static readonly Color CircleHiddenColor = new(0.45f, 0.8f, 1f, 0.18f);
-
     public sealed record Parts(HologramController Controller, GameEventArgs StartPressed, GameEventArgsWaitListener Listener);
 
     public static Parts Build(Transform? parent, Transform playerAnchor, AppController controller, ScreenController? screens)
@@ -59,10 +54,10 @@ public static class MainSceneHologram
 
         // The body: table and countries, risen when shown.
         var body = new SceneNode("Body", root.Transform);
-        Solid("Stem", body, Mesh.CreateCylinder(StemRadius, TableHeight, 32), new Vector3(0f, TableHeight * 0.5f, 0f), lit, TableColor);
-        Solid("Foot", body, Mesh.CreateCylinder(StemRadius * 1.6f, 0.04f, 32), new Vector3(0f, 0.02f, 0f), lit, TableColor);
-        Solid("Top", body, Mesh.CreateCylinder(TableRadius, TopThickness, 64), new Vector3(0f, TableHeight - TopThickness * 0.5f, 0f), lit, TopColor);
-        Solid("Rim", body, Ring(TableRadius - 0.015f, TableRadius + 0.004f, 64), new Vector3(0f, TableHeight + 0.002f, 0f), lit, RimColor);
+        Solid("Stem", body, Mesh.CreateCylinder(StemRadius, TableHeight, 32), new Vector3(0f, TableHeight * 0.5f, 0f), lit, Palette.TableBody);
+        Solid("Foot", body, Mesh.CreateCylinder(StemRadius * 1.6f, 0.04f, 32), new Vector3(0f, 0.02f, 0f), lit, Palette.TableBody);
+        Solid("Top", body, Mesh.CreateCylinder(TableRadius, TopThickness, 64), new Vector3(0f, TableHeight - TopThickness * 0.5f, 0f), lit, Palette.TableTop);
+        Solid("Rim", body, Ring(TableRadius - 0.015f, TableRadius + 0.004f, 64), new Vector3(0f, TableHeight + 0.002f, 0f), lit, Palette.TableRim);
         var map = new SceneNode("Countries", body.Transform);
         map.Transform.LocalPosition = new Vector3(0f, TableHeight + 0.01f, 0f);
         BuildCountries(map, hologram, lit);
@@ -70,7 +65,7 @@ public static class MainSceneHologram
         // The circle on the floor: bright under a shown hologram, dim and small under a hidden one.
         var circleNode = new SceneNode("Circle", root.Transform);
         circleNode.Transform.LocalPosition = new Vector3(0f, 0.012f, 0f);
-        var disc = Solid("Disc", circleNode, Mesh.CreateCylinder(CircleRadius, 0.004f, 64), Vector3.Zero, glow, CircleColor);
+        var disc = Solid("Disc", circleNode, Mesh.CreateCylinder(CircleRadius, 0.004f, 64), Vector3.Zero, glow, Palette.TableGlow);
 
         hologram.anim = root.AddComponent<Animator>();
         hologram.anim.Controller = BodyController(body.Transform);
@@ -80,7 +75,7 @@ public static class MainSceneHologram
         // The hint: rings on the floor, answering the welcome screen's start button.
         var ringNode = new SceneNode("HintRing", root.Transform);
         ringNode.Transform.LocalPosition = new Vector3(0f, 0.016f, 0f);
-        var ring = Solid("Ring", ringNode, Ring(CircleRadius, CircleRadius + 0.05f, 64), Vector3.Zero, glow, CircleColor);
+        var ring = Solid("Ring", ringNode, Ring(CircleRadius, CircleRadius + 0.05f, 64), Vector3.Zero, glow, Palette.TableGlow);
         ring.Node.SetActive(false);
         var hint = root.AddComponent<HologramHint>();
         hint.hologram = hologram;
@@ -233,7 +228,7 @@ public static class MainSceneHologram
     {
         var r = 0.45f + 0.55f * v;
         circle.LocalScale = new Vector3(r, 1f, r);
-        disc.Color = Color.Lerp(CircleHiddenColor, CircleColor, v);
+        disc.Color = Color.Lerp(Palette.TableGlowHidden, Palette.TableGlow, v);
     }, withEvents: false);
 
     private static float EaseOut(float t) { t = Math.Clamp(t, 0f, 1f); return 1f - (1f - t) * (1f - t); }

@@ -41,6 +41,23 @@ public static class Palette
     public static readonly Color ControllerBody = Color.FromBytes(58, 62, 74);
     public static readonly Color ControllerPad = Color.FromBytes(128, 134, 150);
     public static readonly Color Laser = new(1f, 1f, 1f, 0.6f);
+
+    /// <summary>The sky: deep navy overhead, a lighter blue-grey along the horizon, dark below it.</summary>
+    public static readonly Color SkyZenith = Color.FromBytes(6, 11, 27);
+    public static readonly Color SkyHigh = Color.FromBytes(13, 23, 47);
+    public static readonly Color SkyHorizon = Color.FromBytes(40, 53, 75);
+    public static readonly Color SkyBelow = Color.FromBytes(15, 19, 29);
+    /// <summary>The floor: softly lit around the standing point, fading to the sky below the horizon at its rim.</summary>
+    public static readonly Color FloorCentre = Color.FromBytes(44, 50, 63);
+    public static readonly Color FloorMiddle = Color.FromBytes(29, 34, 45);
+    public static readonly Color FloorRim = SkyBelow;
+
+    /// <summary>The hologram table beside the player: its body, its top, the bright rim and the glowing circle on the floor (full and while hidden).</summary>
+    public static readonly Color TableBody = Color.FromBytes(28, 46, 88);
+    public static readonly Color TableTop = Color.FromBytes(16, 30, 62);
+    public static readonly Color TableRim = Color.FromBytes(120, 200, 255);
+    public static readonly Color TableGlow = new(0.45f, 0.8f, 1f, 0.55f);
+    public static readonly Color TableGlowHidden = new(0.45f, 0.8f, 1f, 0.18f);
 }
 
 /// <summary>
