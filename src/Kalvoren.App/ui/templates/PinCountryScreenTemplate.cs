@@ -18,18 +18,19 @@ public static class PinCountryScreenTemplate
     /// <summary>Degrees to the right of the screens' forward direction; the board swings from here.</summary>
     public const float Yaw = 48f;
 
-    public static readonly Vector2 BoardSize = new(1800f, 1360f);
+    public static readonly Vector2 BoardSize = new(1900f, 1420f);
     /// <summary>Clear above the button panel below it.</summary>
-    public const float BoardHeight = 1.86f;
+    public const float BoardHeight = 1.88f;
     public static readonly Vector2 ResultPanelSize = new(1500f, 420f);
-    public const float ResultPanelHeight = 0.98f;
+    public const float ResultPanelHeight = 0.95f;
     public static readonly Vector2 ButtonPanelSize = new(1500f, 330f);
     public const float ButtonPanelHeight = 0.98f;
 
     public const float Margin = 32f;
     /// <summary>Height of the title row and of the pinned countries' header: one touch target.</summary>
-    public const float RowHeight = 128f;
-    public const float TargetSize = 128f;
+    public const float RowHeight = 150f;
+    /// <summary>A button's smaller side: 64 mm seen from 1 m at the board's corners, some 2.3 m away.</summary>
+    public const float TargetSize = 150f;
     public const int EntryCount = 3;
     public const float EntrySpacing = 24f;
 
@@ -39,15 +40,19 @@ public static class PinCountryScreenTemplate
     /// </summary>
     public const float PlotHeight = 270f;
     /// <summary>Millimetres per bar unit, upwards.</summary>
-    public const float GraphScale = 2f;
+    public const float GraphScale = 1.8f;
     /// <summary>The flag and the values of a country, below the base its bars stand on.</summary>
-    public const float LabelBand = 172f;
+    public const float LabelBand = 188f;
     /// <summary>The least a country's column takes; the columns share the plot's width.</summary>
     public const float BarItemWidth = 80f;
     public static readonly Vector2 FlagSize = new(96f, 64f);
-    /// <summary>Text on the board: at its two metres no smaller than 20 mm seen from 1 m.</summary>
-    public const float SmallText = 40f;
-    public const float ValueLineHeight = 48f;
+    /// <summary>
+    /// Text in the panels: no smaller than 20 mm seen from 1 m out to the board's sides, some
+    /// 2.2 m away; the header, nearer the corners, a little larger.
+    /// </summary>
+    public const float SmallText = 46f;
+    public const float HeaderText = 48f;
+    public const float ValueLineHeight = 56f;
 
     public const int StarCount = 5;
 
@@ -97,8 +102,8 @@ public static class PinCountryScreenTemplate
         var title = UiKit.LocalizedLabel("Title", titleRow, TitleKey, Vector2.Zero, Vector2.Zero, TypeScale.Heading, TextAnchor.MiddleLeft, bold: true);
         title.Wrap = false;
         UiKit.Sized(title.Node, flexibleWidth: 1f);
-        var close = ScenarioKit.Caption(UiKit.Button("CloseButton", titleRow, CloseKey, new Vector2(320f, TargetSize), Vector2.Zero), TypeScale.Small);
-        UiKit.Sized(close.Node, 320f, TargetSize);
+        var close = ScenarioKit.Caption(UiKit.Button("CloseButton", titleRow, CloseKey, new Vector2(340f, TargetSize), Vector2.Zero), HeaderText);
+        UiKit.Sized(close.Node, 340f, TargetSize);
         screen.closeButton = close;
 
         var pins = UiKit.Sized(UiKit.Rect("PinnedCountries", board, Vector2.Zero, Vector2.Zero), height: RowHeight);
@@ -133,7 +138,7 @@ public static class PinCountryScreenTemplate
 
         chip.flag = UiKit.Picture("Flag", node, null, FlagSize, Vector2.Zero);
         UiKit.Sized(chip.flag.Node, FlagSize.X, FlagSize.Y);
-        var name = UiKit.Label("Name", node, Vector2.Zero, Vector2.Zero, TypeScale.Small, TextAnchor.MiddleLeft, bold: true);
+        var name = UiKit.Label("Name", node, Vector2.Zero, Vector2.Zero, HeaderText, TextAnchor.MiddleLeft, bold: true);
         name.Wrap = false;
         UiKit.Sized(name.Node, height: TargetSize);
         chip.countryLabel = name.Node.AddComponent<LocalizedText>();
@@ -161,8 +166,9 @@ public static class PinCountryScreenTemplate
         entry.categoryImage = UiKit.Picture("Icon", node, null, new Vector2(72f, 72f), Vector2.Zero);
         UiKit.Sized(entry.categoryImage.Node, height: 72f);
         // Centred over the panel's width, in up to two lines.
-        entry.title = UiKit.Label("Title", node, Vector2.Zero, Vector2.Zero, entry.titleSize, TextAnchor.MiddleCenter, bold: true);
+        entry.titleSize = SmallText;
         entry.titleMinSize = SmallText;
+        entry.title = UiKit.Label("Title", node, Vector2.Zero, Vector2.Zero, entry.titleSize, TextAnchor.MiddleCenter, bold: true);
         UiKit.Sized(entry.title.Node, height: 2f * ValueLineHeight);
 
         Legend(node, entry);
@@ -177,13 +183,13 @@ public static class PinCountryScreenTemplate
         plot.Transform.LocalScale = new Vector3(1f, GraphScale, 1f);
 
         // The base the bars stand on; the flags hang below it.
-        var baseLine = ScenarioKit.Block("Base", plot, new Vector2(0f, 1.5f), new Vector2(0f, PinCategoryEntry.BAR_BASE), Palette.TextMuted.WithAlpha(0.6f), new Vector2(0.5f, 0f));
+        var baseLine = ScenarioKit.Block("Base", plot, new Vector2(0f, 2f), new Vector2(0f, PinCategoryEntry.BAR_BASE), Palette.TextMuted.WithAlpha(0.6f), new Vector2(0.5f, 0f));
         var brt = baseLine.RectTransform;
         brt.AnchorMin = new Vector2(0f, 0f);
         brt.AnchorMax = new Vector2(1f, 0f);
 
         var row = UiKit.Fill("Bars", plot);
-        var layout = UiKit.Group<HorizontalLayoutGroup>(row, 12f, alignment: TextAnchor.LowerCenter);
+        var layout = UiKit.Group<HorizontalLayoutGroup>(row, 4f, alignment: TextAnchor.LowerCenter);
         layout.ChildForceExpandWidth = true;
         entry.countryBarParent = row.Transform;
         entry.countryBarTemplate = BarTemplate();
@@ -362,7 +368,7 @@ public static class PinCountryScreenTemplate
         UiKit.Group<VerticalLayoutGroup>(canvas, 8f, new RectOffset(Margin, Margin, 24f, 16f));
         screen.buttonPanel = canvas;
 
-        var row = UiKit.Sized(UiKit.Rect("Buttons", canvas, Vector2.Zero, Vector2.Zero), height: 160f);
+        var row = UiKit.Sized(UiKit.Rect("Buttons", canvas, Vector2.Zero, Vector2.Zero), height: 170f);
         UiKit.Group<HorizontalLayoutGroup>(row, 24f, new RectOffset(12f, 12f, 0f, 0f), TextAnchor.MiddleLeft, fillAcross: false);
         screen.pinButton = PinButton(row, screen);
         UiKit.Sized(UiKit.Rect("Space", row, Vector2.Zero, Vector2.Zero), 0f, 1f, flexibleWidth: 1f);
@@ -373,7 +379,7 @@ public static class PinCountryScreenTemplate
         var result = ScenarioKit.Caption(ScenarioKit.Button<ResultButtonElement>("ResultButton", row, ResultKey, resultSize, Vector2.Zero), TypeScale.ButtonText - 2f);
         UiKit.Sized(result.Node, resultSize.X, resultSize.Y);
         var element = result.GetComponent<ResultButtonElement>()!;
-        var (tooltip, tooltipText) = ScenarioKit.Tooltip("Tooltip", result.Node, new Vector2(560f, 64f), new Vector2(0f, 16f), TypeScale.Small - 4f, new Vector2(0.5f, 1f), new Vector2(0.5f, 0f));
+        var (tooltip, tooltipText) = ScenarioKit.Tooltip("Tooltip", result.Node, new Vector2(620f, 72f), new Vector2(0f, 16f), SmallText, new Vector2(0.5f, 1f), new Vector2(0.5f, 0f));
         tooltipText.Node.AddComponent<LocalizedText>().key = ResultTooltipKey;
         element.tooltip = tooltip;
         ScenarioKit.Highlight(result, 12f);
@@ -396,7 +402,7 @@ public static class PinCountryScreenTemplate
     {
         var node = UiKit.Rect("PinButton", row, Vector2.Zero, Vector2.Zero);
         UiKit.Group<HorizontalLayoutGroup>(node, 24f, new RectOffset(12f, 12f, 0f, 0f), TextAnchor.MiddleLeft, fillAcross: false);
-        UiKit.Sized(node, height: 160f);
+        UiKit.Sized(node, height: 170f);
         // The hit area of picture and caption.
         var hit = node.AddComponent<Image>();
         hit.Color = Color.Clear;
@@ -405,7 +411,7 @@ public static class PinCountryScreenTemplate
         node.AddComponent<ButtonElement>().elementName = "PinButton";
         node.AddComponent<PlaySoundOnClick>();
 
-        const float size = 136f;
+        const float size = TargetSize;
         const float ring = 12f;
         var highlight = ScenarioKit.Block("Highlight", node, new Vector2(size + 2f * ring, size + 2f * ring), new Vector2(12f + size / 2f, 0f), Palette.Gold, new Vector2(0f, 0.5f));
         highlight.Sprite = UiKit.ButtonSprite;
