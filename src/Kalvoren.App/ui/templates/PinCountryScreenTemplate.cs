@@ -102,8 +102,8 @@ public static class PinCountryScreenTemplate
         var title = UiKit.LocalizedLabel("Title", titleRow, TitleKey, Vector2.Zero, Vector2.Zero, TypeScale.Heading, TextAnchor.MiddleLeft, bold: true);
         title.Wrap = false;
         UiKit.Sized(title.Node, flexibleWidth: 1f);
-        var close = ScenarioKit.Caption(UiKit.Button("CloseButton", titleRow, CloseKey, new Vector2(340f, TargetSize), Vector2.Zero), HeaderText);
-        UiKit.Sized(close.Node, 340f, TargetSize);
+        var close = ScenarioKit.Caption(UiKit.Button("CloseButton", titleRow, CloseKey, new Vector2(400f, TargetSize), Vector2.Zero), HeaderText);
+        UiKit.Sized(close.Node, 400f, TargetSize);
         screen.closeButton = close;
 
         var pins = UiKit.Sized(UiKit.Rect("PinnedCountries", board, Vector2.Zero, Vector2.Zero), height: RowHeight);
@@ -229,13 +229,12 @@ public static class PinCountryScreenTemplate
     /// <summary>The EU average's caption and figure in gold above the plot, keyed to the gold line by a swatch.</summary>
     private static void Average(SceneNode entryNode, PinCategoryEntry entry)
     {
-        var block = UiKit.Sized(UiKit.Rect("Average", entryNode, Vector2.Zero, Vector2.Zero), height: 2f * ValueLineHeight);
+        // As tall as its lines: a long caption ("EU average, women") takes two in a narrow panel.
+        var block = UiKit.Rect("Average", entryNode, Vector2.Zero, Vector2.Zero);
         UiKit.Group<VerticalLayoutGroup>(block);
         entry.averageLegend = block;
 
         var caption = UiKit.Label("Caption", block, Vector2.Zero, Vector2.Zero, SmallText, TextAnchor.MiddleCenter, color: Palette.Gold);
-        caption.Wrap = false;
-        UiKit.Sized(caption.Node, height: ValueLineHeight);
         entry.averageCaption = caption.Node.AddComponent<LocalizedText>();
         entry.averageCaption.key = PinCountryScreen.AverageKey;
         // Set while the panel may be hidden (not yet awake): the label is named here, not looked up.
