@@ -335,16 +335,26 @@ public static class PinCountryScreenTemplate
         var canvas = UiKit.Canvas("ResultPanel", hinge.Transform, ResultPanelSize);
         ScenarioKit.OnArc(canvas, Yaw, ScreenLayout.Distance, ResultPanelHeight);
         ScenarioKit.Background(canvas);
-        var top = ResultPanelSize.Y / 2f - 55f;
-        UiKit.LocalizedLabel("Title", canvas, ResultPanelTitleKey, new Vector2(700f, 80f), new Vector2(-ResultPanelSize.X / 2f + 390f, top), TypeScale.Heading, TextAnchor.MiddleLeft, bold: true, color: Palette.Gold);
+        UiKit.Group<VerticalLayoutGroup>(canvas, 12f, new RectOffset(40f, 40f, 20f, 20f));
 
-        var stars = UiKit.Rect("Stars", canvas, new Vector2(StarCount * 84f, 84f), new Vector2(ResultPanelSize.X / 2f - 250f, top));
+        var head = UiKit.Sized(UiKit.Rect("Head", canvas, Vector2.Zero, Vector2.Zero), height: 90f);
+        UiKit.Group<HorizontalLayoutGroup>(head, 24f, alignment: TextAnchor.MiddleLeft, fillAcross: false);
+        var title = UiKit.LocalizedLabel("Title", head, ResultPanelTitleKey, Vector2.Zero, Vector2.Zero, TypeScale.Heading, TextAnchor.MiddleLeft, bold: true, color: Palette.Gold);
+        title.Wrap = false;
+        UiKit.Sized(title.Node, height: 90f, flexibleWidth: 1f);
+
+        const float star = 76f;
+        var stars = UiKit.Rect("Stars", head, Vector2.Zero, Vector2.Zero);
+        UiKit.Group<HorizontalLayoutGroup>(stars, 8f, alignment: TextAnchor.MiddleRight);
+        UiKit.Sized(stars, height: star);
         var empty = ScenarioKit.Sprite(ScenarioKit.StarEmptyPath);
         var full = ScenarioKit.Sprite(ScenarioKit.StarFullPath);
         for (var i = 0; i < StarCount; i++)
         {
-            var star = UiKit.Picture("Star" + i, stars, empty, new Vector2(76f, 76f), new Vector2((i - (StarCount - 1) / 2f) * 84f, 0f));
-            var fill = UiKit.Picture("Fill", star.Node, full, new Vector2(76f, 76f), Vector2.Zero);
+            var outline = UiKit.Picture("Star" + i, stars, empty, new Vector2(star, star), Vector2.Zero);
+            UiKit.Sized(outline.Node, star, star);
+            var fill = UiKit.Picture("Fill", outline.Node, full, Vector2.Zero, Vector2.Zero);
+            ScenarioKit.Stretch(fill.Node);
             fill.PreserveAspect = false;
             fill.Type = ImageType.Filled;
             fill.FillMethod = FillMethod.Horizontal;
@@ -353,7 +363,8 @@ public static class PinCountryScreenTemplate
             screen.starImages.Add(fill);
         }
 
-        screen.resultTextComp = UiKit.Label("Verdict", canvas, new Vector2(ResultPanelSize.X - 80f, 270f), new Vector2(0f, -55f), TypeScale.Body, TextAnchor.UpperLeft);
+        screen.resultTextComp = UiKit.Label("Verdict", canvas, Vector2.Zero, Vector2.Zero, TypeScale.Body, TextAnchor.UpperLeft);
+        UiKit.Sized(screen.resultTextComp.Node, flexibleHeight: 1f);
         screen.resultPanel = canvas;
         canvas.SetActive(false);
     }
