@@ -222,6 +222,31 @@ public class PinCountryScreenTests
         Assert.Equal(0f, Yaw(board.BoardYaw + 180f) - 180f, 1);
     }
 
+    [Fact]
+    public void Lit_buttons_keep_their_picture_and_caption_over_the_gold_ring()
+    {
+        using var board = new Board();
+        board.Activate(Spain);
+        board.Screen.SetPinButtonHighlighted(true);
+        board.Screen.SetResultButtonHighlighted(true);
+        board.Seconds(0.1f);
+
+        var pin = board.Screen.pinButton!;
+        var result = board.Screen.resultButton!.GetComponent<Button>()!;
+        foreach (var button in new[] { pin, result })
+        {
+            var ring = button.GetComponent<ButtonHighlight>()!.highlightGraphic!;
+            Assert.True(ring.Enabled);
+            var face = button.TargetGraphic!;
+            Assert.NotSame(ring, face);
+            Assert.True(face.Depth > ring.Depth, $"{button.Node.Name}: the ring covers the picture");
+            Assert.True(button.Node.GetComponentInChildren<Label>()!.Depth > ring.Depth, $"{button.Node.Name}: the ring covers the caption");
+        }
+        // The pin picture is what the ring lights, and it has its picture from the start.
+        Assert.Same(board.World.Assets.GetPinButtonSprite(false), pin.Image!.Sprite);
+        Assert.True(pin.Image.Enabled);
+    }
+
     // A point of a rect in the board canvas's own millimetres.
     private static Vector2 OnBoard(RectTransform board, RectTransform rect, Vector2 local)
     {
