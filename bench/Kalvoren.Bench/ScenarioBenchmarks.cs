@@ -61,9 +61,9 @@ public static class ScenarioBenchmarks
         return results;
     }
 
-    // The head turning from one thing on the screens to the next — the board's buttons, bars and
-    // flags, the information screen's buttons — on every 1.5 s (under the 3 s fuse, so nothing is
-    // clicked): pointer enters and exits, tooltips and unpin markers shown and hidden, tint fades,
+    // The head turning from one thing on the screens to the next — the board's buttons and bars,
+    // the information screen's buttons — on every 1.5 s (under the 3 s fuse, so nothing is
+    // clicked): pointer enters and exits, tooltips shown and hidden, tint fades,
     // the fuse preview and the head's own easing run all the time.
     private static Harness.Result GazeSweeping(HeadlessHost host, BaseState? state)
     {

@@ -18,18 +18,19 @@ public static class PinCountryScreenTemplate
     /// <summary>Degrees to the right of the screens' forward direction; the board swings from here.</summary>
     public const float Yaw = 48f;
 
-    public static readonly Vector2 BoardSize = new(1800f, 1360f);
+    public static readonly Vector2 BoardSize = new(1900f, 1420f);
     /// <summary>Clear above the button panel below it.</summary>
-    public const float BoardHeight = 1.86f;
+    public const float BoardHeight = 1.88f;
     public static readonly Vector2 ResultPanelSize = new(1500f, 420f);
-    public const float ResultPanelHeight = 0.98f;
+    public const float ResultPanelHeight = 0.95f;
     public static readonly Vector2 ButtonPanelSize = new(1500f, 330f);
     public const float ButtonPanelHeight = 0.98f;
 
     public const float Margin = 32f;
     /// <summary>Height of the title row and of the pinned countries' header: one touch target.</summary>
-    public const float RowHeight = 128f;
-    public const float TargetSize = 128f;
+    public const float RowHeight = 150f;
+    /// <summary>A button's smaller side: 64 mm seen from 1 m at the board's corners, some 2.3 m away.</summary>
+    public const float TargetSize = 150f;
     public const int EntryCount = 3;
     public const float EntrySpacing = 24f;
 
@@ -39,15 +40,19 @@ public static class PinCountryScreenTemplate
     /// </summary>
     public const float PlotHeight = 270f;
     /// <summary>Millimetres per bar unit, upwards.</summary>
-    public const float GraphScale = 2f;
+    public const float GraphScale = 1.8f;
     /// <summary>The flag and the values of a country, below the base its bars stand on.</summary>
-    public const float LabelBand = 172f;
+    public const float LabelBand = 188f;
     /// <summary>The least a country's column takes; the columns share the plot's width.</summary>
     public const float BarItemWidth = 80f;
     public static readonly Vector2 FlagSize = new(96f, 64f);
-    /// <summary>Text on the board: at its two metres no smaller than 20 mm seen from 1 m.</summary>
-    public const float SmallText = 40f;
-    public const float ValueLineHeight = 48f;
+    /// <summary>
+    /// Text in the panels: no smaller than 20 mm seen from 1 m out to the board's sides, some
+    /// 2.2 m away; the header, nearer the corners, a little larger.
+    /// </summary>
+    public const float SmallText = 46f;
+    public const float HeaderText = 48f;
+    public const float ValueLineHeight = 56f;
 
     public const int StarCount = 5;
 
@@ -97,8 +102,8 @@ public static class PinCountryScreenTemplate
         var title = UiKit.LocalizedLabel("Title", titleRow, TitleKey, Vector2.Zero, Vector2.Zero, TypeScale.Heading, TextAnchor.MiddleLeft, bold: true);
         title.Wrap = false;
         UiKit.Sized(title.Node, flexibleWidth: 1f);
-        var close = ScenarioKit.Caption(UiKit.Button("CloseButton", titleRow, CloseKey, new Vector2(320f, TargetSize), Vector2.Zero), TypeScale.Small);
-        UiKit.Sized(close.Node, 320f, TargetSize);
+        var close = ScenarioKit.Caption(UiKit.Button("CloseButton", titleRow, CloseKey, new Vector2(400f, TargetSize), Vector2.Zero), HeaderText);
+        UiKit.Sized(close.Node, 400f, TargetSize);
         screen.closeButton = close;
 
         var pins = UiKit.Sized(UiKit.Rect("PinnedCountries", board, Vector2.Zero, Vector2.Zero), height: RowHeight);
@@ -133,7 +138,7 @@ public static class PinCountryScreenTemplate
 
         chip.flag = UiKit.Picture("Flag", node, null, FlagSize, Vector2.Zero);
         UiKit.Sized(chip.flag.Node, FlagSize.X, FlagSize.Y);
-        var name = UiKit.Label("Name", node, Vector2.Zero, Vector2.Zero, TypeScale.Small, TextAnchor.MiddleLeft, bold: true);
+        var name = UiKit.Label("Name", node, Vector2.Zero, Vector2.Zero, HeaderText, TextAnchor.MiddleLeft, bold: true);
         name.Wrap = false;
         UiKit.Sized(name.Node, height: TargetSize);
         chip.countryLabel = name.Node.AddComponent<LocalizedText>();
@@ -161,8 +166,9 @@ public static class PinCountryScreenTemplate
         entry.categoryImage = UiKit.Picture("Icon", node, null, new Vector2(72f, 72f), Vector2.Zero);
         UiKit.Sized(entry.categoryImage.Node, height: 72f);
         // Centred over the panel's width, in up to two lines.
-        entry.title = UiKit.Label("Title", node, Vector2.Zero, Vector2.Zero, entry.titleSize, TextAnchor.MiddleCenter, bold: true);
+        entry.titleSize = SmallText;
         entry.titleMinSize = SmallText;
+        entry.title = UiKit.Label("Title", node, Vector2.Zero, Vector2.Zero, entry.titleSize, TextAnchor.MiddleCenter, bold: true);
         UiKit.Sized(entry.title.Node, height: 2f * ValueLineHeight);
 
         Legend(node, entry);
@@ -177,13 +183,13 @@ public static class PinCountryScreenTemplate
         plot.Transform.LocalScale = new Vector3(1f, GraphScale, 1f);
 
         // The base the bars stand on; the flags hang below it.
-        var baseLine = ScenarioKit.Block("Base", plot, new Vector2(0f, 1.5f), new Vector2(0f, PinCategoryEntry.BAR_BASE), Palette.TextMuted.WithAlpha(0.6f), new Vector2(0.5f, 0f));
+        var baseLine = ScenarioKit.Block("Base", plot, new Vector2(0f, 2f), new Vector2(0f, PinCategoryEntry.BAR_BASE), Palette.TextMuted.WithAlpha(0.6f), new Vector2(0.5f, 0f));
         var brt = baseLine.RectTransform;
         brt.AnchorMin = new Vector2(0f, 0f);
         brt.AnchorMax = new Vector2(1f, 0f);
 
         var row = UiKit.Fill("Bars", plot);
-        var layout = UiKit.Group<HorizontalLayoutGroup>(row, 12f, alignment: TextAnchor.LowerCenter);
+        var layout = UiKit.Group<HorizontalLayoutGroup>(row, 4f, alignment: TextAnchor.LowerCenter);
         layout.ChildForceExpandWidth = true;
         entry.countryBarParent = row.Transform;
         entry.countryBarTemplate = BarTemplate();
@@ -223,13 +229,12 @@ public static class PinCountryScreenTemplate
     /// <summary>The EU average's caption and figure in gold above the plot, keyed to the gold line by a swatch.</summary>
     private static void Average(SceneNode entryNode, PinCategoryEntry entry)
     {
-        var block = UiKit.Sized(UiKit.Rect("Average", entryNode, Vector2.Zero, Vector2.Zero), height: 2f * ValueLineHeight);
+        // As tall as its lines: a long caption ("EU average, women") takes two in a narrow panel.
+        var block = UiKit.Rect("Average", entryNode, Vector2.Zero, Vector2.Zero);
         UiKit.Group<VerticalLayoutGroup>(block);
         entry.averageLegend = block;
 
         var caption = UiKit.Label("Caption", block, Vector2.Zero, Vector2.Zero, SmallText, TextAnchor.MiddleCenter, color: Palette.Gold);
-        caption.Wrap = false;
-        UiKit.Sized(caption.Node, height: ValueLineHeight);
         entry.averageCaption = caption.Node.AddComponent<LocalizedText>();
         entry.averageCaption.key = PinCountryScreen.AverageKey;
         // Set while the panel may be hidden (not yet awake): the label is named here, not looked up.
@@ -330,16 +335,26 @@ public static class PinCountryScreenTemplate
         var canvas = UiKit.Canvas("ResultPanel", hinge.Transform, ResultPanelSize);
         ScenarioKit.OnArc(canvas, Yaw, ScreenLayout.Distance, ResultPanelHeight);
         ScenarioKit.Background(canvas);
-        var top = ResultPanelSize.Y / 2f - 55f;
-        UiKit.LocalizedLabel("Title", canvas, ResultPanelTitleKey, new Vector2(700f, 80f), new Vector2(-ResultPanelSize.X / 2f + 390f, top), TypeScale.Heading, TextAnchor.MiddleLeft, bold: true, color: Palette.Gold);
+        UiKit.Group<VerticalLayoutGroup>(canvas, 12f, new RectOffset(40f, 40f, 20f, 20f));
 
-        var stars = UiKit.Rect("Stars", canvas, new Vector2(StarCount * 84f, 84f), new Vector2(ResultPanelSize.X / 2f - 250f, top));
+        var head = UiKit.Sized(UiKit.Rect("Head", canvas, Vector2.Zero, Vector2.Zero), height: 90f);
+        UiKit.Group<HorizontalLayoutGroup>(head, 24f, alignment: TextAnchor.MiddleLeft, fillAcross: false);
+        var title = UiKit.LocalizedLabel("Title", head, ResultPanelTitleKey, Vector2.Zero, Vector2.Zero, TypeScale.Heading, TextAnchor.MiddleLeft, bold: true, color: Palette.Gold);
+        title.Wrap = false;
+        UiKit.Sized(title.Node, height: 90f, flexibleWidth: 1f);
+
+        const float star = 76f;
+        var stars = UiKit.Rect("Stars", head, Vector2.Zero, Vector2.Zero);
+        UiKit.Group<HorizontalLayoutGroup>(stars, 8f, alignment: TextAnchor.MiddleRight);
+        UiKit.Sized(stars, height: star);
         var empty = ScenarioKit.Sprite(ScenarioKit.StarEmptyPath);
         var full = ScenarioKit.Sprite(ScenarioKit.StarFullPath);
         for (var i = 0; i < StarCount; i++)
         {
-            var star = UiKit.Picture("Star" + i, stars, empty, new Vector2(76f, 76f), new Vector2((i - (StarCount - 1) / 2f) * 84f, 0f));
-            var fill = UiKit.Picture("Fill", star.Node, full, new Vector2(76f, 76f), Vector2.Zero);
+            var outline = UiKit.Picture("Star" + i, stars, empty, new Vector2(star, star), Vector2.Zero);
+            UiKit.Sized(outline.Node, star, star);
+            var fill = UiKit.Picture("Fill", outline.Node, full, Vector2.Zero, Vector2.Zero);
+            ScenarioKit.Stretch(fill.Node);
             fill.PreserveAspect = false;
             fill.Type = ImageType.Filled;
             fill.FillMethod = FillMethod.Horizontal;
@@ -348,7 +363,8 @@ public static class PinCountryScreenTemplate
             screen.starImages.Add(fill);
         }
 
-        screen.resultTextComp = UiKit.Label("Verdict", canvas, new Vector2(ResultPanelSize.X - 80f, 270f), new Vector2(0f, -55f), TypeScale.Body, TextAnchor.UpperLeft);
+        screen.resultTextComp = UiKit.Label("Verdict", canvas, Vector2.Zero, Vector2.Zero, TypeScale.Body, TextAnchor.UpperLeft);
+        UiKit.Sized(screen.resultTextComp.Node, flexibleHeight: 1f);
         screen.resultPanel = canvas;
         canvas.SetActive(false);
     }
@@ -362,7 +378,7 @@ public static class PinCountryScreenTemplate
         UiKit.Group<VerticalLayoutGroup>(canvas, 8f, new RectOffset(Margin, Margin, 24f, 16f));
         screen.buttonPanel = canvas;
 
-        var row = UiKit.Sized(UiKit.Rect("Buttons", canvas, Vector2.Zero, Vector2.Zero), height: 160f);
+        var row = UiKit.Sized(UiKit.Rect("Buttons", canvas, Vector2.Zero, Vector2.Zero), height: 170f);
         UiKit.Group<HorizontalLayoutGroup>(row, 24f, new RectOffset(12f, 12f, 0f, 0f), TextAnchor.MiddleLeft, fillAcross: false);
         screen.pinButton = PinButton(row, screen);
         UiKit.Sized(UiKit.Rect("Space", row, Vector2.Zero, Vector2.Zero), 0f, 1f, flexibleWidth: 1f);
@@ -373,7 +389,7 @@ public static class PinCountryScreenTemplate
         var result = ScenarioKit.Caption(ScenarioKit.Button<ResultButtonElement>("ResultButton", row, ResultKey, resultSize, Vector2.Zero), TypeScale.ButtonText - 2f);
         UiKit.Sized(result.Node, resultSize.X, resultSize.Y);
         var element = result.GetComponent<ResultButtonElement>()!;
-        var (tooltip, tooltipText) = ScenarioKit.Tooltip("Tooltip", result.Node, new Vector2(560f, 64f), new Vector2(0f, 16f), TypeScale.Small - 4f, new Vector2(0.5f, 1f), new Vector2(0.5f, 0f));
+        var (tooltip, tooltipText) = ScenarioKit.Tooltip("Tooltip", result.Node, new Vector2(620f, 72f), new Vector2(0f, 16f), SmallText, new Vector2(0.5f, 1f), new Vector2(0.5f, 0f));
         tooltipText.Node.AddComponent<LocalizedText>().key = ResultTooltipKey;
         element.tooltip = tooltip;
         ScenarioKit.Highlight(result, 12f);
@@ -396,7 +412,7 @@ public static class PinCountryScreenTemplate
     {
         var node = UiKit.Rect("PinButton", row, Vector2.Zero, Vector2.Zero);
         UiKit.Group<HorizontalLayoutGroup>(node, 24f, new RectOffset(12f, 12f, 0f, 0f), TextAnchor.MiddleLeft, fillAcross: false);
-        UiKit.Sized(node, height: 160f);
+        UiKit.Sized(node, height: 170f);
         // The hit area of picture and caption.
         var hit = node.AddComponent<Image>();
         hit.Color = Color.Clear;
@@ -405,7 +421,7 @@ public static class PinCountryScreenTemplate
         node.AddComponent<ButtonElement>().elementName = "PinButton";
         node.AddComponent<PlaySoundOnClick>();
 
-        const float size = 136f;
+        const float size = TargetSize;
         const float ring = 12f;
         var highlight = ScenarioKit.Block("Highlight", node, new Vector2(size + 2f * ring, size + 2f * ring), new Vector2(12f + size / 2f, 0f), Palette.Gold, new Vector2(0f, 0.5f));
         highlight.Sprite = UiKit.ButtonSprite;

@@ -222,6 +222,93 @@ public class PinCountryScreenTests
         Assert.Equal(0f, Yaw(board.BoardYaw + 180f) - 180f, 1);
     }
 
+    [Fact]
+    public void Lit_buttons_keep_their_picture_and_caption_over_the_gold_ring()
+    {
+        using var board = new Board();
+        board.Activate(Spain);
+        board.Screen.SetPinButtonHighlighted(true);
+        board.Screen.SetResultButtonHighlighted(true);
+        board.Seconds(0.1f);
+
+        var pin = board.Screen.pinButton!;
+        var result = board.Screen.resultButton!.GetComponent<Button>()!;
+        foreach (var button in new[] { pin, result })
+        {
+            var ring = button.GetComponent<ButtonHighlight>()!.highlightGraphic!;
+            Assert.True(ring.Enabled);
+            var face = button.TargetGraphic!;
+            Assert.NotSame(ring, face);
+            Assert.True(face.Depth > ring.Depth, $"{button.Node.Name}: the ring covers the picture");
+            Assert.True(button.Node.GetComponentInChildren<Label>()!.Depth > ring.Depth, $"{button.Node.Name}: the ring covers the caption");
+        }
+        // The pin picture is what the ring lights, and it has its picture from the start.
+        Assert.Same(board.World.Assets.GetPinButtonSprite(false), pin.Image!.Sprite);
+        Assert.True(pin.Image.Enabled);
+    }
+
+    // A point of a rect in the board canvas's own millimetres.
+    private static Vector2 OnBoard(RectTransform board, RectTransform rect, Vector2 local)
+    {
+        var p = board.InverseTransformPoint(rect.TransformPoint(new Vector3(local, 0f)));
+        return new Vector2(p.X, p.Y);
+    }
+
+    [Theory]
+    [InlineData(Category.AirPollution)]
+    [InlineData(Category.PayGap)]
+    public void With_two_countries_pinned_each_value_stands_under_its_bar_in_readable_type_and_the_buttons_are_large(Category category)
+    {
+        using var board = new Board(category);
+        board.PinCountry(Spain);
+        board.PinCountry(Portugal);
+        board.Seconds(1.1f);
+        var canvas = (RectTransform)board.Screen.comparisonPanel!.Transform.Children[0];
+        var scale = canvas.LossyScale.Y;
+
+        foreach (var label in canvas.Node.GetComponentsInChildren<Label>().Where(l => l.Text.Length > 0))
+        {
+            // Scaled plots must not shrink or stretch their texts.
+            var size = label.FontSize * label.Transform.LossyScale.Y / scale;
+            Assert.True(size >= PinCountryScreenTemplate.SmallText - 0.01f, $"{label.Node.Path}: {size} mm");
+            Assert.Equal(label.Transform.LossyScale.X, label.Transform.LossyScale.Y, 5);
+        }
+        foreach (var button in canvas.Node.GetComponentsInChildren<Button>())
+        {
+            var r = ((RectTransform)button.Transform).Rect;
+            Assert.True(MathF.Min(r.Width, r.Height) >= PinCountryScreenTemplate.TargetSize, $"{button.Node.Path}: {r}");
+        }
+
+        foreach (var entry in board.Screen.entries)
+        {
+            var panel = (RectTransform)entry.Transform;
+            var panelRect = panel.Rect;
+            var left = OnBoard(canvas, panel, new Vector2(panelRect.XMin, 0f)).X;
+            var right = OnBoard(canvas, panel, new Vector2(panelRect.XMax, 0f)).X;
+            var bars = entry.countryBars.Where(b => b.IsActive).OrderBy(b => b.Transform.GetSiblingIndex()).ToArray();
+            Assert.Equal(new[] { Spain, Portugal }, bars.Select(b => b.CountryName));
+            var lastRight = float.MinValue;
+            foreach (var bar in bars)
+            {
+                var barRect = (RectTransform)bar.barImage!.Transform;
+                var barTop = OnBoard(canvas, barRect, new Vector2(barRect.Rect.Center.X, barRect.Rect.YMax)).Y;
+                foreach (var value in new[] { bar.tooltipTextComponent!, bar.tooltip2TextComponent! }.Where(v => v.Node.ActiveInHierarchy))
+                {
+                    var vr = (RectTransform)value.Transform;
+                    var a = OnBoard(canvas, vr, new Vector2(vr.Rect.XMin, vr.Rect.YMax));
+                    var b = OnBoard(canvas, vr, new Vector2(vr.Rect.XMax, vr.Rect.YMin));
+                    // Under the bars, inside the panel, and clear of the other country's values.
+                    Assert.True(a.Y < barTop - barRect.Rect.Height * barRect.LossyScale.Y / scale + 0.01f, $"{value.Node.Path} is not below its bar");
+                    Assert.True(a.X >= left && b.X <= right, $"{value.Node.Path} [{a.X}, {b.X}] runs out of its panel [{left}, {right}]");
+                    Assert.True(a.X > lastRight, $"{value.Node.Path} runs into the country before it");
+                    Assert.True(value.PreferredWidth <= vr.Rect.Width + 0.01f, $"{value.Node.Path} is cut");
+                }
+                var column = (RectTransform)bar.Transform;
+                lastRight = OnBoard(canvas, column, new Vector2(column.Rect.XMax, 0f)).X;
+            }
+        }
+    }
+
     [Theory]
     [InlineData(5, new[] { 1f, 1f, 0.5f, 0f, 0f }, true)]
     [InlineData(10, new[] { 1f, 1f, 1f, 1f, 1f }, true)]

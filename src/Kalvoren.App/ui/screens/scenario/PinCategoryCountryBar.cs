@@ -9,10 +9,10 @@ using KalvorenVRNameSpace;
 /// </summary>
 public class PinCategoryCountryBar : Component
 {
-    /// <summary>Width of each bar of a female/male pair.</summary>
-    public const float PairBarWidth = 15f;
+    /// <summary>Width of each bar of a female/male pair, in millimetres (only heights are scaled).</summary>
+    public const float PairBarWidth = 36f;
     /// <summary>Width of a single bar.</summary>
-    public const float SingleBarWidth = 30f;
+    public const float SingleBarWidth = 72f;
     /// <summary>Alpha of a faded bar (the gender a panel does not focus on, in the result).</summary>
     public const float FadedAlpha = 0.33f;
 

@@ -62,7 +62,7 @@ public class PinCategoryEntry : Component
         if (femaleSwatch.Exists()) femaleSwatch!.Color = assets?.GetColorByCategory(category, true, false) ?? Color.White;
     }
 
-    /// <summary>A single-value category: the country's bar at its height, with its value as tooltip.</summary>
+    /// <summary>A single-value category: the country's bar at its height, with its value below it.</summary>
     public void AddOrUpdateCountry(PinCountryEntry.PinCategoryEntry record)
     {
         SetAverageLineHeight(GetAverageHeight(record));

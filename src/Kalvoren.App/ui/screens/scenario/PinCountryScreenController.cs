@@ -147,7 +147,7 @@ public class PinCountryScreenController
     }
 
     /// <summary>
-    /// The panels are titled and the tooltips formatted in the new language. In the result the
+    /// The panels are titled and the values formatted in the new language. In the result the
     /// result figures are laid over the comparison again, as the result view shows them.
     /// </summary>
     public void OnLocaChanged()
@@ -183,7 +183,7 @@ public class PinCountryScreenController
         data.OnPinnedCountriesChanged();
     }
 
-    /// <summary>A removable bar was clicked: its country is unpinned in every panel.</summary>
+    /// <summary>A pinned country's remove button was pressed: it is unpinned in every panel and the header.</summary>
     public void OnPinEntryClicked(Country.CountryNames countryName)
     {
         screen.UnpinCountry(countryName);
