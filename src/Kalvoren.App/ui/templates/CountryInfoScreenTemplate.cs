@@ -41,7 +41,7 @@ public static class CountryInfoScreenTemplate
     public const string LegendKey = "map_legend_heading";
 
     /// <summary>The map's legend: below the category rows, on the side towards the map.</summary>
-    public static readonly Vector2 LegendSize = new(680f, 340f);
+    public static readonly Vector2 LegendSize = new(760f, 340f);
     public const float LegendRowHeight = 74f;
     public const string InfoButtonKey = "category_info_button";
     public const string CloseInfoKey = "category_info_close";
@@ -221,7 +221,9 @@ public static class CountryInfoScreenTemplate
         element.button = info;
         var infoElement = info.GetComponent<ButtonElement>()!;
         element.screenElement = infoElement;
-        var (infoTooltip, infoTooltipText) = ScenarioKit.Tooltip("Tooltip", info.Node, new Vector2(420f, 60f), new Vector2(0f, 8f), TypeScale.Small - 6f, new Vector2(0.5f, 1f), new Vector2(0.5f, 0f));
+        // Above the button and out to its left, within the screen: one line of readable size.
+        var (infoTooltip, infoTooltipText) = ScenarioKit.Tooltip("Tooltip", info.Node, new Vector2(780f, 70f), new Vector2(0f, 8f), TypeScale.Small, new Vector2(1f, 1f), new Vector2(1f, 0f));
+        infoTooltipText.Wrap = false;
         infoTooltipText.Node.AddComponent<LocalizedText>().key = InfoButtonKey;
         infoElement.tooltip = infoTooltip;
         // The letter lets the pointer through to the button: a press on the button and a release
