@@ -102,6 +102,71 @@ public class FlagComponentTests
         Assert.Equal(alpha, flag.spriteRenderer!.Color.A, 4);
     }
 
+    private static Transform Eye(Vector3 at)
+    {
+        var eye = new SceneNode("Eye") { Tag = Camera.MainCameraTag };
+        eye.AddComponent<Camera>();
+        eye.Transform.Position = at;
+        return eye.Transform;
+    }
+
+    /// <summary>A flag lifted out of the map's follow, shown, at <paramref name="at"/>.</summary>
+    private static FlagComponent Placed(MapStage stage, CountryNames name, Vector3 at)
+    {
+        var flag = stage.Country(name).Flag!;
+        flag.Node.Parent!.GetComponent<UiMover>()!.Enabled = false;
+        flag.Node.Parent.Transform.Position = at with { Y = 0f };
+        flag.SetFlagHeight(at.Y);
+        flag.FadeIn(0.1f);
+        return flag;
+    }
+
+    [Fact]
+    public void Every_flag_is_seen_the_same_size_wherever_it_stands_and_its_pole_still_reaches_the_ground()
+    {
+        using var stage = new MapStage();
+        var eye = Eye(new Vector3(0f, 1.7f, 0f));
+        var near = Placed(stage, CountryNames.Germany, new Vector3(1f, 2.5f, 4f));
+        var far = Placed(stage, CountryNames.Spain, new Vector3(-6f, 3.5f, 22f));
+        stage.Seconds(0.2f);
+        foreach (var flag in new[] { near, far })
+        {
+            var distance = Vector3.Distance(eye.Position, flag.Transform.Position);
+            Assert.Equal(FlagComponent.ScalePerMetre * distance, flag.Transform.LossyScale.Y, 3);
+            // The click box and the name's line as angles (dmm) from the eye.
+            Assert.True(1000f * Kalvoren.App.MainScene.Templates.FlagTemplate.ClickBoxSize.Y * flag.Scale / distance >= 64f);
+            Assert.True(1000f * flag.LabelSize.Y * flag.Scale / distance >= 16f);
+            var pole = flag.line!;
+            Assert.Equal(flag.FlagHeight, pole.Sprite!.WorldSize.Y * pole.Transform.LossyScale.Y, 3);
+        }
+        Assert.True(far.Scale > 4f * near.Scale);
+    }
+
+    [Fact]
+    public void Names_that_would_run_into_others_give_way_to_the_hovered_flag_then_the_home_country_then_the_larger_countries()
+    {
+        using var stage = new MapStage();
+        Eye(new Vector3(0f, 1.7f, 0f));
+        // Matthis lives in France.
+        stage.Data.ActiveCharacter = stage.Data.Characters.Single(c => c.CharacterName == Character.CharacterNames.Matthis);
+        var germany = Placed(stage, CountryNames.Germany, new Vector3(0.2f, 3f, 10f));
+        var france = Placed(stage, CountryNames.France, new Vector3(0f, 3f, 10f));
+        var spain = Placed(stage, CountryNames.Spain, new Vector3(-8f, 3f, 10f));
+        stage.Seconds(0.2f);
+        Assert.Equal((true, false, true), (france.IsLabelShown, germany.IsLabelShown, spain.IsLabelShown));
+        Assert.False(germany.nameComp!.Enabled || germany.namePlate!.Enabled);
+
+        germany.OnPointerEnter(new PointerEventData(null));
+        stage.Host.Step();
+        Assert.Equal((false, true), (france.IsLabelShown, germany.IsLabelShown));
+
+        germany.OnPointerExit(new PointerEventData(null));
+        germany.Node.Parent!.Transform.Position = new Vector3(8f, 0f, 10f);
+        stage.Host.Step();
+        Assert.True(france.IsLabelShown && germany.IsLabelShown && spain.IsLabelShown);
+        Assert.True(germany.nameComp.Enabled && germany.namePlate!.Enabled);
+    }
+
     [Fact]
     public void A_list_entry_tints_its_image_while_hovered()
     {

@@ -142,6 +142,37 @@ public class WidgetTests
     }
 
     [Theory]
+    [InlineData(Category.WasteRecycling)]
+    [InlineData(Category.PartTimeWorkers)]
+    [InlineData(Category.PayGap)]
+    public void Off_the_selection_a_column_shows_its_categorys_icon_at_its_foot_at_its_alpha(Category category)
+    {
+        using var kit = new Kit();
+        Widget widget = category switch
+        {
+            Category.WasteRecycling => kit.Templates.WasteRecycling.InstantiateComponent(),
+            Category.PartTimeWorkers => kit.Templates.PartTimeWorkers.InstantiateComponent(),
+            _ => kit.Templates.PayGap.InstantiateComponent(),
+        };
+        widget.Transform.Position = new Vector3(0f, 0f, 20f);
+        widget.Setup(category, 2f, 1.65f, "40 %", 0.5f, false, 1.5f, 1.2f, "30 %");
+        widget.FadeIn();
+
+        widget.Tint(kit.Assets.GetMapColor(category).WithAlpha(0.5f));
+        Assert.True(widget.baseIcon!.ActiveSelf);
+        Assert.Same(kit.Assets.GetFrontSprite(category), widget.baseIconImage!.Sprite);
+        Assert.Equal(0.5f, widget.baseIconImage.Color.A, 4);
+        Assert.Equal(Kalvoren.App.UI.Templates.Palette.MapLabelPlate.A * 0.5f, widget.baseIconDisc!.Color.A, 4);
+        // One batch with the flags: they draw in the flags' sorting order.
+        Assert.Equal(FlagTemplate.SortingOrder, widget.baseIconImage.SortingOrder);
+
+        // Selected, the column shows its front face instead.
+        widget.SetSelected(true);
+        widget.Tint(Color.White);
+        Assert.False(widget.baseIcon.ActiveSelf);
+    }
+
+    [Theory]
     [InlineData(1.5f, 0.5f)]
     [InlineData(4.5f, 1f)]
     public void An_unselected_widget_fades_with_its_distance_from_the_player(float distance, float alpha)

@@ -53,6 +53,35 @@ public static class MapLook
         return text;
     }
 
+    /// <summary>
+    /// The category's icon on a dark disc at a column's foot, facing the player (+Z): tells the
+    /// column's category on the map. Sprites, so that they draw in one batch with the flags.
+    /// </summary>
+    public static (SceneNode Node, SpriteRenderer Icon, SpriteRenderer Disc) AddBaseIcon(SceneNode parent, float size, Vector3 localPosition)
+    {
+        var node = new SceneNode("BaseIcon", parent.Transform);
+        node.Transform.LocalPosition = localPosition;
+        node.Transform.LocalRotation = Rotation.Euler(0f, 180f, 0f);
+        node.Transform.LocalScale = new Vector3(size, size, 1f);
+        // Behind the icon, a little further from the player: drawn first.
+        var discNode = new SceneNode("Disc", node.Transform);
+        discNode.Transform.LocalPosition = new Vector3(0f, 0f, 0.02f);
+        discNode.Transform.LocalScale = new Vector3(1.2f, 1.2f, 1f);
+        var disc = discNode.AddComponent<SpriteRenderer>();
+        var round = Texture.Get(DiscPicture);
+        disc.Sprite = new Sprite(round, pixelsPerUnit: DiscPixels, name: "Icon disc");
+        disc.Color = Palette.MapLabelPlate;
+        disc.SortingOrder = FlagTemplate.SortingOrder;
+        var iconNode = new SceneNode("Icon", node.Transform);
+        var icon = iconNode.AddComponent<SpriteRenderer>();
+        icon.SortingOrder = FlagTemplate.SortingOrder;
+        return (node, icon, disc);
+    }
+
+    private const string DiscPicture = "sprites/ui/ButtonRound.png";
+    /// <summary>The disc picture's width in pixels: it is drawn one unit across.</summary>
+    private const float DiscPixels = 128f;
+
     /// <summary>A square picture on the widget's front (+Z).</summary>
     public static MeshRenderer AddFrontFace(SceneNode parent, string name, float size, Vector3 localPosition, Mesh quad, Material material)
     {

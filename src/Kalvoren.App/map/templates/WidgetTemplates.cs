@@ -89,6 +89,7 @@ public sealed class WidgetTemplates
         widget.container = new SceneNode("Segments", node.Transform);
         var front = MapLook.AddFrontFace(node, "Front", 0.48f, new Vector3(0f, 0.3f, MapLook.ColumnSize * 0.5f + 0.01f), quad, body);
         front.Node.SetActive(false);
+        (widget.baseIcon, widget.baseIconImage, widget.baseIconDisc) = MapLook.AddBaseIcon(node, 0.48f, new Vector3(0f, 0.3f, MapLook.ColumnSize * 0.5f + 0.03f));
         widget.frontMeshRenderer = front;
         var label = new SceneNode("Label", node.Transform);
         label.Transform.LocalPosition = new Vector3(0f, 1.5f, MapLook.ColumnSize * 0.5f + 0.06f);
@@ -109,6 +110,7 @@ public sealed class WidgetTemplates
         widget.cubeOne = SlabColumn(node, "Male", -0.17f);
         widget.cubeTwo = SlabColumn(node, "Female", 0.17f);
         widget.frontMeshRenderer = MapLook.AddFrontFace(node, "Front", 0.3f, new Vector3(0f, 0.55f, MapLook.ColumnSize * 0.5f + 0.01f), quad, body);
+        (widget.baseIcon, widget.baseIconImage, widget.baseIconDisc) = MapLook.AddBaseIcon(node, 0.42f, new Vector3(0f, 0.3f, MapLook.ColumnSize * 0.5f + 0.03f));
         (widget.maleIcon, widget.femaleIcon) = GenderTokens(node, 0.17f, MapLook.ColumnSize * 0.5f + 0.06f);
         (widget.averageParent, widget.averagePlane, widget.averagePlane2) = AverageMarks(node, 0.36f, 0.17f, -0.17f);
         return node;
@@ -131,6 +133,7 @@ public sealed class WidgetTemplates
         widget.cubeOne = BoxColumn(node, "Male", -0.25f);
         widget.cubeTwo = BoxColumn(node, "Female", 0.25f);
         widget.frontMeshRenderer = MapLook.AddFrontFace(node, "Front", 0.34f, new Vector3(0f, 0.3f, 0.25f), quad, body);
+        (widget.baseIcon, widget.baseIconImage, widget.baseIconDisc) = MapLook.AddBaseIcon(node, 0.42f, new Vector3(0f, 0.3f, 0.45f));
         (widget.maleIcon, widget.femaleIcon) = GenderTokens(node, 0.25f, 0.3f);
         (widget.averageParent, widget.averagePlane, widget.averagePlane2) = AverageMarks(node, 0.48f, 0.25f, -0.25f);
         return node;

@@ -88,6 +88,7 @@ public class DoubleCubeWidget : Widget
         maleColor.A = femaleColor.A = defaultColor.A = a;
         maleIconColor.A = femaleIconColor.A = defaultIconColor.A = a;
         var boxMaterial = WidgetLinks.CubeMaterial(a);
+        ShowBaseIcon(a);
         var one = cubeOne.OrNone()?._meshRenderer;
         var two = cubeTwo.OrNone()?._meshRenderer;
         SetMaterial(one, boxMaterial);

@@ -105,6 +105,7 @@ public class DoubleMeshWidget : Widget
         maleColor.A = femaleColor.A = defaultColor.A = a;
         maleIconColor.A = femaleIconColor.A = defaultIconColor.A = a;
         var material = WidgetLinks.BodyMaterial(category, a);
+        ShowBaseIcon(a);
         TintColumn(_meshRenderersCubeOne, isSelected ? maleColor : defaultColor, material);
         TintColumn(_meshRenderersCubeTwo, isSelected ? femaleColor : WidgetLinks.SecondTone(defaultColor), material);
 

@@ -91,6 +91,7 @@ public class MeshWidget : Widget
     {
         var material = WidgetLinks.BodyMaterial(category, color.A);
         var body = isSelected ? selectedColor.WithAlpha(color.A) : color;
+        ShowBaseIcon(color.A);
         foreach (var r in _meshRenderers)
         {
             if (r.IsNone()) continue;

@@ -18,8 +18,14 @@ public abstract class Widget : Component
     public SceneNode? averagePlane;
     public SceneNode? averagePlane2;
 
+    /// <summary>The category's icon at the column's foot, shown off the selection (the selection shows its front face).</summary>
+    public SceneNode? baseIcon;
+    public SpriteRenderer? baseIconImage;
+    public SpriteRenderer? baseIconDisc;
+
     protected bool isActive;
     protected bool isSelected;
+    private Category baseIconCategory = Category.Invalid;
 
     public Category Category => category;
     public float Width => width;
@@ -40,6 +46,33 @@ public abstract class Widget : Component
     public abstract Color GetColor();
 
     public virtual void SetSelected(bool selected) => isSelected = selected;
+
+    /// <summary>Shows the base icon off the selection, its category's picture, at the column's alpha.</summary>
+    protected void ShowBaseIcon(float alpha)
+    {
+        if (baseIcon.IsNone()) return;
+        var show = !isSelected;
+        if (baseIcon!.ActiveSelf != show) baseIcon.SetActive(show);
+        if (!show) return;
+        if (baseIconImage.Exists())
+        {
+            if (baseIconCategory != category)
+            {
+                baseIconCategory = category;
+                var sprite = WidgetLinks.Assets?.GetFrontSprite(category);
+                baseIconImage!.Sprite = sprite;
+                var w = sprite?.WorldSize.X ?? 0f;
+                if (w > 0f) baseIconImage.Transform.LocalScale = new Vector3(1f / w, 1f / w, 1f);
+            }
+            if (baseIconImage!.Color.A != alpha) baseIconImage.Color = Color.White.WithAlpha(alpha);
+        }
+        if (baseIconDisc.Exists())
+        {
+            var plate = Kalvoren.App.UI.Templates.Palette.MapLabelPlate;
+            var a = plate.A * alpha;
+            if (baseIconDisc!.Color.A != a) baseIconDisc.Color = plate.WithAlpha(a);
+        }
+    }
 
     public virtual void SetAverage(float height)
     {

@@ -41,8 +41,8 @@ public static class CountryInfoScreenTemplate
     public const string LegendKey = "map_legend_heading";
 
     /// <summary>The map's legend: below the category rows, on the side towards the map.</summary>
-    public static readonly Vector2 LegendSize = new(600f, 300f);
-    public const float LegendRowHeight = 64f;
+    public static readonly Vector2 LegendSize = new(760f, 340f);
+    public const float LegendRowHeight = 74f;
     public const string InfoButtonKey = "category_info_button";
     public const string CloseInfoKey = "category_info_close";
 
@@ -120,12 +120,14 @@ public static class CountryInfoScreenTemplate
         var node = UiKit.Rect("CategoryInfo", root, PanelSize, new Vector2(0f, PanelY));
         // The box lies in the text panel's plane: drawn after it, or the panel hides it.
         ScenarioKit.OnTop(node, InfoBoxOrder);
-        ScenarioKit.Background(node, Palette.InnerPanel, takesPointer: true);
+        // Opaque: the text panel behind must not show through.
+        ScenarioKit.Background(node, Palette.InnerPanel.WithAlpha(1f), takesPointer: true);
         var frame = ScenarioKit.Block("Frame", node, new Vector2(PanelSize.X, 6f), new Vector2(0f, PanelSize.Y / 2f - 3f), Palette.Gold);
         frame.RaycastTarget = false;
 
         var top = PanelSize.Y / 2f - 70f;
-        screen.categoryInfoTitle = UiKit.Label("Title", node, new Vector2(740f, 100f), new Vector2(-170f, top), TypeScale.Heading, TextAnchor.MiddleLeft, bold: true);
+        screen.categoryInfoTitle = UiKit.Label("Title", node, new Vector2(760f, 100f), new Vector2(-175f, top), TypeScale.Heading, TextAnchor.MiddleLeft, bold: true);
+        screen.categoryInfoTitle.Wrap = false;
         var close = ScenarioKit.Caption(UiKit.Button("CloseButton", node, CloseInfoKey, new Vector2(300f, 84f), new Vector2(PanelSize.X / 2f - 175f, top)), TypeScale.Small - 2f);
         screen.categoryInfoHideButton = close.GetComponent<ButtonElement>();
         screen.categoryInfoLink = UiKit.Label("Link", node, new Vector2(PanelSize.X - 80f, 90f), new Vector2(0f, top - 95f), TypeScale.Small - 6f, TextAnchor.UpperLeft, color: Palette.TextMuted);
@@ -143,14 +145,14 @@ public static class CountryInfoScreenTemplate
         var node = UiKit.Rect("MapLegend", root, LegendSize, new Vector2(Size.X / 2f - LegendSize.X / 2f, top - LegendSize.Y / 2f));
         ScenarioKit.Background(node, takesPointer: true);
         var y = LegendSize.Y / 2f - 45f;
-        UiKit.LocalizedLabel("Heading", node, LegendKey, new Vector2(LegendSize.X - 60f, 56f), new Vector2(0f, y), TypeScale.Small, TextAnchor.MiddleLeft, bold: true, color: Palette.Gold);
+        UiKit.LocalizedLabel("Heading", node, LegendKey, new Vector2(LegendSize.X - 60f, 64f), new Vector2(0f, y), TypeScale.Body, TextAnchor.MiddleLeft, bold: true, color: Palette.Gold);
         for (var i = 0; i < CategoryButtonCount; i++)
         {
-            var rowY = y - 60f - i * LegendRowHeight;
-            var swatch = ScenarioKit.Block("Swatch" + i, node, new Vector2(44f, 44f), new Vector2(-LegendSize.X / 2f + 52f, rowY), Color.White);
+            var rowY = y - 72f - i * LegendRowHeight;
+            var swatch = ScenarioKit.Block("Swatch" + i, node, new Vector2(56f, 56f), new Vector2(-LegendSize.X / 2f + 60f, rowY), Color.White);
             swatch.Sprite = UiKit.ButtonSprite;
             swatch.Type = ImageType.Sliced;
-            var name = UiKit.Label("Name" + i, node, new Vector2(LegendSize.X - 130f, LegendRowHeight), new Vector2(40f, rowY), TypeScale.Small, TextAnchor.MiddleLeft);
+            var name = UiKit.Label("Name" + i, node, new Vector2(LegendSize.X - 140f, LegendRowHeight), new Vector2(50f, rowY), TypeScale.Body, TextAnchor.MiddleLeft);
             name.Wrap = false;
             screen.legendSwatches.Add(swatch);
             screen.legendNames.Add(name);
@@ -216,7 +218,9 @@ public static class CountryInfoScreenTemplate
         element.button = info;
         var infoElement = info.GetComponent<ButtonElement>()!;
         element.screenElement = infoElement;
-        var (infoTooltip, infoTooltipText) = ScenarioKit.Tooltip("Tooltip", info.Node, new Vector2(420f, 60f), new Vector2(0f, 8f), TypeScale.Small - 6f, new Vector2(0.5f, 1f), new Vector2(0.5f, 0f));
+        // Above the button and out to its left, within the screen: one line of readable size.
+        var (infoTooltip, infoTooltipText) = ScenarioKit.Tooltip("Tooltip", info.Node, new Vector2(780f, 70f), new Vector2(0f, 8f), TypeScale.Small, new Vector2(1f, 1f), new Vector2(1f, 0f));
+        infoTooltipText.Wrap = false;
         infoTooltipText.Node.AddComponent<LocalizedText>().key = InfoButtonKey;
         infoElement.tooltip = infoTooltip;
         // The letter lets the pointer through to the button: a press on the button and a release

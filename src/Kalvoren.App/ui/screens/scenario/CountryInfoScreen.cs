@@ -4,6 +4,7 @@ using Kalvoren.App.UI.Elements;
 using Kalvoren.Engine;
 using KalvorenVRNameSpace;
 using QRN;
+using TypeScale = Kalvoren.App.UI.Templates.TypeScale;
 
 /// <summary>
 /// The screen beside the map: before a country is chosen it shows the persona's introduction, then
@@ -353,7 +354,12 @@ public class CountryInfoScreen : BaseScreen, ICountryInfoCategoryButtons
 
     public void SetupCategoryInfo(string title, string link, string extra)
     {
-        if (categoryInfoTitle.Exists()) categoryInfoTitle!.Text = title ?? "";
+        if (categoryInfoTitle.Exists())
+        {
+            categoryInfoTitle!.Text = title ?? "";
+            // Long titles are set smaller to stay on their one line above the source.
+            LabelFit.FitLines(categoryInfoTitle, TypeScale.Heading, TypeScale.Small - 4f);
+        }
         if (categoryInfoLink.Exists()) categoryInfoLink!.Text = link ?? "";
         if (categoryInfoExtra.Exists()) categoryInfoExtra!.Text = extra ?? "";
         categoryInfo.OrNone()?.SetActive(true);
