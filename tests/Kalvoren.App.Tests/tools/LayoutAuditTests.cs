@@ -150,6 +150,25 @@ public class LayoutAuditTests
         Assert.Equal(1, report.Targets);
     }
 
+    [Fact]
+    public void A_text_under_a_box_opened_over_it_is_hidden_not_overlapped()
+    {
+        using var host = new HeadlessHost();
+        var panel = SoundPanel();
+        var box = UiKit.Rect("Box", panel.Canvas, new Vector2(760f, 160f), new Vector2(0f, 120f));
+        box.AddComponent<Image>().Color = Palette.InnerPanel.WithAlpha(1f);
+        var title = UiKit.Rect("Title", box, new Vector2(700f, 80f), Vector2.Zero).AddComponent<Label>();
+        title.Text = "Over it";
+        title.FontSize = TypeScale.Body;
+        title.Color = Palette.Text;
+        host.Step();
+
+        var report = Audit(panel);
+
+        Assert.Empty(report.Violations);
+        Assert.Equal(1, report.Labels);
+    }
+
     [Theory]
     [InlineData(30f, false)]
     [InlineData(-30f, false)]

@@ -72,7 +72,7 @@ public sealed class LayoutAudit
             var visible = new List<TextItem>();
             foreach (var text in texts)
             {
-                if (!view.Sees(text.Centre) || Occluded(view, text.Centre, text.Canvas)) continue;
+                if (!view.Sees(text.Centre) || Occluded(view, text)) continue;
                 visible.Add(text);
                 seenTexts.Add(text);
                 CheckSize(context, view, text);
@@ -601,23 +601,41 @@ public sealed class LayoutAudit
         return false;
     }
 
-    /// <summary>Whether an opaque panel of another canvas stands between the eye and a point.</summary>
-    private static bool Occluded(AuditView view, Vector3 point, Canvas? own)
+    /// <summary>
+    /// Whether an opaque panel hides a text from the eye: one of another canvas standing in front of
+    /// it, or one of its own canvas drawn after it (a box opened over a text panel), or of a canvas
+    /// nested in it or sorted over it.
+    /// </summary>
+    private static bool Occluded(AuditView view, TextItem text)
     {
+        var point = text.Centre;
         var towards = point - view.Eye;
         var reach = towards.Length();
         if (reach < 1e-4f) return false;
         var ray = new Ray(view.Eye, towards / reach);
+        var own = text.Canvas;
         foreach (var canvas in Canvas.AllCanvases)
         {
-            if (ReferenceEquals(canvas, own) || (own != null && IsNested(canvas, own))) continue;
-            foreach (var g in canvas.Graphics)
+            var related = own != null && (ReferenceEquals(canvas, own) || IsNested(canvas, own));
+            // Within the label's own canvas only what is drawn after it hides it.
+            var after = !related ? 0 : ReferenceEquals(canvas, own) ? text.Label!.Depth + 1 : DrawnAfter(canvas, own!) ? 0 : int.MaxValue;
+            var graphics = canvas.Graphics;
+            for (var i = after; i < graphics.Count; i++)
             {
+                var g = graphics[i];
                 if (g is Label || SeenColour(g).A < LayoutRules.OpaqueBacking) continue;
-                if (!UiGeometry.RayToLocalPoint(g.RectTransform, ray, out var local, out var distance) || distance >= reach - 0.005f) continue;
+                if (!UiGeometry.RayToLocalPoint(g.RectTransform, ray, out var local, out var distance)) continue;
+                if (!related && distance >= reach - 0.005f) continue;
                 if (g.RectTransform.Rect.Contains(local)) return true;
             }
         }
         return false;
+    }
+
+    // A canvas related to the label's own is drawn after it when it lies inside it or sorts over it.
+    private static bool DrawnAfter(Canvas canvas, Canvas own)
+    {
+        for (var c = canvas.ParentCanvas; c != null; c = c.ParentCanvas) if (ReferenceEquals(c, own)) return true;
+        return canvas.SortingOrder > own.SortingOrder;
     }
 }
