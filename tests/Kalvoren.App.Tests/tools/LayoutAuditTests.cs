@@ -169,6 +169,43 @@ public class LayoutAuditTests
         Assert.Equal(1, report.Labels);
     }
 
+    [Fact]
+    public void Lines_of_a_panel_seen_at_a_slant_are_judged_by_their_shape_not_their_box()
+    {
+        using var host = new HeadlessHost();
+        var panel = SoundPanel();
+        panel.Canvas.Transform.Position = new Vector3(0.3f, 0.9f, 1.6f);
+        panel.Canvas.Transform.LocalRotation = Rotation.Euler(-30f, 50f, 0f);
+        var second = UiKit.Rect("Second", panel.Canvas, new Vector2(700f, 80f), new Vector2(0f, 60f)).AddComponent<Label>();
+        second.Text = "Readable too";
+        second.FontSize = TypeScale.Body;
+        second.Color = Palette.Text;
+        panel.Text.Text = "Readable line";
+        host.Step();
+
+        // The two lines' boxes on screen meet, though the lines keep a gap of a fifth of their height.
+        var view = Views()[0];
+        (Vector2 Min, Vector2 Max) Box(Label label)
+        {
+            var line = label.GetLines()[0];
+            var rt = label.RectTransform;
+            // The em box the audit judges: one font size high, in the middle of the line.
+            var middle = line.TopLeft.Y - label.LineHeight / 2f;
+            var em = label.FontSize / 2f;
+            var corners = new[] { (0f, -em), (line.Width, -em), (line.Width, em), (0f, em) }
+                .Select(c => view.ToPixel(rt.TransformPoint(new Vector3(line.TopLeft.X + c.Item1, middle + c.Item2, 0f)))!.Value).ToArray();
+            return (corners.Aggregate(Vector2.Min), corners.Aggregate(Vector2.Max));
+        }
+        var (aMin, aMax) = Box(panel.Text);
+        var (bMin, bMax) = Box(second);
+        var meet = Vector2.Min(aMax, bMax) - Vector2.Max(aMin, bMin);
+        Assert.True(meet.X > 2f && meet.Y > 2f, $"the boxes do not meet: {meet}");
+
+        var report = Audit(panel);
+
+        Assert.DoesNotContain(report.Violations, v => v.Rule == LayoutRules.Overlap);
+    }
+
     [Theory]
     [InlineData(30f, false)]
     [InlineData(-30f, false)]

@@ -503,32 +503,70 @@ public sealed class LayoutAudit
 
     private void CheckOverlaps(AuditContext context, AuditView view, List<TextItem> visible)
     {
-        var boxes = new List<(TextItem Text, Vector2 Min, Vector2 Max)>();
+        var boxes = new List<(TextItem Text, Vector2[] Quad, Vector2 Min, Vector2 Max)>();
         foreach (var text in visible)
         foreach (var quad in text.Lines)
         {
+            var corners = new Vector2[4];
             Vector2 min = new(float.MaxValue), max = new(float.MinValue);
             var whole = true;
-            foreach (var corner in quad)
+            for (var k = 0; k < 4; k++)
             {
-                if (view.ToPixel(corner) is not { } p) { whole = false; break; }
+                if (view.ToPixel(quad[k]) is not { } p) { whole = false; break; }
+                corners[k] = p;
                 min = Vector2.Min(min, p);
                 max = Vector2.Max(max, p);
             }
-            // A pixel of slack: glyph boxes that merely touch do not run into each other.
-            if (whole) boxes.Add((text, min + Vector2.One, max - Vector2.One));
+            if (whole) boxes.Add((text, corners, min, max));
         }
         for (var i = 0; i < boxes.Count; i++)
         for (var j = i + 1; j < boxes.Count; j++)
         {
-            var (a, aMin, aMax) = boxes[i];
-            var (b, bMin, bMax) = boxes[j];
+            var (a, aQuad, aMin, aMax) = boxes[i];
+            var (b, bQuad, bMin, bMax) = boxes[j];
             if (ReferenceEquals(a, b)) continue;
-            var overlap = Vector2.Min(aMax, bMax) - Vector2.Max(aMin, bMin);
-            if (overlap.X <= 0f || overlap.Y <= 0f) continue;
+            var bounds = Vector2.Min(aMax, bMax) - Vector2.Max(aMin, bMin);
+            if (bounds.X <= OverlapSlack || bounds.Y <= OverlapSlack) continue;
+            // Lines seen at a slant are slanted quadrilaterals: their boxes may meet where they do not.
+            var depth = Penetration(aQuad, bQuad);
+            if (depth <= OverlapSlack) continue;
             var (first, second) = string.CompareOrdinal(a.Name, b.Name) < 0 ? (a, b) : (b, a);
-            report.Add(new(LayoutRules.Overlap, context.State, context.Language, context.Persona, first.Name + " × " + second.Name, MathF.Min(overlap.X, overlap.Y), 0f, view.Name), lowerIsWorse: false);
+            report.Add(new(LayoutRules.Overlap, context.State, context.Language, context.Persona, first.Name + " × " + second.Name, depth, 0f, view.Name), lowerIsWorse: false);
         }
+    }
+
+    // Pixels that two glyph boxes may share: ones that merely touch do not run into each other.
+    private const float OverlapSlack = 1f;
+
+    /// <summary>How far two convex quadrilaterals reach into each other (the least overlap along their edges' normals), pixels; 0 when apart.</summary>
+    private static float Penetration(Vector2[] a, Vector2[] b)
+    {
+        var least = float.MaxValue;
+        foreach (var poly in new[] { a, b })
+        for (var k = 0; k < poly.Length; k++)
+        {
+            var edge = poly[(k + 1) % poly.Length] - poly[k];
+            if (edge.LengthSquared() < 1e-8f) continue;
+            var axis = Vector2.Normalize(new Vector2(-edge.Y, edge.X));
+            var (aMin, aMax) = Project(a, axis);
+            var (bMin, bMax) = Project(b, axis);
+            var overlap = MathF.Min(aMax, bMax) - MathF.Max(aMin, bMin);
+            if (overlap <= 0f) return 0f;
+            least = MathF.Min(least, overlap);
+        }
+        return least == float.MaxValue ? 0f : least;
+    }
+
+    private static (float Min, float Max) Project(Vector2[] poly, Vector2 axis)
+    {
+        float min = float.MaxValue, max = float.MinValue;
+        foreach (var p in poly)
+        {
+            var d = Vector2.Dot(p, axis);
+            min = MathF.Min(min, d);
+            max = MathF.Max(max, d);
+        }
+        return (min, max);
     }
 
     private void CheckTarget(AuditContext context, AuditView view, TargetItem target)
