@@ -154,7 +154,7 @@ public class DemoAutopilot : Component
     private static bool MapMoving => Map is { IsInTransition: true };
 
     /// <summary>A screen that exists already (looking one up never makes it).</summary>
-    private static T? ScreenOf<T>() where T : BaseScreen
+    internal static T? ScreenOf<T>() where T : BaseScreen
     {
         var controller = SceneNode.FindObjectOfType<ScreenController>(includeInactive: true);
         if (controller == null) return null;

@@ -88,7 +88,7 @@ public sealed class LayoutAuditTour : Component
         switch (State)
         {
             case WelcomeState:
-                var dropDown = ScreenOf<WelcomeScreen>()?.Node.GetComponentInChildren<Dropdown>();
+                var dropDown = DemoAutopilot.ScreenOf<WelcomeScreen>()?.Node.GetComponentInChildren<Dropdown>();
                 return dropDown is { IsExpanded: true } ? "welcome, language list" : "welcome";
             case CharacterChoiceState:
                 return data.ActiveCharacter?.CharacterName.ToString() == persona ? "persona detail" : "persona overview";
@@ -191,7 +191,7 @@ public sealed class LayoutAuditTour : Component
 
     private IEnumerator OpenInfoBox()
     {
-        var info = ScreenOf<CountryInfoScreen>();
+        var info = DemoAutopilot.ScreenOf<CountryInfoScreen>();
         var button = info?.categoryButtons.FirstOrDefault(b => b.Exists() && b.screenElement.Exists() && b.screenElement!.Node.ActiveInHierarchy)?.screenElement;
         if (info == null || button == null || demo == null)
         {
@@ -206,7 +206,7 @@ public sealed class LayoutAuditTour : Component
 
     private IEnumerator CloseInfoBox()
     {
-        var info = ScreenOf<CountryInfoScreen>();
+        var info = DemoAutopilot.ScreenOf<CountryInfoScreen>();
         var hide = info?.categoryInfoHideButton;
         if (info == null || hide.IsNone() || demo == null || !info.categoryInfo.Exists() || !info.categoryInfo!.ActiveInHierarchy) yield break;
         yield return demo.PressFor("audit: close category info", () => hide!.Node.ActiveInHierarchy ? hide.Node : null,
@@ -263,14 +263,5 @@ public sealed class LayoutAuditTour : Component
             var rt = canvas.RectTransform;
             yield return (node, screen.GetType().Name, rt.TransformPoint(new Vector3(rt.Rect.Center, 0f)));
         }
-    }
-
-    private static T? ScreenOf<T>() where T : BaseScreen
-    {
-        var controller = SceneNode.FindObjectOfType<ScreenController>(includeInactive: true);
-        if (controller == null) return null;
-        foreach (var node in controller.Instances)
-            if (node.Exists() && node.GetComponent<T>() is { } screen) return screen;
-        return null;
     }
 }
