@@ -16,14 +16,14 @@ namespace Kalvoren.App.UI.Templates;
 public static class PinCountryScreenTemplate
 {
     /// <summary>Degrees to the right of the screens' forward direction; the board swings from here.</summary>
-    public const float Yaw = 40f;
+    public const float Yaw = 38f;
 
     public static readonly Vector2 BoardSize = new(1900f, 1460f);
     /// <summary>Clear above the button panel below it.</summary>
     public const float BoardHeight = 1.90f;
     public static readonly Vector2 ResultPanelSize = new(1500f, 420f);
     public const float ResultPanelHeight = 0.95f;
-    public static readonly Vector2 ButtonPanelSize = new(1500f, 380f);
+    public static readonly Vector2 ButtonPanelSize = new(1300f, 380f);
     public const float ButtonPanelHeight = 0.96f;
 
     public const float Margin = 32f;
@@ -161,7 +161,7 @@ public static class PinCountryScreenTemplate
         var node = UiKit.Sized(UiKit.Rect(name, panels, Vector2.Zero, Vector2.Zero), width: 0f, flexibleWidth: 1f);
         var entry = node.AddComponent<PinCategoryEntry>();
         ScenarioKit.Background(node, Palette.InnerPanel);
-        UiKit.Group<VerticalLayoutGroup>(node, 24f, new RectOffset(16f, 16f, 16f, 16f));
+        UiKit.Group<VerticalLayoutGroup>(node, 28f, new RectOffset(16f, 16f, 16f, 16f));
 
         entry.categoryImage = UiKit.Picture("Icon", node, null, new Vector2(72f, 72f), Vector2.Zero);
         UiKit.Sized(entry.categoryImage.Node, height: 72f);
@@ -232,7 +232,7 @@ public static class PinCountryScreenTemplate
         // As tall as its lines: a long caption ("EU average, women") takes two in a narrow panel.
         var block = UiKit.Rect("Average", entryNode, Vector2.Zero, Vector2.Zero);
         // Air between caption and figure: stacked lines seen at a slant must not touch.
-        UiKit.Group<VerticalLayoutGroup>(block, 12f);
+        UiKit.Group<VerticalLayoutGroup>(block, 20f);
         entry.averageLegend = block;
 
         var caption = UiKit.Label("Caption", block, Vector2.Zero, Vector2.Zero, SmallText, TextAnchor.MiddleCenter, color: Palette.Gold);
