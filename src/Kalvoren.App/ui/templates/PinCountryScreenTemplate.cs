@@ -22,7 +22,7 @@ public static class PinCountryScreenTemplate
     /// <summary>Clear above the button panel below it.</summary>
     public const float BoardHeight = 1.90f;
     public static readonly Vector2 ResultPanelSize = new(1500f, 420f);
-    public const float ResultPanelHeight = 0.95f;
+    public const float ResultPanelHeight = 0.90f;
     public static readonly Vector2 ButtonPanelSize = new(1300f, 380f);
     public const float ButtonPanelHeight = 0.96f;
 
@@ -40,7 +40,7 @@ public static class PinCountryScreenTemplate
     /// </summary>
     public const float PlotHeight = 270f;
     /// <summary>Millimetres per bar unit, upwards.</summary>
-    public const float GraphScale = 1.8f;
+    public const float GraphScale = 1.6f;
     /// <summary>The flag and the values of a country, below the base its bars stand on.</summary>
     public const float LabelBand = 224f;
     /// <summary>The least a country's column takes; the columns share the plot's width.</summary>
@@ -95,7 +95,7 @@ public static class PinCountryScreenTemplate
         var board = UiKit.Canvas("Board", hinge.Transform, BoardSize);
         ScenarioKit.OnArc(board, Yaw, ScreenLayout.Distance, BoardHeight);
         ScenarioKit.Background(board);
-        UiKit.Group<VerticalLayoutGroup>(board, 16f, new RectOffset(Margin, Margin, Margin, Margin));
+        UiKit.Group<VerticalLayoutGroup>(board, 28f, new RectOffset(Margin, Margin, Margin, Margin));
 
         var titleRow = UiKit.Sized(UiKit.Rect("TitleRow", board, Vector2.Zero, Vector2.Zero), height: RowHeight);
         UiKit.Group<HorizontalLayoutGroup>(titleRow, 24f, alignment: TextAnchor.MiddleLeft);
@@ -161,7 +161,7 @@ public static class PinCountryScreenTemplate
         var node = UiKit.Sized(UiKit.Rect(name, panels, Vector2.Zero, Vector2.Zero), width: 0f, flexibleWidth: 1f);
         var entry = node.AddComponent<PinCategoryEntry>();
         ScenarioKit.Background(node, Palette.InnerPanel);
-        UiKit.Group<VerticalLayoutGroup>(node, 28f, new RectOffset(16f, 16f, 16f, 16f));
+        UiKit.Group<VerticalLayoutGroup>(node, 36f, new RectOffset(16f, 16f, 16f, 16f));
 
         entry.categoryImage = UiKit.Picture("Icon", node, null, new Vector2(72f, 72f), Vector2.Zero);
         UiKit.Sized(entry.categoryImage.Node, height: 72f);
@@ -336,7 +336,7 @@ public static class PinCountryScreenTemplate
         var canvas = UiKit.Canvas("ResultPanel", hinge.Transform, ResultPanelSize);
         ScenarioKit.OnArc(canvas, Yaw, ScreenLayout.Distance, ResultPanelHeight);
         ScenarioKit.Background(canvas);
-        UiKit.Group<VerticalLayoutGroup>(canvas, 24f, new RectOffset(40f, 40f, 20f, 20f));
+        UiKit.Group<VerticalLayoutGroup>(canvas, 36f, new RectOffset(40f, 40f, 20f, 20f));
 
         var head = UiKit.Sized(UiKit.Rect("Head", canvas, Vector2.Zero, Vector2.Zero), height: 90f);
         UiKit.Group<HorizontalLayoutGroup>(head, 24f, alignment: TextAnchor.MiddleLeft, fillAcross: false);
