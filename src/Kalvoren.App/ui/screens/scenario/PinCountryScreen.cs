@@ -286,7 +286,7 @@ public class PinCountryScreen : BaseScreen, IPinCountryScreen
     }
 
     /// <summary>Degrees right of where the user looks at which the board stands in the result: left of the result screen.</summary>
-    public const float ResultGazeOffset = -54f;
+    public const float ResultGazeOffset = -60f;
 
     /// <summary>The hinge's turn that brings the board from its own place to <see cref="ResultGazeOffset"/> of the look.</summary>
     private static float ResultYaw(Transform? frame) =>
