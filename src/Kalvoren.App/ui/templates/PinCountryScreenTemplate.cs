@@ -21,7 +21,7 @@ public static class PinCountryScreenTemplate
     public static readonly Vector2 BoardSize = new(1900f, 1460f);
     /// <summary>Clear above the button panel below it.</summary>
     public const float BoardHeight = 1.90f;
-    public static readonly Vector2 ResultPanelSize = new(1500f, 420f);
+    public static readonly Vector2 ResultPanelSize = new(1500f, 460f);
     public const float ResultPanelHeight = 0.90f;
     public static readonly Vector2 ButtonPanelSize = new(1300f, 380f);
     public const float ButtonPanelHeight = 0.96f;
@@ -42,7 +42,7 @@ public static class PinCountryScreenTemplate
     /// <summary>Millimetres per bar unit, upwards.</summary>
     public const float GraphScale = 1.6f;
     /// <summary>The flag and the values of a country, below the base its bars stand on.</summary>
-    public const float LabelBand = 224f;
+    public const float LabelBand = 240f;
     /// <summary>The least a country's column takes; the columns share the plot's width.</summary>
     public const float BarItemWidth = 80f;
     public static readonly Vector2 FlagSize = new(96f, 64f);
@@ -189,7 +189,8 @@ public static class PinCountryScreenTemplate
         brt.AnchorMax = new Vector2(1f, 0f);
 
         var row = UiKit.Fill("Bars", plot);
-        var layout = UiKit.Group<HorizontalLayoutGroup>(row, 4f, alignment: TextAnchor.LowerCenter);
+        // Room between the countries' columns: their value lines, centred below the bars, must not meet.
+        var layout = UiKit.Group<HorizontalLayoutGroup>(row, 24f, alignment: TextAnchor.LowerCenter);
         layout.ChildForceExpandWidth = true;
         entry.countryBarParent = row.Transform;
         entry.countryBarTemplate = BarTemplate();
@@ -295,7 +296,7 @@ public static class PinCountryScreenTemplate
         lrt.AnchorMin = Vector2.Zero;
         lrt.AnchorMax = new Vector2(1f, 0f);
         labels.Transform.LocalScale = new Vector3(1f, 1f / GraphScale, 1f);
-        UiKit.Group<VerticalLayoutGroup>(labels, 20f, alignment: TextAnchor.UpperCenter);
+        UiKit.Group<VerticalLayoutGroup>(labels, 28f, alignment: TextAnchor.UpperCenter);
 
         bar.flag = UiKit.Picture("Flag", labels, null, FlagSize, Vector2.Zero);
         UiKit.Sized(bar.flag.Node, height: FlagSize.Y);
@@ -336,7 +337,7 @@ public static class PinCountryScreenTemplate
         var canvas = UiKit.Canvas("ResultPanel", hinge.Transform, ResultPanelSize);
         ScenarioKit.OnArc(canvas, Yaw, ScreenLayout.Distance, ResultPanelHeight);
         ScenarioKit.Background(canvas);
-        UiKit.Group<VerticalLayoutGroup>(canvas, 36f, new RectOffset(40f, 40f, 20f, 20f));
+        UiKit.Group<VerticalLayoutGroup>(canvas, 56f, new RectOffset(40f, 40f, 20f, 20f));
 
         var head = UiKit.Sized(UiKit.Rect("Head", canvas, Vector2.Zero, Vector2.Zero), height: 90f);
         UiKit.Group<HorizontalLayoutGroup>(head, 24f, alignment: TextAnchor.MiddleLeft, fillAcross: false);
