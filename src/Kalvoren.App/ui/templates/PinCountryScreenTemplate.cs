@@ -9,8 +9,8 @@ namespace Kalvoren.App.UI.Templates;
 /// The comparison board to the right of the view: a title row, a header with each pinned country
 /// (flag, name, remove button), and three category panels with their bars, each bar with its value
 /// and the EU average as a line with its figure; below, the verdict with its stars. Board and
-/// verdict stand on a hinge about the player that swings them away (and to the centre in the
-/// result); the pin and result buttons with the hint line stay in place. Rows and columns are laid
+/// verdict stand on a hinge about the player that swings them away (and, in the result, to the
+/// left of the look); the pin and result buttons with the hint line stay in place. Rows and columns are laid
 /// out by layout groups; only the plots place by value.
 /// </summary>
 public static class PinCountryScreenTemplate

@@ -21,7 +21,7 @@ public class PinCountryScreen : BaseScreen, IPinCountryScreen
         Male = 2,
     }
 
-    /// <summary>Yaw of the board while it is swung away (hidden, or turned to the centre in the result).</summary>
+    /// <summary>Yaw of the board while it is swung away (hidden).</summary>
     public const float SwungYaw = -80f;
     public const float RotationSeconds = 1f;
     public const float ToggleSeconds = 1f;
