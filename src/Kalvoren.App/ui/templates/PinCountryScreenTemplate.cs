@@ -9,28 +9,28 @@ namespace Kalvoren.App.UI.Templates;
 /// The comparison board to the right of the view: a title row, a header with each pinned country
 /// (flag, name, remove button), and three category panels with their bars, each bar with its value
 /// and the EU average as a line with its figure; below, the verdict with its stars. Board and
-/// verdict stand on a hinge about the player that swings them away (and to the centre in the
-/// result); the pin and result buttons with the hint line stay in place. Rows and columns are laid
+/// verdict stand on a hinge about the player that swings them away (and, in the result, to the
+/// left of the look); the pin and result buttons with the hint line stay in place. Rows and columns are laid
 /// out by layout groups; only the plots place by value.
 /// </summary>
 public static class PinCountryScreenTemplate
 {
     /// <summary>Degrees to the right of the screens' forward direction; the board swings from here.</summary>
-    public const float Yaw = 48f;
+    public const float Yaw = 38f;
 
-    public static readonly Vector2 BoardSize = new(1900f, 1420f);
+    public static readonly Vector2 BoardSize = new(1900f, 1460f);
     /// <summary>Clear above the button panel below it.</summary>
-    public const float BoardHeight = 1.88f;
-    public static readonly Vector2 ResultPanelSize = new(1500f, 420f);
-    public const float ResultPanelHeight = 0.95f;
-    public static readonly Vector2 ButtonPanelSize = new(1500f, 330f);
-    public const float ButtonPanelHeight = 0.98f;
+    public const float BoardHeight = 1.90f;
+    public static readonly Vector2 ResultPanelSize = new(1500f, 460f);
+    public const float ResultPanelHeight = 0.90f;
+    public static readonly Vector2 ButtonPanelSize = new(1300f, 380f);
+    public const float ButtonPanelHeight = 0.96f;
 
     public const float Margin = 32f;
     /// <summary>Height of the title row and of the pinned countries' header: one touch target.</summary>
-    public const float RowHeight = 150f;
+    public const float RowHeight = 170f;
     /// <summary>A button's smaller side: 64 mm seen from 1 m at the board's corners, some 2.3 m away.</summary>
-    public const float TargetSize = 150f;
+    public const float TargetSize = 170f;
     public const int EntryCount = 3;
     public const float EntrySpacing = 24f;
 
@@ -40,9 +40,9 @@ public static class PinCountryScreenTemplate
     /// </summary>
     public const float PlotHeight = 270f;
     /// <summary>Millimetres per bar unit, upwards.</summary>
-    public const float GraphScale = 1.8f;
+    public const float GraphScale = 1.6f;
     /// <summary>The flag and the values of a country, below the base its bars stand on.</summary>
-    public const float LabelBand = 188f;
+    public const float LabelBand = 240f;
     /// <summary>The least a country's column takes; the columns share the plot's width.</summary>
     public const float BarItemWidth = 80f;
     public static readonly Vector2 FlagSize = new(96f, 64f);
@@ -95,15 +95,15 @@ public static class PinCountryScreenTemplate
         var board = UiKit.Canvas("Board", hinge.Transform, BoardSize);
         ScenarioKit.OnArc(board, Yaw, ScreenLayout.Distance, BoardHeight);
         ScenarioKit.Background(board);
-        UiKit.Group<VerticalLayoutGroup>(board, 16f, new RectOffset(Margin, Margin, Margin, Margin));
+        UiKit.Group<VerticalLayoutGroup>(board, 28f, new RectOffset(Margin, Margin, Margin, Margin));
 
         var titleRow = UiKit.Sized(UiKit.Rect("TitleRow", board, Vector2.Zero, Vector2.Zero), height: RowHeight);
         UiKit.Group<HorizontalLayoutGroup>(titleRow, 24f, alignment: TextAnchor.MiddleLeft);
         var title = UiKit.LocalizedLabel("Title", titleRow, TitleKey, Vector2.Zero, Vector2.Zero, TypeScale.Heading, TextAnchor.MiddleLeft, bold: true);
         title.Wrap = false;
         UiKit.Sized(title.Node, flexibleWidth: 1f);
-        var close = ScenarioKit.Caption(UiKit.Button("CloseButton", titleRow, CloseKey, new Vector2(400f, TargetSize), Vector2.Zero), HeaderText);
-        UiKit.Sized(close.Node, 400f, TargetSize);
+        var close = ScenarioKit.Caption(UiKit.Button("CloseButton", titleRow, CloseKey, new Vector2(420f, TargetSize), Vector2.Zero), TypeScale.ButtonText);
+        UiKit.Sized(close.Node, 420f, TargetSize);
         screen.closeButton = close;
 
         var pins = UiKit.Sized(UiKit.Rect("PinnedCountries", board, Vector2.Zero, Vector2.Zero), height: RowHeight);
@@ -161,7 +161,7 @@ public static class PinCountryScreenTemplate
         var node = UiKit.Sized(UiKit.Rect(name, panels, Vector2.Zero, Vector2.Zero), width: 0f, flexibleWidth: 1f);
         var entry = node.AddComponent<PinCategoryEntry>();
         ScenarioKit.Background(node, Palette.InnerPanel);
-        UiKit.Group<VerticalLayoutGroup>(node, 8f, new RectOffset(16f, 16f, 16f, 16f));
+        UiKit.Group<VerticalLayoutGroup>(node, 36f, new RectOffset(16f, 16f, 16f, 16f));
 
         entry.categoryImage = UiKit.Picture("Icon", node, null, new Vector2(72f, 72f), Vector2.Zero);
         UiKit.Sized(entry.categoryImage.Node, height: 72f);
@@ -189,7 +189,8 @@ public static class PinCountryScreenTemplate
         brt.AnchorMax = new Vector2(1f, 0f);
 
         var row = UiKit.Fill("Bars", plot);
-        var layout = UiKit.Group<HorizontalLayoutGroup>(row, 4f, alignment: TextAnchor.LowerCenter);
+        // Room between the countries' columns: their value lines, centred below the bars, must not meet.
+        var layout = UiKit.Group<HorizontalLayoutGroup>(row, 24f, alignment: TextAnchor.LowerCenter);
         layout.ChildForceExpandWidth = true;
         entry.countryBarParent = row.Transform;
         entry.countryBarTemplate = BarTemplate();
@@ -231,7 +232,8 @@ public static class PinCountryScreenTemplate
     {
         // As tall as its lines: a long caption ("EU average, women") takes two in a narrow panel.
         var block = UiKit.Rect("Average", entryNode, Vector2.Zero, Vector2.Zero);
-        UiKit.Group<VerticalLayoutGroup>(block);
+        // Air between caption and figure: stacked lines seen at a slant must not touch.
+        UiKit.Group<VerticalLayoutGroup>(block, 20f);
         entry.averageLegend = block;
 
         var caption = UiKit.Label("Caption", block, Vector2.Zero, Vector2.Zero, SmallText, TextAnchor.MiddleCenter, color: Palette.Gold);
@@ -294,7 +296,7 @@ public static class PinCountryScreenTemplate
         lrt.AnchorMin = Vector2.Zero;
         lrt.AnchorMax = new Vector2(1f, 0f);
         labels.Transform.LocalScale = new Vector3(1f, 1f / GraphScale, 1f);
-        UiKit.Group<VerticalLayoutGroup>(labels, 4f, alignment: TextAnchor.UpperCenter);
+        UiKit.Group<VerticalLayoutGroup>(labels, 28f, alignment: TextAnchor.UpperCenter);
 
         bar.flag = UiKit.Picture("Flag", labels, null, FlagSize, Vector2.Zero);
         UiKit.Sized(bar.flag.Node, height: FlagSize.Y);
@@ -335,7 +337,7 @@ public static class PinCountryScreenTemplate
         var canvas = UiKit.Canvas("ResultPanel", hinge.Transform, ResultPanelSize);
         ScenarioKit.OnArc(canvas, Yaw, ScreenLayout.Distance, ResultPanelHeight);
         ScenarioKit.Background(canvas);
-        UiKit.Group<VerticalLayoutGroup>(canvas, 12f, new RectOffset(40f, 40f, 20f, 20f));
+        UiKit.Group<VerticalLayoutGroup>(canvas, 56f, new RectOffset(40f, 40f, 20f, 20f));
 
         var head = UiKit.Sized(UiKit.Rect("Head", canvas, Vector2.Zero, Vector2.Zero), height: 90f);
         UiKit.Group<HorizontalLayoutGroup>(head, 24f, alignment: TextAnchor.MiddleLeft, fillAcross: false);
@@ -375,7 +377,7 @@ public static class PinCountryScreenTemplate
         var canvas = UiKit.Canvas("ButtonPanel", root.Transform, ButtonPanelSize);
         ScenarioKit.OnArc(canvas, Yaw, ScreenLayout.Distance, ButtonPanelHeight);
         ScenarioKit.Background(canvas);
-        UiKit.Group<VerticalLayoutGroup>(canvas, 8f, new RectOffset(Margin, Margin, 24f, 16f));
+        UiKit.Group<VerticalLayoutGroup>(canvas, 24f, new RectOffset(Margin, Margin, 24f, 16f));
         screen.buttonPanel = canvas;
 
         var row = UiKit.Sized(UiKit.Rect("Buttons", canvas, Vector2.Zero, Vector2.Zero), height: 170f);

@@ -188,7 +188,7 @@ public class PinCountryScreenTests
     }
 
     [Fact]
-    public void In_the_result_the_board_turns_to_the_centre_with_the_verdict_and_cannot_be_changed()
+    public void In_the_result_the_board_turns_left_of_the_look_with_the_verdict_and_cannot_be_changed()
     {
         using var board = new Board(Category.ManagerPositions, init: false);
         board.Data.PinnedCountries!.AddRange(new[] { board.World.Country(Italy), board.World.Country(Spain) });
@@ -198,7 +198,8 @@ public class PinCountryScreenTests
         board.Seconds(1.1f);
 
         Assert.True(board.BoardShown);
-        Assert.Equal(Yaw(PinCountryScreen.SwungYaw), board.BoardYaw, 1);
+        // No head here: the look is straight ahead, and the board stands its offset left of it.
+        Assert.Equal(Yaw(PinCountryScreen.ResultGazeOffset), Yaw(board.BoardYaw + PinCountryScreenTemplate.Yaw), 1);
         Assert.True(board.Screen.resultPanel!.ActiveSelf);
         Assert.False(board.Screen.buttonPanel!.ActiveSelf);
         Assert.False(board.Screen.closeButton!.Node.ActiveSelf);

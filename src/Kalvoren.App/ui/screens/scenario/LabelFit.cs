@@ -22,6 +22,15 @@ public static class LabelFit
         return label.FontSize;
     }
 
+    /// <summary>The width of the longest word of <paramref name="text"/> at <paramref name="size"/>.</summary>
+    public static float LongestWord(string text, float size, FontStyle style)
+    {
+        var widest = 0f;
+        foreach (var word in text.Split([' ', '\n'], StringSplitOptions.RemoveEmptyEntries))
+            widest = MathF.Max(widest, Label.TextMeasure.LineWidth(word, size, style));
+        return widest;
+    }
+
     /// <summary>The largest size from <paramref name="maxSize"/> down to <paramref name="minSize"/> at which each line of the label fits its width unwrapped.</summary>
     public static float FitLines(Label? label, float maxSize, float minSize)
     {

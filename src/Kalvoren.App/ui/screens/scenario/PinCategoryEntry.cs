@@ -34,6 +34,8 @@ public class PinCategoryEntry : Component
     /// <summary>The title's largest and smallest size: long names are set smaller rather than cut.</summary>
     public float titleSize = 40f;
     public float titleMinSize = 24f;
+    /// <summary>The panel's width beside its title's text: its padding and a little air.</summary>
+    public float titlePadding = 48f;
 
     public Category Category => category;
 
@@ -47,9 +49,25 @@ public class PinCategoryEntry : Component
         if (title.Exists())
         {
             title!.Text = AppController.Instance.Loca.GetLoca(pCategory.ToString());
+            // The panel asks for its title's longest word (a German compound) and shares the rest
+            // of the row equally with the others, so that no word is cut.
+            var element = GetComponent<LayoutElement>();
+            if (element != null) element.PreferredWidth = LongestWord() + titlePadding;
             LabelFit.FitWords(title, titleSize, titleMinSize);
         }
         ShowLegend(IsGenderSpecific(pCategory));
+    }
+
+    /// <summary>The widest word of the title and of the average's captions (one of them shows).</summary>
+    private float LongestWord()
+    {
+        var widest = LabelFit.LongestWord(title!.Text, titleSize, title.FontStyle);
+        var caption = averageCaption.OrNone()?.text;
+        var loca = AppController.Instance.Loca;
+        if (caption != null)
+            foreach (var key in new[] { PinCountryScreen.AverageKey, PinCountryScreen.AverageFemaleKey, PinCountryScreen.AverageMenKey })
+                widest = MathF.Max(widest, LabelFit.LongestWord(loca.GetLoca(key), caption.FontSize, caption.FontStyle));
+        return widest;
     }
 
     /// <summary>The legend of the men's and women's tints, in this panel's category colours.</summary>

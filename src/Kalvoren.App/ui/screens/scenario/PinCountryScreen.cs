@@ -1,5 +1,6 @@
 using Kalvoren.App.Data;
 using Kalvoren.App.UI.Elements;
+using Kalvoren.App.UI.Templates;
 using Kalvoren.Engine;
 using KalvorenVRNameSpace;
 
@@ -20,7 +21,7 @@ public class PinCountryScreen : BaseScreen, IPinCountryScreen
         Male = 2,
     }
 
-    /// <summary>Yaw of the board while it is swung away (hidden, or turned to the centre in the result).</summary>
+    /// <summary>Yaw of the board while it is swung away (hidden).</summary>
     public const float SwungYaw = -80f;
     public const float RotationSeconds = 1f;
     public const float ToggleSeconds = 1f;
@@ -270,15 +271,26 @@ public class PinCountryScreen : BaseScreen, IPinCountryScreen
         }
     }
 
-    /// <summary>Fades the board in and turns it to the centre of the view (the result) or to its own place beside it.</summary>
+    /// <summary>
+    /// Fades the board in and turns it to its place in the result, left of where the user looks
+    /// (<see cref="ResultGazeOffset"/>; the result and the decision screen open about the look),
+    /// or to its own place beside the view.
+    /// </summary>
     public void SetupRotationState(bool showInCenter)
     {
         var board = comparisonPanel;
         if (board.IsNone()) return;
         board!.GetComponent<AlphaFadeParent>()?.Fade(1f, RotationSeconds, 0f);
-        var target = showInCenter ? Rotation.Euler(0f, SwungYaw, 0f) : System.Numerics.Quaternion.Identity;
+        var target = showInCenter ? Rotation.Euler(0f, ResultYaw(board.Transform.Parent), 0f) : System.Numerics.Quaternion.Identity;
         Tweens.LocalRotate(board.Transform, target, RotationSeconds);
     }
+
+    /// <summary>Degrees right of where the user looks at which the board stands in the result: left of the result screen.</summary>
+    public const float ResultGazeOffset = -60f;
+
+    /// <summary>The hinge's turn that brings the board from its own place to <see cref="ResultGazeOffset"/> of the look.</summary>
+    private static float ResultYaw(Transform? frame) =>
+        ScreenLayout.GazeYaw(frame) + ResultGazeOffset - PinCountryScreenTemplate.Yaw;
 
     public void SetButtonPanelState(bool show) => buttonPanel.OrNone()?.SetActive(show);
 
