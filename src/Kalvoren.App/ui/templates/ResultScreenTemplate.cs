@@ -46,7 +46,7 @@ public static class ResultScreenTemplate
     /// the pictures above and the buttons' captions below must stay clear of it.
     /// </summary>
     public const float TextClearanceAbove = 28f;
-    public const float TextClearanceBelow = 205f;
+    public const float TextClearanceBelow = 185f;
     /// <summary>Result texts run to a dozen lines in some languages; they scroll when longer than their block.</summary>
     public const float CountryTextFontSize = 40f;
     public const float ChoiceButtonHeight = 150f;
