@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kalvoren.Engine;
 
 namespace Tavrik.Utils;
@@ -5,10 +6,40 @@ namespace Tavrik.Utils;
 /// <summary>
 /// A drop-down whose opened list is hit only by the VR pointers' raycasters: the standard UI
 /// raycaster that every opened list gets is removed before the blocker is made, so that neither
-/// the list nor anything behind it answers to a mouse ray through the screen.
+/// the list nor anything behind it answers to a mouse ray through the screen. With an
+/// <see cref="ItemWidth"/> its list opens as one row of items below it, from its left edge
+/// rightwards, rather than a column falling far below: every option stays near the eye's height.
 /// </summary>
 public class CustomDropdown : Dropdown
 {
+    /// <summary>Width of each item of a list laid out in a row; 0 keeps the usual column.</summary>
+    public float ItemWidth { get; set; }
+
+    /// <summary>Room around the items inside the list, as the column has it.</summary>
+    private const float ListPadding = 4f;
+
+    protected override SceneNode CreateDropdownList(Canvas rootCanvas)
+    {
+        var list = base.CreateDropdownList(rootCanvas);
+        if (ItemWidth <= 0f) return list;
+        var items = list.Transform.Children.Where(t => t.Node.GetComponent<Toggle>() != null).ToList();
+        var rt = (RectTransform)list.Transform;
+        rt.AnchorMin = rt.AnchorMax = Vector2.Zero;
+        rt.Pivot = new Vector2(0f, 1f);
+        rt.AnchoredPosition = Vector2.Zero;
+        rt.SizeDelta = new Vector2(items.Count * ItemWidth + 2f * ListPadding, ItemHeight + 2f * ListPadding);
+        for (var i = 0; i < items.Count; i++)
+        {
+            var item = (RectTransform)items[i];
+            item.AnchorMin = item.AnchorMax = new Vector2(0f, 1f);
+            item.Pivot = new Vector2(0f, 1f);
+            // A thin gap between neighbours, so that each reads as a choice of its own.
+            item.SizeDelta = new Vector2(ItemWidth - ListPadding, ItemHeight);
+            item.AnchoredPosition = new Vector2(ListPadding + i * ItemWidth + ListPadding / 2f, -ListPadding);
+        }
+        return list;
+    }
+
     protected override SceneNode CreateBlocker(Canvas rootCanvas)
     {
         // The pointer raycasters stand on another base, so only the standard one is found.

@@ -75,6 +75,7 @@ public class ScrollableTextTests
         Assert.Equal(300f, bar.LocalPosition.X + bar.Rect.XMax, 1);
         Assert.Equal(ScenarioKit.ScrollBarWidth, bar.Rect.Width, 1);
         Assert.Equal(300f, bar.Rect.Height, 1);
-        Assert.Equal(600f - ScenarioKit.ScrollBarWidth - ScenarioKit.ScrollBarGap, text.RectTransform.Rect.Width, 1);
+        // A hair inside the view on both sides, so that no line starts on the mask's very edge.
+        Assert.Equal(600f - ScenarioKit.ScrollBarWidth - ScenarioKit.ScrollBarGap - 2f * ScenarioKit.TextSideInset, text.RectTransform.Rect.Width, 1);
     }
 }

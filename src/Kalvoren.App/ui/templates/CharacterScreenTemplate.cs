@@ -26,6 +26,14 @@ public static class CharacterScreenTemplate
     /// <summary>Clear of the panels' tops (slot height plus half a panel) when the detail view unfolds them.</summary>
     public const float TitlePlateY = 645f;
 
+    /// <summary>
+    /// The start and back buttons below the centre: tall enough to aim at when seen from above
+    /// (they stand well below the eyes), clear of the panels' feet.
+    /// </summary>
+    public static readonly Vector2 ButtonSize = new(460f, 172f);
+    public const float ButtonGap = 30f;
+    public const float ButtonPanelY = -600f;
+
     public const string HeadingKey = "persona_heading";
     public const string HintKey = "persona_hint";
     public const string HomeKey = "persona_home";
@@ -66,10 +74,11 @@ public static class CharacterScreenTemplate
 
         for (var i = 0; i < 3; i++) screen.characterEntries.Add(Card(root, i, screen.panelPositions[i]));
 
-        var buttons = UiKit.Rect("ButtonPanel", root, new Vector2(940f, 150f), new Vector2(0f, -580f));
+        var buttons = UiKit.Rect("ButtonPanel", root, new Vector2(2f * ButtonSize.X + ButtonGap, ButtonSize.Y), new Vector2(0f, ButtonPanelY));
         screen.buttonPanelFade = buttons.AddComponent<AlphaFadeParent>();
-        screen.startButton = UiKit.Button("StartButton", buttons, StartKey, new Vector2(440f, 140f), new Vector2(230f, 0f));
-        screen.backButton = UiKit.Button("BackButton", buttons, BackKey, new Vector2(440f, 140f), new Vector2(-230f, 0f));
+        var buttonX = (ButtonSize.X + ButtonGap) / 2f;
+        screen.startButton = UiKit.Button("StartButton", buttons, StartKey, ButtonSize, new Vector2(buttonX, 0f));
+        screen.backButton = UiKit.Button("BackButton", buttons, BackKey, ButtonSize, new Vector2(-buttonX, 0f));
         Transparent(buttons);
         return root;
     }

@@ -7,9 +7,11 @@ namespace Kalvoren.App.UI.Templates;
 public static class DecisionScreenTemplate
 {
     /// <summary>Degrees to the right of the screens' forward direction, as authored (the result turns it with the result panel).</summary>
-    public const float Yaw = 49f;
-    public const float Height = 1.45f;
-    public static readonly Vector2 Size = new(860f, 1300f);
+    public const float Yaw = 47f;
+    /// <summary>At the result's height, and as short: its top and foot stay near the eyes' height.</summary>
+    public const float Height = ResultScreenTemplate.Height;
+    public static readonly Vector2 Size = new(840f, 1120f);
+    public const float PortraitSize = 210f;
 
     public const string TitleKey = "decision_title";
 
@@ -32,8 +34,8 @@ public static class DecisionScreenTemplate
         // Top to bottom: title, portrait, name, line, then the description and task in the room left.
         var column = LayoutKit.Column("Column", root, 40f, 16f);
         LayoutKit.Fixed(UiKit.LocalizedLabel("Title", column, TitleKey, default, default, TypeScale.Heading, TextAnchor.MiddleCenter, bold: true, color: Palette.Gold).Node, height: 90f);
-        var portraitRow = LayoutKit.Fixed(UiKit.Rect("PortraitRow", column, default, default), height: 270f);
-        screen.characterImage = UiKit.Picture("Portrait", portraitRow, null, new Vector2(270f, 270f), Vector2.Zero);
+        var portraitRow = LayoutKit.Fixed(UiKit.Rect("PortraitRow", column, default, default), height: PortraitSize);
+        screen.characterImage = UiKit.Picture("Portrait", portraitRow, null, new Vector2(PortraitSize, PortraitSize), Vector2.Zero);
         // A couple's names take two lines.
         screen.characterNameText = UiKit.Label("Name", column, default, default, TypeScale.Heading, TextAnchor.MiddleCenter, bold: true);
         LayoutKit.Fixed(screen.characterNameText.Node, height: 150f);

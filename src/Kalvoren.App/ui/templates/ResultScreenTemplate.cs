@@ -8,7 +8,7 @@ namespace Kalvoren.App.UI.Templates;
 /// The result, side by side with the decision screen: the verdict per country (flag, smiley and
 /// text) with the persona's portrait and the three ways on. The panel slides out from behind the
 /// decision screen to its place left of it. The comparison board with the stars stands further left.
-/// The panel is laid out in a column: header, the countries sharing the room left, the three ways on.
+/// The panel is laid out in a column: header, the countries side by side in the room left, the three ways on.
 /// </summary>
 public static class ResultScreenTemplate
 {
@@ -17,7 +17,8 @@ public static class ResultScreenTemplate
     /// and the decision screen together to where the user looks (see <see cref="GazeOffset"/>).
     /// </summary>
     public const float Yaw = 12f;
-    public const float Height = 1.45f;
+    /// <summary>Centred a little below the eyes: the panel is short enough that its top and foot stay near their height.</summary>
+    public const float Height = 1.62f;
     /// <summary>
     /// Degrees right of where the user looks at which the result opens: a little left, so that the
     /// decision screen beside it stays in view too.
@@ -25,22 +26,31 @@ public static class ResultScreenTemplate
     public const float GazeOffset = -8f;
     /// <summary>Nearer than the screens beside it: the verdict is what the user reads first.</summary>
     public const float Distance = 1.6f;
-    public static readonly Vector2 Size = new(1040f, 1360f);
-
-    public static readonly Vector2 FlagSize = new(170f, 114f);
-    public static readonly Vector2 SmileySize = new(140f, 140f);
-    public const float Padding = 30f;
-    public const float HeaderHeight = 130f;
-    /// <summary>Room for the flag and the smiley left of a country's text.</summary>
-    public const float PictureColumnWidth = 190f;
     /// <summary>
-    /// Result texts run to a dozen lines in some languages; at this size (at least 20
-    /// distance-independent millimetres from the head) they stay readable, and scroll when longer
-    /// than their block.
+    /// Wide and low: the two countries stand side by side, so that their lines stay short and
+    /// the panel's top and foot near the eyes' height, where a panel seen from the side still
+    /// reads level.
     /// </summary>
-    public const float CountryTextFontSize = 36f;
-    public const float ChoiceButtonHeight = 130f;
-    public const float ChoiceFontSize = 38f;
+    public static readonly Vector2 Size = new(1300f, 1240f);
+
+    public static readonly Vector2 FlagSize = new(150f, 100f);
+    public static readonly Vector2 SmileySize = new(110f, 110f);
+    public const float Padding = 36f;
+    public const float HeaderHeight = 110f;
+    /// <summary>The flag and smiley above a country's text.</summary>
+    public const float PictureRowHeight = 112f;
+    /// <summary>Between the two countries' columns, with a gold line in the middle.</summary>
+    public const float ColumnGap = 60f;
+    /// <summary>
+    /// Clear room above and below the countries' texts: seen from the side a long line slants, and
+    /// the pictures above and the buttons' captions below must stay clear of it.
+    /// </summary>
+    public const float TextClearanceAbove = 28f;
+    public const float TextClearanceBelow = 185f;
+    /// <summary>Result texts run to a dozen lines in some languages; they scroll when longer than their block.</summary>
+    public const float CountryTextFontSize = 40f;
+    public const float ChoiceButtonHeight = 150f;
+    public const float ChoiceFontSize = 46f;
 
     public const string TitleKey = "result_title";
     public const string NextKey = "result_next";
@@ -73,30 +83,43 @@ public static class ResultScreenTemplate
         screen.characterPanel = panel;
         ScenarioKit.Background(panel);
 
-        // Top to bottom: portrait and title, the general text, the countries sharing the room left, the three ways on.
-        var column = LayoutKit.Column("Column", panel, Padding, 20f);
+        // Top to bottom: portrait and title, the general text, the countries side by side, the three ways on.
+        var column = LayoutKit.Column("Column", panel, Padding, 0f);
 
         var header = LayoutKit.Row("Header", column, HeaderHeight, 24f);
-        screen.portrait = UiKit.Picture("Portrait", header, null, new Vector2(120f, 120f), Vector2.Zero);
-        LayoutKit.Fixed(screen.portrait.Node, width: 120f);
-        var title = UiKit.LocalizedLabel("Title", header, TitleKey, Vector2.Zero, Vector2.Zero, TypeScale.Title, TextAnchor.MiddleCenter, bold: true);
+        screen.portrait = UiKit.Picture("Portrait", header, null, new Vector2(HeaderHeight, HeaderHeight), Vector2.Zero);
+        LayoutKit.Fixed(screen.portrait.Node, width: HeaderHeight);
+        var title = UiKit.LocalizedLabel("Title", header, TitleKey, Vector2.Zero, Vector2.Zero, TypeScale.Heading, TextAnchor.MiddleCenter, bold: true, color: Palette.Gold);
         LayoutKit.Flexible(title.Node);
         // Balances the portrait, so that the title stands in the middle.
-        LayoutKit.Fixed(UiKit.Rect("Balance", header, Vector2.Zero, Vector2.Zero), width: 120f);
+        LayoutKit.Fixed(UiKit.Rect("Balance", header, Vector2.Zero, Vector2.Zero), width: HeaderHeight);
+        Gap(column, 40f);
 
         // The general text; the result passes none, and an empty one takes no room.
         screen.textBox = UiKit.Label("Text", column, Vector2.Zero, Vector2.Zero, TypeScale.Small, TextAnchor.MiddleCenter, color: Palette.TextMuted);
         screen.textBox.Node.SetActive(false);
 
-        (screen.countryFlagImage1, screen.smileyImage1, screen.countryTextComp1) = Country(column, "1");
-        // The line between the two countries goes with the second one.
-        screen.secondCountry = UiKit.Rect("SecondCountry", column, Vector2.Zero, Vector2.Zero);
-        LayoutKit.Flexible(screen.secondCountry, height: true);
-        LayoutKit.Stack(screen.secondCountry, 20f);
-        LayoutKit.Fixed(ScenarioKit.Divider(screen.secondCountry, 0f, 0f).Node, height: 4f);
-        (screen.countryFlagImage2, screen.smileyImage2, screen.countryTextComp2) = Country(screen.secondCountry, "2");
+        // Two columns of the same width, a gold line between them. A single country's column takes
+        // part of the second's room and stands in the middle: its lines stay short enough to read level.
+        var countries = LayoutKit.Row("Countries", column, null, 0f);
+        var countryWidth = (Size.X - 2f * Padding - ColumnGap) / 2f;
+        Margin(countries);
+        (screen.countryFlagImage1, screen.smileyImage1, screen.countryTextComp1) = Country(countries, "1", countryWidth);
+        screen.secondCountry = UiKit.Rect("SecondCountry", countries, Vector2.Zero, Vector2.Zero);
+        LayoutKit.Fixed(screen.secondCountry, width: countryWidth + ColumnGap);
+        var second = screen.secondCountry.AddComponent<HorizontalLayoutGroup>();
+        second.Spacing = (ColumnGap - 4f) / 2f;
+        second.Padding = new RectOffset((ColumnGap - 4f) / 2f, 0f, 0f, 0f);
+        second.ChildControlWidth = true;
+        second.ChildControlHeight = true;
+        second.ChildForceExpandHeight = true;
+        var line = ScenarioKit.Divider(screen.secondCountry, 0f, 0f);
+        LayoutKit.Fixed(line.Node, width: 4f);
+        (screen.countryFlagImage2, screen.smileyImage2, screen.countryTextComp2) = Country(screen.secondCountry, "2", countryWidth);
+        Margin(countries);
+        Gap(column, TextClearanceBelow);
 
-        var buttons = LayoutKit.Row("Buttons", column, ChoiceButtonHeight, 16f);
+        var buttons = LayoutKit.Row("Buttons", column, ChoiceButtonHeight, 20f);
         screen.nextScenarioButton = ChoiceButton(buttons, "NextScenarioButton", NextKey);
         screen.freeRoamButton = ChoiceButton(buttons, "FreeRoamButton", FreeRoamKey);
         screen.restartButton = ChoiceButton(buttons, "RestartButton", RestartKey);
@@ -108,21 +131,38 @@ public static class ResultScreenTemplate
         return root;
     }
 
-    /// <summary>One evaluated country, sharing the column's spare room: flag and smiley on the left, its result text (scrolling when long) beside them.</summary>
-    private static (Image Flag, Image Smiley, Label Text) Country(SceneNode column, string suffix)
-    {
-        var row = LayoutKit.Row("Country" + suffix, column, null, 24f);
+    /// <summary>An empty row of <paramref name="height"/> in a column.</summary>
+    private static void Gap(SceneNode column, float height) => LayoutKit.Row("Gap", column, height, 0f);
 
-        var pictures = UiKit.Rect("Pictures", row, Vector2.Zero, Vector2.Zero);
-        LayoutKit.Fixed(pictures, width: PictureColumnWidth);
-        var stack = pictures.AddComponent<VerticalLayoutGroup>();
-        stack.Spacing = 30f;
-        stack.ChildAlignment = TextAnchor.UpperCenter;
+    /// <summary>Empty room at a side of the countries' row, taking a share of what a missing second country leaves.</summary>
+    private static void Margin(SceneNode row)
+    {
+        var margin = UiKit.Rect("Margin", row, Vector2.Zero, Vector2.Zero);
+        LayoutKit.Flexible(margin);
+        // Each margin takes twice the column's share: the lone column stays clear of the outer buttons' captions.
+        margin.GetComponent<LayoutElement>()!.FlexibleWidth = 2f;
+    }
+
+    /// <summary>One evaluated country, a column <paramref name="width"/> wide, growing into the room a missing neighbour leaves: its flag and smiley side by side above its result text (scrolling when long).</summary>
+    private static (Image Flag, Image Smiley, Label Text) Country(SceneNode row, string suffix, float width)
+    {
+        var country = UiKit.Rect("Country" + suffix, row, Vector2.Zero, Vector2.Zero);
+        LayoutKit.Flexible(country);
+        LayoutKit.Fixed(country, width: width);
+        LayoutKit.Stack(country, 0f);
+
+        var pictures = LayoutKit.Row("Pictures", country, PictureRowHeight, 30f);
+        var layout = pictures.GetComponent<HorizontalLayoutGroup>()!;
+        layout.ChildAlignment = TextAnchor.MiddleCenter;
+        layout.ChildControlWidth = false;
+        layout.ChildControlHeight = false;
+        layout.ChildForceExpandHeight = false;
         var flag = UiKit.Picture("Flag" + suffix, pictures, null, FlagSize, Vector2.Zero);
         var smiley = UiKit.Picture("Smiley" + suffix, pictures, null, SmileySize, Vector2.Zero);
+        Gap(country, TextClearanceAbove);
 
-        var (scroll, text) = ScenarioKit.ScrollText("CountryText" + suffix, row, Vector2.Zero, Vector2.Zero, CountryTextFontSize);
-        LayoutKit.Flexible(scroll.Node);
+        var (scroll, text) = ScenarioKit.ScrollText("CountryText" + suffix, country, Vector2.Zero, Vector2.Zero, CountryTextFontSize);
+        LayoutKit.Flexible(scroll.Node, height: true);
         return (flag, smiley, text);
     }
 

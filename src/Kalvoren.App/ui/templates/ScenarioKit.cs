@@ -212,6 +212,9 @@ public static class ScenarioKit
         rt.OffsetMax = new Vector2(-inset);
     }
 
+    /// <summary>How far a scroll view's text stands in from the sides of its view, canvas millimetres.</summary>
+    public const float TextSideInset = 2f;
+
     /// <summary>Width of a scroll view's bar, and the gap between it and the text, canvas millimetres.</summary>
     public const float ScrollBarWidth = 12f;
     public const float ScrollBarGap = 14f;
@@ -251,6 +254,10 @@ public static class ScenarioKit
 
         var text = UiKit.Label("Text", content, Vector2.Zero, Vector2.Zero, fontSize, TextAnchor.UpperLeft, color: color);
         Stretch(text.Node);
+        // A hair inside the mask's sides, so that no line starts on the very edge the mask cuts at.
+        var trt = (RectTransform)text.Node.Transform;
+        trt.OffsetMin = new Vector2(TextSideInset, 0f);
+        trt.OffsetMax = new Vector2(-TextSideInset, 0f);
 
         scroll.Viewport = (RectTransform)viewport.Transform;
         scroll.Content = crt;

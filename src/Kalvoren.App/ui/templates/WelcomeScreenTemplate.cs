@@ -20,9 +20,13 @@ public static class WelcomeScreenTemplate
     /// <summary>Height of the start button, the drop-down, its list's items and the music controls: large enough to aim at.</summary>
     public const float ControlHeight = 150f;
     public static readonly Vector2 LanguageSize = new(500f, ControlHeight);
-    public const float LanguageLabelHeight = 60f;
-    /// <summary>The opened list's items: a little taller than the controls, as the lower ones stand further off.</summary>
+    public const float LanguageLabelHeight = 66f;
+    /// <summary>
+    /// The opened list's items, side by side in one row just below the drop-down: a little taller
+    /// than the controls, as they stand lower, and wide enough for the longest language's name.
+    /// </summary>
     public const float ListItemHeight = 165f;
+    public const float ListItemWidth = 340f;
 
     public const string TitleKey = "welcome_title";
     public const string TextKey = "welcome_text";
@@ -55,7 +59,7 @@ public static class WelcomeScreenTemplate
         var startRow = LayoutKit.Fixed(UiKit.Rect("StartRow", column, default, default), height: ControlHeight);
         screen.startButton = UiKit.Button("StartButton", startRow, StartKey, new Vector2(520f, ControlHeight), Vector2.Zero);
 
-        // The language's name above its drop-down; the opened list falls below the panel, over no other text.
+        // The language's name above its drop-down; the opened list runs along the panel's foot, over no other text.
         var controls = LayoutKit.Fixed(UiKit.Rect("Controls", column, default, default), height: ControlHeight + LanguageLabelHeight);
         var controlsY = -LanguageLabelHeight / 2f;
         LanguageDropDown(controls, new Vector2(-Size.X / 2f + 50f + LanguageSize.X / 2f, controlsY), locaChangeManager);
@@ -75,7 +79,8 @@ public static class WelcomeScreenTemplate
         var dropDown = node.AddComponent<CustomDropdown>();
         dropDown.Colors = UiKit.ButtonColors;
         dropDown.ItemHeight = ListItemHeight;
-        dropDown.ItemFontSize = TypeScale.Body;
+        dropDown.ItemWidth = ListItemWidth;
+        dropDown.ItemFontSize = TypeScale.ButtonText;
         dropDown.ListColor = Palette.PanelBlue.WithAlpha(1f);
         dropDown.ItemColor = Palette.ButtonBlue;
         dropDown.CheckmarkColor = Palette.Gold;
@@ -89,7 +94,7 @@ public static class WelcomeScreenTemplate
         hover.label = caption;
         Chevron(node, new Vector2(size.X / 2f - 60f, -4f));
 
-        UiKit.LocalizedLabel("Label", parent, LanguageKey, new Vector2(size.X, LanguageLabelHeight), position + new Vector2(0f, (size.Y + LanguageLabelHeight) / 2f), TypeScale.Small, TextAnchor.MiddleLeft, color: Palette.TextMuted);
+        UiKit.LocalizedLabel("Label", parent, LanguageKey, new Vector2(size.X, LanguageLabelHeight), position + new Vector2(0f, (size.Y + LanguageLabelHeight) / 2f), TypeScale.Body, TextAnchor.MiddleLeft, color: Palette.TextMuted);
 
         var selection = node.AddComponent<LanguageSelection>();
         selection.locaChangeManager = locaChangeManager;
