@@ -52,7 +52,9 @@ public class FlagLabelLayout : Component
         EnsureOrder();
         var view = camera!.Transform;
         var eye = view.Position;
-        var toView = Quaternion.Inverse(view.Rotation);
+        // Directions are taken in the world's axes, not the head's: a flag must not move when the
+        // head turns to it, and what is clear is then clear whichever way the head looks.
+        var toView = Quaternion.Identity;
         GatherScreens(eye, toView);
         lastEye = eye;
         lastToView = toView;
@@ -89,6 +91,9 @@ public class FlagLabelLayout : Component
         }
     }
 
+    /// <summary>The part of a flag's picture about its middle that no screen may cover (from either eye).</summary>
+    public const float ScreenCore = 0.1f;
+
     /// <summary>Raises a flag this many times at most to clear the flags before it; then it gives way.</summary>
     public const int MaxRaises = 16;
     /// <summary>The highest a flag is raised, in heights of its picture.</summary>
@@ -105,12 +110,23 @@ public class FlagLabelLayout : Component
         var middle = new Vector3(0f, FlagTemplate.PictureLift, 0f);
         var height = FlagTemplate.ClickBoxSize.Y * flag.Scale;
         var maxLift = MaxLiftInPictures * height;
-        // From the flag's own height, without the lift it has now.
-        var raise = 0f;
+        // From the flag's own height, without the lift it has now. While the map stands still a
+        // flag keeps the lift it has as long as that stays clear: it must not move from under a look.
+        var keep = map.Exists() && !map!.IsInTransition && flag.Lift > 0f;
+        var raise = keep ? flag.Lift : 0f;
         for (var attempt = 0; ; attempt++)
         {
-            picture = Seen(t, middle, half, new Vector3(0f, raise - flag.Lift, 0f), eye, toView, out distance);
-            if (OverScreen(picture)) break;
+            var offset = new Vector3(0f, raise - flag.Lift, 0f);
+            picture = Seen(t, middle, half, offset, eye, toView, out distance);
+            // A screen may cut a corner off a flag, but not stand over its middle: that would take the pointer.
+            if (OverScreen(Seen(t, middle, half * ScreenCore, offset, eye, toView, out _)))
+            {
+                if (!keep) break;
+                keep = false;
+                raise = 0f;
+                attempt = -1;
+                continue;
+            }
             var (cx, cy) = ((picture.MinX + picture.MaxX) * 0.5f, (picture.MinY + picture.MaxY) * 0.5f);
             var blocker = -1;
             for (var k = 0; k < shown && blocker < 0; k++)
@@ -127,6 +143,14 @@ public class FlagLabelLayout : Component
             {
                 flag.SetLift(raise);
                 return true;
+            }
+            if (keep)
+            {
+                // The kept lift is no longer clear: look again from the flag's own height.
+                keep = false;
+                raise = 0f;
+                attempt = -1;
+                continue;
             }
             if (attempt >= MaxRaises) break;
             // Up until its picture stands wholly above the other's.
@@ -164,7 +188,7 @@ public class FlagLabelLayout : Component
         4 => (0f, -1f), 5 => (0f, 1f), 6 => (-1f, 0f), _ => (1f, 0f),
     };
 
-    /// <summary>Takes a world point into a box of directions (yaw across, pitch up, from the view), with the stereo shift.</summary>
+    /// <summary>Takes a world point into a box of directions (yaw across, pitch up, from the eye), with the stereo shift.</summary>
     private static bool Add(ref Box box, Vector3 point, Vector3 eye, Quaternion toView)
     {
         var local = Vector3.Transform(point - eye, toView);
@@ -204,8 +228,9 @@ public class FlagLabelLayout : Component
     }
 
     /// <summary>
-    /// The screens standing now, as the directions their pointer targets take up: the root
-    /// canvases with a raycaster, outside the map.
+    /// The screens standing now, as the directions their pointer targets take up (each on its
+    /// own, so that a gap between a screen's panels stays free): the root canvases with a
+    /// raycaster, outside the map.
     /// </summary>
     private void GatherScreens(Vector3 eye, Quaternion toView)
     {
@@ -217,8 +242,6 @@ public class FlagLabelLayout : Component
             if (canvas.ParentCanvas != null || canvas.RenderMode != RenderMode.WorldSpace) continue;
             if (canvas.Node.GetComponent<BaseRaycaster>() is not { IsActiveAndEnabled: true }) continue;
             if (canvas.Node.GetComponentInParent<MapComponent>(includeInactive: true) != null) continue;
-            var found = false;
-            var box = Empty;
             var graphics = canvas.Graphics;
             for (var g = 0; g < graphics.Count; g++)
             {
@@ -228,13 +251,15 @@ public class FlagLabelLayout : Component
                 var r = rt.Rect;
                 var mid = new Vector3(r.Center.X, r.Center.Y, 0f);
                 var h = new Vector2(r.Width * 0.5f, r.Height * 0.5f);
+                var found = false;
+                var box = Empty;
                 for (var k = 0; k < 8; k++)
                 {
                     var (u, v) = Sample(k);
                     found |= Add(ref box, rt.TransformPoint(mid + new Vector3(u * h.X, v * h.Y, 0f)), eye, toView);
                 }
+                if (found) screens.Add(box);
             }
-            if (found) screens.Add(box);
         }
     }
 
