@@ -91,6 +91,9 @@ public class FlagLabelLayout : Component
         }
     }
 
+    /// <summary>A panel at least this opaque is a screen that flags keep clear of.</summary>
+    public const float SeenAlpha = 0.3f;
+
     /// <summary>The part of a flag's picture about its middle that no screen may cover (from either eye).</summary>
     public const float ScreenCore = 0.1f;
 
@@ -228,7 +231,7 @@ public class FlagLabelLayout : Component
     }
 
     /// <summary>
-    /// The screens standing now, as the directions their pointer targets take up (each on its
+    /// The screens standing now, as the directions their pointer targets and texts take up (each on its
     /// own, so that a gap between a screen's panels stays free): the root canvases with a
     /// raycaster, outside the map.
     /// </summary>
@@ -246,7 +249,8 @@ public class FlagLabelLayout : Component
             for (var g = 0; g < graphics.Count; g++)
             {
                 var graphic = graphics[g];
-                if (!graphic.RaycastTarget || !graphic.IsActiveAndEnabled) continue;
+                // What takes the pointer, what is seen (flags would draw over it) and the texts.
+                if (!(graphic.RaycastTarget || graphic is Label || graphic.DrawColor.A >= SeenAlpha) || !graphic.IsActiveAndEnabled) continue;
                 var rt = graphic.RectTransform;
                 var r = rt.Rect;
                 var mid = new Vector3(r.Center.X, r.Center.Y, 0f);

@@ -20,7 +20,7 @@ public static class FlagTemplate
     /// <summary>The plate reaches this far around the name, in line heights.</summary>
     public const float PlatePadding = 0.25f;
     /// <summary>How far behind its name the plate stands, in the flag's units.</summary>
-    public const float PlateDepth = 0.002f;
+    public const float PlateDepth = 0.0005f;
     /// <summary>Flags, names and plates draw after the map, together (one batch).</summary>
     public const int SortingOrder = 1;
     public static readonly Vector3 ClickBoxSize = new(0.8f, 0.6f, 0.1f);
