@@ -84,7 +84,8 @@ public static class MainSceneMap
             map.countryDic[name] = country;
         }
 
-        node.AddComponent<FlagLabelLayout>().map = map;
+        map.flagLayout = node.AddComponent<FlagLabelLayout>();
+        map.flagLayout.map = map;
 
         controller.mapComponent = map;
         return new Parts(map, factory, templates);

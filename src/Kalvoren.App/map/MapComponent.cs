@@ -39,6 +39,8 @@ public class MapComponent : Component, ICountryMap
     public Material? mapMaterial;
     public Animator? mapAnim;
     public Transform? OverviewPosition;
+    /// <summary>Keeps the flags, names and labels clear of each other and of the screens.</summary>
+    public FlagLabelLayout? flagLayout;
 
     private bool resetHeight;
     private bool isInTransition;
@@ -317,6 +319,12 @@ public class MapComponent : Component, ICountryMap
     /// <summary>The map's component of a country, or none.</summary>
     public CountryComponent? GetCountry(Country.CountryNames countryName) =>
         countryDic.TryGetValue(countryName, out var country) && country.Exists() ? country : null;
+
+    /// <summary>
+    /// Whether a rectangle on the map (<paramref name="half"/> either way of <paramref name="t"/>,
+    /// in its own units) stands over one of the screens: labels and sprites there give way to it.
+    /// </summary>
+    public bool OverScreen(Transform t, Vector2 half) => flagLayout.Exists() && flagLayout!.OverAnyScreen(t, half);
 
     private static DataContainer? Data => CountryMapLinks.Live(AppController.Instance.Data);
 }

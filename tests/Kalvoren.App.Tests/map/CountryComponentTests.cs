@@ -31,11 +31,12 @@ public class CountryComponentTests
             new[] { (Category.PayGap, true, 2.0f), (Category.PayGap, false, 1.6f), (Category.AverageIncome, true, 1.2f) },
             labels.Select(l => (l.category, l.isMale, MathF.Round(l.height, 4))));
 
-        // The pay gap widget takes its two label heights + 0.75 (its labels stand at half of that).
+        // The pay gap widget takes its two label heights + 0.75 (its labels stand at half of that,
+        // the higher raised until their plates stand one over the other).
         var germany = stage.Country(CountryNames.Germany);
         germany.SetupStatistics();
         var gap = Assert.IsType<DoubleMeshWidget>(germany.GetWidget(Category.PayGap));
-        Assert.Equal(2.75f * 0.5f, gap.cubeOne!.textBase!.Transform.LocalPosition.Y, 4);
+        Assert.Equal(2.35f * 0.5f + DoubleMeshWidget.LabelSeparation, gap.cubeOne!.textBase!.Transform.LocalPosition.Y, 4);
         Assert.Equal(2.35f * 0.5f, gap.cubeTwo!.textBase!.Transform.LocalPosition.Y, 4);
     }
 

@@ -149,7 +149,7 @@ public class FlagComponentTests
         Eye(new Vector3(0f, 1.7f, 0f));
         // Matthis lives in France.
         stage.Data.ActiveCharacter = stage.Data.Characters.Single(c => c.CharacterName == Character.CharacterNames.Matthis);
-        var germany = Placed(stage, CountryNames.Germany, new Vector3(0.2f, 3f, 10f));
+        var germany = Placed(stage, CountryNames.Germany, new Vector3(0.7f, 3f, 10f));
         var france = Placed(stage, CountryNames.France, new Vector3(0f, 3f, 10f));
         var spain = Placed(stage, CountryNames.Spain, new Vector3(-8f, 3f, 10f));
         stage.Seconds(0.2f);
@@ -165,6 +165,43 @@ public class FlagComponentTests
         stage.Host.Step();
         Assert.True(france.IsLabelShown && germany.IsLabelShown && spain.IsLabelShown);
         Assert.True(germany.nameComp.Enabled && germany.namePlate!.Enabled);
+    }
+
+    [Fact]
+    public void A_flag_standing_behind_another_is_raised_clear_of_it_and_one_behind_a_screen_gives_way()
+    {
+        using var stage = new MapStage();
+        var eye = Eye(new Vector3(0f, 1.7f, 0f));
+        var germany = Placed(stage, CountryNames.Germany, new Vector3(0f, 3f, 10f));
+        var france = Placed(stage, CountryNames.France, new Vector3(0f, 3f, 14f));
+        stage.Seconds(0.2f);
+        // Germany is the larger country: France, behind it, stands higher, still on its pole.
+        Assert.Equal(0f, germany.Lift);
+        Assert.True(france.Lift > 0f && france.IsShownInView && germany.IsShownInView);
+        var pole = france.line!;
+        Assert.Equal(france.FlagHeight + france.Lift, pole.Sprite!.WorldSize.Y * pole.Transform.LossyScale.Y, 3);
+        var seenAt = (Vector3 p) => MathF.Atan2(p.Y - eye.Position.Y, p.Z);
+        var germanyTop = seenAt(germany.Transform.TransformPoint(new Vector3(0f, Kalvoren.App.MainScene.Templates.FlagTemplate.PictureLift + Kalvoren.App.MainScene.Templates.FlagTemplate.ClickBoxSize.Y / 2f, 0f)));
+        var franceMiddle = seenAt(france.Transform.TransformPoint(new Vector3(0f, Kalvoren.App.MainScene.Templates.FlagTemplate.PictureLift, 0f)));
+        Assert.True(franceMiddle > germanyTop);
+
+        // A screen between the eye and Germany: its flag and name give way and are no target.
+        var screen = new SceneNode("Screen");
+        var rect = screen.AddComponent<RectTransform>();
+        rect.SizeDelta = new Vector2(400f, 400f);
+        rect.LocalScale = new Vector3(0.005f);
+        rect.Position = new Vector3(0f, 2.6f, 4f);
+        screen.AddComponent<Canvas>().RenderMode = RenderMode.WorldSpace;
+        screen.AddComponent<GraphicRaycaster>();
+        var image = new SceneNode("Panel", screen.Transform).AddComponent<Image>();
+        image.RectTransform.SizeDelta = new Vector2(400f, 400f);
+        stage.Host.Step(2);
+        Assert.False(germany.IsShownInView || germany.ShouldShow || germany.IsLabelShown);
+        Assert.False(germany.spriteRenderer!.Enabled || germany.Node.GetComponent<BoxCollider>()!.Enabled);
+
+        screen.SetActive(false);
+        stage.Host.Step(2);
+        Assert.True(germany.IsShownInView && germany.spriteRenderer.Enabled && germany.Node.GetComponent<BoxCollider>()!.Enabled);
     }
 
     [Fact]

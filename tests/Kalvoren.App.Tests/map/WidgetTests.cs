@@ -321,7 +321,9 @@ public class WidgetTests
         Assert.Equal(2, widget._meshRenderersCubeTwo.Count);
         Assert.Equal(0.4f, widget._meshRenderersCubeOne[^1].Transform.LocalScale.Y, 3);
         Assert.Equal(0.9f * 0.75f + 0.3f, widget.colorHeight, 4);
-        Assert.Equal(2.75f * 0.5f, widget.cubeOne!.textBase!.Transform.LocalPosition.Y, 4);
+        // The labels stand at half their heights, the higher raised to stand clear over the lower.
+        Assert.Equal(2.35f * 0.5f, widget.cubeTwo!.textBase!.Transform.LocalPosition.Y, 4);
+        Assert.Equal(2.35f * 0.5f + DoubleMeshWidget.LabelSeparation, widget.cubeOne!.textBase!.Transform.LocalPosition.Y, 4);
 
         widget.Tint(Color.White);
         var male = widget._meshRenderersCubeOne[0];

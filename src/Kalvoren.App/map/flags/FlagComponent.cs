@@ -44,20 +44,29 @@ public class FlagComponent : ScreenElement
     private Sprite? greySprite;
     private Action? locaChanged;
     private bool labelShown = true;
+    private bool inView = true;
+    private float lift;
     private float labelWidth;
     private float scale = 1f;
 
     public Country.CountryNames CountryName => countryName;
-    public bool ShouldShow => shouldShow;
+    /// <summary>Faded in and not given way in the view (see <see cref="SetShownInView"/>).</summary>
+    public bool ShouldShow => shouldShow && inView;
     public bool IsHovered => hover;
     public bool IsHidden => _isHidden;
     public float FlagHeight => _flagHeight;
 
+    /// <summary>How far the flag is raised above its height to stand clear of flags before it in the view.</summary>
+    public float Lift => lift;
+
     /// <summary>The flag's scale now (it grows with its distance from the eye).</summary>
     public float Scale => scale;
 
-    /// <summary>Whether the name may show (the map hides names that would run into others).</summary>
-    public bool IsLabelShown => labelShown;
+    /// <summary>Whether the name shows (the map hides names that would run into others, and those of flags it hides).</summary>
+    public bool IsLabelShown => labelShown && inView;
+
+    /// <summary>Whether the flag is shown in the view (the map hides flags behind others or behind a screen).</summary>
+    public bool IsShownInView => inView;
 
     /// <summary>The name's width and line height in the flag's own units.</summary>
     public Vector2 LabelSize => new(labelWidth, FlagTemplateSizes.NameLineHeight);
@@ -99,15 +108,36 @@ public class FlagComponent : ScreenElement
     {
         if (labelShown == shown) return;
         labelShown = shown;
-        if (nameComp.Exists()) nameComp!.Enabled = shown;
-        if (namePlate.Exists()) namePlate!.Enabled = shown;
+        ShowParts();
+    }
+
+    /// <summary>
+    /// Shows or hides the whole flag in the view: a flag hidden behind another, or behind a
+    /// screen, could not be pointed at; it is no target while hidden.
+    /// </summary>
+    public void SetShownInView(bool shown)
+    {
+        if (inView == shown) return;
+        inView = shown;
+        if (!shown && hover) OnHoverExit();
+        ShowParts();
+    }
+
+    private void ShowParts()
+    {
+        var name = labelShown && inView;
+        if (nameComp.Exists()) nameComp!.Enabled = name;
+        if (namePlate.Exists()) namePlate!.Enabled = name;
+        if (spriteRenderer.Exists()) spriteRenderer!.Enabled = inView;
+        if (line.Exists()) line!.Enabled = inView;
+        if (Node.GetComponent<BoxCollider>() is { } box) box.Enabled = inView;
     }
 
     protected override void Update()
     {
         var t = Transform;
         var p = t.Position;
-        t.Position = new Vector3(p.X, _flagHeight, p.Z);
+        t.Position = new Vector3(p.X, _flagHeight + lift, p.Z);
         var eye = playerCamera.Exists() ? playerCamera : Camera.Main.OrNone()?.Node;
         if (eye != null)
         {
@@ -164,7 +194,18 @@ public class FlagComponent : ScreenElement
     {
         if (line.IsNone() || line!.Sprite == null) return;
         var size = line.Sprite.WorldSize.Y;
-        if (size > 0f) line.Transform.LocalScale = line.Transform.LocalScale with { Y = MathF.Max(0f, _flagHeight) / (size * scale) };
+        if (size > 0f) line.Transform.LocalScale = line.Transform.LocalScale with { Y = MathF.Max(0f, _flagHeight + lift) / (size * scale) };
+    }
+
+    /// <summary>Raises the flag above its height (its pole follows it down to the ground).</summary>
+    public void SetLift(float raise)
+    {
+        raise = MathF.Max(0f, raise);
+        if (MathF.Abs(raise - lift) < 1e-3f) return;
+        lift = raise;
+        var p = Transform.Position;
+        Transform.Position = new Vector3(p.X, _flagHeight + lift, p.Z);
+        FitPole();
     }
 
     public void HideForSession(bool hidden) => _isHidden = hidden;
@@ -206,13 +247,13 @@ public class FlagComponent : ScreenElement
     /// <summary>An invisible flag (hidden by the configuration, or faded out) is no click target.</summary>
     public override void OnPointerClick(PointerEventData eventData)
     {
-        if (_isHidden || spriteRenderer.IsNone() || !(spriteRenderer!.Color.A > 0f)) return;
+        if (_isHidden || !inView || spriteRenderer.IsNone() || !(spriteRenderer!.Color.A > 0f)) return;
         base.OnPointerClick(eventData);
     }
 
     public override void OnHoverEnter()
     {
-        if (spriteRenderer.IsNone() || !(spriteRenderer!.Color.A > 0f)) return;
+        if (!inView || spriteRenderer.IsNone() || !(spriteRenderer!.Color.A > 0f)) return;
         hover = true;
         ShowSprite(colourSprite);
         spriteRenderer.Color = spriteRenderer.Color.WithAlpha(1f);

@@ -1,30 +1,49 @@
 using System.Numerics;
 using Kalvoren.App.Data;
 using Kalvoren.App.MainScene;
+using Kalvoren.App.MainScene.Templates;
 using Kalvoren.Engine;
 using KalvorenVRNameSpace;
 
 /// <summary>
-/// Keeps the flags' names from running into each other: every late tick the names are taken in
-/// order of priority — a hovered flag, the persona's home country, then the larger countries —
-/// and a name shows only where its rectangle in the view meets none shown before it. The flag
-/// itself always stays.
+/// Keeps the flags and their names clear of each other and of the screens: every late tick the
+/// flags are taken in order of priority — a hovered flag, the persona's home country, the pinned
+/// countries, then the larger countries. A flag shows only where no screen stands over it and
+/// where neither it nor a flag shown before it hides the other's middle (a flag that cannot be
+/// pointed at is no help); its name shows only where its rectangle meets no name shown before it
+/// and no screen. Everything is measured as angles from the eye, each rectangle grown by the
+/// shift that either eye of a stereo view sees, so that what is clear is clear in every view.
 /// </summary>
 public class FlagLabelLayout : Component
 {
     /// <summary>Room kept free around a name, in line heights.</summary>
-    public const float Margin = 0.2f;
+    public const float Margin = 0.25f;
+    /// <summary>Half the distance between the eyes (m): how far either eye looks from the head's centre.</summary>
+    public const float HalfEyeDistance = 0.035f;
+    /// <summary>Room kept around a flag's picture against another's middle, in parts of its size.</summary>
+    public const float FlagMargin = 0.15f;
 
     // Authored.
     public MapComponent? map;
 
     private FlagComponent[] flags = [];
     private float[] areas = [];
-    private (float MinX, float MaxX, float MinY, float MaxY)[] placed = [];
+    private Box[] placedNames = [];
+    private Box[] placedFlags = [];
+    private float[] placedFlagDistance = [];
+    private readonly List<Box> screens = new();
     private Country.CountryNames? orderedForHome;
     private int orderedCount = -1;
+    private int orderedPins = -1;
     private Comparison<int>? byPriority;
     private int[] order = [];
+
+    /// <summary>A rectangle of directions from the eye (radians: yaw across, pitch up).</summary>
+    public readonly record struct Box(float MinX, float MaxX, float MinY, float MaxY)
+    {
+        public bool Meets(in Box o) => !(MaxX < o.MinX || MinX > o.MaxX || MaxY < o.MinY || MinY > o.MaxY);
+        public bool Holds(float x, float y) => x >= MinX && x <= MaxX && y >= MinY && y <= MaxY;
+    }
 
     protected override void LateUpdate()
     {
@@ -33,52 +52,238 @@ public class FlagLabelLayout : Component
         EnsureOrder();
         var view = camera!.Transform;
         var eye = view.Position;
-        var toView = Quaternion.Inverse(view.Rotation);
-        var count = 0;
-        // The hovered flag first: the name of what is looked at always shows.
+        // Directions are taken in the world's axes, not the head's: a flag must not move when the
+        // head turns to it, and what is clear is then clear whichever way the head looks.
+        var toView = Quaternion.Identity;
+        GatherScreens(eye, toView);
+        lastEye = eye;
+        lastToView = toView;
+        var shown = 0;
+        // Flags in order of priority only (not the hovered one first): a flag must not move from under the look.
+        foreach (var i in order)
+        {
+            var flag = flags[i];
+            if (flag.IsNone() || !flag.Node.ActiveInHierarchy || flag.IsHidden) continue;
+            var placed = Place(flag, eye, toView, shown, out var picture, out var distance);
+            flag.SetShownInView(placed);
+            if (!placed) continue;
+            placedFlags[shown] = picture;
+            placedFlagDistance[shown++] = distance;
+        }
+        // The hovered flag's name first: the name of what is looked at always shows.
+        var names = 0;
         for (var pass = 0; pass < 2; pass++)
         {
             foreach (var i in order)
             {
                 var flag = flags[i];
                 if (flag.IsNone() || flag.IsHovered != (pass == 0)) continue;
+                if (!flag.Node.ActiveInHierarchy || flag.IsHidden || !flag.IsShownInView) continue;
                 var name = flag.nameComp;
-                if (name.IsNone() || !flag.Node.ActiveInHierarchy || flag.IsHidden || name!.Color.A <= 0.01f) continue;
-                var local = Vector3.Transform(name.Transform.Position - eye, toView);
-                if (local.Z <= 0.1f)
-                {
-                    flag.SetLabelShown(true);
-                    continue;
-                }
-                var size = flag.LabelSize * flag.Scale;
-                var cx = local.X / local.Z;
-                var cy = local.Y / local.Z;
-                var hw = (size.X * 0.5f + size.Y * Margin) / local.Z;
-                var hh = size.Y * (0.5f + Margin) / local.Z;
-                var rect = (cx - hw, cx + hw, cy - hh, cy + hh);
-                var free = true;
-                for (var k = 0; k < count && free; k++)
-                {
-                    var p = placed[k];
-                    free = rect.Item2 < p.MinX || rect.Item1 > p.MaxX || rect.Item4 < p.MinY || rect.Item3 > p.MaxY;
-                }
-                flag.SetLabelShown(free);
-                if (free) placed[count++] = rect;
+                if (name.IsNone()) continue;
+                var label = flag.LabelSize;
+                var rect = Seen(name!.Transform, Vector3.Zero, label * 0.5f + new Vector2(label.Y * Margin), Vector3.Zero, eye, toView, out _);
+                var clear = !OverScreen(rect);
+                for (var k = 0; k < names && clear; k++) clear = !placedNames[k].Meets(rect);
+                flag.SetLabelShown(clear);
+                if (clear) placedNames[names++] = rect;
             }
         }
     }
 
-    // The flags in order of priority, taken again when the persona (its home country) changes.
+    /// <summary>A panel at least this opaque is a screen that flags keep clear of.</summary>
+    public const float SeenAlpha = 0.3f;
+
+    /// <summary>The part of a flag's picture about its middle that no screen may cover (from either eye).</summary>
+    public const float ScreenCore = 0.1f;
+
+    /// <summary>Raises a flag this many times at most to clear the flags before it; then it gives way.</summary>
+    public const int MaxRaises = 16;
+    /// <summary>The highest a flag is raised, in heights of its picture.</summary>
+    public const float MaxLiftInPictures = 8f;
+
+    /// <summary>
+    /// Finds the least lift at which a flag stands clear of the flags placed before it and of the
+    /// screens: where its middle and theirs are not hidden by each other. False when there is none.
+    /// </summary>
+    private bool Place(FlagComponent flag, Vector3 eye, Quaternion toView, int shown, out Box picture, out float distance)
+    {
+        var t = flag.Transform;
+        var half = new Vector2(FlagTemplate.ClickBoxSize.X, FlagTemplate.ClickBoxSize.Y) * 0.5f;
+        var middle = new Vector3(0f, FlagTemplate.PictureLift, 0f);
+        var height = FlagTemplate.ClickBoxSize.Y * flag.Scale;
+        var maxLift = MaxLiftInPictures * height;
+        // From the flag's own height, without the lift it has now. While the map stands still a
+        // flag keeps the lift it has as long as that stays clear: it must not move from under a look.
+        var keep = map.Exists() && !map!.IsInTransition && flag.Lift > 0f;
+        var raise = keep ? flag.Lift : 0f;
+        for (var attempt = 0; ; attempt++)
+        {
+            var offset = new Vector3(0f, raise - flag.Lift, 0f);
+            picture = Seen(t, middle, half, offset, eye, toView, out distance);
+            // A screen may cut a corner off a flag, but not stand over its middle: that would take the pointer.
+            if (OverScreen(Seen(t, middle, half * ScreenCore, offset, eye, toView, out _)))
+            {
+                if (!keep) break;
+                keep = false;
+                raise = 0f;
+                attempt = -1;
+                continue;
+            }
+            var (cx, cy) = ((picture.MinX + picture.MaxX) * 0.5f, (picture.MinY + picture.MaxY) * 0.5f);
+            var blocker = -1;
+            for (var k = 0; k < shown && blocker < 0; k++)
+            {
+                var other = placedFlags[k];
+                if (!other.Meets(picture)) continue;
+                // The nearer of the two may not hide the farther one's middle.
+                var hides = placedFlagDistance[k] <= distance
+                    ? Grown(other, FlagMargin).Holds(cx, cy)
+                    : Grown(picture, FlagMargin).Holds((other.MinX + other.MaxX) * 0.5f, (other.MinY + other.MaxY) * 0.5f);
+                if (hides) blocker = k;
+            }
+            if (blocker < 0)
+            {
+                flag.SetLift(raise);
+                return true;
+            }
+            if (keep)
+            {
+                // The kept lift is no longer clear: look again from the flag's own height.
+                keep = false;
+                raise = 0f;
+                attempt = -1;
+                continue;
+            }
+            if (attempt >= MaxRaises) break;
+            // Up until its picture stands wholly above the other's.
+            raise += (placedFlags[blocker].MaxY - picture.MinY) * distance + height * FlagMargin * 0.5f;
+            if (raise > maxLift) break;
+        }
+        flag.SetLift(0f);
+        return false;
+    }
+
+    /// <summary>
+    /// The directions in which a rectangle is seen: <paramref name="half"/> either way of
+    /// <paramref name="centre"/> in the plane of <paramref name="t"/> (its own units), moved by
+    /// <paramref name="offset"/> in the world; its corners and the middles of its sides are taken,
+    /// as a side seen high or low bows out between its corners. Widened by the shift either eye sees.
+    /// </summary>
+    public static Box Seen(Transform t, Vector3 centre, Vector2 half, Vector3 offset, Vector3 eye, Quaternion toView, out float distance)
+    {
+        var box = Empty;
+        for (var k = 0; k < 8; k++)
+        {
+            var (u, v) = Sample(k);
+            Add(ref box, t.TransformPoint(centre + new Vector3(u * half.X, v * half.Y, 0f)) + offset, eye, toView);
+        }
+        distance = MathF.Max(1e-3f, Vector3.Transform(t.TransformPoint(centre) + offset - eye, toView).Length());
+        return box;
+    }
+
+    private static readonly Box Empty = new(float.MaxValue, float.MinValue, float.MaxValue, float.MinValue);
+
+    // Corners, then the middles of the sides.
+    private static (float U, float V) Sample(int k) => k switch
+    {
+        0 => (-1f, -1f), 1 => (1f, -1f), 2 => (1f, 1f), 3 => (-1f, 1f),
+        4 => (0f, -1f), 5 => (0f, 1f), 6 => (-1f, 0f), _ => (1f, 0f),
+    };
+
+    /// <summary>Takes a world point into a box of directions (yaw across, pitch up, from the eye), with the stereo shift.</summary>
+    private static bool Add(ref Box box, Vector3 point, Vector3 eye, Quaternion toView)
+    {
+        var local = Vector3.Transform(point - eye, toView);
+        var d = local.Length();
+        // Directions all round (behind the view too: the head may turn to them).
+        if (d < 1e-3f) return false;
+        var x = MathF.Atan2(local.X, local.Z);
+        var y = MathF.Asin(Math.Clamp(local.Y / d, -1f, 1f));
+        // Sideways, either eye sees a point this much further round (more so high or low).
+        var m = HalfEyeDistance / (d * MathF.Max(0.2f, MathF.Cos(y)));
+        box = new Box(MathF.Min(box.MinX, x - m), MathF.Max(box.MaxX, x + m), MathF.Min(box.MinY, y), MathF.Max(box.MaxY, y));
+        return true;
+    }
+
+    private static Box Grown(in Box b, float part)
+    {
+        var w = (b.MaxX - b.MinX) * part * 0.5f;
+        var h = (b.MaxY - b.MinY) * part * 0.5f;
+        return new Box(b.MinX - w, b.MaxX + w, b.MinY - h, b.MaxY + h);
+    }
+
+    private Vector3 lastEye;
+    private Quaternion lastToView = Quaternion.Identity;
+
+    /// <summary>
+    /// Whether a rectangle (<paramref name="half"/> either way of <paramref name="t"/>, in its
+    /// own units) stands over one of the screens the last layout found.
+    /// </summary>
+    public bool OverAnyScreen(Transform t, Vector2 half) =>
+        screens.Count > 0 && OverScreen(Seen(t, Vector3.Zero, half, Vector3.Zero, lastEye, lastToView, out _));
+
+    private bool OverScreen(in Box b)
+    {
+        foreach (var s in screens)
+            if (s.Meets(b)) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// The screens standing now, as the directions their pointer targets and texts take up (each on its
+    /// own, so that a gap between a screen's panels stays free): the root canvases with a
+    /// raycaster, outside the map.
+    /// </summary>
+    private void GatherScreens(Vector3 eye, Quaternion toView)
+    {
+        screens.Clear();
+        var canvases = Canvas.AllCanvases;
+        for (var c = 0; c < canvases.Count; c++)
+        {
+            var canvas = canvases[c];
+            if (canvas.ParentCanvas != null || canvas.RenderMode != RenderMode.WorldSpace) continue;
+            if (canvas.Node.GetComponent<BaseRaycaster>() is not { IsActiveAndEnabled: true }) continue;
+            if (canvas.Node.GetComponentInParent<MapComponent>(includeInactive: true) != null) continue;
+            var graphics = canvas.Graphics;
+            for (var g = 0; g < graphics.Count; g++)
+            {
+                var graphic = graphics[g];
+                // What takes the pointer, what is seen (flags would draw over it) and the texts.
+                if (!(graphic.RaycastTarget || graphic is Label || graphic.DrawColor.A >= SeenAlpha) || !graphic.IsActiveAndEnabled) continue;
+                var rt = graphic.RectTransform;
+                var r = rt.Rect;
+                var mid = new Vector3(r.Center.X, r.Center.Y, 0f);
+                var h = new Vector2(r.Width * 0.5f, r.Height * 0.5f);
+                var found = false;
+                var box = Empty;
+                for (var k = 0; k < 8; k++)
+                {
+                    var (u, v) = Sample(k);
+                    found |= Add(ref box, rt.TransformPoint(mid + new Vector3(u * h.X, v * h.Y, 0f)), eye, toView);
+                }
+                if (found) screens.Add(box);
+            }
+        }
+    }
+
+    // The flags in order of priority, taken again when the persona (its home country) or the pins change.
     private void EnsureOrder()
     {
-        var home = CountryMapLinks.Live(AppController.Instance.Data)?.ActiveCharacter?.Country;
+        var data = CountryMapLinks.Live(AppController.Instance.Data);
+        var home = data?.ActiveCharacter?.Country;
+        var pins = data?.PinnedCountries;
+        var pinCount = pins?.Count ?? 0;
         var countries = map!.countryDic;
-        if (orderedCount == countries.Count && orderedForHome == home) return;
+        if (orderedCount == countries.Count && orderedForHome == home && orderedPins == pinCount) return;
         orderedForHome = home;
         orderedCount = countries.Count;
+        orderedPins = pinCount;
         flags = new FlagComponent[countries.Count];
         areas = new float[countries.Count];
-        placed = new (float, float, float, float)[countries.Count];
+        placedNames = new Box[countries.Count];
+        placedFlags = new Box[countries.Count];
+        placedFlagDistance = new float[countries.Count];
         order = new int[countries.Count];
         var n = 0;
         foreach (var (name, country) in countries)
@@ -86,7 +291,10 @@ public class FlagLabelLayout : Component
             if (country.IsNone() || country.Flag.IsNone()) continue;
             flags[n] = country.Flag!;
             var size = country.ShapeRenderer.Exists() ? country.ShapeRenderer!.WorldBounds.Size : Vector3.Zero;
-            areas[n] = name == home ? float.MaxValue : size.X * size.Z;
+            var pinned = false;
+            if (pins != null)
+                foreach (var p in pins) pinned |= p.CountryName == name;
+            areas[n] = name == home ? float.MaxValue : pinned ? float.MaxValue / 2f : size.X * size.Z;
             order[n] = n;
             n++;
         }

@@ -19,6 +19,8 @@ public static class FlagTemplate
     public const float NameLineHeight = 0.2f;
     /// <summary>The plate reaches this far around the name, in line heights.</summary>
     public const float PlatePadding = 0.25f;
+    /// <summary>How far behind its name the plate stands, in the flag's units.</summary>
+    public const float PlateDepth = 0.0005f;
     /// <summary>Flags, names and plates draw after the map, together (one batch).</summary>
     public const int SortingOrder = 1;
     public static readonly Vector3 ClickBoxSize = new(0.8f, 0.6f, 0.1f);
@@ -76,8 +78,10 @@ public static class FlagTemplate
             flag.nameComp.SortingOrder = SortingOrder;
 
             // Behind the name, a little further from the player: drawn first, so the name stands on it.
+            // Only just behind: the flag grows with its distance, and the plate must stay in the
+            // name's plane to back it seen from any side.
             var plate = new SceneNode("Plate", name.Transform);
-            plate.Transform.LocalPosition = new Vector3(0f, 0f, 0.02f);
+            plate.Transform.LocalPosition = new Vector3(0f, 0f, PlateDepth);
             flag.namePlate = plate.AddComponent<SpriteRenderer>();
             flag.namePlate.Sprite = new Sprite(Texture.Get(WhitePicture), new Rect(60f, 60f, 8f, 8f), new Vector2(0.5f, 0.5f), pixelsPerUnit: 8f, name: "Name plate");
             flag.namePlate.Color = Palette.MapLabelPlate.WithAlpha(0f);

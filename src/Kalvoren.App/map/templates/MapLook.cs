@@ -50,8 +50,21 @@ public static class MapLook
         text.Anchor = TextAnchor.MiddleCenter;
         text.Alignment = TextAlignment.Center;
         text.Color = Palette.MapLabel;
+        // Its plate, a hair behind it (further from the player), shown and hidden with it.
+        var plateNode = new SceneNode("Plate", node.Transform);
+        plateNode.Transform.LocalPosition = new Vector3(0f, 0f, LabelPlateDepth);
+        var plate = plateNode.AddComponent<SpriteRenderer>();
+        plate.Sprite = new Sprite(Texture.Get(PlatePicture), new Rect(60f, 60f, 8f, 8f), new Vector2(0.5f, 0.5f), pixelsPerUnit: 8f, name: "Label plate");
+        plate.Color = Palette.MapLabelPlate;
+        var fit = node.AddComponent<LabelPlate>();
+        fit.text = text;
+        fit.plate = plate;
         return text;
     }
+
+    /// <summary>How far behind its value label the plate stands, in the widget's units.</summary>
+    public const float LabelPlateDepth = 0.003f;
+    private const string PlatePicture = "sprites/ui/ButtonRound.png";
 
     /// <summary>
     /// The category's icon on a dark disc at a column's foot, facing the player (+Z): tells the

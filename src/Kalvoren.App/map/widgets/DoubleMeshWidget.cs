@@ -60,9 +60,25 @@ public class DoubleMeshWidget : Widget
         // On the map both columns wear the category's colour, the second in a lighter tone.
         defaultColor = WidgetLinks.MapColor(cat);
         defaultIconColor = defaultColor;
-        SetLabel(cubeOne, text, height * 0.5f);
-        SetLabel(cubeTwo, text2, height2 * 0.5f);
+        var (one, two) = ApartLabels(height * 0.5f, height2 * 0.5f);
+        SetLabel(cubeOne, text, one);
+        SetLabel(cubeTwo, text2, two);
     }
+
+    /// <summary>
+    /// The two columns stand closer than their labels are wide: the higher label is raised until
+    /// the plates of the two stand one over the other.
+    /// </summary>
+    public static (float One, float Two) ApartLabels(float one, float two)
+    {
+        var apart = LabelSeparation;
+        if (MathF.Abs(one - two) >= apart) return (one, two);
+        return one >= two ? (two + apart, two) : (one, one + apart);
+    }
+
+    /// <summary>Least height between the two labels: a plate's height and a little room.</summary>
+    public static readonly float LabelSeparation =
+        Kalvoren.App.MainScene.Templates.MapLook.LabelGlyphHeight * (1f + 2f * LabelPlate.Padding) + 0.08f;
 
     private static void SetLabel(Cube? cube, string text, float height)
     {

@@ -48,10 +48,19 @@ public abstract class Widget : Component
     public virtual void SetSelected(bool selected) => isSelected = selected;
 
     /// <summary>Shows the base icon off the selection, its category's picture, at the column's alpha.</summary>
+    private MapComponent? map;
+
+    /// <summary>The map the widget stands on, if any.</summary>
+    protected MapComponent? Map => map.Exists() ? map : map = GetComponentInParent<MapComponent>(includeInactive: true);
+
+    // Half the icon's disc, in the icon's units.
+    private static readonly Vector2 BaseIconHalf = new(0.6f);
+
     protected void ShowBaseIcon(float alpha)
     {
         if (baseIcon.IsNone()) return;
-        var show = !isSelected;
+        // Sprites draw over the screens: an icon standing behind one gives way to it.
+        var show = !isSelected && !(Map?.OverScreen(baseIcon!.Transform, BaseIconHalf) ?? false);
         if (baseIcon!.ActiveSelf != show) baseIcon.SetActive(show);
         if (!show) return;
         if (baseIconImage.Exists())
