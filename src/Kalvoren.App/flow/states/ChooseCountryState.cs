@@ -63,7 +63,7 @@ public class ChooseCountryState : BaseState
         // The overview lies straight ahead (north up): the screens turn back beside it from
         // wherever the last country view had turned them.
         ScreenController.Instance.OrNone()?.UpdateScreenRotation(Vector3.UnitZ);
-        countryInfoScreen?.FaceGaze();
+        countryInfoScreen?.PlaceBesideMap();
 
         var map = AppController.Instance.Map.OrNone();
         map?.Reset();

@@ -15,20 +15,20 @@ public static class CountryInfoScreenTemplate
     /// <summary>
     /// Degrees to the left of the screens' forward direction: beside the map overview and the
     /// country ahead, not over them, and near enough to be read without turning far. A state turns
-    /// the screen nearer where the user looks as it begins (<see cref="MaxGazeOffset"/>).
+    /// the screen nearer where the user looks as the country view begins (<see cref="MaxGazeOffset"/>).
     /// </summary>
     public const float Yaw = -37f;
     /// <summary>At most this many degrees between the screen's middle and where the user looks as a state shows it.</summary>
-    public const float MaxGazeOffset = 32f;
-    /// <summary>Nearer than the other screens: its rows and buttons are large targets without a tall panel.</summary>
-    public const float Distance = 1.75f;
+    public const float MaxGazeOffset = 30f;
+    /// <summary>As far as the other screens: nearer, it would stand over the map's flags.</summary>
+    public const float Distance = ScreenLayout.Distance;
     public const float Height = 1.57f;
     public const float Width = 1150f;
-    public const float TotalHeight = 1420f;
+    public const float TotalHeight = 1470f;
     public static readonly Vector2 Size = new(Width, TotalHeight);
 
     /// <summary>The exit and map buttons along the top edge.</summary>
-    public const float TopButtonHeight = 130f;
+    public const float TopButtonHeight = 140f;
     public static readonly Vector2 TopButtonSize = new(760f, TopButtonHeight);
     public const float PanelHeight = 680f;
     public static readonly Vector2 PanelSize = new(Width, PanelHeight);
@@ -37,15 +37,15 @@ public static class CountryInfoScreenTemplate
     public const float FoldYaw = 70f;
     /// <summary>The panel's and the info box's heading row: flag or title, and the hide or close button.</summary>
     public const float HeaderHeight = 150f;
-    public static readonly Vector2 HeaderButtonSize = new(320f, 130f);
+    public static readonly Vector2 HeaderButtonSize = new(320f, 140f);
 
     /// <summary>The info box draws over the text panel; tooltips (order 10) over the box.</summary>
     public const int InfoBoxOrder = 5;
 
     public const int CategoryButtonCount = 3;
-    public const float CategoryButtonHeight = 150f;
+    public const float CategoryButtonHeight = 160f;
     public static readonly Vector2 CategoryButtonSize = new(1110f, CategoryButtonHeight);
-    public const float CategoryButtonSpacing = 160f;
+    public const float CategoryButtonSpacing = 170f;
     public const float CategoriesHeadingHeight = 60f;
     public const float CategoriesTop = PanelY - PanelHeight / 2f - 15f;
     public const float CategoriesHeadingY = CategoriesTop - 10f - CategoriesHeadingHeight / 2f;
@@ -53,7 +53,7 @@ public static class CountryInfoScreenTemplate
     public const float LastCategoryButtonY = FirstCategoryButtonY - (CategoryButtonCount - 1) * CategoryButtonSpacing;
     public const float CategoriesBottom = LastCategoryButtonY - CategoryButtonHeight / 2f - 10f;
     /// <summary>The info button on the right of each row.</summary>
-    public static readonly Vector2 InfoButtonSize = new(140f, 140f);
+    public static readonly Vector2 InfoButtonSize = new(150f, 150f);
     /// <summary>The tooltips of the rows and their info buttons hang below the rows, over nothing else of the screen.</summary>
     public const float TooltipGap = 8f;
 
@@ -223,13 +223,13 @@ public static class CountryInfoScreenTemplate
         element.toggle = toggle;
         element.image = UiKit.Picture("Icon", toggleNode, null, new Vector2(76f, 76f), new Vector2(left + 140f, 0f));
         // The map's legend: the colour of the category's columns, beside its name.
-        var swatch = ScenarioKit.Block("Swatch", toggleNode, new Vector2(56f, 56f), new Vector2(toggleWidth / 2f - 45f, 0f), Color.White);
+        var swatch = ScenarioKit.Block("Swatch", toggleNode, new Vector2(56f, 56f), new Vector2(toggleWidth / 2f - 40f, 0f), Color.White);
         swatch.Sprite = UiKit.ButtonSprite;
         swatch.Type = ImageType.Sliced;
         swatch.Node.SetActive(false);
         element.swatch = swatch;
         var nameLeft = left + 195f;
-        var nameRight = toggleWidth / 2f - 85f;
+        var nameRight = toggleWidth / 2f - 75f;
         element.text = UiKit.Label("Name", toggleNode, new Vector2(nameRight - nameLeft, size.Y - 20f), new Vector2((nameLeft + nameRight) / 2f, 0f), TypeScale.Body, TextAnchor.MiddleLeft, bold: true);
         element.text.Wrap = false;
 
@@ -239,7 +239,7 @@ public static class CountryInfoScreenTemplate
         element.screenElement = infoElement;
         var below = tooltipTop - y;
         // Below the rows, its right edge under the button's: one line of readable size.
-        var (infoTooltip, infoTooltipText) = ScenarioKit.Tooltip("Tooltip", info.Node, new Vector2(780f, 80f), new Vector2(InfoButtonSize.X / 2f, below), TypeScale.Small, new Vector2(0.5f, 0.5f), new Vector2(1f, 1f));
+        var (infoTooltip, infoTooltipText) = ScenarioKit.Tooltip("Tooltip", info.Node, new Vector2(900f, 84f), new Vector2(InfoButtonSize.X / 2f, below), TypeScale.Body, new Vector2(0.5f, 0.5f), new Vector2(1f, 1f));
         infoTooltipText.Wrap = false;
         infoTooltipText.Node.AddComponent<LocalizedText>().key = InfoButtonKey;
         infoElement.tooltip = infoTooltip;
@@ -247,7 +247,7 @@ public static class CountryInfoScreenTemplate
         // on a click target of its own would click neither, and the box would never open.
         info.Node.GetComponentInChildren<Label>()!.RaycastTarget = false;
 
-        var (tooltip, tooltipText) = ScenarioKit.Tooltip("Tooltip", node, new Vector2(size.X - 40f, 120f), new Vector2(0f, below), TypeScale.Small, null, new Vector2(0.5f, 1f));
+        var (tooltip, tooltipText) = ScenarioKit.Tooltip("Tooltip", node, new Vector2(size.X - 40f, 140f), new Vector2(0f, below), TypeScale.Body, null, new Vector2(0.5f, 1f));
         tooltipText.Wrap = true;
         element.tooltip = tooltip;
         element.tooltipText = tooltipText;
