@@ -63,7 +63,6 @@ public class ChooseCountryState : BaseState
         // The overview lies straight ahead (north up): the screens turn back beside it from
         // wherever the last country view had turned them.
         ScreenController.Instance.OrNone()?.UpdateScreenRotation(Vector3.UnitZ);
-        countryInfoScreen?.PlaceBesideMap();
 
         var map = AppController.Instance.Map.OrNone();
         map?.Reset();

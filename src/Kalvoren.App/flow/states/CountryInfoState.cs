@@ -70,8 +70,6 @@ public class CountryInfoState : BaseState
         AppController.Instance.HoloMap.OrNone()?.FadeOut(null);
 
         if (remembered != null && map?.GetCountry(remembered.CountryName) is { } component) ActivateCountry(component);
-        // Once the screens have turned towards the country: the info screen opens near where the user looks.
-        screen.OrNone()?.FaceGaze();
     }
 
     public override void End()

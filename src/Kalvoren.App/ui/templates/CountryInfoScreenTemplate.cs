@@ -14,12 +14,10 @@ public static class CountryInfoScreenTemplate
 {
     /// <summary>
     /// Degrees to the left of the screens' forward direction: beside the map overview and the
-    /// country ahead, not over them, and near enough to be read without turning far. A state turns
-    /// the screen nearer where the user looks as the country view begins (<see cref="MaxGazeOffset"/>).
+    /// country ahead, not over them, and near enough to be read without turning far. Turned nearer
+    /// where the user looks, it would stand over the flags the user clicks.
     /// </summary>
     public const float Yaw = -37f;
-    /// <summary>At most this many degrees between the screen's middle and where the user looks as a state shows it.</summary>
-    public const float MaxGazeOffset = 30f;
     /// <summary>As far as the other screens: nearer, it would stand over the map's flags.</summary>
     public const float Distance = ScreenLayout.Distance;
     public const float Height = 1.57f;
@@ -123,6 +121,7 @@ public static class CountryInfoScreenTemplate
 
         var (top, bottom) = BelowHeader;
         var (_, body) = ScenarioKit.ScrollText("Body", node, new Vector2(PanelSize.X - 80f, top - bottom), new Vector2(0f, (top + bottom) / 2f), TypeScale.Body);
+        InsetFromMask(body);
         // The fact-sheet template; the screen reads it when it is created.
         body.Text = FactSheet;
         screen.content = body;
@@ -132,6 +131,13 @@ public static class CountryInfoScreenTemplate
 
         screen.sidePosition = Placement("SidePosition", root, node.Transform.LocalPosition, Quaternion.Identity);
         screen.centerPosition = Placement("CenterPosition", root, node.Transform.LocalPosition, Rotation.Euler(0f, FoldYaw, 0f));
+    }
+
+    /// <summary>Keeps a scroll view's text a little inside its mask's left edge, which would otherwise clip the lines' first pixel.</summary>
+    private static void InsetFromMask(Label text)
+    {
+        var rt = text.RectTransform;
+        rt.OffsetMin = rt.OffsetMin with { X = 4f };
     }
 
     private static Transform Placement(string name, SceneNode root, Vector3 position, Quaternion rotation)
@@ -166,6 +172,7 @@ public static class CountryInfoScreenTemplate
         var (top, bottom) = BelowHeader;
         screen.categoryInfoLink = UiKit.Label("Link", node, new Vector2(PanelSize.X - 80f, 0f), new Vector2(0f, top), TypeScale.Small, TextAnchor.UpperLeft, color: Palette.TextMuted);
         var (_, extra) = ScenarioKit.ScrollText("Explanation", node, new Vector2(PanelSize.X - 80f, top - bottom), new Vector2(0f, (top + bottom) / 2f), TypeScale.Body - 2f);
+        InsetFromMask(extra);
         screen.categoryInfoExtra = extra;
         screen.categoryInfoTextTop = top;
         screen.categoryInfoTextBottom = bottom;

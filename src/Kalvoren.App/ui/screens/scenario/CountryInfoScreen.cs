@@ -283,37 +283,6 @@ public class CountryInfoScreen : BaseScreen, ICountryInfoCategoryButtons
         }
     }
 
-    /// <summary>
-    /// Puts the screen at its authored place beside the map, turned about the player just as far
-    /// as it takes for its middle to stand within <see cref="CountryInfoScreenTemplate.MaxGazeOffset"/>
-    /// of where the user looks now: the country view calls this once the screens have turned.
-    /// </summary>
-    public void FaceGaze() => PlaceBesideMap(true);
-
-    /// <summary>
-    /// Puts the screen back at its authored place beside the map overview, however the country
-    /// view had turned it: turned towards the look, it would stand over the overview's flags.
-    /// </summary>
-    public void PlaceBesideMap() => PlaceBesideMap(false);
-
-    private void PlaceBesideMap(bool towardsGaze)
-    {
-        var frame = Node.Transform.Parent;
-        if (frame == null) return;
-        var player = ScreenLayout.PlayerIn(frame);
-        var r = CountryInfoScreenTemplate.Yaw * Mathf.Deg2Rad;
-        var authored = new System.Numerics.Vector3(MathF.Sin(r) * CountryInfoScreenTemplate.Distance, CountryInfoScreenTemplate.Height, MathF.Cos(r) * CountryInfoScreenTemplate.Distance);
-        var turn = 0f;
-        if (towardsGaze)
-        {
-            var seen = ScreenLayout.YawFrom(player, authored);
-            var gaze = ScreenLayout.GazeYaw(frame);
-            var offset = Math.Clamp(Mathf.DeltaAngle(gaze, seen), -CountryInfoScreenTemplate.MaxGazeOffset, CountryInfoScreenTemplate.MaxGazeOffset);
-            turn = Mathf.DeltaAngle(seen, gaze + offset);
-        }
-        ScreenLayout.TurnAbout(Node.Transform, player, authored, CountryInfoScreenTemplate.Yaw, turn);
-    }
-
     public void SetExitButtonVisible(bool visible) => exitButton.OrNone()?.Node.SetActive(visible);
 
     public void SetMapButtonVisible(bool visible) => mapButton.OrNone()?.Node.SetActive(visible);
