@@ -14,35 +14,52 @@ public static class CountryInfoScreenTemplate
 {
     /// <summary>
     /// Degrees to the left of the screens' forward direction: beside the map overview and the
-    /// country ahead, not over them, and near enough to be read without turning far.
+    /// country ahead, not over them, and near enough to be read without turning far. Turned nearer
+    /// where the user looks, it would stand over the flags the user clicks.
     /// </summary>
     public const float Yaw = -37f;
-    public const float Height = 1.45f;
-    public static readonly Vector2 Size = new(1150f, 1350f);
+    /// <summary>As far as the other screens: nearer, it would stand over the map's flags.</summary>
+    public const float Distance = ScreenLayout.Distance;
+    public const float Height = 1.57f;
+    public const float Width = 1150f;
+    public const float TotalHeight = 1470f;
+    public static readonly Vector2 Size = new(Width, TotalHeight);
 
-    public static readonly Vector2 PanelSize = new(1150f, 800f);
-    public const float PanelY = 150f;
+    /// <summary>The exit and map buttons along the top edge.</summary>
+    public const float TopButtonHeight = 140f;
+    public static readonly Vector2 TopButtonSize = new(760f, TopButtonHeight);
+    public const float PanelHeight = 680f;
+    public static readonly Vector2 PanelSize = new(Width, PanelHeight);
+    public const float PanelY = TotalHeight / 2f - TopButtonHeight - 15f - PanelHeight / 2f;
     /// <summary>The text panel folds back about its outer edge by this many degrees when it is put aside.</summary>
     public const float FoldYaw = 70f;
+    /// <summary>The panel's and the info box's heading row: flag or title, and the hide or close button.</summary>
+    public const float HeaderHeight = 150f;
+    public static readonly Vector2 HeaderButtonSize = new(320f, 140f);
 
     /// <summary>The info box draws over the text panel; tooltips (order 10) over the box.</summary>
     public const int InfoBoxOrder = 5;
 
     public const int CategoryButtonCount = 3;
-    public static readonly Vector2 CategoryButtonSize = new(1110f, 86f);
-    public const float FirstCategoryButtonY = -385f;
-    public const float CategoryButtonSpacing = 96f;
+    public const float CategoryButtonHeight = 160f;
+    public static readonly Vector2 CategoryButtonSize = new(1110f, CategoryButtonHeight);
+    public const float CategoryButtonSpacing = 170f;
+    public const float CategoriesHeadingHeight = 60f;
+    public const float CategoriesTop = PanelY - PanelHeight / 2f - 15f;
+    public const float CategoriesHeadingY = CategoriesTop - 10f - CategoriesHeadingHeight / 2f;
+    public const float FirstCategoryButtonY = CategoriesHeadingY - CategoriesHeadingHeight / 2f - 10f - CategoryButtonHeight / 2f;
+    public const float LastCategoryButtonY = FirstCategoryButtonY - (CategoryButtonCount - 1) * CategoryButtonSpacing;
+    public const float CategoriesBottom = LastCategoryButtonY - CategoryButtonHeight / 2f - 10f;
+    /// <summary>The info button on the right of each row.</summary>
+    public static readonly Vector2 InfoButtonSize = new(150f, 150f);
+    /// <summary>The tooltips of the rows and their info buttons hang below the rows, over nothing else of the screen.</summary>
+    public const float TooltipGap = 8f;
 
     public const string ExitKey = "country_exit";
     public const string MapKey = "country_map";
     public const string HideKey = "country_hide";
     public const string ShowKey = "country_show";
     public const string CategoriesKey = "categories_heading";
-    public const string LegendKey = "map_legend_heading";
-
-    /// <summary>The map's legend: below the category rows, on the side towards the map.</summary>
-    public static readonly Vector2 LegendSize = new(760f, 340f);
-    public const float LegendRowHeight = 74f;
     public const string InfoButtonKey = "category_info_button";
     public const string CloseInfoKey = "category_info_close";
 
@@ -54,27 +71,32 @@ public static class CountryInfoScreenTemplate
     private static SceneNode Build(Transform? parent)
     {
         var root = UiKit.Canvas("CountryInfoScreen", parent, Size);
-        ScenarioKit.OnArc(root, Yaw, ScreenLayout.Distance, Height);
+        ScenarioKit.OnArc(root, Yaw, Distance, Height);
         var screen = root.AddComponent<CountryInfoScreen>();
 
-        var top = Size.Y / 2f - 65f;
         // Captions run long in some languages ("Choisir quelqu'un d'autre").
-        var wide = new Vector2(760f, 100f);
-        var left = new Vector2(-Size.X / 2f + wide.X / 2f + 10f, top);
-        screen.exitButton = ScenarioKit.Caption(UiKit.Button("ExitButton", root, ExitKey, wide, left), TypeScale.ButtonText - 4f);
-        screen.mapButton = ScenarioKit.Caption(UiKit.Button("MapButton", root, MapKey, wide, left), TypeScale.ButtonText - 4f);
+        var left = new Vector2(-Size.X / 2f + TopButtonSize.X / 2f + 10f, Size.Y / 2f - TopButtonSize.Y / 2f);
+        screen.exitButton = ScenarioKit.Caption(UiKit.Button("ExitButton", root, ExitKey, TopButtonSize, left), TypeScale.ButtonText - 4f);
+        screen.mapButton = ScenarioKit.Caption(UiKit.Button("MapButton", root, MapKey, TopButtonSize, left), TypeScale.ButtonText - 4f);
         ScenarioKit.Highlight(screen.mapButton);
         // In the place of the folded panel, to bring it back.
-        screen.showInfoButton = UiKit.Button("ShowInfoButton", root, ShowKey, new Vector2(560f, 120f), new Vector2(0f, PanelY));
+        screen.showInfoButton = UiKit.Button("ShowInfoButton", root, ShowKey, new Vector2(560f, 140f), new Vector2(0f, PanelY));
         screen.showInfoButton.Node.AddComponent<AlphaFadeParent>();
         screen.showInfoButton.Node.SetActive(false);
 
         TextPanel(root, screen);
         CategoryInfo(root, screen);
         Categories(root, screen);
-        Legend(root, screen);
         return root;
     }
+
+    /// <summary>The heading row's middle, from the panel's middle.</summary>
+    private static float HeaderY => PanelSize.Y / 2f - HeaderHeight / 2f - 5f;
+
+    private static Vector2 HeaderButtonPosition => new(PanelSize.X / 2f - HeaderButtonSize.X / 2f - 20f, HeaderY);
+
+    /// <summary>What the header leaves below it for texts, from its divider to the panel's inner bottom edge.</summary>
+    private static (float Top, float Bottom) BelowHeader => (PanelSize.Y / 2f - HeaderHeight - 20f, -PanelSize.Y / 2f + 30f);
 
     private static void TextPanel(SceneNode root, CountryInfoScreen screen)
     {
@@ -84,17 +106,22 @@ public static class CountryInfoScreenTemplate
         panel.elementName = "InfoPanel";
         node.AddComponent<PlaySoundOnMoveOut>();
         screen.infoPanel = panel;
-        ScenarioKit.Background(node, takesPointer: true);
+        // The map's flags are drawn over the screens: where the panel has nothing to press, a
+        // flag seen over it takes the click (its texts scroll through their own viewport).
+        ScenarioKit.Background(node);
 
-        var top = PanelSize.Y / 2f - 70f;
-        screen.countryFlag = UiKit.Picture("Flag", node, null, new Vector2(150f, 100f), new Vector2(-PanelSize.X / 2f + 110f, top));
+        screen.countryFlag = UiKit.Picture("Flag", node, null, new Vector2(150f, 100f), new Vector2(-PanelSize.X / 2f + 110f, HeaderY));
         // Between the flag and the hide button.
-        screen.countryNameText = UiKit.Label("Heading", node, new Vector2(600f, 100f), new Vector2(-50f, top), screen.headingSize, TextAnchor.MiddleLeft, bold: true);
+        var headingLeft = -PanelSize.X / 2f + 200f;
+        var headingRight = HeaderButtonPosition.X - HeaderButtonSize.X / 2f - 20f;
+        screen.countryNameText = UiKit.Label("Heading", node, new Vector2(headingRight - headingLeft, HeaderHeight - 20f), new Vector2((headingLeft + headingRight) / 2f, HeaderY), screen.headingSize, TextAnchor.MiddleLeft, bold: true);
         screen.countryNameText.Wrap = false;
-        screen.hideButton = ScenarioKit.Caption(UiKit.Button("HideButton", node, HideKey, new Vector2(300f, 84f), new Vector2(PanelSize.X / 2f - 175f, top)), TypeScale.Small - 2f);
-        ScenarioKit.Divider(node, PanelSize.X - 80f, top - 68f);
+        screen.hideButton = ScenarioKit.Caption(UiKit.Button("HideButton", node, HideKey, HeaderButtonSize, HeaderButtonPosition), TypeScale.Small);
+        ScenarioKit.Divider(node, PanelSize.X - 80f, PanelSize.Y / 2f - HeaderHeight - 10f);
 
-        var (_, body) = ScenarioKit.ScrollText("Body", node, new Vector2(PanelSize.X - 80f, 590f), new Vector2(0f, -85f), TypeScale.Body);
+        var (top, bottom) = BelowHeader;
+        var (_, body) = ScenarioKit.ScrollText("Body", node, new Vector2(PanelSize.X - 80f, top - bottom), new Vector2(0f, (top + bottom) / 2f), TypeScale.Body);
+        InsetFromMask(body);
         // The fact-sheet template; the screen reads it when it is created.
         body.Text = FactSheet;
         screen.content = body;
@@ -106,6 +133,13 @@ public static class CountryInfoScreenTemplate
         screen.centerPosition = Placement("CenterPosition", root, node.Transform.LocalPosition, Rotation.Euler(0f, FoldYaw, 0f));
     }
 
+    /// <summary>Keeps a scroll view's text a little inside its mask's left edge, which would otherwise clip the lines' first pixel.</summary>
+    private static void InsetFromMask(Label text)
+    {
+        var rt = text.RectTransform;
+        rt.OffsetMin = rt.OffsetMin with { X = 4f };
+    }
+
     private static Transform Placement(string name, SceneNode root, Vector3 position, Quaternion rotation)
     {
         var node = new SceneNode(name, root.Transform);
@@ -114,7 +148,11 @@ public static class CountryInfoScreenTemplate
         return node.Transform;
     }
 
-    /// <summary>The category info box over the text panel: title, source, explanation and a close button.</summary>
+    /// <summary>
+    /// The category info box over the text panel: a title of up to two lines, a close button, the
+    /// source (as tall as its text, see <see cref="CountryInfoScreen.SetupCategoryInfo"/>) and the
+    /// explanation, which scrolls in the height the source leaves it.
+    /// </summary>
     private static void CategoryInfo(SceneNode root, CountryInfoScreen screen)
     {
         var node = UiKit.Rect("CategoryInfo", root, PanelSize, new Vector2(0f, PanelY));
@@ -125,65 +163,44 @@ public static class CountryInfoScreenTemplate
         var frame = ScenarioKit.Block("Frame", node, new Vector2(PanelSize.X, 6f), new Vector2(0f, PanelSize.Y / 2f - 3f), Palette.Gold);
         frame.RaycastTarget = false;
 
-        var top = PanelSize.Y / 2f - 70f;
-        screen.categoryInfoTitle = UiKit.Label("Title", node, new Vector2(760f, 100f), new Vector2(-175f, top), TypeScale.Heading, TextAnchor.MiddleLeft, bold: true);
-        screen.categoryInfoTitle.Wrap = false;
-        var close = ScenarioKit.Caption(UiKit.Button("CloseButton", node, CloseInfoKey, new Vector2(300f, 84f), new Vector2(PanelSize.X / 2f - 175f, top)), TypeScale.Small - 2f);
+        var titleLeft = -PanelSize.X / 2f + 40f;
+        var titleRight = HeaderButtonPosition.X - HeaderButtonSize.X / 2f - 20f;
+        screen.categoryInfoTitle = UiKit.Label("Title", node, new Vector2(titleRight - titleLeft, HeaderHeight - 10f), new Vector2((titleLeft + titleRight) / 2f, HeaderY), TypeScale.Body, TextAnchor.MiddleLeft, bold: true);
+        screen.categoryInfoTitle.Wrap = true;
+        var close = ScenarioKit.Caption(UiKit.Button("CloseButton", node, CloseInfoKey, HeaderButtonSize, HeaderButtonPosition), TypeScale.Small);
         screen.categoryInfoHideButton = close.GetComponent<ButtonElement>();
-        screen.categoryInfoLink = UiKit.Label("Link", node, new Vector2(PanelSize.X - 80f, 90f), new Vector2(0f, top - 95f), TypeScale.Small - 6f, TextAnchor.UpperLeft, color: Palette.TextMuted);
-        var (_, extra) = ScenarioKit.ScrollText("Explanation", node, new Vector2(PanelSize.X - 80f, 500f), new Vector2(0f, -120f), TypeScale.Body - 2f);
+        var (top, bottom) = BelowHeader;
+        screen.categoryInfoLink = UiKit.Label("Link", node, new Vector2(PanelSize.X - 80f, 0f), new Vector2(0f, top), TypeScale.Small, TextAnchor.UpperLeft, color: Palette.TextMuted);
+        var (_, extra) = ScenarioKit.ScrollText("Explanation", node, new Vector2(PanelSize.X - 80f, top - bottom), new Vector2(0f, (top + bottom) / 2f), TypeScale.Body - 2f);
+        InsetFromMask(extra);
         screen.categoryInfoExtra = extra;
+        screen.categoryInfoTextTop = top;
+        screen.categoryInfoTextBottom = bottom;
         screen.categoryInfo = node;
-        node.SetActive(false);
-    }
-
-    /// <summary>The legend of the map's columns: a colour swatch and the name of each active category.</summary>
-    private static void Legend(SceneNode root, CountryInfoScreen screen)
-    {
-        var lastY = FirstCategoryButtonY - (CategoryButtonCount - 1) * CategoryButtonSpacing;
-        var top = lastY - CategoryButtonSize.Y / 2f - 40f;
-        var node = UiKit.Rect("MapLegend", root, LegendSize, new Vector2(Size.X / 2f - LegendSize.X / 2f, top - LegendSize.Y / 2f));
-        ScenarioKit.Background(node, takesPointer: true);
-        var y = LegendSize.Y / 2f - 45f;
-        UiKit.LocalizedLabel("Heading", node, LegendKey, new Vector2(LegendSize.X - 60f, 64f), new Vector2(0f, y), TypeScale.Body, TextAnchor.MiddleLeft, bold: true, color: Palette.Gold);
-        for (var i = 0; i < CategoryButtonCount; i++)
-        {
-            var rowY = y - 72f - i * LegendRowHeight;
-            var swatch = ScenarioKit.Block("Swatch" + i, node, new Vector2(56f, 56f), new Vector2(-LegendSize.X / 2f + 60f, rowY), Color.White);
-            swatch.Sprite = UiKit.ButtonSprite;
-            swatch.Type = ImageType.Sliced;
-            var name = UiKit.Label("Name" + i, node, new Vector2(LegendSize.X - 140f, LegendRowHeight), new Vector2(50f, rowY), TypeScale.Body, TextAnchor.MiddleLeft);
-            name.Wrap = false;
-            screen.legendSwatches.Add(swatch);
-            screen.legendNames.Add(name);
-        }
-        screen.legend = node;
         node.SetActive(false);
     }
 
     private static void Categories(SceneNode root, CountryInfoScreen screen)
     {
-        var headingY = FirstCategoryButtonY + 80f;
         // The heading and the rows float over the map: a panel behind them keeps them readable
         // over whatever stands behind (the gold of the selected country).
-        var lastY = FirstCategoryButtonY - (CategoryButtonCount - 1) * CategoryButtonSpacing;
-        var top = headingY + 40f;
-        var bottom = lastY - CategoryButtonSize.Y / 2f - 14f;
-        var back = UiKit.Rect("CategoriesBackground", root, new Vector2(Size.X, top - bottom), new Vector2(0f, (top + bottom) / 2f));
-        ScenarioKit.Background(back, takesPointer: true);
-        UiKit.LocalizedLabel("CategoriesHeading", root, CategoriesKey, new Vector2(CategoryButtonSize.X, 60f), new Vector2(0f, headingY), TypeScale.Body, TextAnchor.MiddleLeft, bold: true, color: Palette.Gold);
+        // Like the text panel's, it lets the pointer through to the flags drawn over it.
+        var back = UiKit.Rect("CategoriesBackground", root, new Vector2(Size.X, CategoriesTop - CategoriesBottom), new Vector2(0f, (CategoriesTop + CategoriesBottom) / 2f));
+        ScenarioKit.Background(back);
+        UiKit.LocalizedLabel("CategoriesHeading", root, CategoriesKey, new Vector2(CategoryButtonSize.X, CategoriesHeadingHeight), new Vector2(0f, CategoriesHeadingY), TypeScale.Body, TextAnchor.MiddleLeft, bold: true, color: Palette.Gold);
         for (var i = 0; i < CategoryButtonCount; i++)
         {
             var y = FirstCategoryButtonY - i * CategoryButtonSpacing;
-            screen.categoryButtons.Add(CategoryButton(root, i, y, headingY + 40f));
+            screen.categoryButtons.Add(CategoryButton(root, i, y, CategoriesBottom - TooltipGap));
         }
     }
 
     /// <summary>
-    /// One category row: a toggle (box, icon and name) that switches the category, and an info
-    /// button; its tooltip shows above the rows, over the lower part of the text panel.
+    /// One category row: a toggle (box, icon, name, and in the overview the category's colour on
+    /// the map) that switches the category, and an info button; the tooltips of both hang below
+    /// the rows (from <paramref name="tooltipTop"/> down), where they cover none of the screen.
     /// </summary>
-    private static CategoryButtonElement CategoryButton(SceneNode root, int index, float y, float tooltipY)
+    private static CategoryButtonElement CategoryButton(SceneNode root, int index, float y, float tooltipTop)
     {
         var size = CategoryButtonSize;
         var node = UiKit.Rect("CategoryButton" + index, root, size, new Vector2(0f, y));
@@ -191,7 +208,8 @@ public static class CountryInfoScreenTemplate
         var element = node.AddComponent<CategoryButtonElement>();
         element.elementName = "CategoryButton" + index;
 
-        var toggleNode = UiKit.Rect("Toggle", node, new Vector2(size.X - 120f, size.Y), new Vector2(-60f, 0f));
+        var toggleWidth = size.X - InfoButtonSize.X - 30f;
+        var toggleNode = UiKit.Rect("Toggle", node, new Vector2(toggleWidth, size.Y), new Vector2(-size.X / 2f + toggleWidth / 2f, 0f));
         var hit = toggleNode.AddComponent<Image>();
         hit.Color = Color.Clear;
         toggleNode.AddComponent<AlphaFadeElement>().alpha = 0f;
@@ -201,25 +219,34 @@ public static class CountryInfoScreenTemplate
         element.toggleScreenElement.elementName = "Toggle";
         toggleNode.AddComponent<PlaySoundOnClick>();
 
-        var left = -(size.X - 120f) / 2f;
-        var box = ScenarioKit.Block("Box", toggleNode, new Vector2(58f, 58f), new Vector2(left + 50f, 0f), Palette.Navy);
+        var left = -toggleWidth / 2f;
+        var box = ScenarioKit.Block("Box", toggleNode, new Vector2(66f, 66f), new Vector2(left + 55f, 0f), Palette.Navy);
         box.Sprite = UiKit.ButtonSprite;
         box.Type = ImageType.Sliced;
-        var check = ScenarioKit.Block("Check", box.Node, new Vector2(34f, 34f), Vector2.Zero, Palette.Gold);
+        var check = ScenarioKit.Block("Check", box.Node, new Vector2(40f, 40f), Vector2.Zero, Palette.Gold);
         check.Sprite = UiKit.ButtonSprite;
         check.Type = ImageType.Sliced;
         toggle.Checkmark = check;
         element.toggle = toggle;
-        element.image = UiKit.Picture("Icon", toggleNode, null, new Vector2(66f, 66f), new Vector2(left + 125f, 0f));
-        element.text = UiKit.Label("Name", toggleNode, new Vector2(size.X - 340f, size.Y), new Vector2(left + 180f + (size.X - 340f) / 2f, 0f), TypeScale.Body - 2f, TextAnchor.MiddleLeft, bold: true);
+        element.image = UiKit.Picture("Icon", toggleNode, null, new Vector2(76f, 76f), new Vector2(left + 140f, 0f));
+        // The map's legend: the colour of the category's columns, beside its name.
+        var swatch = ScenarioKit.Block("Swatch", toggleNode, new Vector2(56f, 56f), new Vector2(toggleWidth / 2f - 40f, 0f), Color.White);
+        swatch.Sprite = UiKit.ButtonSprite;
+        swatch.Type = ImageType.Sliced;
+        swatch.Node.SetActive(false);
+        element.swatch = swatch;
+        var nameLeft = left + 195f;
+        var nameRight = toggleWidth / 2f - 75f;
+        element.text = UiKit.Label("Name", toggleNode, new Vector2(nameRight - nameLeft, size.Y - 20f), new Vector2((nameLeft + nameRight) / 2f, 0f), TypeScale.Body, TextAnchor.MiddleLeft, bold: true);
         element.text.Wrap = false;
 
-        var info = ScenarioKit.IconButton("InfoButton", node, "i", new Vector2(78f, 78f), new Vector2(size.X / 2f - 55f, 0f), TypeScale.Heading);
+        var info = ScenarioKit.IconButton("InfoButton", node, "i", InfoButtonSize, new Vector2(size.X / 2f - InfoButtonSize.X / 2f - 5f, 0f), TypeScale.Heading);
         element.button = info;
         var infoElement = info.GetComponent<ButtonElement>()!;
         element.screenElement = infoElement;
-        // Above the button and out to its left, within the screen: one line of readable size.
-        var (infoTooltip, infoTooltipText) = ScenarioKit.Tooltip("Tooltip", info.Node, new Vector2(780f, 70f), new Vector2(0f, 8f), TypeScale.Small, new Vector2(1f, 1f), new Vector2(1f, 0f));
+        var below = tooltipTop - y;
+        // Below the rows, its right edge under the button's: one line of readable size.
+        var (infoTooltip, infoTooltipText) = ScenarioKit.Tooltip("Tooltip", info.Node, new Vector2(900f, 84f), new Vector2(InfoButtonSize.X / 2f, below), TypeScale.Body, new Vector2(0.5f, 0.5f), new Vector2(1f, 1f));
         infoTooltipText.Wrap = false;
         infoTooltipText.Node.AddComponent<LocalizedText>().key = InfoButtonKey;
         infoElement.tooltip = infoTooltip;
@@ -227,7 +254,7 @@ public static class CountryInfoScreenTemplate
         // on a click target of its own would click neither, and the box would never open.
         info.Node.GetComponentInChildren<Label>()!.RaycastTarget = false;
 
-        var (tooltip, tooltipText) = ScenarioKit.Tooltip("Tooltip", node, new Vector2(size.X - 40f, 110f), new Vector2(0f, tooltipY - y), TypeScale.Small - 2f, null, new Vector2(0.5f, 0f));
+        var (tooltip, tooltipText) = ScenarioKit.Tooltip("Tooltip", node, new Vector2(size.X - 40f, 140f), new Vector2(0f, below), TypeScale.Body, null, new Vector2(0.5f, 1f));
         tooltipText.Wrap = true;
         element.tooltip = tooltip;
         element.tooltipText = tooltipText;

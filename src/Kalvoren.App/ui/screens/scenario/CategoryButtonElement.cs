@@ -21,6 +21,10 @@ public class CategoryButtonElement : ScreenElement
     public Image? image;
     public SceneNode? tooltip;
     public Label? tooltipText;
+    /// <summary>The map's legend in the row: the colour of the category's columns.</summary>
+    public Image? swatch;
+    /// <summary>The name's size when it fits its line.</summary>
+    public float nameSize = Kalvoren.App.UI.Templates.TypeScale.Body;
 
     private LocaManager? listeningTo;
     private bool rowHovered;
@@ -102,9 +106,22 @@ public class CategoryButtonElement : ScreenElement
 
     public void UpdateTexts()
     {
-        if (text.Exists()) text!.Text = AppController.Instance.Loca.GetLoca(category.ToString());
+        if (text.Exists())
+        {
+            text!.Text = AppController.Instance.Loca.GetLoca(category.ToString());
+            // Long names ("Durchschnittseinkommen") are set smaller to stay on their one line.
+            LabelFit.FitLines(text, nameSize, Kalvoren.App.UI.Templates.TypeScale.Small);
+        }
         var assets = AppController.Instance.Assets;
         if (tooltipText.Exists()) tooltipText!.Text = assets != null ? assets.GetTooltip(category) : "";
+    }
+
+    /// <summary>Shows the colour of the category's columns on the map, or hides it.</summary>
+    public void SetSwatch(bool shown, Color color)
+    {
+        if (swatch.IsNone()) return;
+        swatch!.Node.SetActive(shown);
+        swatch.Color = color;
     }
 
     public void SetSelected(bool isSelected) => toggle.OrNone()?.SetIsOnWithoutNotify(isSelected);

@@ -4,7 +4,7 @@ using Kalvoren.App.UI.Elements;
 using Kalvoren.Engine;
 using KalvorenVRNameSpace;
 using QRN;
-using TypeScale = Kalvoren.App.UI.Templates.TypeScale;
+using Kalvoren.App.UI.Templates;
 
 /// <summary>
 /// The screen beside the map: before a country is chosen it shows the persona's introduction, then
@@ -40,13 +40,14 @@ public class CountryInfoScreen : BaseScreen, ICountryInfoCategoryButtons
     public Label? categoryInfoLink;
     public Label? categoryInfoExtra;
     public ScreenElement? categoryInfoHideButton;
+    /// <summary>The info box's room for the source and the explanation below its heading row (canvas units from its middle).</summary>
+    public float categoryInfoTextTop;
+    public float categoryInfoTextBottom;
+    /// <summary>The gap between the source and the explanation.</summary>
+    public float categoryInfoGap = 16f;
     public Transform? centerPosition;
     public Transform? sidePosition;
     public AlphaFadeParent? alpha;
-    /// <summary>The map's legend: one row (swatch and name) per active category.</summary>
-    public SceneNode? legend;
-    public List<Image> legendSwatches = new();
-    public List<Label> legendNames = new();
 
     /// <summary>The fact-sheet template: the body label's authored text, read when the screen is created.</summary>
     public string defaultText = "";
@@ -325,44 +326,72 @@ public class CountryInfoScreen : BaseScreen, ICountryInfoCategoryButtons
     }
 
     /// <summary>
-    /// The legend of the map's columns: the active categories of <paramref name="categories"/> in
-    /// their order, each with its colour on the map and its name in the active language.
+    /// The map's legend, in the category rows: each active category's row shows the colour of its
+    /// columns on the map while the legend is shown (the overview; up close the columns carry
+    /// their numbers and icons).
     /// </summary>
     public void SetLegend(IReadOnlyList<Category> categories, ICollection<Category>? active)
     {
-        var assets = AppController.Instance.Assets;
-        var loca = AppController.Instance.Loca;
-        var row = 0;
-        foreach (var category in categories)
-        {
-            if (row >= legendNames.Count) break;
-            if (active == null || !active.Contains(category)) continue;
-            legendNames[row].Node.SetActive(true);
-            legendNames[row].Text = loca.GetLoca(category.ToString());
-            legendSwatches[row].Node.SetActive(true);
-            legendSwatches[row].Color = assets != null ? assets.GetMapColor(category) : Color.White;
-            row++;
-        }
-        for (var i = row; i < legendNames.Count; i++)
-        {
-            legendNames[i].Node.SetActive(false);
-            legendSwatches[i].Node.SetActive(false);
-        }
+        legendCategories = active == null ? new HashSet<Category>() : new HashSet<Category>(active.Where(categories.Contains));
+        UpdateLegend();
     }
 
-    public void SetLegendShown(bool shown) => legend.OrNone()?.SetActive(shown);
+    public void SetLegendShown(bool shown)
+    {
+        legendShown = shown;
+        UpdateLegend();
+    }
+
+    private bool legendShown;
+    private HashSet<Category> legendCategories = new();
+
+    private void UpdateLegend()
+    {
+        var assets = AppController.Instance.Assets;
+        foreach (var button in categoryButtons)
+        {
+            if (button.IsNone()) continue;
+            var on = legendShown && legendCategories.Contains(button.Category);
+            button.SetSwatch(on, on && assets != null ? assets.GetMapColor(button.Category) : Color.White);
+        }
+    }
 
     public void SetupCategoryInfo(string title, string link, string extra)
     {
         if (categoryInfoTitle.Exists())
         {
             categoryInfoTitle!.Text = title ?? "";
-            // Long titles are set smaller to stay on their one line above the source.
-            LabelFit.FitLines(categoryInfoTitle, TypeScale.Heading, TypeScale.Small - 4f);
+            // Up to two lines; a word too long for the line is set smaller rather than cut.
+            LabelFit.FitWords(categoryInfoTitle, TypeScale.Body, TypeScale.Small);
         }
         if (categoryInfoLink.Exists()) categoryInfoLink!.Text = link ?? "";
         if (categoryInfoExtra.Exists()) categoryInfoExtra!.Text = extra ?? "";
+        LayOutCategoryInfo();
         categoryInfo.OrNone()?.SetActive(true);
+    }
+
+    /// <summary>The source takes the height of its text below the heading row; the explanation scrolls in the rest.</summary>
+    private void LayOutCategoryInfo()
+    {
+        var top = categoryInfoTextTop;
+        var bottom = categoryInfoTextBottom;
+        if (top <= bottom) return;
+        var y = top;
+        if (categoryInfoLink.Exists())
+        {
+            var link = categoryInfoLink!;
+            var height = string.IsNullOrEmpty(link.Text) ? 0f : MathF.Min(link.PreferredHeight, (top - bottom) / 2f);
+            Place(link.RectTransform, y, height);
+            if (height > 0f) y -= height + categoryInfoGap;
+        }
+        var explanation = categoryInfoExtra.OrNone()?.GetComponentInParent<ScrollRect>(includeInactive: true);
+        if (explanation != null && explanation.Node.Transform is RectTransform rt) Place(rt, y, y - bottom);
+    }
+
+    private static void Place(RectTransform rt, float top, float height)
+    {
+        rt.SizeDelta = rt.SizeDelta with { Y = height };
+        rt.AnchoredPosition = rt.AnchoredPosition with { Y = top - height / 2f };
     }
 
     public void HideCategoryInfo() => categoryInfo.OrNone()?.SetActive(false);
