@@ -24,15 +24,6 @@ public static class CityTemplates
     /// <summary>The grades at which the kinds may stand (the place's luminance, 1 − its grey).</summary>
     public const float HouseLuminance = 0f, FlatsLuminance = 0.3f, TowerLuminance = 0.62f;
 
-    public static readonly Color HouseWall = Color.FromBytes(206, 212, 222);
-    public static readonly Color HouseRoof = Color.FromBytes(150, 78, 64);
-    public static readonly Color FlatsWall = Color.FromBytes(132, 150, 178);
-    public static readonly Color FlatsBand = Color.FromBytes(176, 192, 214);
-    public static readonly Color TowerWall = Color.FromBytes(70, 96, 140);
-    public static readonly Color TowerBand = Color.FromBytes(128, 162, 206);
-    /// <summary>Multiplies the spawn mesh's paint where it is drawn as the blocks' ground.</summary>
-    public static readonly Color GroundTint = Color.FromBytes(92, 104, 128);
-
     /// <summary>
     /// The places of a city around <paramref name="centre"/> (the player's standing point, in
     /// the mesh's local space): blocks of places on a street grid, kept between
@@ -100,18 +91,18 @@ public static class CityTemplates
         // The colours are in the meshes: one material serves the whole city.
         var lit = new Material("Kalvoren/Lit") { Name = "City" };
         var house = Combine("House",
-            (Box(new Vector3(0.5f, 0.18f, 0.5f), 0.09f), HouseWall),
-            (GableRoof(0.56f, 0.09f, 0.56f, 0.18f), HouseRoof));
+            (Box(new Vector3(0.5f, 0.18f, 0.5f), 0.09f), Palette.HouseWall),
+            (GableRoof(0.56f, 0.09f, 0.56f, 0.18f), Palette.HouseRoof));
         var flats = Combine("Flats",
-            (Box(new Vector3(0.7f, 0.45f, 0.7f), 0.225f), FlatsWall),
-            (Box(new Vector3(0.72f, 0.025f, 0.72f), 0.15f), FlatsBand),
-            (Box(new Vector3(0.72f, 0.025f, 0.72f), 0.3f), FlatsBand),
-            (Box(new Vector3(0.74f, 0.02f, 0.74f), 0.45f), FlatsBand));
+            (Box(new Vector3(0.7f, 0.45f, 0.7f), 0.225f), Palette.FlatsWall),
+            (Box(new Vector3(0.72f, 0.025f, 0.72f), 0.15f), Palette.FlatsBand),
+            (Box(new Vector3(0.72f, 0.025f, 0.72f), 0.3f), Palette.FlatsBand),
+            (Box(new Vector3(0.74f, 0.02f, 0.74f), 0.45f), Palette.FlatsBand));
         var tower = Combine("Tower",
-            (Box(new Vector3(0.6f, 1.2f, 0.6f), 0.6f), TowerWall),
-            (Box(new Vector3(0.62f, 0.03f, 0.62f), 0.3f), TowerBand),
-            (Box(new Vector3(0.62f, 0.03f, 0.62f), 0.6f), TowerBand),
-            (Box(new Vector3(0.62f, 0.03f, 0.62f), 0.9f), TowerBand),
+            (Box(new Vector3(0.6f, 1.2f, 0.6f), 0.6f), Palette.TowerWall),
+            (Box(new Vector3(0.62f, 0.03f, 0.62f), 0.3f), Palette.TowerBand),
+            (Box(new Vector3(0.62f, 0.03f, 0.62f), 0.6f), Palette.TowerBand),
+            (Box(new Vector3(0.62f, 0.03f, 0.62f), 0.9f), Palette.TowerBand),
             (Box(new Vector3(0.36f, 0.05f, 0.36f), 1.225f), Palette.Gold));
         var bar = Combine("Graph bar", ((Mesh.CreateCylinder(0.5f, 0.1f, 20), Matrix4x4.CreateTranslation(0f, 0.05f, 0f)), Palette.Gold));
 

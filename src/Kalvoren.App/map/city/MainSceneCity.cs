@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kalvoren.App.UI.Templates;
 using Kalvoren.Engine;
 using KalvorenVRNameSpace;
 
@@ -36,7 +37,7 @@ public static class MainSceneCity
         var filter = places.AddComponent<MeshFilter>();
         filter.Mesh = CityTemplates.SpawnMesh(Vector3.Zero, DowntownOffset, InnerRadius, OuterRadius);
         // The places' paint shows, darkened, as the ground of the blocks.
-        var ground = new Material(kit.Material) { Name = "City ground", Color = CityTemplates.GroundTint };
+        var ground = new Material(kit.Material) { Name = "City ground", Color = Palette.CityGroundTint };
         places.AddComponent<MeshRenderer>().SharedMaterial = ground;
 
         var plaza = new SceneNode("Plaza", content.Transform);

@@ -1,10 +1,9 @@
+using Kalvoren.App.UI.Templates;
 using Kalvoren.Engine;
 
 /// <summary>A list entry that tints its image while the pointer is on it.</summary>
 public class CountryEntryScreenElement : ScreenElement
 {
-    public static readonly Color HoverColor = Color.FromBytes(100, 110, 190, 100);
-
     public Color standardColor;
 
     protected override void Start()
@@ -16,7 +15,7 @@ public class CountryEntryScreenElement : ScreenElement
     public override void OnHoverEnter()
     {
         var image = GetComponent<Image>();
-        if (image != null) image.Color = HoverColor;
+        if (image != null) image.Color = Palette.CountryEntryHover;
     }
 
     public override void OnHoverExit()

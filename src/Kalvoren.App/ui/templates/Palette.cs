@@ -32,6 +32,18 @@ public static class Palette
     public static readonly Color AverageMark = new(1f, 0.8f, 0f, 0.55f);
     public static readonly Color FlagPole = new(1f, 1f, 1f, 0.8f);
 
+    /// <summary>The persona's home town: walls and roofs of houses, flats and towers, and the tint of its ground.</summary>
+    public static readonly Color HouseWall = Color.FromBytes(206, 212, 222);
+    public static readonly Color HouseRoof = Color.FromBytes(150, 78, 64);
+    public static readonly Color FlatsWall = Color.FromBytes(132, 150, 178);
+    public static readonly Color FlatsBand = Color.FromBytes(176, 192, 214);
+    public static readonly Color TowerWall = Color.FromBytes(70, 96, 140);
+    public static readonly Color TowerBand = Color.FromBytes(128, 162, 206);
+    /// <summary>Multiplies the spawn mesh's paint where it is drawn as the blocks' ground.</summary>
+    public static readonly Color CityGroundTint = Color.FromBytes(92, 104, 128);
+    /// <summary>A country's entry in a list while the pointer is on it.</summary>
+    public static readonly Color CountryEntryHover = Color.FromBytes(100, 110, 190, 100);
+
     /// <summary>The operator's pointer and controller test panels.</summary>
     public static readonly Color TestBoard = Color.FromBytes(16, 32, 72, 235);
     public static readonly Color TestWell = Color.FromBytes(8, 18, 44);
