@@ -1,3 +1,4 @@
+using Kalvoren.Desktop.Tests.Support;
 using Kalvoren.Desktop.Renderer.Text;
 using Kalvoren.Engine;
 using Raylib_cs;
@@ -7,22 +8,12 @@ namespace Kalvoren.Desktop.Tests;
 /// <summary>The shipped faces against the characters the four languages need, and the font file check.</summary>
 public sealed class FontTests
 {
-    private static string FontPath(string file)
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "assets", file);
-            if (File.Exists(candidate)) return candidate;
-        }
-        throw new FileNotFoundException(file);
-    }
-
     [Theory]
     [InlineData(FontLibrary.RegularFile)]
     [InlineData(FontLibrary.BoldFile)]
     public unsafe void EveryCharacterOfTheFourLanguagesHasAGlyph(string file)
     {
-        var bytes = File.ReadAllBytes(FontPath(file));
+        var bytes = File.ReadAllBytes(ShippedFonts.PathOf(file));
         var codepoints = TextCodepoints.All;
         GlyphInfo* glyphs;
         fixed (byte* data = bytes)
@@ -58,14 +49,14 @@ public sealed class FontTests
     [Fact]
     public void TheShippedFaceReadsWithItsMetrics()
     {
-        Assert.True(TrueTypeHeader.TryRead(File.ReadAllBytes(FontPath(FontLibrary.RegularFile)), out var header, out var problem), problem);
+        Assert.True(TrueTypeHeader.TryRead(File.ReadAllBytes(ShippedFonts.PathOf(FontLibrary.RegularFile)), out var header, out var problem), problem);
         Assert.Equal(2048, header.UnitsPerEm);
         Assert.InRange(header.LineHeightEm, 1.1f, 1.25f);
     }
 
     public static TheoryData<string, byte[]> DamagedFonts()
     {
-        var good = File.ReadAllBytes(FontPath(FontLibrary.RegularFile));
+        var good = File.ReadAllBytes(ShippedFonts.PathOf(FontLibrary.RegularFile));
         var outside = (byte[])good.Clone();
         outside[12 + 8] = 0x7F; // the first table's offset now points far past the end
         return new()

@@ -1,3 +1,4 @@
+using Kalvoren.Desktop.Tests.Support;
 using Kalvoren.Desktop.Renderer;
 using Kalvoren.Desktop.Renderer.Text;
 using Raylib_cs;
@@ -13,23 +14,13 @@ namespace Kalvoren.Desktop.Tests;
 /// </summary>
 public sealed unsafe class GlyphAtlasTests
 {
-    private static string FontPath(string file)
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "assets", file);
-            if (File.Exists(candidate)) return candidate;
-        }
-        throw new FileNotFoundException(file);
-    }
-
     [Theory]
     [InlineData(FontLibrary.RegularFile)]
     [InlineData(FontLibrary.BoldFile)]
     public void NoGlyphSamplesAnotherGlyphAtAnyKeptMipmapLevel(string file)
     {
         var codepoints = TextCodepoints.All;
-        Assert.True(FontLibrary.TryRasterise(File.ReadAllBytes(FontPath(file)), codepoints, out var font, out var atlas));
+        Assert.True(FontLibrary.TryRasterise(File.ReadAllBytes(ShippedFonts.PathOf(file)), codepoints, out var font, out var atlas));
         try
         {
             Assert.Equal(PixelFormat.UncompressedGrayAlpha, atlas.Format);
