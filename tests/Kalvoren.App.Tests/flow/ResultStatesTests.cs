@@ -109,7 +109,8 @@ public class ResultStatesTests
 
         foreach (var settled in new[] { false, true })
         {
-            foreach (var node in new[] { world.Result.characterPanel!, world.Decision.Node })
+            // The verdict swings in with the board.
+            foreach (var node in settled ? [world.Result.characterPanel!, world.Decision.Node, world.Board.resultPanel!] : new[] { world.Result.characterPanel!, world.Decision.Node })
             {
                 var (dYaw, dPitch) = FromGaze(gaze, node);
                 Assert.True(MathF.Abs(dYaw) <= 35f && MathF.Abs(dPitch) <= 25f,
@@ -117,6 +118,14 @@ public class ResultStatesTests
             }
             world.Host.StepSecondsFor(ResultScreen.SlideSeconds + 0.2f);
         }
+        // The verdict hangs under the persona, clear of it; the board's bars have given way.
+        var persona = (RectTransform)world.Decision.Node.Transform;
+        var verdict = (RectTransform)world.Board.resultPanel!.Transform;
+        var personaFoot = persona.TransformPoint(new System.Numerics.Vector3(0f, persona.Rect.YMin, 0f));
+        var verdictTop = verdict.TransformPoint(new System.Numerics.Vector3(0f, verdict.Rect.YMax, 0f));
+        Assert.InRange(personaFoot.Y - verdictTop.Y, 0.01f, 0.2f);
+        Assert.InRange(System.Numerics.Vector3.Distance(verdictTop with { Y = 0f }, personaFoot with { Y = 0f }), 0f, 0.01f);
+        Assert.False(world.Board.boardPanel!.ActiveInHierarchy);
     }
 
     [Fact]

@@ -82,6 +82,7 @@ public class LayoutAuditTests
         { "two labels on top of each other", LayoutRules.Overlap },
         { "button under another canvas", LayoutRules.Covered },
         { "flag wholly behind another", LayoutRules.Covered },
+        { "label's end behind another panel", LayoutRules.Occluded },
     };
 
     [Theory]
@@ -119,6 +120,12 @@ public class LayoutAuditTests
                 Flag("Front", new Vector3(0.9f, 0f, 2f));
                 Flag("Behind", new Vector3(1.35f, 0f, 3f));
                 host.Step(3);
+                break;
+            case "label's end behind another panel":
+                // A panel nearer the eye over the start of the text's line (its middle still seen).
+                var front = UiKit.Canvas("Front", null, new Vector2(150f, 150f));
+                front.Transform.Position = new Vector3(-0.28f, 0.09f, 1.5f);
+                front.AddComponent<Image>().Color = Palette.InnerPanel.WithAlpha(1f);
                 break;
             case "button under another canvas":
                 var cover = UiKit.Canvas("Cover", null, new Vector2(400f, 300f));

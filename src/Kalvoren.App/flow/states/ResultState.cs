@@ -49,6 +49,7 @@ public class ResultState : BaseState
             pinScreen.SetNextStepHint(null);
             pinScreen.ShowAverage(true);
             pinScreen.SetFade(true);
+            if (decisionScreen?.Node.Transform is RectTransform persona) pinScreen.PlaceResultPanelBelow(persona);
         }
 
         UpdateResult();

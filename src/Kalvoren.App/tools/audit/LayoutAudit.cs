@@ -72,7 +72,10 @@ public sealed class LayoutAudit
             var visible = new List<TextItem>();
             foreach (var text in texts)
             {
-                if (!view.Sees(text.Centre) || Occluded(view, text)) continue;
+                if (!view.Sees(text.Centre)) continue;
+                if (!text.OnMap && HiddenBehindOtherScreen(view, text) is { } cover)
+                    report.Add(new(LayoutRules.Occluded, context.State, context.Language, context.Persona, text.Name + " (behind " + cover + ")", 1f, 0f, view.Name), lowerIsWorse: false);
+                if (Occluded(view, text)) continue;
                 visible.Add(text);
                 seenTexts.Add(text);
                 CheckSize(context, view, text);
@@ -637,6 +640,47 @@ public sealed class LayoutAudit
     {
         for (var n = node; n != null; n = n.Parent) if (n == of) return true;
         return false;
+    }
+
+    /// <summary>
+    /// The opaque panel of an unrelated canvas (another screen) that stands in front of a screen
+    /// text, wholly or at an end of one of its lines, so that part of it cannot be read; none when
+    /// no such panel does. Boxes opened over a text within its own screen are meant to cover it.
+    /// </summary>
+    private static string? HiddenBehindOtherScreen(AuditView view, TextItem text)
+    {
+        if (text.Canvas == null) return null;
+        foreach (var quad in text.Lines)
+            foreach (var point in new[] { (quad[0] + quad[3]) / 2f, (quad[0] + quad[2]) / 2f, (quad[1] + quad[2]) / 2f })
+                if (PanelInFront(view, text.Canvas, point) is { } panel) return panel;
+        return null;
+    }
+
+    private static string? PanelInFront(AuditView view, Canvas own, Vector3 point)
+    {
+        var towards = point - view.Eye;
+        var reach = towards.Length();
+        if (reach < 1e-4f) return null;
+        var ray = new Ray(view.Eye, towards / reach);
+        foreach (var canvas in Canvas.AllCanvases)
+        {
+            if (ReferenceEquals(canvas, own) || IsNested(canvas, own) || SameScreen(canvas, own)) continue;
+            foreach (var g in canvas.Graphics)
+            {
+                if (g is Label || !g.IsActiveAndEnabled || SeenColour(g).A < LayoutRules.OpaqueBacking) continue;
+                if (!UiGeometry.RayToLocalPoint(g.RectTransform, ray, out var local, out var distance)) continue;
+                if (distance >= reach - 0.005f || !g.RectTransform.Rect.Contains(local)) continue;
+                return g.Node.Path;
+            }
+        }
+        return null;
+    }
+
+    // Canvases of one screen (a board and the panels beside it) are laid out together.
+    private static bool SameScreen(Canvas a, Canvas b)
+    {
+        var screen = a.Node.GetComponentInParent<BaseScreen>(includeInactive: true);
+        return screen != null && ReferenceEquals(screen, b.Node.GetComponentInParent<BaseScreen>(includeInactive: true));
     }
 
     /// <summary>

@@ -250,7 +250,7 @@ public sealed class LayoutAuditTour : Component
         return forward.LengthSquared() < 1e-8f ? Quaternion.Identity : Rotation.LookRotation(Vector3.Normalize(forward), Vector3.UnitY);
     }
 
-    /// <summary>The screens on show, each with the middle of its canvas.</summary>
+    /// <summary>The screens on show, each with the middle of what it shows: the box about its visible canvases.</summary>
     private static IEnumerable<(SceneNode Node, string Name, Vector3 Centre)> ShownScreens()
     {
         var controller = SceneNode.FindObjectOfType<ScreenController>(includeInactive: true);
@@ -258,10 +258,22 @@ public sealed class LayoutAuditTour : Component
         foreach (var node in controller.Instances)
         {
             if (!node.Exists() || !node.ActiveInHierarchy || node.GetComponent<BaseScreen>() is not { } screen) continue;
-            var canvas = node.GetComponent<Canvas>() ?? node.GetComponentInChildren<Canvas>();
-            if (canvas == null || !canvas.IsActiveAndEnabled || !canvas.Graphics.Any(g => g.DrawColor.A > 0.1f)) continue;
-            var rt = canvas.RectTransform;
-            yield return (node, screen.GetType().Name, rt.TransformPoint(new Vector3(rt.Rect.Center, 0f)));
+            var min = new Vector3(float.MaxValue);
+            var max = new Vector3(float.MinValue);
+            foreach (var canvas in node.GetComponentsInChildren<Canvas>())
+            {
+                if (!canvas.IsActiveAndEnabled || !canvas.Graphics.Any(g => g.IsActiveAndEnabled && g.DrawColor.A > 0.1f)) continue;
+                var rt = canvas.RectTransform;
+                var r = rt.Rect;
+                foreach (var corner in new[] { new Vector3(r.XMin, r.YMin, 0f), new Vector3(r.XMax, r.YMin, 0f), new Vector3(r.XMax, r.YMax, 0f), new Vector3(r.XMin, r.YMax, 0f) })
+                {
+                    var world = rt.TransformPoint(corner);
+                    min = Vector3.Min(min, world);
+                    max = Vector3.Max(max, world);
+                }
+            }
+            if (min.X > max.X) continue;
+            yield return (node, screen.GetType().Name, (min + max) / 2f);
         }
     }
 }

@@ -10,6 +10,8 @@ public static class LayoutRules
     public const string Clipping = "clipping";
     public const string Overlap = "overlap";
     public const string Covered = "covered";
+    /// <summary>A screen's text standing behind another screen.</summary>
+    public const string Occluded = "occluded";
     public const string Target = "target-size";
     public const string Placement = "placement";
 

@@ -6,10 +6,14 @@ namespace Kalvoren.App.UI.Templates;
 /// <summary>The persona whose move is judged, right of the result: portrait, name, description and task.</summary>
 public static class DecisionScreenTemplate
 {
-    /// <summary>Degrees to the right of the screens' forward direction, as authored (the result turns it with the result panel).</summary>
-    public const float Yaw = 47f;
-    /// <summary>At the result's height, and as short: its top and foot stay near the eyes' height.</summary>
-    public const float Height = ResultScreenTemplate.Height;
+    /// <summary>
+    /// Degrees to the right of the screens' forward direction, as authored (the result turns it with
+    /// the result panel): just clear of the result panel seen from the nearer standing point of
+    /// narrow displays, where the nearer result panel looks widest.
+    /// </summary>
+    public const float Yaw = 49.5f;
+    /// <summary>At the eyes' height: the board's verdict hangs under it in the result.</summary>
+    public const float Height = 1.74f;
     public static readonly Vector2 Size = new(840f, 1120f);
     public const float PortraitSize = 210f;
 

@@ -21,7 +21,8 @@ public static class PinCountryScreenTemplate
     public static readonly Vector2 BoardSize = new(1900f, 1460f);
     /// <summary>Clear above the button panel below it.</summary>
     public const float BoardHeight = 1.90f;
-    public static readonly Vector2 ResultPanelSize = new(1500f, 460f);
+    /// <summary>As wide as the persona's panel, under which it hangs in the result.</summary>
+    public static readonly Vector2 ResultPanelSize = new(DecisionScreenTemplate.Size.X, 520f);
     public const float ResultPanelHeight = 0.90f;
     public static readonly Vector2 ButtonPanelSize = new(1300f, 380f);
     public const float ButtonPanelHeight = 0.96f;
@@ -93,6 +94,7 @@ public static class PinCountryScreenTemplate
     private static void Board(SceneNode hinge, PinCountryScreen screen)
     {
         var board = UiKit.Canvas("Board", hinge.Transform, BoardSize);
+        screen.boardPanel = board;
         ScenarioKit.OnArc(board, Yaw, ScreenLayout.Distance, BoardHeight);
         ScenarioKit.Background(board);
         UiKit.Group<VerticalLayoutGroup>(board, 28f, new RectOffset(Margin, Margin, Margin, Margin));
@@ -189,8 +191,9 @@ public static class PinCountryScreenTemplate
         brt.AnchorMax = new Vector2(1f, 0f);
 
         var row = UiKit.Fill("Bars", plot);
-        // Room between the countries' columns: their value lines, centred below the bars, must not meet.
-        var layout = UiKit.Group<HorizontalLayoutGroup>(row, 24f, alignment: TextAnchor.LowerCenter);
+        // Room between the countries' columns: their value lines, centred below the bars, must not
+        // meet; the wider the room, the farther apart their middles ("18,46 PPS" beside "18,00 PPS").
+        var layout = UiKit.Group<HorizontalLayoutGroup>(row, 56f, alignment: TextAnchor.LowerCenter);
         layout.ChildForceExpandWidth = true;
         entry.countryBarParent = row.Transform;
         entry.countryBarTemplate = BarTemplate();
@@ -331,24 +334,21 @@ public static class PinCountryScreenTemplate
         return (row, text, swatch);
     }
 
-    /// <summary>The verdict and its stars, below the board (shown in the result).</summary>
+    /// <summary>The verdict: its title, the stars, and the combined text, which scrolls when long (shown in the result).</summary>
     private static void ResultPanel(SceneNode hinge, PinCountryScreen screen)
     {
         var canvas = UiKit.Canvas("ResultPanel", hinge.Transform, ResultPanelSize);
         ScenarioKit.OnArc(canvas, Yaw, ScreenLayout.Distance, ResultPanelHeight);
         ScenarioKit.Background(canvas);
-        UiKit.Group<VerticalLayoutGroup>(canvas, 56f, new RectOffset(40f, 40f, 20f, 20f));
+        var column = LayoutKit.Column("Column", canvas, 36f, 14f);
 
-        var head = UiKit.Sized(UiKit.Rect("Head", canvas, Vector2.Zero, Vector2.Zero), height: 90f);
-        UiKit.Group<HorizontalLayoutGroup>(head, 24f, alignment: TextAnchor.MiddleLeft, fillAcross: false);
-        var title = UiKit.LocalizedLabel("Title", head, ResultPanelTitleKey, Vector2.Zero, Vector2.Zero, TypeScale.Heading, TextAnchor.MiddleLeft, bold: true, color: Palette.Gold);
+        var title = UiKit.LocalizedLabel("Title", column, ResultPanelTitleKey, Vector2.Zero, Vector2.Zero, TypeScale.Heading, TextAnchor.MiddleCenter, bold: true, color: Palette.Gold);
         title.Wrap = false;
-        UiKit.Sized(title.Node, height: 90f, flexibleWidth: 1f);
+        LayoutKit.Fixed(title.Node, height: 80f);
 
         const float star = 76f;
-        var stars = UiKit.Rect("Stars", head, Vector2.Zero, Vector2.Zero);
-        UiKit.Group<HorizontalLayoutGroup>(stars, 8f, alignment: TextAnchor.MiddleRight);
-        UiKit.Sized(stars, height: star);
+        var stars = LayoutKit.Fixed(UiKit.Rect("Stars", column, Vector2.Zero, Vector2.Zero), height: star);
+        UiKit.Group<HorizontalLayoutGroup>(stars, 10f, alignment: TextAnchor.MiddleCenter);
         var empty = ScenarioKit.Sprite(ScenarioKit.StarEmptyPath);
         var full = ScenarioKit.Sprite(ScenarioKit.StarFullPath);
         for (var i = 0; i < StarCount; i++)
@@ -364,9 +364,11 @@ public static class PinCountryScreenTemplate
             fill.FillAmount = 0f;
             screen.starImages.Add(fill);
         }
+        LayoutKit.Fixed(ScenarioKit.Divider(column, 0f, 0f).Node, height: 4f);
 
-        screen.resultTextComp = UiKit.Label("Verdict", canvas, Vector2.Zero, Vector2.Zero, TypeScale.Body, TextAnchor.UpperLeft);
-        UiKit.Sized(screen.resultTextComp.Node, flexibleHeight: 1f);
+        var (scroll, verdict) = ScenarioKit.ScrollText("Verdict", column, default, default, TypeScale.Body);
+        LayoutKit.Flexible(scroll.Node, height: true);
+        screen.resultTextComp = verdict;
         screen.resultPanel = canvas;
         canvas.SetActive(false);
     }

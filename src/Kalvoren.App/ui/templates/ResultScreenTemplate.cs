@@ -20,10 +20,11 @@ public static class ResultScreenTemplate
     /// <summary>Centred a little below the eyes: the panel is short enough that its top and foot stay near their height.</summary>
     public const float Height = 1.62f;
     /// <summary>
-    /// Degrees right of where the user looks at which the result opens: a little left, so that the
-    /// decision screen beside it stays in view too.
+    /// Degrees right of where the user looks at which the result opens: left of the look, so that
+    /// the persona with the verdict above it stands at the look, and both open within the view's
+    /// middle (within 35° of the look).
     /// </summary>
-    public const float GazeOffset = -8f;
+    public const float GazeOffset = -25f;
     /// <summary>Nearer than the screens beside it: the verdict is what the user reads first.</summary>
     public const float Distance = 1.6f;
     /// <summary>

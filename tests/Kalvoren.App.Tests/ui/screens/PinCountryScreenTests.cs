@@ -188,7 +188,7 @@ public class PinCountryScreenTests
     }
 
     [Fact]
-    public void In_the_result_the_board_turns_left_of_the_look_with_the_verdict_and_cannot_be_changed()
+    public void In_the_result_the_board_gives_way_to_its_verdict_and_cannot_be_changed()
     {
         using var board = new Board(Category.ManagerPositions, init: false);
         board.Data.PinnedCountries!.AddRange(new[] { board.World.Country(Italy), board.World.Country(Spain) });
@@ -198,14 +198,21 @@ public class PinCountryScreenTests
         board.Seconds(1.1f);
 
         Assert.True(board.BoardShown);
-        // No head here: the look is straight ahead, and the board stands its offset left of it.
-        Assert.Equal(Yaw(PinCountryScreen.ResultGazeOffset), Yaw(board.BoardYaw + PinCountryScreenTemplate.Yaw), 1);
+        // The bars give way to the verdict; the board stays at its own place.
+        Assert.Equal(0f, Yaw(board.BoardYaw + 180f) - 180f, 1);
+        Assert.False(board.Screen.boardPanel!.ActiveSelf);
         Assert.True(board.Screen.resultPanel!.ActiveSelf);
         Assert.False(board.Screen.buttonPanel!.ActiveSelf);
         Assert.False(board.Screen.closeButton!.Node.ActiveSelf);
         Assert.Equal(new[] { Italy, Spain }, board.Screen.pinnedCountries.Where(c => c.IsActive).Select(c => c.CountryName));
         Assert.All(board.Screen.pinnedCountries, c => Assert.False(c.IsRemovable));
         Assert.All(board.Screen.pinnedCountries, c => Assert.False(c.removeButton!.Node.ActiveInHierarchy));
+
+        // Back in a country the bars return.
+        board.Controller.Deinit();
+        board.Data.CanUserPinCountries = true;
+        board.Controller.Init();
+        Assert.True(board.Screen.boardPanel!.ActiveSelf);
     }
 
     [Fact]

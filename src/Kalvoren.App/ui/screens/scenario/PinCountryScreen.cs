@@ -47,6 +47,8 @@ public class PinCountryScreen : BaseScreen, IPinCountryScreen
     public Button? pinButton;
     public ButtonElement? resultButton;
     public SceneNode? resultPanel;
+    /// <summary>The board's own panel: the pinned countries and the category panels with their bars.</summary>
+    public SceneNode? boardPanel;
     public Label? resultTextComp;
     public List<Image> starImages = new();
     /// <summary>The pin button's caption, which names what a click does (pin or unpin).</summary>
@@ -272,25 +274,42 @@ public class PinCountryScreen : BaseScreen, IPinCountryScreen
     }
 
     /// <summary>
-    /// Fades the board in and turns it to its place in the result, left of where the user looks
-    /// (<see cref="ResultGazeOffset"/>; the result and the decision screen open about the look),
-    /// or to its own place beside the view.
+    /// Fades the board in and turns it to its own place beside the view. In the result
+    /// (<paramref name="showInCenter"/>) its panel of bars gives way: the result screen beside the
+    /// persona repeats every figure with its verdict, and the board keeps only its verdict panel,
+    /// which the result stands under the persona (<see cref="PlaceResultPanelBelow"/>), so that
+    /// everything the result shows opens about the look.
     /// </summary>
     public void SetupRotationState(bool showInCenter)
     {
         var board = comparisonPanel;
         if (board.IsNone()) return;
+        boardPanel.OrNone()?.SetActive(!showInCenter);
         board!.GetComponent<AlphaFadeParent>()?.Fade(1f, RotationSeconds, 0f);
-        var target = showInCenter ? Rotation.Euler(0f, ResultYaw(board.Transform.Parent), 0f) : System.Numerics.Quaternion.Identity;
-        Tweens.LocalRotate(board.Transform, target, RotationSeconds);
+        Tweens.LocalRotate(board.Transform, System.Numerics.Quaternion.Identity, RotationSeconds);
     }
 
-    /// <summary>Degrees right of where the user looks at which the board stands in the result: left of the result screen.</summary>
-    public const float ResultGazeOffset = -60f;
+    /// <summary>Metres between the verdict panel and the panel it stands on.</summary>
+    public const float ResultPanelGap = 0.05f;
 
-    /// <summary>The hinge's turn that brings the board from its own place to <see cref="ResultGazeOffset"/> of the look.</summary>
-    private static float ResultYaw(Transform? frame) =>
-        ScreenLayout.GazeYaw(frame) + ResultGazeOffset - PinCountryScreenTemplate.Yaw;
+    /// <summary>
+    /// Hangs the verdict panel under <paramref name="above"/>, a screen's canvas, facing the way it
+    /// does: low, where the eyes rest after pressing the board's result button below the board.
+    /// The place is where the panel stands once the hinge has swung to its own place, so that the
+    /// verdict swings in with the board.
+    /// </summary>
+    public void PlaceResultPanelBelow(RectTransform above)
+    {
+        if (resultPanel.IsNone() || resultPanel!.Transform is not RectTransform panel || panel.Parent is not { } hinge) return;
+        var up = System.Numerics.Vector3.Transform(System.Numerics.Vector3.UnitY, above.Rotation);
+        var drop = above.Rect.Height / 2f * above.LossyScale.Y + ResultPanelGap + panel.Rect.Height / 2f * panel.LossyScale.Y;
+        var world = above.TransformPoint(new System.Numerics.Vector3(above.Rect.Center, 0f)) - up * drop;
+        // In the hinge's parent's frame, the hinge at rest (not turned).
+        var frameRotation = hinge.Parent?.Rotation ?? System.Numerics.Quaternion.Identity;
+        var local = hinge.Parent == null ? world : hinge.Parent.InverseTransformPoint(world);
+        panel.LocalPosition = local - hinge.LocalPosition;
+        panel.LocalRotation = System.Numerics.Quaternion.Inverse(frameRotation) * above.Rotation;
+    }
 
     public void SetButtonPanelState(bool show) => buttonPanel.OrNone()?.SetActive(show);
 
