@@ -67,6 +67,13 @@ public class ScreenController : MonoSingleton<ScreenController>
         return screen;
     }
 
+    /// <summary>Turns the side screens (<see cref="FlankPlacement"/>) <paramref name="degrees"/> further out than authored.</summary>
+    public void SpreadFlanks(float degrees)
+    {
+        foreach (var node in instances)
+            if (node.Exists() && node.GetComponent<FlankPlacement>() is { } flank) flank.Spread(degrees);
+    }
+
     /// <summary>Turns the screens about the vertical axis so that they face <paramref name="targetPosition"/> from the origin.</summary>
     public void UpdateScreenRotation(Vector3 targetPosition)
     {

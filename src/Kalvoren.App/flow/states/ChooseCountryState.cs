@@ -2,6 +2,7 @@ using System.Numerics;
 using Kalvoren.App.MainScene;
 using Kalvoren.App.UI.Audio;
 using Kalvoren.App.UI.Controllers;
+using Kalvoren.App.UI.Templates;
 using Kalvoren.Engine;
 using KalvorenVRNameSpace;
 using QRN;
@@ -61,8 +62,9 @@ public class ChooseCountryState : BaseState
         }
 
         // The overview lies straight ahead (north up): the screens turn back beside it from
-        // wherever the last country view had turned them.
+        // wherever the last country view had turned them, and the side screens stand clear of it.
         ScreenController.Instance.OrNone()?.UpdateScreenRotation(Vector3.UnitZ);
+        ScreenController.Instance.OrNone()?.SpreadFlanks(ScreenLayout.OverviewFlankSpread);
 
         var map = AppController.Instance.Map.OrNone();
         map?.Reset();

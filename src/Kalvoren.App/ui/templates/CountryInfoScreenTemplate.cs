@@ -13,11 +13,12 @@ namespace Kalvoren.App.UI.Templates;
 public static class CountryInfoScreenTemplate
 {
     /// <summary>
-    /// Degrees to the left of the screens' forward direction: beside the map overview and the
-    /// country ahead, not over them, and near enough to be read without turning far. Turned nearer
-    /// where the user looks, it would stand over the flags the user clicks.
+    /// Degrees to the left of the screens' forward direction: beside the country ahead, near
+    /// enough to be read without turning far (within 35° of a look at the country, seen also from
+    /// the nearer standing point of narrow displays); over the wider map overview it spreads
+    /// further out (<see cref="ScreenLayout.OverviewFlankSpread"/>), clear of the flags.
     /// </summary>
-    public const float Yaw = -37f;
+    public const float Yaw = -26f;
     /// <summary>As far as the other screens: nearer, it would stand over the map's flags.</summary>
     public const float Distance = ScreenLayout.Distance;
     public const float Height = 1.57f;
@@ -73,6 +74,7 @@ public static class CountryInfoScreenTemplate
         var root = UiKit.Canvas("CountryInfoScreen", parent, Size);
         ScenarioKit.OnArc(root, Yaw, Distance, Height);
         var screen = root.AddComponent<CountryInfoScreen>();
+        root.AddComponent<FlankPlacement>().side = -1;
 
         // Captions run long in some languages ("Choisir quelqu'un d'autre").
         var left = new Vector2(-Size.X / 2f + TopButtonSize.X / 2f + 10f, Size.Y / 2f - TopButtonSize.Y / 2f);

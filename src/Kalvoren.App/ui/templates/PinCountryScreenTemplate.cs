@@ -15,8 +15,11 @@ namespace Kalvoren.App.UI.Templates;
 /// </summary>
 public static class PinCountryScreenTemplate
 {
-    /// <summary>Degrees to the right of the screens' forward direction; the board swings from here.</summary>
-    public const float Yaw = 38f;
+    /// <summary>
+    /// Degrees to the right of the screens' forward direction, the information screen's match on
+    /// the other side; the board swings from here.
+    /// </summary>
+    public const float Yaw = -CountryInfoScreenTemplate.Yaw;
 
     public static readonly Vector2 BoardSize = new(1900f, 1460f);
     /// <summary>Clear above the button panel below it.</summary>
@@ -72,6 +75,7 @@ public static class PinCountryScreenTemplate
     {
         var root = new SceneNode("PinCountryScreen", parent);
         var screen = root.AddComponent<PinCountryScreen>();
+        root.AddComponent<FlankPlacement>().side = 1;
 
         // The hinge stands at the player; turning it swings the board about the player.
         var hinge = new SceneNode("ComparisonPanel", root.Transform);

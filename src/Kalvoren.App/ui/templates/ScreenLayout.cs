@@ -13,6 +13,12 @@ public static class ScreenLayout
     public const float LowResolutionCloser = 0.35f;
 
     /// <summary>
+    /// Degrees by which the side screens stand further out over the map overview than about a
+    /// country: the overview spans some 42°, a country view's middle less.
+    /// </summary>
+    public const float OverviewFlankSpread = 13f;
+
+    /// <summary>
     /// The yaw, in degrees right of <paramref name="frame"/>'s forward direction, of where the main
     /// camera looks; 0 without a camera or frame.
     /// </summary>
