@@ -83,6 +83,7 @@ public class LayoutAuditTests
         { "button under another canvas", LayoutRules.Covered },
         { "flag wholly behind another", LayoutRules.Covered },
         { "label's end behind another panel", LayoutRules.Occluded },
+        { "label's end behind a column", LayoutRules.Occluded },
     };
 
     [Theory]
@@ -126,6 +127,13 @@ public class LayoutAuditTests
                 var front = UiKit.Canvas("Front", null, new Vector2(150f, 150f));
                 front.Transform.Position = new Vector3(-0.28f, 0.09f, 1.5f);
                 front.AddComponent<Image>().Color = Palette.InnerPanel.WithAlpha(1f);
+                break;
+            case "label's end behind a column":
+                // A column of the map standing between the eye and the start of the text's line.
+                var column = new SceneNode("Column");
+                column.Transform.Position = new Vector3(-0.28f, 0.09f, 1.5f);
+                column.AddComponent<MeshFilter>().Mesh = Mesh.CreateBox(new Vector3(0.12f, 0.12f, 0.12f));
+                column.AddComponent<MeshRenderer>().SharedMaterial = new Material("Kalvoren/Lit");
                 break;
             case "button under another canvas":
                 var cover = UiKit.Canvas("Cover", null, new Vector2(400f, 300f));

@@ -643,18 +643,40 @@ public sealed class LayoutAudit
     }
 
     /// <summary>
-    /// The opaque panel of an unrelated canvas (another screen) that stands in front of a screen
-    /// text, wholly or at an end of one of its lines, so that part of it cannot be read; none when
-    /// no such panel does. Boxes opened over a text within its own screen are meant to cover it.
+    /// What stands in front of a screen text, wholly or at an end of one of its lines, so that part
+    /// of it cannot be read: the opaque panel of an unrelated canvas (another screen), or a shown
+    /// 3D body (a column of the map, a building); none when nothing does. Boxes opened over a text
+    /// within its own screen are meant to cover it.
     /// </summary>
     private static string? HiddenBehindOtherScreen(AuditView view, TextItem text)
     {
         if (text.Canvas == null) return null;
         foreach (var quad in text.Lines)
             foreach (var point in new[] { (quad[0] + quad[3]) / 2f, (quad[0] + quad[2]) / 2f, (quad[1] + quad[2]) / 2f })
-                if (PanelInFront(view, text.Canvas, point) is { } panel) return panel;
+                if ((PanelInFront(view, text.Canvas, point) ?? BodyInFront(view, point)) is { } cover) return cover;
         return null;
     }
+
+    /// <summary>A shown mesh whose box the line from the eye to <paramref name="point"/> passes through on its way.</summary>
+    private static string? BodyInFront(AuditView view, Vector3 point)
+    {
+        var towards = point - view.Eye;
+        var reach = towards.Length();
+        if (reach < 1e-4f) return null;
+        var ray = new Ray(view.Eye, towards / reach);
+        foreach (var renderer in Renderer.All)
+        {
+            if (renderer is not MeshRenderer mesh || mesh.Mesh == null || mesh.Color.A < SeenBodyAlpha) continue;
+            var box = mesh.WorldBounds;
+            // Boxes about the eye (the sky, the room) surround everything.
+            if (box.Contains(view.Eye)) continue;
+            if (box.IntersectRay(ray, out var distance) && distance < reach - 0.02f) return mesh.Node.Path;
+        }
+        return null;
+    }
+
+    /// <summary>A body this opaque in front of a text stands in the way of reading it (faded columns included).</summary>
+    private const float SeenBodyAlpha = 0.2f;
 
     private static string? PanelInFront(AuditView view, Canvas own, Vector3 point)
     {

@@ -74,11 +74,11 @@ public static class CharacterScreenTemplate
 
         for (var i = 0; i < 3; i++) screen.characterEntries.Add(Card(root, i, screen.panelPositions[i]));
 
-        var buttons = UiKit.Rect("ButtonPanel", root, new Vector2(2f * ButtonSize.X + ButtonGap, ButtonSize.Y), new Vector2(0f, ButtonPanelY));
+        // The start button in the middle, under the chosen person: the map opens about where it was pressed.
+        var buttons = UiKit.Rect("ButtonPanel", root, new Vector2(3f * ButtonSize.X + 2f * ButtonGap, ButtonSize.Y), new Vector2(0f, ButtonPanelY));
         screen.buttonPanelFade = buttons.AddComponent<AlphaFadeParent>();
-        var buttonX = (ButtonSize.X + ButtonGap) / 2f;
-        screen.startButton = UiKit.Button("StartButton", buttons, StartKey, ButtonSize, new Vector2(buttonX, 0f));
-        screen.backButton = UiKit.Button("BackButton", buttons, BackKey, ButtonSize, new Vector2(-buttonX, 0f));
+        screen.startButton = UiKit.Button("StartButton", buttons, StartKey, ButtonSize, Vector2.Zero);
+        screen.backButton = UiKit.Button("BackButton", buttons, BackKey, ButtonSize, new Vector2(-(ButtonSize.X + ButtonGap), 0f));
         Transparent(buttons);
         return root;
     }

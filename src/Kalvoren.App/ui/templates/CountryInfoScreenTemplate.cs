@@ -22,7 +22,8 @@ public static class CountryInfoScreenTemplate
     /// <summary>As far as the other screens: nearer, it would stand over the map's flags.</summary>
     public const float Distance = ScreenLayout.Distance;
     public const float Height = 1.57f;
-    public const float Width = 1150f;
+    /// <summary>Narrow enough to stand beside the map overview within 35° of a look at the map.</summary>
+    public const float Width = 950f;
     public const float TotalHeight = 1470f;
     public static readonly Vector2 Size = new(Width, TotalHeight);
 
@@ -43,7 +44,7 @@ public static class CountryInfoScreenTemplate
 
     public const int CategoryButtonCount = 3;
     public const float CategoryButtonHeight = 160f;
-    public static readonly Vector2 CategoryButtonSize = new(1110f, CategoryButtonHeight);
+    public static readonly Vector2 CategoryButtonSize = new(Width - 40f, CategoryButtonHeight);
     public const float CategoryButtonSpacing = 170f;
     public const float CategoriesHeadingHeight = 60f;
     public const float CategoriesTop = PanelY - PanelHeight / 2f - 15f;
@@ -52,7 +53,7 @@ public static class CountryInfoScreenTemplate
     public const float LastCategoryButtonY = FirstCategoryButtonY - (CategoryButtonCount - 1) * CategoryButtonSpacing;
     public const float CategoriesBottom = LastCategoryButtonY - CategoryButtonHeight / 2f - 10f;
     /// <summary>The info button on the right of each row.</summary>
-    public static readonly Vector2 InfoButtonSize = new(150f, 150f);
+    public static readonly Vector2 InfoButtonSize = new(160f, 160f);
     /// <summary>The tooltips of the rows and their info buttons hang below the rows, over nothing else of the screen.</summary>
     public const float TooltipGap = 8f;
 
@@ -96,6 +97,9 @@ public static class CountryInfoScreenTemplate
     private static float HeaderY => PanelSize.Y / 2f - HeaderHeight / 2f - 5f;
 
     private static Vector2 HeaderButtonPosition => new(PanelSize.X / 2f - HeaderButtonSize.X / 2f - 20f, HeaderY);
+    /// <summary>The info box's close button: narrower than the hide button, for a title of up to three lines beside it.</summary>
+    private static readonly Vector2 CloseButtonSize = new(260f, 140f);
+    private static Vector2 CloseButtonPosition => new(PanelSize.X / 2f - CloseButtonSize.X / 2f - 20f, HeaderY);
 
     /// <summary>What the header leaves below it for texts, from its divider to the panel's inner bottom edge.</summary>
     private static (float Top, float Bottom) BelowHeader => (PanelSize.Y / 2f - HeaderHeight - 20f, -PanelSize.Y / 2f + 30f);
@@ -112,12 +116,12 @@ public static class CountryInfoScreenTemplate
         // flag seen over it takes the click (its texts scroll through their own viewport).
         ScenarioKit.Background(node);
 
-        screen.countryFlag = UiKit.Picture("Flag", node, null, new Vector2(150f, 100f), new Vector2(-PanelSize.X / 2f + 110f, HeaderY));
-        // Between the flag and the hide button.
-        var headingLeft = -PanelSize.X / 2f + 200f;
+        screen.countryFlag = UiKit.Picture("Flag", node, null, new Vector2(120f, 80f), new Vector2(-PanelSize.X / 2f + 95f, HeaderY));
+        // Between the flag and the hide button: room for "NETHERLANDS" on one line.
+        var headingLeft = -PanelSize.X / 2f + 170f;
         var headingRight = HeaderButtonPosition.X - HeaderButtonSize.X / 2f - 20f;
         screen.countryNameText = UiKit.Label("Heading", node, new Vector2(headingRight - headingLeft, HeaderHeight - 20f), new Vector2((headingLeft + headingRight) / 2f, HeaderY), screen.headingSize, TextAnchor.MiddleLeft, bold: true);
-        screen.countryNameText.Wrap = false;
+        screen.countryNameText.Wrap = true;
         screen.hideButton = ScenarioKit.Caption(UiKit.Button("HideButton", node, HideKey, HeaderButtonSize, HeaderButtonPosition), TypeScale.Small);
         ScenarioKit.Divider(node, PanelSize.X - 80f, PanelSize.Y / 2f - HeaderHeight - 10f);
 
@@ -166,10 +170,10 @@ public static class CountryInfoScreenTemplate
         frame.RaycastTarget = false;
 
         var titleLeft = -PanelSize.X / 2f + 40f;
-        var titleRight = HeaderButtonPosition.X - HeaderButtonSize.X / 2f - 20f;
+        var titleRight = CloseButtonPosition.X - CloseButtonSize.X / 2f - 20f;
         screen.categoryInfoTitle = UiKit.Label("Title", node, new Vector2(titleRight - titleLeft, HeaderHeight - 10f), new Vector2((titleLeft + titleRight) / 2f, HeaderY), TypeScale.Body, TextAnchor.MiddleLeft, bold: true);
         screen.categoryInfoTitle.Wrap = true;
-        var close = ScenarioKit.Caption(UiKit.Button("CloseButton", node, CloseInfoKey, HeaderButtonSize, HeaderButtonPosition), TypeScale.Small);
+        var close = ScenarioKit.Caption(UiKit.Button("CloseButton", node, CloseInfoKey, CloseButtonSize, CloseButtonPosition), TypeScale.Small);
         screen.categoryInfoHideButton = close.GetComponent<ButtonElement>();
         var (top, bottom) = BelowHeader;
         screen.categoryInfoLink = UiKit.Label("Link", node, new Vector2(PanelSize.X - 80f, 0f), new Vector2(0f, top), TypeScale.Small, TextAnchor.UpperLeft, color: Palette.TextMuted);
@@ -210,7 +214,7 @@ public static class CountryInfoScreenTemplate
         var element = node.AddComponent<CategoryButtonElement>();
         element.elementName = "CategoryButton" + index;
 
-        var toggleWidth = size.X - InfoButtonSize.X - 30f;
+        var toggleWidth = size.X - InfoButtonSize.X - 20f;
         var toggleNode = UiKit.Rect("Toggle", node, new Vector2(toggleWidth, size.Y), new Vector2(-size.X / 2f + toggleWidth / 2f, 0f));
         var hit = toggleNode.AddComponent<Image>();
         hit.Color = Color.Clear;
@@ -222,7 +226,7 @@ public static class CountryInfoScreenTemplate
         toggleNode.AddComponent<PlaySoundOnClick>();
 
         var left = -toggleWidth / 2f;
-        var box = ScenarioKit.Block("Box", toggleNode, new Vector2(66f, 66f), new Vector2(left + 55f, 0f), Palette.Navy);
+        var box = ScenarioKit.Block("Box", toggleNode, new Vector2(66f, 66f), new Vector2(left + 50f, 0f), Palette.Navy);
         box.Sprite = UiKit.ButtonSprite;
         box.Type = ImageType.Sliced;
         var check = ScenarioKit.Block("Check", box.Node, new Vector2(40f, 40f), Vector2.Zero, Palette.Gold);
@@ -230,17 +234,18 @@ public static class CountryInfoScreenTemplate
         check.Type = ImageType.Sliced;
         toggle.Checkmark = check;
         element.toggle = toggle;
-        element.image = UiKit.Picture("Icon", toggleNode, null, new Vector2(76f, 76f), new Vector2(left + 140f, 0f));
-        // The map's legend: the colour of the category's columns, beside its name.
-        var swatch = ScenarioKit.Block("Swatch", toggleNode, new Vector2(56f, 56f), new Vector2(toggleWidth / 2f - 40f, 0f), Color.White);
+        // The map's legend: the colour of the category's columns, behind its icon.
+        var swatch = ScenarioKit.Block("Swatch", toggleNode, new Vector2(92f, 92f), new Vector2(left + 132f, 0f), Color.White);
         swatch.Sprite = UiKit.ButtonSprite;
         swatch.Type = ImageType.Sliced;
         swatch.Node.SetActive(false);
         element.swatch = swatch;
-        var nameLeft = left + 195f;
-        var nameRight = toggleWidth / 2f - 75f;
+        element.image = UiKit.Picture("Icon", toggleNode, null, new Vector2(76f, 76f), new Vector2(left + 132f, 0f));
+        var nameLeft = left + 190f;
+        var nameRight = toggleWidth / 2f - 15f;
+        // Two lines where a name is longer than the row ("Purchasing power").
         element.text = UiKit.Label("Name", toggleNode, new Vector2(nameRight - nameLeft, size.Y - 20f), new Vector2((nameLeft + nameRight) / 2f, 0f), TypeScale.Body, TextAnchor.MiddleLeft, bold: true);
-        element.text.Wrap = false;
+        element.text.Wrap = true;
 
         var info = ScenarioKit.IconButton("InfoButton", node, "i", InfoButtonSize, new Vector2(size.X / 2f - InfoButtonSize.X / 2f - 5f, 0f), TypeScale.Heading);
         element.button = info;
@@ -248,7 +253,7 @@ public static class CountryInfoScreenTemplate
         element.screenElement = infoElement;
         var below = tooltipTop - y;
         // Below the rows, its right edge under the button's: one line of readable size.
-        var (infoTooltip, infoTooltipText) = ScenarioKit.Tooltip("Tooltip", info.Node, new Vector2(900f, 84f), new Vector2(InfoButtonSize.X / 2f, below), TypeScale.Body, new Vector2(0.5f, 0.5f), new Vector2(1f, 1f));
+        var (infoTooltip, infoTooltipText) = ScenarioKit.Tooltip("Tooltip", info.Node, new Vector2(Width - 100f, 84f), new Vector2(InfoButtonSize.X / 2f, below), TypeScale.Body, new Vector2(0.5f, 0.5f), new Vector2(1f, 1f));
         infoTooltipText.Wrap = false;
         infoTooltipText.Node.AddComponent<LocalizedText>().key = InfoButtonKey;
         infoElement.tooltip = infoTooltip;
@@ -256,7 +261,8 @@ public static class CountryInfoScreenTemplate
         // on a click target of its own would click neither, and the box would never open.
         info.Node.GetComponentInChildren<Label>()!.RaycastTarget = false;
 
-        var (tooltip, tooltipText) = ScenarioKit.Tooltip("Tooltip", node, new Vector2(size.X - 40f, 140f), new Vector2(0f, below), TypeScale.Body, null, new Vector2(0.5f, 1f));
+        // Three lines ("Stundenlohn junger Frauen und Männer …").
+        var (tooltip, tooltipText) = ScenarioKit.Tooltip("Tooltip", node, new Vector2(size.X - 40f, 200f), new Vector2(0f, below), TypeScale.Body, null, new Vector2(0.5f, 1f));
         tooltipText.Wrap = true;
         element.tooltip = tooltip;
         element.tooltipText = tooltipText;

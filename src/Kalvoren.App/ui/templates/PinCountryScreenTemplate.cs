@@ -27,7 +27,8 @@ public static class PinCountryScreenTemplate
     /// <summary>As wide as the persona's panel, under which it hangs in the result.</summary>
     public static readonly Vector2 ResultPanelSize = new(DecisionScreenTemplate.Size.X, 520f);
     public const float ResultPanelHeight = 0.90f;
-    public static readonly Vector2 ButtonPanelSize = new(1300f, 380f);
+    /// <summary>Room for the pin button with its longest caption ("Entfernen") beside the result button.</summary>
+    public static readonly Vector2 ButtonPanelSize = new(1140f, 380f);
     public const float ButtonPanelHeight = 0.96f;
 
     public const float Margin = 32f;

@@ -24,7 +24,7 @@ public static class ResultScreenTemplate
     /// the persona with the verdict above it stands at the look, and both open within the view's
     /// middle (within 35° of the look).
     /// </summary>
-    public const float GazeOffset = -25f;
+    public const float GazeOffset = -30f;
     /// <summary>Nearer than the screens beside it: the verdict is what the user reads first.</summary>
     public const float Distance = 1.6f;
     /// <summary>
@@ -120,9 +120,10 @@ public static class ResultScreenTemplate
         Margin(countries);
         Gap(column, TextClearanceBelow);
 
+        // Free roaming first: it leads to the map, which lies on this side of the result.
         var buttons = LayoutKit.Row("Buttons", column, ChoiceButtonHeight, 20f);
-        screen.nextScenarioButton = ChoiceButton(buttons, "NextScenarioButton", NextKey);
         screen.freeRoamButton = ChoiceButton(buttons, "FreeRoamButton", FreeRoamKey);
+        screen.nextScenarioButton = ChoiceButton(buttons, "NextScenarioButton", NextKey);
         screen.restartButton = ChoiceButton(buttons, "RestartButton", RestartKey);
 
         screen.alphaFade = panel.AddComponent<AlphaFadeParent>();

@@ -14,9 +14,10 @@ public static class ScreenLayout
 
     /// <summary>
     /// Degrees by which the side screens stand further out over the map overview than about a
-    /// country: the overview spans some 42°, a country view's middle less.
+    /// country: the overview spans some 42°, and Portugal's flag at its western end must stay clear
+    /// of the information screen to be clicked.
     /// </summary>
-    public const float OverviewFlankSpread = 13f;
+    public const float OverviewFlankSpread = 12f;
 
     /// <summary>
     /// The yaw, in degrees right of <paramref name="frame"/>'s forward direction, of where the main

@@ -109,8 +109,8 @@ public class CategoryButtonElement : ScreenElement
         if (text.Exists())
         {
             text!.Text = AppController.Instance.Loca.GetLoca(category.ToString());
-            // Long names ("Durchschnittseinkommen") are set smaller to stay on their one line.
-            LabelFit.FitLines(text, nameSize, Kalvoren.App.UI.Templates.TypeScale.Small);
+            // Long names wrap onto a second line; a word too long for the line ("Durchschnittseinkommen") is set smaller.
+            LabelFit.FitBox(text, nameSize, Kalvoren.App.UI.Templates.TypeScale.Small);
         }
         var assets = AppController.Instance.Assets;
         if (tooltipText.Exists()) tooltipText!.Text = assets != null ? assets.GetTooltip(category) : "";

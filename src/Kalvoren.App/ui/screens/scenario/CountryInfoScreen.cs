@@ -45,6 +45,8 @@ public class CountryInfoScreen : BaseScreen, ICountryInfoCategoryButtons
     public float categoryInfoTextBottom;
     /// <summary>The gap between the source and the explanation.</summary>
     public float categoryInfoGap = 16f;
+    /// <summary>The most of the room the source takes; the explanation below it scrolls in the rest.</summary>
+    public const float LinkShare = 0.6f;
     public Transform? centerPosition;
     public Transform? sidePosition;
     public AlphaFadeParent? alpha;
@@ -53,7 +55,7 @@ public class CountryInfoScreen : BaseScreen, ICountryInfoCategoryButtons
     public string defaultText = "";
     /// <summary>The heading's largest and smallest size: long country names are set smaller to stay on one line.</summary>
     public float headingSize = 58f;
-    public float headingMinSize = 30f;
+    public float headingMinSize = Kalvoren.App.UI.Templates.TypeScale.Small;
 
     public event Action? ExitButtonClicked;
     public event Action? MapButtonClicked;
@@ -147,7 +149,7 @@ public class CountryInfoScreen : BaseScreen, ICountryInfoCategoryButtons
     {
         if (countryNameText.IsNone()) return;
         countryNameText!.Text = text ?? "";
-        LabelFit.FitLines(countryNameText, headingSize, headingMinSize);
+        LabelFit.FitBox(countryNameText, headingSize, headingMinSize);
     }
 
     /// <summary>The country's name in capitals, its flag, and the fact sheet composed from the authored template,
@@ -361,8 +363,8 @@ public class CountryInfoScreen : BaseScreen, ICountryInfoCategoryButtons
         if (categoryInfoTitle.Exists())
         {
             categoryInfoTitle!.Text = title ?? "";
-            // Up to two lines; a word too long for the line is set smaller rather than cut.
-            LabelFit.FitWords(categoryInfoTitle, TypeScale.Body, TypeScale.Small);
+            // As many lines as the heading row holds; a longer title or a word too long for the line is set smaller.
+            LabelFit.FitBox(categoryInfoTitle, TypeScale.Body, TypeScale.Small);
         }
         if (categoryInfoLink.Exists()) categoryInfoLink!.Text = link ?? "";
         if (categoryInfoExtra.Exists()) categoryInfoExtra!.Text = extra ?? "";
@@ -380,7 +382,7 @@ public class CountryInfoScreen : BaseScreen, ICountryInfoCategoryButtons
         if (categoryInfoLink.Exists())
         {
             var link = categoryInfoLink!;
-            var height = string.IsNullOrEmpty(link.Text) ? 0f : MathF.Min(link.PreferredHeight, (top - bottom) / 2f);
+            var height = string.IsNullOrEmpty(link.Text) ? 0f : MathF.Min(link.PreferredHeight, (top - bottom) * LinkShare);
             Place(link.RectTransform, y, height);
             if (height > 0f) y -= height + categoryInfoGap;
         }

@@ -22,6 +22,22 @@ public static class LabelFit
         return label.FontSize;
     }
 
+    /// <summary>
+    /// The largest size from <paramref name="maxSize"/> down to <paramref name="minSize"/> at which
+    /// every word fits the label's width and the wrapped text its height; the label takes it.
+    /// </summary>
+    public static float FitBox(Label? label, float maxSize, float minSize)
+    {
+        if (label.IsNone()) return 0f;
+        var size = FitWords(label, maxSize, minSize);
+        while (size > minSize && label!.PreferredHeight > label.RectTransform.Rect.Height)
+        {
+            size -= 1f;
+            label.FontSize = size;
+        }
+        return label!.FontSize;
+    }
+
     /// <summary>The width of the longest word of <paramref name="text"/> at <paramref name="size"/>.</summary>
     public static float LongestWord(string text, float size, FontStyle style)
     {
