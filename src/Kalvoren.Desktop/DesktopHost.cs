@@ -32,6 +32,11 @@ internal static class DesktopHost
         OpenLogFile();
         try
         {
+            if (Assets.AssetCheck.Problem() is { } assets)
+            {
+                Log.Error(assets);
+                return ExitFailure;
+            }
             if (options.AuditLayoutPath != null) return RunLayoutAudit(options);
             return options.Headless ? RunHeadless(options) : RunWindow(options);
         }
