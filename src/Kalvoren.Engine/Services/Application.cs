@@ -58,6 +58,32 @@ public static class Application
         }
     }
 
+    /// <summary>
+    /// Makes the data folder (see <see cref="PersistentDataPath"/>) and answers why it is not a folder
+    /// one can write to, or null when it is; nothing is logged.
+    /// </summary>
+    public static string? PreparePersistentDataPath()
+    {
+        lock (gate)
+        {
+            var path = dataPathOverride ?? Path.Combine(XdgFolder("XDG_DATA_HOME", ".local", "share"), AppFolder);
+            resolvedDataPath = path;
+            try
+            {
+                if (File.Exists(path)) return $"{path} is a file, not a folder";
+                Directory.CreateDirectory(path);
+                // Writing is what the folder is for: a folder that takes no file is no data folder.
+                var probe = Path.Combine(path, $".kalvoren-probe-{Environment.ProcessId}-{Guid.NewGuid():N}");
+                using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+                return null;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                return $"{path} cannot be used: {e.Message}";
+            }
+        }
+    }
+
     /// <summary>Uses <paramref name="path"/> as the data folder (the host's data-folder option).</summary>
     public static void SetPersistentDataPath(string path)
     {
