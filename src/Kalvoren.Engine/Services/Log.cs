@@ -33,12 +33,13 @@ public static class Log
     public static void Write(LogLevel level, string message)
     {
         var entry = new LogEntry(level, message);
+        var shown = Escape(message);
         Action<LogEntry>[] current;
         string? lost = null;
         lock (gate)
         {
             current = sinks.Count == 0 ? Array.Empty<Action<LogEntry>>() : sinks.ToArray();
-            if (file != null && file.TryAppend($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {Prefix(level)}{message}\n") is { } reason)
+            if (file != null && file.TryAppend($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {Prefix(level)}{shown}\n") is { } reason)
             {
                 // A full disk or a lost device: the experience goes on, logging to the console only.
                 lost = $"The log file {file.Path} could not be written ({reason}); logging to the console only from now on";
@@ -51,7 +52,7 @@ public static class Log
             try
             {
                 var writer = level <= LogLevel.Note ? Console.Out : Console.Error;
-                writer.WriteLine(Prefix(level) + message);
+                writer.WriteLine(Prefix(level) + shown);
             }
             catch (IOException)
             {
@@ -114,6 +115,28 @@ public static class Log
 
     /// <summary>Starts capturing every entry into a list (tests read it).</summary>
     public static LogCapture Capture() => new();
+
+    /// <summary>
+    /// The message as the terminal and the file get it: control characters other than line breaks
+    /// and tabs as "\xHH". Texts from the data file or a server reach the log, and an escape sequence
+    /// in them would otherwise drive the terminal (colours, titles, a cleared screen).
+    /// </summary>
+    public static string Escape(string message)
+    {
+        var first = 0;
+        while (first < message.Length && !Escaped(message[first])) first++;
+        if (first == message.Length) return message;
+        var text = new System.Text.StringBuilder(message.Length + 8).Append(message, 0, first);
+        for (var i = first; i < message.Length; i++)
+        {
+            var c = message[i];
+            if (Escaped(c)) text.Append("\\x").Append(((int)c).ToString("x2", System.Globalization.CultureInfo.InvariantCulture));
+            else text.Append(c);
+        }
+        return text.ToString();
+    }
+
+    private static bool Escaped(char c) => char.IsControl(c) && c != '\n' && c != '\t';
 
     private static string Prefix(LogLevel level) => level switch
     {

@@ -64,6 +64,33 @@ public sealed class LogFileTests : IDisposable
         }
     }
 
+    // A country name from a server that clears the terminal, rings and returns the carriage.
+    [Fact]
+    public void ControlCharactersFromOutsideReachTheTerminalAndTheFileEscaped()
+    {
+        var path = folder.Combine("kalvoren.log");
+        var console = new StringWriter();
+        var previous = Console.Out;
+        Console.SetOut(console);
+        try
+        {
+            Log.ConsoleEnabled = true;
+            using var capture = Log.Capture();
+            Log.OpenFile(path);
+            Log.Note("Country \u001b]0;owned\u0007\u001b[2JDE\rX\u009b1m\tend\nnext");
+            Log.CloseFile();
+            Log.ConsoleEnabled = false;
+            Assert.Equal("Country \u001b]0;owned\u0007\u001b[2JDE\rX\u009b1m\tend\nnext", Assert.Single(capture.Notes));
+        }
+        finally
+        {
+            Console.SetOut(previous);
+        }
+        const string shown = @"Country \x1b]0;owned\x07\x1b[2JDE\x0dX\x9b1m" + "\tend\nnext";
+        Assert.Equal(shown + Environment.NewLine, console.ToString());
+        Assert.EndsWith(" " + shown + "\n", File.ReadAllText(path), StringComparison.Ordinal);
+    }
+
     [SkippableFact]
     public void AnAdvisoryLockIsHeldByOneHolderAtATimeAndShutsNoReaderOfTheLogOut()
     {
