@@ -85,3 +85,75 @@ public sealed class DataFolderTests
         }
     }
 }
+
+/// <summary>How a run ends and what it leaves of the user's settings.</summary>
+public sealed class SessionTests
+{
+    private static string SettingsFile(System.Diagnostics.ProcessStartInfo info) =>
+        Path.Combine(info.Environment["XDG_CONFIG_HOME"]!, "kalvoren", "settings.json");
+
+    // The demo clicks the real language drop-down; none of it reaches the user's file. A language
+    // given for the session is the one the demo plays in.
+    [Theory]
+    [InlineData(null)]
+    [InlineData("Español")]
+    public void TheDemoNeverWritesTheUsersSettingsAndPlaysInTheSessionLanguage(string? language)
+    {
+        var args = new List<string> { "--headless", "--offline", "--demo", "--frames", "900" };
+        if (language != null) args.AddRange(["--language", language]);
+        var info = DesktopApp.StartInfo(null, DesktopApp.Dll, [.. args]);
+        Directory.CreateDirectory(Path.GetDirectoryName(SettingsFile(info))!);
+        File.WriteAllText(SettingsFile(info), "{\"SavedLanguage\": \"Deutsch\"}");
+        File.SetLastWriteTimeUtc(SettingsFile(info), new DateTime(2001, 1, 1, 0, 0, 0, DateTimeKind.Utc));
+
+        var run = DesktopApp.Run(info, TimeSpan.FromSeconds(60));
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains("Entering state CharacterChoiceState", run.Stdout);
+        var switched = run.Lines.Where(l => l.StartsWith("Demo: language ", StringComparison.Ordinal)).ToList();
+        if (language == null) Assert.NotEmpty(switched);
+        else
+        {
+            Assert.Contains("Language for this session: " + language, run.Lines);
+            Assert.Empty(switched);
+        }
+        Assert.Equal("{\"SavedLanguage\": \"Deutsch\"}", File.ReadAllText(SettingsFile(info)));
+        Assert.Equal(new DateTime(2001, 1, 1, 0, 0, 0, DateTimeKind.Utc), File.GetLastWriteTimeUtc(SettingsFile(info)));
+    }
+
+    // A closed terminal (SIGHUP) ends the run as SIGTERM and Ctrl+C do: through the quit hooks, exit 0.
+    [SkippableTheory]
+    [InlineData("HUP")]
+    [InlineData("TERM")]
+    public void AHangUpEndsTheRunCleanly(string signal)
+    {
+        Skip.If(OperatingSystem.IsWindows(), "signals are a Unix matter");
+        var info = DesktopApp.StartInfo(null, DesktopApp.Dll, "--headless", "--scene", "demo");
+        using var app = new System.Diagnostics.Process { StartInfo = info };
+        var started = new TaskCompletionSource();
+        var output = new System.Text.StringBuilder();
+        app.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data == null) return;
+            lock (output) output.AppendLine(e.Data);
+            if (e.Data.Contains("Kalvoren started headless", StringComparison.Ordinal)) started.TrySetResult();
+        };
+        app.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
+        app.Start();
+        app.BeginOutputReadLine();
+        app.BeginErrorReadLine();
+        try
+        {
+            Assert.True(started.Task.Wait(TimeSpan.FromSeconds(30)), "the app did not start");
+            using (var kill = System.Diagnostics.Process.Start("kill", ["-" + signal, app.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) kill.WaitForExit();
+            Assert.True(app.WaitForExit(TimeSpan.FromSeconds(30)), "the app did not end");
+            app.WaitForExit();
+            Assert.True(app.ExitCode == 0, $"exit {app.ExitCode}\n{output}");
+            Assert.Contains(QuitNote.Message, output.ToString());
+            Assert.Contains("Kalvoren stopped after", output.ToString());
+        }
+        finally
+        {
+            if (!app.HasExited) app.Kill(entireProcessTree: true);
+        }
+    }
+}
