@@ -16,7 +16,7 @@ internal static class DesktopHost
     public const int ExitOk = 0;
     public const int ExitFailure = 1;
     public const int ExitNoDisplay = 2;
-    public const int ExitUsage = 2;
+    public const int ExitUsage = DesktopCommandLine.ExitUsage;
     public const string LogFileName = "kalvoren.log";
     private const float HeadlessStep = 1f / 60f;
 
