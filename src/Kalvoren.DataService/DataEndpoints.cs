@@ -130,11 +130,16 @@ internal sealed class DataEndpoints
         return Write(context, status, JsonType, body);
     }
 
-    private static Task Write(HttpContext context, int status, string contentType, ReadOnlyMemory<byte> body)
+    // A body goes out in slices: one write of the whole would copy it into the connection's buffer at
+    // once, so that every download of a large data file in flight held a copy of its own.
+    private const int Slice = 64 * 1024;
+
+    private static async Task Write(HttpContext context, int status, string contentType, ReadOnlyMemory<byte> body)
     {
         context.Response.StatusCode = status;
         context.Response.ContentType = contentType;
         context.Response.ContentLength = body.Length;
-        return context.Response.Body.WriteAsync(body, context.RequestAborted).AsTask();
+        for (var at = 0; at < body.Length; at += Slice)
+            await context.Response.Body.WriteAsync(body.Slice(at, Math.Min(Slice, body.Length - at)), context.RequestAborted);
     }
 }
