@@ -64,6 +64,8 @@ settings="$work/cfg/kalvoren/settings.json"
 printf '{"SavedLanguage": "Deutsch"}' >"$settings"
 touch -d '2001-01-01' "$settings"
 before=$(sha256sum "$settings" | cut -d' ' -f1)
+# Job control: a background job of a script would otherwise start with SIGINT ignored.
+set -m
 for sig in HUP TERM INT KILL; do
   clean=0
   for i in $(seq 1 10); do
@@ -77,6 +79,7 @@ for sig in HUP TERM INT KILL; do
   done
   echo "SIG$sig x10: $clean ended as expected; settings $([ "$(sha256sum "$settings" | cut -d' ' -f1)" = "$before" ] && echo unchanged || echo CHANGED), mtime $(stat -c %y "$settings" | cut -c1-10), stray temporaries $(find "$work/cfg" -name '*.tmp' | wc -l)"
 done
+set +m
 
 echo "== screenshots aimed at what is not a file"
 if command -v xvfb-run >/dev/null; then
