@@ -3,24 +3,39 @@ using System.Runtime.InteropServices;
 namespace Kalvoren.Engine;
 
 /// <summary>
-/// An advisory lock on a folder or on a lock file, held until disposed (Unix; elsewhere it always
-/// succeeds). It is not the lock .NET takes on the files it opens, so readers of the log are not shut out.
+/// An advisory lock on a folder or on a lock file, held until disposed. On Unix it is flock(2), not
+/// the lock .NET takes on the files it opens, so readers of the log are not shut out; on Windows a
+/// lock file opened for no sharing stands in for the folder's.
 /// </summary>
 public sealed class AdvisoryLock : IDisposable
 {
     private int descriptor;
+    private FileStream? windowsLock;
 
     private AdvisoryLock(int descriptor) => this.descriptor = descriptor;
 
     /// <summary>The lock on the folder <paramref name="folder"/>; null when another process holds it.</summary>
-    public static AdvisoryLock? TryFolder(string folder) => TryAcquire(folder, Posix.O_RDONLY | Posix.O_DIRECTORY);
+    public static AdvisoryLock? TryFolder(string folder) =>
+        OperatingSystem.IsWindows() ? TryWindows(Path.Combine(folder, ".kalvoren.lock")) : TryAcquire(folder, Posix.O_RDONLY | Posix.O_DIRECTORY);
 
     /// <summary>The lock on the file <paramref name="file"/>, created empty if need be; null when another process holds it.</summary>
-    public static AdvisoryLock? TryFile(string file) => TryAcquire(file, Posix.O_RDONLY | Posix.O_CREAT);
+    public static AdvisoryLock? TryFile(string file) =>
+        OperatingSystem.IsWindows() ? TryWindows(file) : TryAcquire(file, Posix.O_RDONLY | Posix.O_CREAT);
+
+    private static AdvisoryLock? TryWindows(string file)
+    {
+        try
+        {
+            return new AdvisoryLock(-1) { windowsLock = new FileStream(file, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None) };
+        }
+        catch (IOException) when (File.Exists(file))
+        {
+            return null;
+        }
+    }
 
     private static AdvisoryLock? TryAcquire(string path, int flags)
     {
-        if (OperatingSystem.IsWindows()) return new AdvisoryLock(-1);
         var fd = Posix.open(path, flags | Posix.O_CLOEXEC, 0b110_100_100);
         if (fd < 0) throw new IOException($"{path}: {Posix.LastError()}");
         if (Posix.TryLock(fd)) return new AdvisoryLock(fd);
@@ -32,6 +47,8 @@ public sealed class AdvisoryLock : IDisposable
     {
         if (descriptor >= 0) Posix.close(descriptor);
         descriptor = -1;
+        windowsLock?.Dispose();
+        windowsLock = null;
     }
 }
 
