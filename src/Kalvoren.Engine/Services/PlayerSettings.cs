@@ -128,8 +128,8 @@ public static class PlayerSettings
     /// Writes every setting to the file when a value changed since it was read or written, replacing
     /// it in one step (a temporary file in the same folder, flushed to disk, then renamed over the old
     /// one), so a crash never leaves half a file. A symbolic link is written through: its target is
-    /// replaced and the link stays; the file keeps its permissions. Returns false, with an error in
-    /// the log, when the file could not be written or was not read.
+    /// replaced and the link stays; the file keeps its permissions. Returns false when the file could
+    /// not be written (an error in the log) or was not read (said when it was read).
     /// </summary>
     public static bool Save()
     {
@@ -309,7 +309,9 @@ public static class PlayerSettings
     private static void Refuse(string path, string reason)
     {
         refusal = $"the settings file {path} could not be read ({reason})";
-        Log.Error($"The settings file {path} could not be read ({reason}); it is left as it is, and this session starts with the defaults");
+        // Said once: the saves that follow are refused without repeating it.
+        refusalReported = true;
+        Log.Error($"The settings file {path} could not be read ({reason}); it is left as it is and not written over, and this session starts with the defaults");
     }
 
     private static void MoveAside(string path, string reason)

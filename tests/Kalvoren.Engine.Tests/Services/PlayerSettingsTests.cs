@@ -304,9 +304,9 @@ public sealed class PlayerSettingsTests : IDisposable
         Assert.False(PlayerSettings.Save());
         Assert.False(PlayerSettings.Save());
 
-        Assert.Equal(2, capture.Errors.Count());
-        Assert.All(capture.Errors, e => Assert.Contains(file, e));
-        Assert.Contains("left as it is", capture.Errors.First());
+        var error = Assert.Single(capture.Errors);
+        Assert.Contains(file, error);
+        Assert.Contains("left as it is and not written over", error);
         Assert.Equal(kind, FileKinds.Of(file));
         Assert.False(File.Exists(file + ".bad") || Directory.Exists(file + ".bad"));
         if (what == "over 1 MiB") Assert.Equal(big, File.ReadAllText(file));
