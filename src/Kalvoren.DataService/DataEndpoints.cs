@@ -19,8 +19,12 @@ internal sealed class DataEndpoints
     private readonly ILogger _log;
     private readonly Dictionary<DatasetEntry, (byte[] Map, byte[] Array)> _rendered;
 
-    public DataEndpoints(DataServiceOptions options, DatasetStore store, PublishedFile file, ILogger log)
+    private readonly Lazy<string> _filesPrefix;
+
+    /// <param name="filesPrefix">The configured prefix of the file links (known once the service listens).</param>
+    public DataEndpoints(DataServiceOptions options, DatasetStore store, PublishedFile file, ILogger log, Func<string> filesPrefix)
     {
+        _filesPrefix = new Lazy<string>(filesPrefix);
         _options = options;
         _store = store;
         _file = file;
@@ -72,10 +76,9 @@ internal sealed class DataEndpoints
 
     public Task Portal(HttpContext context)
     {
-        // Links are absolute and use the address the page was asked for, so the link prefix the
-        // client was configured with is the one it finds on the page.
-        var prefix = $"{context.Request.Scheme}://{context.Request.Host.Value}{DataServiceHost.FilesPath}";
-        var page = PortalPage.Render(prefix, _file);
+        // Links are absolute and use the address the service printed for its clients: a request's
+        // Host header is the client's to choose, and would put any address on the page.
+        var page = PortalPage.Render(_filesPrefix.Value, _file);
         return Write(context, StatusCodes.Status200OK, "text/html; charset=utf-8", Encoding.UTF8.GetBytes(page));
     }
 
@@ -84,17 +87,7 @@ internal sealed class DataEndpoints
         var name = context.Request.RouteValues["name"] as string ?? "";
         if (name != _file.Name || _options.MissingFile)
             return WriteError(context, StatusCodes.Status404NotFound, "FILE_NOT_FOUND", $"No file {name}");
-        byte[] bytes;
-        try
-        {
-            bytes = _file.Read();
-        }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
-        {
-            _log.LogWarning("The published data file has gone: {Message}", e.Message);
-            return WriteError(context, StatusCodes.Status404NotFound, "FILE_NOT_FOUND", $"No file {name}");
-        }
-        return Write(context, StatusCodes.Status200OK, "text/csv; charset=utf-8", bytes);
+        return Write(context, StatusCodes.Status200OK, "text/csv; charset=utf-8", _file.Bytes);
     }
 
     public Task NotFound(HttpContext context) =>
@@ -137,11 +130,16 @@ internal sealed class DataEndpoints
         return Write(context, status, JsonType, body);
     }
 
-    private static Task Write(HttpContext context, int status, string contentType, byte[] body)
+    // A body goes out in slices: one write of the whole would copy it into the connection's buffer at
+    // once, so that every download of a large data file in flight held a copy of its own.
+    private const int Slice = 64 * 1024;
+
+    private static async Task Write(HttpContext context, int status, string contentType, ReadOnlyMemory<byte> body)
     {
         context.Response.StatusCode = status;
         context.Response.ContentType = contentType;
         context.Response.ContentLength = body.Length;
-        return context.Response.Body.WriteAsync(body, context.RequestAborted).AsTask();
+        for (var at = 0; at < body.Length; at += Slice)
+            await context.Response.Body.WriteAsync(body.Slice(at, Math.Min(Slice, body.Length - at)), context.RequestAborted);
     }
 }

@@ -58,7 +58,7 @@ public static class DataServiceHost
 
         var app = builder.Build();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Kalvoren.DataService");
-        var endpoints = new DataEndpoints(options, store, file, log);
+        var endpoints = new DataEndpoints(options, store, file, log, () => GetAddresses(app).PortalFilesUrl);
         var stopping = app.Lifetime.ApplicationStopping;
 
         app.Use(async (context, next) =>

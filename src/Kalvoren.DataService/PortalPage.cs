@@ -12,12 +12,12 @@ public sealed partial class PublishedFile
     private const string SampleResource = "Kalvoren.DataService.sample-datafile.csv";
     public const string SampleName = "sample-datafile.csv";
 
-    private readonly string? _path;
+    private readonly byte[] _bytes;
 
-    private PublishedFile(string name, string? path)
+    private PublishedFile(string name, byte[] bytes)
     {
         Name = name;
-        _path = path;
+        _bytes = bytes;
     }
 
     public string Name { get; }
@@ -38,21 +38,37 @@ public sealed partial class PublishedFile
     [GeneratedRegex("^[A-Za-z0-9][A-Za-z0-9._-]*\\.csv$")]
     private static partial Regex SafeName();
 
+    /// <summary>
+    /// The file to publish, read once here: every request is answered from memory, so that many
+    /// requests in flight cost one copy of the file, and a file that cannot be read is refused at
+    /// start (an <see cref="IOException"/> naming it) instead of failing requests later.
+    /// </summary>
     public static PublishedFile Create(string? path, string? name)
     {
+        if (path is not null && Directory.Exists(path))
+            throw new IOException($"data file '{path}' is a folder");
         if (path is not null && !File.Exists(path))
             throw new FileNotFoundException($"data file '{path}' not found", path);
         var published = name ?? (path is null ? SampleName : Path.GetFileName(path));
         if (CheckName(published) is { } problem)
             throw new ArgumentException(problem);
-        return new PublishedFile(published, path);
+        return new PublishedFile(published, path is null ? ReadSample() : ReadFile(path));
     }
 
-    /// <summary>Read on every request, so an operator can edit the file while the service runs.</summary>
-    public byte[] Read()
+    private static byte[] ReadFile(string path)
     {
-        if (_path is not null)
-            return File.ReadAllBytes(_path);
+        try
+        {
+            return File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"data file '{path}' cannot be read: {e.Message}", e);
+        }
+    }
+
+    private static byte[] ReadSample()
+    {
         using var stream = Assembly.GetExecutingAssembly().GetManifestResourceStream(SampleResource)
             ?? throw new InvalidOperationException("the built-in sample data file is missing from the assembly");
         using var copy = new MemoryStream();
@@ -60,8 +76,10 @@ public sealed partial class PublishedFile
         return copy.ToArray();
     }
 
-    /// <summary>Size for the listing; a file that has gone lists as empty and its link answers 404.</summary>
-    public long Length => _path is null ? Read().LongLength : new FileInfo(_path) is { Exists: true } info ? info.Length : 0;
+    /// <summary>The file's bytes, as read at start.</summary>
+    public ReadOnlyMemory<byte> Bytes => _bytes;
+
+    public long Length => _bytes.LongLength;
 }
 
 /// <summary>The portal's file-list page.</summary>

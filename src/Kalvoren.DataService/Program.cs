@@ -7,7 +7,8 @@ var root = DataServiceCommandLine.CreateRootCommand(async (options, cancel) =>
         await DataServiceHost.RunAsync(options, Console.Out, cancel);
         return 0;
     }
-    catch (Exception e) when (e is ArgumentException or IOException)
+    // Options and files that cannot be used are one line and exit code 2, before anything listens.
+    catch (Exception e) when (e is ArgumentException or IOException or UnauthorizedAccessException or InvalidDataException)
     {
         await Console.Error.WriteLineAsync($"error: {e.Message}");
         return 2;

@@ -16,7 +16,7 @@ internal static class DesktopHost
     public const int ExitOk = 0;
     public const int ExitFailure = 1;
     public const int ExitNoDisplay = 2;
-    public const int ExitUsage = 2;
+    public const int ExitUsage = DesktopCommandLine.ExitUsage;
     public const string LogFileName = "kalvoren.log";
     private const float HeadlessStep = 1f / 60f;
 
@@ -29,9 +29,32 @@ internal static class DesktopHost
         // raylib's own notes (every file it loads) would bury ours; headless runs load sounds too.
         Raylib_cs.Raylib.SetTraceLogLevel(options.LogLevel == LogLevel.Error ? Raylib_cs.TraceLogLevel.Error : Raylib_cs.TraceLogLevel.Warning);
         if (options.DataDir != null) Application.SetPersistentDataPath(options.DataDir);
-        OpenLogFile();
         try
         {
+            if (Application.PreparePersistentDataPath() is { } unusable)
+            {
+                // A folder asked for is a mistake to point out; the default one may be read-only on purpose.
+                if (options.DataDir != null)
+                {
+                    Log.Error("--data-dir: " + unusable);
+                    return ExitFailure;
+                }
+                Log.Warning($"The data folder {unusable}; no log file and no screenshots this run");
+            }
+            else if (OpenLogFile() is { } why)
+            {
+                if (options.DataDir != null)
+                {
+                    Log.Error($"--data-dir: no log file can be written in {Application.PersistentDataPath}: {why}");
+                    return ExitFailure;
+                }
+                Log.Warning($"No log file this run: {why}");
+            }
+            if (Assets.AssetCheck.Problem() is { } assets)
+            {
+                Log.Error(assets);
+                return ExitFailure;
+            }
             if (options.AuditLayoutPath != null) return RunLayoutAudit(options);
             return options.Headless ? RunHeadless(options) : RunWindow(options);
         }
@@ -43,19 +66,40 @@ internal static class DesktopHost
         finally
         {
             Log.CloseFile();
+            dataFolderLock?.Dispose();
+            dataFolderLock = null;
         }
     }
 
-    private static void OpenLogFile()
+    /// <summary>Instances that can share one data folder, each with its own log file.</summary>
+    public const int MaxInstances = 16;
+
+    // The lock that says which log file of the data folder is this process's, held while it runs.
+    private static AdvisoryLock? dataFolderLock;
+
+    /// <summary>
+    /// Opens this instance's log file: <see cref="LogFileName"/> for the holder of the data folder's
+    /// lock, else the first "kalvoren.N.log" whose lock file no other instance holds. Null once a log
+    /// file is open, else why not.
+    /// </summary>
+    private static string? OpenLogFile()
     {
-        var path = Path.Combine(Application.PersistentDataPath, LogFileName);
+        var folder = Application.PersistentDataPath;
         try
         {
-            Log.OpenFile(path);
+            var slot = 1;
+            dataFolderLock = AdvisoryLock.TryFolder(folder);
+            while (dataFolderLock == null && ++slot <= MaxInstances)
+                dataFolderLock = AdvisoryLock.TryFile(Path.Combine(folder, $".kalvoren.{slot}.lock"));
+            if (dataFolderLock == null) return $"{MaxInstances} instances use the data folder {folder} already";
+            var name = slot == 1 ? LogFileName : $"kalvoren.{slot}.log";
+            if (Log.TryOpenFile(Path.Combine(folder, name)) is { } why) return why;
+            if (slot > 1) Log.Note($"Another instance uses the data folder {folder}; this one logs to {name}");
+            return null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (IOException e)
         {
-            Log.Warning($"Could not open the log file {path}: {e.Message}");
+            return e.Message;
         }
     }
 

@@ -177,13 +177,16 @@ public static class DesktopCommandLine
                 r.AddError($"--language: '{value}' is none of {string.Join(", ", AppLaunch.LanguageNames)}");
         });
         WindowOption.Validators.Add(r => Check(r, t => ParseWindowSize(t)));
-        FramesOption.Validators.Add(r =>
+        // Parsed here, so that a wrong value is named in the option's words, not in the runtime's types.
+        FramesOption.CustomParser = r =>
         {
-            // Tokens that are not numbers are the parser's to report; reading the value would throw.
-            foreach (var token in r.Tokens)
-                if (int.TryParse(token.Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n < 1)
-                    r.AddError("--frames: N must be at least 1");
-        });
+            var token = r.Tokens.Count > 0 ? r.Tokens[0].Value : null;
+            if (token == null) r.AddError("--frames: N is missing");
+            else if (!int.TryParse(token, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)) r.AddError($"--frames: '{token}' is not a whole number");
+            else if (n < 1) r.AddError("--frames: N must be at least 1");
+            else return n;
+            return null;
+        };
         ScreenshotOption.Validators.Add(r =>
         {
             if (string.IsNullOrWhiteSpace(r.GetValueOrDefault<string?>())) r.AddError("--screenshot: PATH is empty");
@@ -226,6 +229,30 @@ public static class DesktopCommandLine
         });
         root.SetAction(result => run(ToOptions(result)));
         return root;
+    }
+
+    /// <summary>
+    /// Runs <paramref name="run"/> with the options of <paramref name="args"/>. A command line that
+    /// does not parse is one line on the error stream, with the hint to the help, and exit code 1.
+    /// </summary>
+    public static int Invoke(string[] args, Func<DesktopOptions, int> run)
+    {
+        var result = CreateRootCommand(run).Parse(args);
+        if (result.Errors.Count == 0) return result.Invoke();
+        var first = Plain(result.Errors[0].Message);
+        var more = result.Errors.Count > 1 ? $" (and {result.Errors.Count - 1} more)" : "";
+        Console.Error.WriteLine($"[error] {first}{more}; --help lists the options");
+        return ExitUsage;
+    }
+
+    /// <summary>The exit code of a command line that cannot be run as given.</summary>
+    public const int ExitUsage = 1;
+
+    // The parser's own wording for a value of the wrong type names the runtime's types.
+    private static string Plain(string message)
+    {
+        var typed = System.Text.RegularExpressions.Regex.Match(message, "^Cannot parse argument '(.*)' for option '(.*)' as expected type");
+        return (typed.Success ? $"{typed.Groups[2].Value}: '{typed.Groups[1].Value}' is not a valid value" : message.Trim()).TrimEnd('.');
     }
 
     /// <summary>Parses a command line; on failure <paramref name="errors"/> says why.</summary>

@@ -88,6 +88,52 @@ public sealed class CommandLineTests
         Assert.Throws<FileNotFoundException>(() => DataServiceHost.Build(new DataServiceOptions { DataFile = path }));
     }
 
+    public static TheoryData<string, string, string> UnusableFiles => new()
+    {
+        { "--statistics", "[]", "statistics.json" },
+        { "--statistics", "{\"geo\": 5}", "statistics.json" },
+        { "--statistics", "{", "statistics.json" },
+        { "--statistics", "", "statistics.json" },
+        { "--statistics", "folder", "statistics.json" },
+        { "--data-file", "folder", "data.csv' is a folder" },
+    };
+
+    // The executable itself: a file it cannot use is one error line naming it and exit code 2,
+    // before anything listens; never a stack trace, never failed requests later.
+    [Theory]
+    [MemberData(nameof(UnusableFiles))]
+    public async Task An_unusable_file_is_one_error_line_and_exit_2(string option, string content, string named)
+    {
+        var folder = Directory.CreateTempSubdirectory("kalvoren-ds-");
+        try
+        {
+            var path = Path.Combine(folder.FullName, option == "--statistics" ? "statistics.json" : "data.csv");
+            if (content == "folder") Directory.CreateDirectory(path);
+            else File.WriteAllText(path, content);
+            var info = new System.Diagnostics.ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+            };
+            foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Kalvoren.DataService.dll"), "--port", "0", option, path }) info.ArgumentList.Add(a);
+            using var process = System.Diagnostics.Process.Start(info)!;
+            var stderr = process.StandardError.ReadToEndAsync();
+            var stdout = process.StandardOutput.ReadToEndAsync();
+            using (var wait = new CancellationTokenSource(TimeSpan.FromSeconds(30))) await process.WaitForExitAsync(wait.Token);
+            var (errors, output) = (await stderr, await stdout);
+            var lines = errors.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.True(process.ExitCode == 2, $"exit {process.ExitCode}\n{output}\n{errors}");
+            var line = Assert.Single(lines);
+            Assert.StartsWith("error: ", line);
+            Assert.Contains(named, line);
+            Assert.Equal("", output);
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
     [Fact]
     public async Task Running_prints_one_line_of_application_options_that_reach_the_service()
     {

@@ -23,17 +23,44 @@ public sealed class PortalTests
         Assert.StartsWith("l|languages;English;Deutsch;Français;Español", text);
     }
 
-    [Fact]
-    public async Task Links_follow_the_host_the_page_was_asked_for()
+    // The Host header is the client's to choose; the page's links are the service's own address.
+    [Theory]
+    [InlineData("localhost")]
+    [InlineData("evil.example")]
+    [InlineData("evil.example:8080")]
+    public async Task Links_are_built_from_the_services_address_whatever_host_the_request_names(string host)
     {
         await using var service = await RunningService.StartAsync();
-        var port = service.Addresses.BaseAddress.Port;
         using var request = new HttpRequestMessage(HttpMethod.Get, service.Addresses.PortalUrl);
-        request.Headers.Host = $"localhost:{port}";
+        request.Headers.Host = host;
         using var response = await service.Client.SendAsync(request);
         var page = await response.Content.ReadAsStringAsync();
-        Assert.NotNull(AppSide.FindLink(page, $"http://localhost:{port}/system/files/", "sample-datafile"));
-        Assert.Null(AppSide.FindLink(page, service.Addresses.PortalFilesUrl, "sample-datafile"));
+        Assert.NotNull(AppSide.FindLink(page, service.Addresses.PortalFilesUrl, "sample-datafile"));
+        Assert.DoesNotContain(host.Split(':')[0] + ":", page);
+        Assert.DoesNotContain("evil", page);
+    }
+
+    // Read once at start: what is served is the file as it was then, whatever happens to it later.
+    [Fact]
+    public async Task The_data_file_is_read_once_at_start()
+    {
+        var folder = Directory.CreateTempSubdirectory("kalvoren-ds-");
+        try
+        {
+            var path = Path.Combine(folder.FullName, "classroom-data.csv");
+            const string content = "l|languages;English;Deutsch;Français;Español\n";
+            await File.WriteAllTextAsync(path, content, new UTF8Encoding(false));
+            await using var service = await RunningService.StartAsync(new DataServiceOptions { DataFile = path });
+            await File.WriteAllTextAsync(path, string.Concat(Enumerable.Repeat("changed\n", 1000)));
+            Assert.Equal(content, await service.Client.GetStringAsync(service.Addresses.PortalFilesUrl + "classroom-data.csv"));
+            File.Delete(path);
+            Assert.Equal(content, await service.Client.GetStringAsync(service.Addresses.PortalFilesUrl + "classroom-data.csv"));
+            Assert.Contains("<td>0.0 KB</td>", await service.Client.GetStringAsync(service.Addresses.PortalUrl));
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
     }
 
     [Fact]

@@ -6,9 +6,8 @@ namespace Kalvoren.Desktop.Tests;
 
 /// <summary>
 /// The guided demo in a real window, once per language: the first persona played to its verdict
-/// with nothing logged as an error, and a picture on screen at the end. The demo switches the
-/// language at the welcome screen to the next one offered, so each run starts one language
-/// before the one it is about.
+/// with nothing logged as an error, and a picture on screen at the end. The language is the
+/// session's (the language option): the demo plays in it and stores nothing.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class DemoWindowEndToEndTests(VirtualDisplay display, ITestOutputHelper output)
@@ -24,9 +23,8 @@ public sealed class DemoWindowEndToEndTests(VirtualDisplay display, ITestOutputH
         Skip.If(display.Display == null, display.SkipReason);
         var folder = Path.Combine(Path.GetTempPath(), "kalvoren-desktop-tests", Guid.NewGuid().ToString("N"));
         var screenshot = Path.Combine(folder, "verdict.png");
-        var before = Languages[(Array.IndexOf(Languages, language) + Languages.Length - 1) % Languages.Length];
         var info = DesktopApp.StartInfo(display.Display, DesktopApp.Dll,
-            "--demo", "--offline", "--language", before, "--frames", "3000", "--window", "1280x720",
+            "--demo", "--offline", "--language", language, "--frames", "3000", "--window", "1280x720",
             "--data-dir", Path.Combine(folder, "data"), "--screenshot", screenshot);
         info.Environment["XDG_CONFIG_HOME"] = Path.Combine(folder, "config");
         var watch = Stopwatch.StartNew();
@@ -34,8 +32,10 @@ public sealed class DemoWindowEndToEndTests(VirtualDisplay display, ITestOutputH
         output.WriteLine($"{language}: {watch.Elapsed.TotalSeconds:F1} s for 3000 frames");
 
         Assert.True(run.ExitCode == 0, run.ToString());
-        Assert.True(run.Lines.Any(l => l.StartsWith("Demo: language " + language, StringComparison.Ordinal)),
-            $"{language}: the demo did not switch to it:\n" + string.Join("\n", run.Lines.Where(l => l.Contains("Demo:") || l.Contains("anguage"))));
+        Assert.Contains("Language for this session: " + language, run.Lines);
+        Assert.False(run.Lines.Any(l => l.StartsWith("Demo: language", StringComparison.Ordinal)),
+            $"{language}: the demo switched away from it:\n" + string.Join("\n", run.Lines.Where(l => l.Contains("Demo:") || l.Contains("anguage"))));
+        Assert.False(File.Exists(Path.Combine(folder, "config", "kalvoren", "settings.json")), "the demo wrote the settings");
         Assert.True(run.Lines.Any(l => l.StartsWith("Entering state ResultState", StringComparison.Ordinal)) && run.Lines.Any(l => l.StartsWith("Demo: result 1 shown", StringComparison.Ordinal)),
             $"{language}: no verdict within 3000 frames ({watch.Elapsed.TotalSeconds:F0} s):\n{run}");
         Assert.DoesNotContain("[error]", run.Output);

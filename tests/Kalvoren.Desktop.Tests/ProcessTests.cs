@@ -56,12 +56,27 @@ public sealed class ProcessTests
         Assert.Contains("Using controller", run.Stdout);
     }
 
-    [Fact]
-    public void AnUnknownSceneIsAUsageError()
+    // Exit code 2 is for "no display"; a command line that cannot be run is 1, in one line that
+    // names the option in its own words and points to the help, never the help itself.
+    [Theory]
+    [InlineData("--scene Nowhere", "--scene: no scene named 'Nowhere'", false)]
+    [InlineData("--frames abc", "--frames: 'abc' is not a whole number", true)]
+    [InlineData("--frames", "--frames", true)]
+    [InlineData("--frames 0", "--frames: N must be at least 1", true)]
+    [InlineData("--bogus", "'--bogus'", true)]
+    [InlineData("--stereo maybe", "'maybe'", true)]
+    [InlineData("--window 5 --log-level loud", "--window: '5' is not WIDTHxHEIGHT", true)]
+    [InlineData("--language Klingon", "--language: 'Klingon' is none of", true)]
+    public void AUsageErrorIsOneLineWithAHintAndExit1(string args, string reason, bool hint)
     {
-        var run = DesktopApp.Run(null, "--headless", "--frames", "5", "--scene", "Nowhere");
-        Assert.True(run.ExitCode == 2, run.ToString());
-        Assert.Contains("--scene: no scene named 'Nowhere'", run.ToString());
+        var run = DesktopApp.Run(null, ["--headless", .. args.Split(' ')]);
+        Assert.True(run.ExitCode == 1, run.ToString());
+        var line = Assert.Single(run.Lines);
+        Assert.Contains(reason, line);
+        if (hint) Assert.EndsWith("; --help lists the options", line);
+        Assert.DoesNotContain("System.", line);
+        Assert.DoesNotContain("`", line);
+        Assert.DoesNotContain("Usage:", run.Output);
     }
 
     [Fact]

@@ -127,28 +127,28 @@ public sealed class WindowTests(VirtualDisplay display)
         Assert.True(l.X - (r.X - half) > 3, $"no parallax: star at {l.X:F1} in the left eye, {r.X - half:F1} in the right");
     }
 
+    // A copy whose files are all there (a missing one ends the run at once) but some of them damaged:
+    // the lit shader, two flags and both fonts.
     [SkippableFact]
-    public void MissingAssetsAreNamedOnceAndStandInVisibly()
+    public void DamagedAssetsAreNamedOnceAndStandInVisibly()
     {
         Skip.If(display.Display == null, display.SkipReason);
         var root = Path.Combine(Path.GetTempPath(), "kalvoren-desktop-tests", Guid.NewGuid().ToString("N"));
         var app = Path.Combine(root, "app");
         CopyFolder(DesktopApp.OutputFolder, app);
-        // Assets beside the executable win: a folder without the lit shader, the flags and a usable font.
         var assets = Path.Combine(app, "assets");
-        var shipped = FindAssets();
-        Directory.CreateDirectory(Path.Combine(assets, "shaders"));
-        foreach (var file in Directory.GetFiles(Path.Combine(shipped, "shaders")).Where(f => Path.GetFileName(f) != "lit.fs"))
-            File.Copy(file, Path.Combine(assets, "shaders", Path.GetFileName(file)));
-        Directory.CreateDirectory(Path.Combine(assets, "fonts"));
-        File.WriteAllText(Path.Combine(assets, "fonts", "DejaVuSans-Bold.ttf"), "not a font");
+        File.WriteAllText(Path.Combine(assets, "shaders", "lit.fs"), "not a shader");
+        foreach (var damaged in new[] { "flags/de.png", "flags/fr.png", "fonts/DejaVuSans.ttf", "fonts/DejaVuSans-Bold.ttf" })
+            File.WriteAllText(Path.Combine(assets, damaged), "not what it should be");
 
         var shot = Path.Combine(root, "missing.png");
         var run = DesktopApp.Run(DesktopApp.StartInfo(display.Display, Path.Combine(app, "Kalvoren.Desktop.dll"), "--scene", "demo", "--frames", "10", "--screenshot", shot));
         Assert.True(run.ExitCode == 0, run.ToString());
-        foreach (var missing in new[] { Path.Combine(assets, "shaders", "lit.fs"), Path.Combine(assets, "flags", "de.png"), Path.Combine(assets, "flags", "fr.png"), Path.Combine(assets, "fonts", "DejaVuSans.ttf"), Path.Combine(assets, "fonts", "DejaVuSans-Bold.ttf") })
+        var named = new[] { "flags/de.png", "flags/fr.png", "fonts/DejaVuSans.ttf", "fonts/DejaVuSans-Bold.ttf" }.Select(f => Path.Combine(assets, f) + ":")
+            .Append(Path.Combine(assets, "shaders") + "/mesh.vs + lit.fs does not compile");
+        foreach (var missing in named)
         {
-            var lines = run.Lines.Where(l => l.Contains(missing + ":", StringComparison.Ordinal)).ToArray();
+            var lines = run.Lines.Where(l => l.Contains(missing, StringComparison.Ordinal)).ToArray();
             Assert.True(lines.Length == 1, $"expected one error naming {missing}\n{run}");
             Assert.StartsWith("[error]", lines[0]);
         }
@@ -213,13 +213,6 @@ public sealed class WindowTests(VirtualDisplay display)
         Assert.True(total > 0 && n >= total * 0.8,
             $"{what}: {n} of {total} pixels match around ({clamped.X0 + clamped.Width / 2},{clamped.Y0 + clamped.Height / 2}), " +
             $"centre pixel {img[clamped.X0 + clamped.Width / 2, clamped.Y0 + clamped.Height / 2]}");
-    }
-
-    private static string FindAssets()
-    {
-        for (var dir = new DirectoryInfo(DesktopApp.OutputFolder); dir != null; dir = dir.Parent)
-            if (Directory.Exists(Path.Combine(dir.FullName, "assets", "shaders"))) return Path.Combine(dir.FullName, "assets");
-        throw new DirectoryNotFoundException("the repository's assets folder");
     }
 
     private static void CopyFolder(string from, string to)

@@ -110,6 +110,9 @@ public class DemoAutopilot : Component
         InputSystem.Install(world, input);
         head.StartFrom(Camera.Main);
         HeadPose.Install(world, head);
+        // The demo plays for a user who is not there: its choices (the language) last for this
+        // session only, whatever ends it (a quit, a signal, a kill, a crash).
+        PlayerSettings.SessionOnly = true;
         hadSavedLanguage = PlayerSettings.HasKey(SavedLanguageKey);
         savedLanguage = hadSavedLanguage ? PlayerSettings.GetString(SavedLanguageKey) : null;
         random = new Random(Seed);
@@ -127,7 +130,8 @@ public class DemoAutopilot : Component
 
     protected override void OnApplicationQuit() => Uninstall();
 
-    // The devices the host had come back, and the stored language is as it was before the demo.
+    // The devices the host had come back, and the language in the settings is as it was before the
+    // demo (in this process; the file was never written).
     private void Uninstall()
     {
         var world = installedIn;
@@ -138,7 +142,6 @@ public class DemoAutopilot : Component
         if (ReferenceEquals(InputSystem.For(world).Backend, input)) InputSystem.Install(world, replacedInput);
         if (hadSavedLanguage) PlayerSettings.SetString(SavedLanguageKey, savedLanguage ?? "");
         else PlayerSettings.DeleteKey(SavedLanguageKey);
-        PlayerSettings.Save();
     }
 
     // ---- what the experience shows ----
@@ -239,7 +242,8 @@ public class DemoAutopilot : Component
         var welcome = ScreenOf<WelcomeScreen>();
         var dropDown = welcome.OrNone()?.Node.GetComponentInChildren<Dropdown>();
         var manager = Controller?.LocaManager;
-        if (dropDown == null || manager == null || dropDown.Options.Count < 2)
+        // A language chosen for the session (the host's language option) is the one to play in.
+        if (dropDown == null || manager == null || dropDown.Options.Count < 2 || LocaLoader.SessionLanguage != null)
         {
             languageChanged = true;
             yield break;

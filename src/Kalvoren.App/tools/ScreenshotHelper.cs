@@ -26,6 +26,9 @@ public class ScreenshotHelper : Component
     /// <summary>Seconds the welcome state runs before a session's screenshots are taken (screens and texts settle).</summary>
     public const float SettleSeconds = 1.5f;
 
+    /// <summary>Most languages one run photographs: a data file may name thousands.</summary>
+    public const int MaxLanguages = 16;
+
     /// <summary>Longest folder name made from a language name.</summary>
     public const int MaxFolderNameLength = 64;
 
@@ -54,6 +57,9 @@ public class ScreenshotHelper : Component
     private bool restorePending;
     private string? rememberedLoca;
     private string? rememberedResultLoca;
+    // Languages of the run in progress: taken so far, and planned (0 once it has ended).
+    private int runTaken;
+    private int runPlanned;
 
     private float welcomeSettledFor;
     private bool sessionStarted;
@@ -104,9 +110,17 @@ public class ScreenshotHelper : Component
         if (sessionRequested && !sessionStarted) WaitForWelcomeThenTake();
     }
 
-    protected override void OnDisable() => RestoreLanguages();
+    protected override void OnDisable()
+    {
+        ReportEarlyStop();
+        RestoreLanguages();
+    }
 
-    protected override void OnDestroy() => RestoreLanguages();
+    protected override void OnDestroy()
+    {
+        ReportEarlyStop();
+        RestoreLanguages();
+    }
 
     public void SetScreenshotMode(bool enable)
     {
@@ -225,8 +239,20 @@ public class ScreenshotHelper : Component
         if (IsTakingScreenshots) return run;
         if (!Node.ActiveInHierarchy) return null;
         run = StartTask(TakeScreenshots());
-        run.Finished += _ => RestoreLanguages();
+        run.Finished += _ =>
+        {
+            ReportEarlyStop();
+            RestoreLanguages();
+        };
         return run;
+    }
+
+    // A run stopped part-way (stopped, the helper switched off) says how far it got, once.
+    private void ReportEarlyStop()
+    {
+        if (runPlanned == 0) return;
+        Log.Note($"Screenshots stopped after {runTaken} of {runPlanned} languages");
+        runPlanned = 0;
     }
 
     /// <summary>
@@ -254,9 +280,15 @@ public class ScreenshotHelper : Component
         rememberedResultLoca = resultDataManager?.ActiveLoca;
         restorePending = true;
         var used = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        var all = locaManager.GetLocaStrings().ToList();
+        var languages = all.Take(MaxLanguages).ToList();
+        if (all.Count > languages.Count)
+            Log.Warning($"The texts name {all.Count} languages; screenshots are taken of the first {MaxLanguages} only ({string.Join(", ", languages)})");
+        runTaken = 0;
+        runPlanned = languages.Count;
         try
         {
-            foreach (var language in locaManager.GetLocaStrings())
+            foreach (var language in languages)
             {
                 var safe = SafeFolderName(language);
                 if (safe == null)
@@ -276,8 +308,10 @@ public class ScreenshotHelper : Component
                     yield break;
                 }
                 ScreenCapture.CaptureScreenshot(path);
+                runTaken++;
                 yield return null;
             }
+            runPlanned = 0;
         }
         finally
         {

@@ -2,7 +2,7 @@ using System.Runtime.InteropServices;
 
 namespace Kalvoren.Desktop.Platform;
 
-/// <summary>Turns Ctrl+C and SIGTERM into a clean quit at the next frame boundary.</summary>
+/// <summary>Turns Ctrl+C, SIGTERM and SIGHUP (the terminal closed) into a clean quit at the next frame boundary.</summary>
 internal sealed class QuitSignals : IDisposable
 {
     private readonly PosixSignalRegistration[] registrations;
@@ -14,6 +14,7 @@ internal sealed class QuitSignals : IDisposable
         [
             PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal),
             PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal),
+            PosixSignalRegistration.Create(PosixSignal.SIGHUP, OnSignal),
         ];
     }
 

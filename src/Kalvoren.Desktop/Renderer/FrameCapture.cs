@@ -45,17 +45,36 @@ internal static class FrameCapture
         return failed;
     }
 
-    private static bool Save(string path, ReadOnlySpan<byte> png, int width, int height)
+    /// <summary>
+    /// Writes <paramref name="png"/> to <paramref name="path"/>, which must be absent or a regular
+    /// file: a device, a FIFO, a link or a folder there is not replaced. Written to a temporary file
+    /// beside the target and moved over it, so that a reader never sees half a file; the temporary
+    /// file does not outlive a failure.
+    /// </summary>
+    internal static bool Save(string path, ReadOnlySpan<byte> png, int width, int height)
     {
+        string? temp = null;
         try
         {
             var full = Path.GetFullPath(path);
-            if (Path.GetDirectoryName(full) is { Length: > 0 } folder) Directory.CreateDirectory(folder);
-            // Written beside the target and moved over it, so a reader never sees half a file.
-            var temp = full + ".part";
-            using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            if (Refusal(full) is { } refused)
+            {
+                Log.Error($"Screenshot not written to {path}: {refused}");
+                return false;
+            }
+            var folder = Path.GetDirectoryName(full)!;
+            Directory.CreateDirectory(folder);
+            temp = Path.Combine(folder, $".{Path.GetFileName(full)}.{Guid.NewGuid():N}.part");
+            using (var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
                 file.Write(png);
+            // Looked at again just before: what stands there may have changed while the file was written.
+            if (Refusal(full) is { } late)
+            {
+                Log.Error($"Screenshot not written to {path}: {late}");
+                return false;
+            }
             File.Move(temp, full, overwrite: true);
+            temp = null;
             Log.Note($"Screenshot written: {full} ({width}x{height})");
             return true;
         }
@@ -64,5 +83,20 @@ internal static class FrameCapture
             Log.Error($"Screenshot not written to {path}: {e.Message}");
             return false;
         }
+        finally
+        {
+            if (temp != null)
+            {
+                try { File.Delete(temp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* named in the error already */ }
+            }
+        }
     }
+
+    private static string? Refusal(string full) => FileKinds.Of(full) switch
+    {
+        FileKind.Missing or FileKind.Regular => null,
+        FileKind.Directory => "a folder stands there",
+        FileKind.SymbolicLink => "a symbolic link stands there; it is not followed",
+        _ => "a device or FIFO stands there, not a regular file",
+    };
 }

@@ -58,6 +58,32 @@ public static class Application
         }
     }
 
+    /// <summary>
+    /// Makes the data folder (see <see cref="PersistentDataPath"/>) and answers why it is not a folder
+    /// one can write to, or null when it is; nothing is logged.
+    /// </summary>
+    public static string? PreparePersistentDataPath()
+    {
+        lock (gate)
+        {
+            var path = dataPathOverride ?? Path.Combine(XdgFolder("XDG_DATA_HOME", ".local", "share"), AppFolder);
+            resolvedDataPath = path;
+            try
+            {
+                if (File.Exists(path)) return $"{path} is a file, not a folder";
+                Directory.CreateDirectory(path);
+                // Writing is what the folder is for: a folder that takes no file is no data folder.
+                var probe = Path.Combine(path, $".kalvoren-probe-{Environment.ProcessId}-{Guid.NewGuid():N}");
+                using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+                return null;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                return $"{path} cannot be used: {e.Message}";
+            }
+        }
+    }
+
     /// <summary>Uses <paramref name="path"/> as the data folder (the host's data-folder option).</summary>
     public static void SetPersistentDataPath(string path)
     {
@@ -94,8 +120,10 @@ public static class Application
         languageOverride = language == null ? null : CultureFromLocale(language);
 
     /// <summary>
-    /// The shipped assets folder: an "assets" folder beside the executable, else the nearest one
-    /// in a parent folder (so runs from the source tree and tests find the repository's assets).
+    /// The shipped assets folder: the "assets" folder beside the executable (a build or publish
+    /// output carries it), else the one of the source tree the executable was built in (a folder
+    /// above it that holds the solution file beside "assets"). Any other folder named "assets"
+    /// above the executable is not taken: it is none of ours.
     /// </summary>
     public static string AssetsPath
     {
@@ -152,16 +180,46 @@ public static class Application
 
     internal static string ConfigFolder => Path.Combine(XdgFolder("XDG_CONFIG_HOME", ".config"), AppFolder);
 
+    /// <summary>The file beside the assets folder that marks a folder as the source tree.</summary>
+    internal const string SourceTreeMarker = "Kalvoren.sln";
+
+    /// <summary>Whether an assets folder was found (beside the executable or in its source tree).</summary>
+    public static bool AssetsFound
+    {
+        get
+        {
+            lock (gate)
+            {
+                if (assetsPathOverride != null) return true;
+                resolvedAssetsPath ??= FindAssetsFolder();
+                return assetsFound;
+            }
+        }
+    }
+
+    private static bool assetsFound;
+
     private static string FindAssetsFolder()
     {
         var start = Path.TrimEndingDirectorySeparator(Path.GetFullPath(AppContext.BaseDirectory));
-        for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
+        var found = FindAssetsFolder(start);
+        assetsFound = found != null;
+        if (found != null) return found;
+        Log.Warning($"No assets folder beside {start}, nor in the source tree it was built in");
+        return Path.Combine(start, "assets");
+    }
+
+    /// <summary>The assets folder for an executable in <paramref name="start"/>; null when there is none.</summary>
+    internal static string? FindAssetsFolder(string start)
+    {
+        var beside = Path.Combine(start, "assets");
+        if (Directory.Exists(beside)) return beside;
+        for (var dir = new DirectoryInfo(start).Parent; dir != null; dir = dir.Parent)
         {
             var candidate = Path.Combine(dir.FullName, "assets");
-            if (Directory.Exists(candidate)) return candidate;
+            if (Directory.Exists(candidate) && File.Exists(Path.Combine(dir.FullName, SourceTreeMarker))) return candidate;
         }
-        Log.Warning($"No assets folder found beside {start} or in any parent folder");
-        return Path.Combine(start, "assets");
+        return null;
     }
 
     private static void Reset()
@@ -175,6 +233,7 @@ public static class Application
             languageOverride = null;
             assetsPathOverride = null;
             resolvedAssetsPath = null;
+            assetsFound = false;
         }
     }
 }

@@ -1,5 +1,3 @@
-using System.Text;
-
 namespace Kalvoren.Engine;
 
 /// <summary>How much an entry matters. Debug entries are developer diagnostics: in the log file always, on the console only when asked for.</summary>
@@ -16,7 +14,7 @@ public static class Log
 {
     private static readonly object gate = new();
     private static readonly List<Action<LogEntry>> sinks = new();
-    private static StreamWriter? file;
+    private static LogFile? file;
 
     static Log() => StaticState.Register(Reset);
 
@@ -35,33 +33,68 @@ public static class Log
     public static void Write(LogLevel level, string message)
     {
         var entry = new LogEntry(level, message);
+        var shown = Escape(message);
         Action<LogEntry>[] current;
+        string? lost = null;
         lock (gate)
         {
             current = sinks.Count == 0 ? Array.Empty<Action<LogEntry>>() : sinks.ToArray();
-            if (file != null)
+            if (file != null && file.TryAppend($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {Prefix(level)}{shown}\n") is { } reason)
             {
-                file.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {Prefix(level)}{message}");
-                file.Flush();
+                // A full disk or a lost device: the experience goes on, logging to the console only.
+                lost = $"The log file {file.Path} could not be written ({reason}); logging to the console only from now on";
+                file.Dispose();
+                file = null;
             }
         }
         if (ConsoleEnabled && level >= ConsoleLevel)
         {
-            var writer = level <= LogLevel.Note ? Console.Out : Console.Error;
-            writer.WriteLine(Prefix(level) + message);
+            try
+            {
+                var writer = level <= LogLevel.Note ? Console.Out : Console.Error;
+                writer.WriteLine(Prefix(level) + shown);
+            }
+            catch (IOException)
+            {
+                // A console that is gone takes nothing down with it.
+            }
         }
         foreach (var sink in current) sink(entry);
+        if (lost != null) Write(LogLevel.Warning, lost);
     }
 
-    /// <summary>Opens (appending) the log file; called by the host once the data folder is known.</summary>
+    /// <summary>The log file in use, if any.</summary>
+    public static string? FilePath
+    {
+        get { lock (gate) return file?.Path; }
+    }
+
+    /// <summary>Opens the log file for appending; called by the host once the data folder is known.
+    /// Throws <see cref="IOException"/> when it cannot be opened.</summary>
     public static void OpenFile(string path)
     {
+        if (TryOpenFile(path) is { } reason) throw new IOException(reason);
+    }
+
+    /// <summary>Opens the log file for appending; null once it is open, else why not.</summary>
+    public static string? TryOpenFile(string path)
+    {
+        LogFile opened;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            opened = LogFile.Open(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return e.Message;
+        }
         lock (gate)
         {
             file?.Dispose();
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read), new UTF8Encoding(false));
+            file = opened;
         }
+        return null;
     }
 
     public static void CloseFile()
@@ -82,6 +115,28 @@ public static class Log
 
     /// <summary>Starts capturing every entry into a list (tests read it).</summary>
     public static LogCapture Capture() => new();
+
+    /// <summary>
+    /// The message as the terminal and the file get it: control characters other than line breaks
+    /// and tabs as "\xHH". Texts from the data file or a server reach the log, and an escape sequence
+    /// in them would otherwise drive the terminal (colours, titles, a cleared screen).
+    /// </summary>
+    public static string Escape(string message)
+    {
+        var first = 0;
+        while (first < message.Length && !Escaped(message[first])) first++;
+        if (first == message.Length) return message;
+        var text = new System.Text.StringBuilder(message.Length + 8).Append(message, 0, first);
+        for (var i = first; i < message.Length; i++)
+        {
+            var c = message[i];
+            if (Escaped(c)) text.Append("\\x").Append(((int)c).ToString("x2", System.Globalization.CultureInfo.InvariantCulture));
+            else text.Append(c);
+        }
+        return text.ToString();
+    }
+
+    private static bool Escaped(char c) => char.IsControl(c) && c != '\n' && c != '\t';
 
     private static string Prefix(LogLevel level) => level switch
     {

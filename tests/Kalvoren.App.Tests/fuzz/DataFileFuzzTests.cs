@@ -23,7 +23,7 @@ public sealed class DataFileFuzzTests(ITestOutputHelper output) : IDisposable
     private static string[] Lines(string text) => text.Split(["\r\n", "\r", "\n"], StringSplitOptions.None);
 
     private static readonly string[] Shipped = Lines(File.ReadAllText(Path.Combine(Kalvoren.Engine.Application.AssetsPath, "data", "kalvoren-data.csv")));
-    private static readonly string[] Portal = Lines(Encoding.UTF8.GetString(PublishedFile.Create(null, null).Read()));
+    private static readonly string[] Portal = Lines(Encoding.UTF8.GetString(PublishedFile.Create(null, null).Bytes.ToArray()));
 
     // Request lines as an operator might write them, beside the portal copy's own.
     private static readonly string[] Requests =

@@ -100,7 +100,7 @@ public sealed class FaultProxy : IAsyncDisposable
                 await Play(context, fault.Kind, stopping);
                 return;
             }
-            await Forward(context, client, upstream.BaseAddress);
+            await Forward(context, client, upstream.BaseAddress, context.Request.Path == upstreamOptions.PortalPath);
         });
         await app.StartAsync();
         var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
@@ -114,12 +114,10 @@ public sealed class FaultProxy : IAsyncDisposable
         return proxy;
     }
 
-    private static async Task Forward(HttpContext context, HttpClient client, Uri upstream)
+    private static async Task Forward(HttpContext context, HttpClient client, Uri upstream, bool portalPage)
     {
         var target = new Uri(upstream, context.Request.Path.Value + context.Request.QueryString.Value);
         using var request = new HttpRequestMessage(HttpMethod.Get, target);
-        // The portal writes its links with the host it was asked for: this front's.
-        request.Headers.Host = context.Request.Host.Value;
         try
         {
             using var response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, context.RequestAborted);
@@ -127,6 +125,13 @@ public sealed class FaultProxy : IAsyncDisposable
             foreach (var (name, values) in response.Content.Headers.Concat(response.Headers))
                 if (!HopHeaders.Contains(name)) context.Response.Headers[name] = values.ToArray();
             var body = await response.Content.ReadAsByteArrayAsync(context.RequestAborted);
+            // The portal's links name the service's own address; a front puts its own in their place,
+            // as a rewriting reverse proxy does, so that the client finds the links it was configured with.
+            if (portalPage)
+            {
+                var front = $"{context.Request.Scheme}://{context.Request.Host.Value}";
+                body = Encoding.UTF8.GetBytes(Encoding.UTF8.GetString(body).Replace(upstream.GetLeftPart(UriPartial.Authority), front, StringComparison.Ordinal));
+            }
             context.Response.ContentLength = body.Length;
             await context.Response.Body.WriteAsync(body, context.RequestAborted);
         }

@@ -48,7 +48,7 @@ public class DemoAutopilotTests
     }
 
     [Fact]
-    public void The_demo_turns_the_head_smoothly_and_hands_devices_and_stored_language_back_when_it_ends()
+    public void The_demo_turns_the_head_smoothly_and_hands_devices_and_stored_language_back_when_it_ends_without_writing_the_settings()
     {
         using var host = new HeadlessHost(1f / 30f);
         var keys = HeadlessInput.InstallIn(host.World);
@@ -82,5 +82,8 @@ public class DemoAutopilotTests
         Assert.Same(before, HeadPose.Source);
         Assert.Same(keys, InputSystem.For(host.World).Backend);
         Assert.Equal("Français", PlayerSettings.GetString("SavedLanguage"));
+        // Nothing of it reached the file, nor does a save after the demo.
+        Assert.True(PlayerSettings.Save());
+        Assert.False(File.Exists(PlayerSettings.SettingsPath));
     }
 }

@@ -109,6 +109,32 @@ public class ScreenshotHelperTests
         Assert.Equal("Deutsch", controller.ResultDataManager!.ActiveLoca);
     }
 
+    // A data file may name any number of languages; one run takes the first 16 and says so, and a
+    // run stopped part-way says how far it got.
+    [Fact]
+    public void A_run_takes_at_most_16_languages_and_reports_the_cut_and_an_early_stop()
+    {
+        using var host = new HeadlessHost();
+        var names = Enumerable.Range(1, 40).Select(i => $"L{i:00}").ToArray();
+        var controller = Languages("L01", names);
+        var requests = Watch(controller);
+
+        var run = Helper().StartTakingScreenshots()!;
+        Assert.True(host.StepUntil(() => run.IsDone, 60));
+        Assert.Equal(names.Take(ScreenshotHelper.MaxLanguages), requests.Select(r => r.Language));
+        var cut = Assert.Single(host.Warnings);
+        Assert.Contains("40 languages", cut);
+        Assert.Contains("first 16", cut);
+        Assert.DoesNotContain(host.LogCapture.Notes, n => n.StartsWith("Screenshots stopped", StringComparison.Ordinal));
+
+        requests.Clear();
+        var second = Helper().StartTakingScreenshots()!;
+        host.Step(3);
+        second.Stop();
+        Assert.Contains($"Screenshots stopped after {requests.Count} of 16 languages", host.LogCapture.Notes);
+        Assert.Equal("L01", controller.LocaManager!.ActiveLoca);
+    }
+
     // Names a data file could carry: each stays one folder directly below the screenshot folder,
     // or is refused.
     [Theory]

@@ -42,8 +42,10 @@ public static class DesktopApp
         info.Environment.Remove("WAYLAND_DISPLAY");
         if (display == null) info.Environment.Remove("DISPLAY");
         else info.Environment["DISPLAY"] = display;
-        // Nothing of the developer's own data folder is touched, and no two runs share a log file.
-        info.Environment["XDG_DATA_HOME"] = Path.Combine(Path.GetTempPath(), "kalvoren-desktop-tests", Guid.NewGuid().ToString("N"));
+        // Nothing of the developer's own data folder and settings is touched, and no two runs share a log file.
+        var own = Path.Combine(Path.GetTempPath(), "kalvoren-desktop-tests", Guid.NewGuid().ToString("N"));
+        info.Environment["XDG_DATA_HOME"] = own;
+        info.Environment["XDG_CONFIG_HOME"] = Path.Combine(own, "config");
         return info;
     }
 

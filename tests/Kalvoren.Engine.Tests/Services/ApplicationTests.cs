@@ -102,6 +102,28 @@ public sealed class ApplicationTests : IDisposable
         Assert.Equal(folder.Path, Application.AssetsPath);
     }
 
+    // Beside the executable first; above it only the source tree's (the solution file beside it), never
+    // another folder that happens to be called "assets".
+    [Theory]
+    [InlineData("tree/src/bin/app", "tree/assets tree/Kalvoren.sln", "tree/assets")]
+    [InlineData("tree/src/bin/app", "tree/assets tree/Kalvoren.sln tree/src/bin/app/assets", "tree/src/bin/app/assets")]
+    [InlineData("home/app", "assets home/assets", "home/app/assets")]
+    [InlineData("home/app", "assets home/assets", null, "home/app/assets")]
+    public void TheAssetsFolderIsTheExecutablesOwnOrItsSourceTrees(string executable, string present, string? expected, string? removed = null)
+    {
+        foreach (var entry in present.Split(' '))
+        {
+            if (entry.EndsWith(".sln", StringComparison.Ordinal)) folder.Write(entry, "");
+            else Directory.CreateDirectory(folder.Combine(entry));
+        }
+        Directory.CreateDirectory(folder.Combine(executable, "assets"));
+        if (expected == null || removed != null) Directory.Delete(folder.Combine(removed ?? executable + "/assets"));
+        else if (!expected.StartsWith(executable, StringComparison.Ordinal)) Directory.Delete(folder.Combine(executable, "assets"));
+
+        var found = Application.FindAssetsFolder(folder.Combine(executable));
+        Assert.Equal(expected == null ? null : folder.Combine(expected), found);
+    }
+
     [Fact]
     public void QuitFlagsHoldUntilReset()
     {

@@ -196,4 +196,120 @@ public sealed class PlayerSettingsTests : IDisposable
         Assert.Contains("Flag", log.Warnings.Single());
         Assert.False(File.Exists(file + ".bad"));
     }
+
+    private static readonly DateTime LongAgo = new(2001, 2, 3, 4, 5, 6, DateTimeKind.Utc);
+
+    private void WriteOld(string content)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllText(file, content);
+        File.SetLastWriteTimeUtc(file, LongAgo);
+    }
+
+    // Reading, setting what is stored already and saving (what every start does) leaves the file alone.
+    [Fact]
+    public void TheFileIsWrittenOnlyWhenAValueChanges()
+    {
+        WriteOld("{\"SavedLanguage\": \"Deutsch\", \"Volume\": 0.5, \"Runs\": 3}");
+        PlayerSettings.SetString("SavedLanguage", "Deutsch");
+        PlayerSettings.SetFloat("Volume", 0.5f);
+        PlayerSettings.SetInt("Runs", 3);
+        PlayerSettings.DeleteKey("absent");
+        Assert.True(PlayerSettings.Save());
+        Assert.Equal(LongAgo, File.GetLastWriteTimeUtc(file));
+
+        PlayerSettings.SetInt("Runs", 4);
+        Assert.True(PlayerSettings.Save());
+        Assert.NotEqual(LongAgo, File.GetLastWriteTimeUtc(file));
+        Restart();
+        Assert.Equal(4, PlayerSettings.GetInt("Runs"));
+    }
+
+    [SkippableFact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void ASymlinkedFileIsWrittenThroughAndKeepsItsLinkAndItsMode()
+    {
+        Skip.If(OperatingSystem.IsWindows(), "file modes are a Unix matter");
+        var real = folder.Write("dotfiles/kalvoren.json", "{\"Runs\": 1}");
+        File.SetUnixFileMode(real, UnixFileMode.UserRead | UnixFileMode.GroupRead);
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.CreateSymbolicLink(file, real);
+        Restart();
+
+        PlayerSettings.SetInt("Runs", 2);
+        Assert.True(PlayerSettings.Save());
+
+        Assert.Equal(real, File.ResolveLinkTarget(file, returnFinalTarget: false)?.FullName);
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.GroupRead, File.GetUnixFileMode(real));
+        Assert.Contains("\"Runs\": 2", File.ReadAllText(real));
+        Assert.Empty(Directory.GetFiles(folder.Combine("dotfiles"), "*.tmp", SearchOption.TopDirectoryOnly));
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(file)!, "*.tmp"));
+    }
+
+    // Left by writes that a kill cut short; a link with such a name is not one of ours and stays.
+    [SkippableFact]
+    public void StaleTemporaryFilesAreCleanedAtStart()
+    {
+        Skip.If(OperatingSystem.IsWindows(), "the links of this test are a Unix matter");
+        WriteOld("{\"Runs\": 1}");
+        var folderOfFile = Path.GetDirectoryName(file)!;
+        var stale = Enumerable.Range(0, 12).Select(i => Path.Combine(folderOfFile, $".settings.json.{Guid.NewGuid():N}.tmp")).ToList();
+        foreach (var temp in stale) File.WriteAllText(temp, "{\"Ru");
+        var link = Path.Combine(folderOfFile, ".settings.json.link.tmp");
+        File.CreateSymbolicLink(link, file);
+        var other = Path.Combine(folderOfFile, ".other.json.x.tmp");
+        File.WriteAllText(other, "");
+
+        Assert.Equal(1, PlayerSettings.GetInt("Runs"));
+
+        Assert.All(stale, temp => Assert.False(File.Exists(temp)));
+        Assert.True(File.Exists(link) && File.Exists(other));
+        Assert.Equal(LongAgo, File.GetLastWriteTimeUtc(file));
+    }
+
+    public static TheoryData<string> UnreadableFiles() => new() { "over 1 MiB", "a directory", "a FIFO", "no permission" };
+
+    // None of these is a damaged file to move aside: the error names it, the file stays as it was,
+    // the session runs on defaults and no save writes over it.
+    [SkippableTheory]
+    [MemberData(nameof(UnreadableFiles))]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void AFileThatCannotBeReadIsAnErrorAndIsLeftInPlace(string what)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        var big = "{\"Runs\": 5" + new string(' ', (int)PlayerSettings.MaxFileBytes) + "}";
+        switch (what)
+        {
+            case "over 1 MiB":
+                File.WriteAllText(file, big);
+                break;
+            case "a directory":
+                Directory.CreateDirectory(file);
+                break;
+            case "a FIFO":
+                Skip.IfNot(OperatingSystem.IsLinux(), "mkfifo is at hand on Linux");
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", file)) mkfifo.WaitForExit();
+                break;
+            case "no permission":
+                Skip.If(OperatingSystem.IsWindows() || Environment.IsPrivilegedProcess, "root reads every file");
+                File.WriteAllText(file, "{\"Runs\": 5}");
+                File.SetUnixFileMode(file, UnixFileMode.UserWrite);
+                break;
+        }
+        var kind = FileKinds.Of(file);
+        using var capture = Log.Capture();
+
+        Assert.Equal(0, PlayerSettings.GetInt("Runs"));
+        PlayerSettings.SetInt("Runs", 6);
+        Assert.False(PlayerSettings.Save());
+        Assert.False(PlayerSettings.Save());
+
+        var error = Assert.Single(capture.Errors);
+        Assert.Contains(file, error);
+        Assert.Contains("left as it is and not written over", error);
+        Assert.Equal(kind, FileKinds.Of(file));
+        Assert.False(File.Exists(file + ".bad") || Directory.Exists(file + ".bad"));
+        if (what == "over 1 MiB") Assert.Equal(big, File.ReadAllText(file));
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(file)!, "*.tmp"));
+    }
 }
