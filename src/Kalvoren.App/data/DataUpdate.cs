@@ -32,8 +32,8 @@ public partial class DataUpdate : Component
     public string publicTransportation = "ilc_hcmp06?precision=1&deg_urb=TOTAL&unit=PC&quantile=TOTAL&time=2012&lev_diff=LOW&lev_diff=VLOW";
     public string wasteRecycling = "sdg_11_60?precision=1&lastTimePeriod=1&wst_oper=RCY&unit=PC";
     public string population = "tps00001?indic_de=JAN&precision=1&lastTimePeriod=1";
-    /// <summary>The geo code whose values go to the EU average record.</summary>
-    public string euAverage = "EU28";
+    /// <summary>The geo codes of the EU aggregate, in order of preference (commas between): the first with a value goes to the EU average record.</summary>
+    public string euAverage = "EU27_2020,EU28";
 
     /// <summary>Raised once, when the data file has been read.</summary>
     public event Action? OnLocaUpdated;
@@ -271,47 +271,108 @@ public partial class DataUpdate : Component
     }
 
     /// <summary>
-    /// Stores a single-value dataset's values: the <see cref="euAverage"/> code's in the EU average
-    /// record, every country's in its record; other codes are dropped. <paramref name="address"/>
-    /// names the request in warnings.
+    /// Stores a single-value dataset's figures: every country's in its record, and the first EU
+    /// aggregate of <see cref="euAverage"/> that has one in the EU average record; other codes are
+    /// dropped. <paramref name="address"/> is the request: it names it in warnings, and its
+    /// repeated parameters are the dimensions that are added up.
     /// </summary>
     public void ApplyDataset(Category category, string address, string body) =>
-        ApplyValues(category, address, body, (record, value) => record.UpdateData(category, value));
+        ApplyValues(category, address, body, female: false, (record, value) => record.UpdateData(category, value));
 
     /// <summary>As <see cref="ApplyDataset"/>, for the male or female value of a gender-specific category.</summary>
     public void ApplyDatasetGenderSpecific(Category category, string address, string body, bool isMale) =>
-        ApplyValues(category, address, body, (record, value) => record.UpdateDataGenderSpecific(category, (float)value, isMale));
+        ApplyValues(category, address, body, female: !isMale, (record, value) => record.UpdateDataGenderSpecific(category, (float)value, isMale));
 
-    private void ApplyValues(Category category, string address, string body, Action<CountryInfoData, double> store)
+    /// <summary>The EU aggregate codes in order of preference: <see cref="euAverage"/> split at commas and blanks.</summary>
+    public string[] EuAggregates => (euAverage ?? "").Split([',', ' '], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+
+    private void ApplyValues(Category category, string address, string body, bool female, Action<CountryInfoData, double> store)
     {
-        var values = ReadValuesByGeo(category, address, body);
-        if (values == null) return;
+        var answer = ReadAnswer(category, address, body);
+        if (answer == null) return;
         var data = CountryMapLinks.Live(AppController.Instance.Data);
         if (data == null)
         {
             Log.Error($"No data container: the values of {category} have nowhere to go");
             return;
         }
-        foreach (var (code, value) in values)
+        var aggregate = ChooseAggregate(category, address, answer, answer.Figures.ContainsKey);
+        if (aggregate != null)
         {
-            if (code == euAverage) store(data.EUAverage.data, value);
+            var figure = answer.Figures[aggregate];
+            store(data.EUAverage.data, figure.Value);
+            data.EUAverage.data.SetDownloaded(category, answer.Provenance(figure, aggregate), female);
+        }
+        foreach (var (code, figure) in answer.Figures)
+        {
             var country = data.GetCountry(code);
-            if (country?.data != null) store(country.data, value);
+            if (country?.data == null) continue;
+            store(country.data, figure.Value);
+            country.data.SetDownloaded(category, answer.Provenance(figure), female);
         }
     }
 
-    /// <summary>The dataset's values by geo code, or null (with a warning naming the request) when the body is unusable.</summary>
-    private static Dictionary<string, double>? ReadValuesByGeo(Category category, string address, string body)
+    /// <summary>An answer's figures by geo code, with what names their provenance.</summary>
+    private sealed class Answer(Dictionary<string, StatFigure> figures, string dataset, DataUpdate.JsonObject json)
+    {
+        public Dictionary<string, StatFigure> Figures { get; } = figures;
+        public string Dataset { get; } = dataset;
+
+        /// <summary>Whether the service lists the code without any data.</summary>
+        public bool ListedWithoutData(string code) =>
+            json.dimension.geo.category.index.TryGetValue(code, out var position) && json.geoWithoutData.Contains(position);
+
+        public FigureProvenance Provenance(StatFigure figure, string? aggregate = null) =>
+            new(FigureOrigin.Download, figure.Period, Dataset, figure.Status, aggregate);
+    }
+
+    /// <summary>The first aggregate code of <see cref="EuAggregates"/> with a value, logged; null, with a warning, when none has one.</summary>
+    private string? ChooseAggregate(Category category, string address, Answer answer, Func<string, bool> hasValue)
+    {
+        var codes = EuAggregates;
+        foreach (var code in codes)
+        {
+            if (!hasValue(code)) continue;
+            var period = answer.Figures.TryGetValue(code, out var figure) && figure.Period != null ? $" ({figure.Period})" : "";
+            Log.Note($"Statistics request {address}: the EU average of {category} is {code}'s{period}");
+            return code;
+        }
+        var empty = codes.Where(answer.ListedWithoutData).ToArray();
+        var listed = empty.Length == 0 ? "" : $" ({string.Join(", ", empty)} listed without data)";
+        Log.Warning($"Statistics request {address}: none of the EU aggregates {string.Join(", ", codes)} has a value{listed}; the EU average of {category} keeps its value");
+        return null;
+    }
+
+    /// <summary>The answer's figures, or null (with a warning naming the request) when the body is unusable or ambiguous.</summary>
+    private static Answer? ReadAnswer(Category category, string address, string body)
     {
         try
         {
-            return ValuesByGeo(ReadDataset(body));
+            var dataset = ReadDataset(body);
+            var reading = JsonStatReader.Figures(dataset, JsonStatReader.SummedDimensions(address));
+            if (reading.Ambiguous.Count > 0)
+            {
+                var dimensions = string.Join(", ", reading.Ambiguous.Select(d => $"{d.Id} ({d.Size} categories)"));
+                Log.Warning($"Statistics request {address}: the dataset is ambiguous, the request neither fixes nor adds up {dimensions}; {category} keeps its values");
+                return null;
+            }
+            return new Answer(reading.ByGeo, DatasetCode(address, dataset.datasetId), dataset);
         }
         catch (DatasetFormatException e)
         {
             Log.Warning($"Statistics request {address}: the body is not a dataset of the expected shape ({e.Message}); {category} keeps its values");
             return null;
         }
+    }
+
+    /// <summary>The dataset code of a request: the last path segment before the query; else the answer's own.</summary>
+    public static string DatasetCode(string address, string? answered = null)
+    {
+        var mark = address.IndexOf('?');
+        var path = mark < 0 ? address : address[..mark];
+        var slash = path.LastIndexOf('/');
+        var code = path[(slash + 1)..];
+        return code.Length > 0 ? code : answered ?? "";
     }
 
     /// <summary>The share of men and of women among the managers, from the two head counts.</summary>
@@ -325,8 +386,14 @@ public partial class DataUpdate : Component
         yield return male;
         var female = WebRequest.Get(femaleAddress, DATA_TIMEOUT_SECONDS);
         yield return female;
-        if (male.IsNetworkError || male.IsHttpError || female.IsNetworkError || female.IsHttpError)
-            Log.Error(male.Error + female.Error + " " + maleAddress + " " + femaleAddress);
+        var maleFailed = male.IsNetworkError || male.IsHttpError;
+        var femaleFailed = female.IsNetworkError || female.IsHttpError;
+        if (maleFailed || femaleFailed)
+        {
+            // Each failure with its own address, so that the two are not read as one.
+            if (maleFailed) Log.Error($"{male.Error ?? "request failed"} {maleAddress}");
+            if (femaleFailed) Log.Error($"{female.Error ?? "request failed"} {femaleAddress}");
+        }
         else
             Safely(femaleAddress, () => ApplyManagerPositions(maleAddress, male.Text, femaleAddress, female.Text));
         onDone?.Invoke();
@@ -335,16 +402,16 @@ public partial class DataUpdate : Component
     /// <summary>Stores the manager shares computed from the male and the female head-count datasets.</summary>
     public void ApplyManagerPositions(string maleAddress, string maleBody, string femaleAddress, string femaleBody)
     {
-        var maleValues = ReadValuesByGeo(Category.ManagerPositions, maleAddress, maleBody);
-        var femaleValues = ReadValuesByGeo(Category.ManagerPositions, femaleAddress, femaleBody);
-        if (maleValues == null || femaleValues == null) return;
+        var maleAnswer = ReadAnswer(Category.ManagerPositions, maleAddress, maleBody);
+        var femaleAnswer = ReadAnswer(Category.ManagerPositions, femaleAddress, femaleBody);
+        if (maleAnswer == null || femaleAnswer == null) return;
 
         var counts = new Dictionary<string, ManagerPositionsData>(StringComparer.Ordinal);
-        foreach (var (code, value) in maleValues) counts[code] = new ManagerPositionsData((float)value);
+        foreach (var (code, figure) in maleAnswer.Figures) counts[code] = new ManagerPositionsData((float)figure.Value);
         var femaleOnly = new List<string>();
-        foreach (var (code, value) in femaleValues)
+        foreach (var (code, figure) in femaleAnswer.Figures)
         {
-            if (counts.TryGetValue(code, out var record)) record.SetFemale((float)value);
+            if (counts.TryGetValue(code, out var record)) record.SetFemale((float)figure.Value);
             else femaleOnly.Add(code);
         }
         if (femaleOnly.Count > 0)
@@ -356,21 +423,39 @@ public partial class DataUpdate : Component
             Log.Error("No data container: the manager shares have nowhere to go");
             return;
         }
+        // Without the women's count the shares would read 100 % men; without anyone, nothing.
+        bool Complete(string code) => counts.TryGetValue(code, out var r) && r.HasFemale && r.male + r.female > 0f;
+        FigureProvenance Provenance(string code, string? aggregate = null) => FigureProvenance.Combine(
+            maleAnswer.Provenance(maleAnswer.Figures[code], aggregate), femaleAnswer.Provenance(femaleAnswer.Figures[code], aggregate));
+
+        var aggregate = ChooseAggregate(Category.ManagerPositions, femaleAddress, femaleAnswer, Complete);
+        if (aggregate != null)
+        {
+            counts[aggregate].StoreShares(data.EUAverage.data);
+            SetBothHalves(data.EUAverage.data, Provenance(aggregate, aggregate));
+        }
         var incomplete = new List<string>();
         foreach (var (code, record) in counts)
         {
-            // Without the women's count the shares would read 100 % men; without anyone, nothing.
-            if (!record.HasFemale || !(record.male + record.female > 0f))
+            var country = data.GetCountry(code);
+            if (!Complete(code))
             {
-                incomplete.Add(code);
+                if (country?.data != null) incomplete.Add(code);
                 continue;
             }
-            if (code == euAverage) record.StoreShares(data.EUAverage.data);
-            var country = data.GetCountry(code);
-            if (country?.data != null) record.StoreShares(country.data);
+            if (country?.data == null) continue;
+            record.StoreShares(country.data);
+            SetBothHalves(country.data, Provenance(code));
         }
         if (incomplete.Count > 0)
             Log.Warning($"Statistics request {femaleAddress}: no female count (or no managers) for {string.Join(", ", incomplete)}; their manager shares keep their values");
+    }
+
+    // Both shares come from both counts.
+    private static void SetBothHalves(CountryInfoData record, FigureProvenance provenance)
+    {
+        record.SetDownloaded(Category.ManagerPositions, provenance, female: false);
+        record.SetDownloaded(Category.ManagerPositions, provenance, female: true);
     }
 
     // Whatever goes wrong with one answer, the next request of the chain must still start.
