@@ -119,14 +119,41 @@ public partial class DataUpdate : Component
             yield return FetchPortalCopy(csv?.Name ?? "", text => downloaded = text);
             if (downloaded != null)
             {
-                ReadTextData(downloaded);
+                yield return ReadTextDataOffFrame(downloaded);
                 onDone?.Invoke();
                 yield break;
             }
         }
         if (csv == null) Log.Error("No shipped data file is set; the texts stay empty");
-        else ReadTextData(csv.Text);
+        else yield return ReadTextDataOffFrame(csv.Text);
         onDone?.Invoke();
+    }
+
+    /// <summary>Longest time the lines of the data file are applied in one frame.</summary>
+    public const double APPLY_BUDGET_MILLISECONDS = 4;
+
+    /// <summary>
+    /// As <see cref="ReadTextData"/>, without holding up a frame: the text is split into lines off
+    /// the main thread, and the lines are applied on it, a few milliseconds' worth per frame.
+    /// </summary>
+    public IEnumerator ReadTextDataOffFrame(string text)
+    {
+        var split = Task.Run(() => DataFileReader.Lines(text));
+        yield return Wait.Until(() => split.IsCompleted);
+        if (split.IsFaulted)
+        {
+            Log.Error($"The data file could not be split into lines ({split.Exception?.GetBaseException().Message}); the texts stay as they are");
+            yield break;
+        }
+        var reader = NewDataFileReader();
+        var clock = Stopwatch.StartNew();
+        foreach (var (line, columns) in split.Result)
+        {
+            reader.ApplyLine(line, columns);
+            if (clock.Elapsed.TotalMilliseconds < APPLY_BUDGET_MILLISECONDS) continue;
+            yield return null;
+            clock.Restart();
+        }
     }
 
     private IEnumerator FetchPortalCopy(string assetName, Action<string> found)
@@ -134,9 +161,9 @@ public partial class DataUpdate : Component
         var clock = Stopwatch.StartNew();
         var page = WebRequest.Get(portalUrl, PORTAL_TIMEOUT_SECONDS);
         yield return page;
-        if (page.IsNetworkError || page.IsHttpError)
+        if (RequestFailure(page) is { } pageFailure)
         {
-            Log.Error(page.Error ?? "portal request failed");
+            Log.Error($"{pageFailure} {portalUrl}");
             Log.Note("Offline: Reading local CSV...");
             yield break;
         }
@@ -156,9 +183,9 @@ public partial class DataUpdate : Component
         var left = PORTAL_TIMEOUT_SECONDS - (float)clock.Elapsed.TotalSeconds;
         var file = WebRequest.Get(link, MathF.Max(left, 0.5f));
         yield return file;
-        if (file.IsNetworkError || file.IsHttpError)
+        if (RequestFailure(file) is { } fileFailure)
         {
-            Log.Error(file.Error ?? "data file request failed");
+            Log.Error($"{fileFailure} {link}");
             Log.Note("Offline: Reading local CSV...");
             yield break;
         }
@@ -185,9 +212,10 @@ public partial class DataUpdate : Component
 
     private static bool HasLanguagesLine(string text)
     {
-        foreach (var line in LineBreaks.Split(text))
-            if (line.StartsWith("l|languages;", StringComparison.OrdinalIgnoreCase)) return true;
-        return false;
+        const string Languages = "l|languages;";
+        return text.StartsWith(Languages, StringComparison.OrdinalIgnoreCase)
+            || text.Contains("\n" + Languages, StringComparison.OrdinalIgnoreCase)
+            || text.Contains("\r" + Languages, StringComparison.OrdinalIgnoreCase);
     }
 
     // ---- stage 2: the statistics ----
@@ -253,8 +281,8 @@ public partial class DataUpdate : Component
         var address = apiUrl + url;
         var request = WebRequest.Get(address, DATA_TIMEOUT_SECONDS);
         yield return request;
-        if (request.IsNetworkError || request.IsHttpError) Log.Error(request.Error + " " + address);
-        else Safely(address, () => ApplyDataset(category, address, request.Text));
+        if (RequestFailure(request) is { } failure) Log.Error(failure + " " + address);
+        else yield return ParseAndApply(category, address, request.Text, female: false, (record, value) => record.UpdateData(category, value));
         onDone?.Invoke();
     }
 
@@ -265,9 +293,29 @@ public partial class DataUpdate : Component
         var address = dataServiceBase + url;
         var request = WebRequest.Get(address, DATA_TIMEOUT_SECONDS);
         yield return request;
-        if (request.IsNetworkError || request.IsHttpError) Log.Note(request.Error + " " + address);
-        else Safely(address, () => ApplyDatasetGenderSpecific(category, address, request.Text, isMale));
+        if (RequestFailure(request) is { } failure) Log.Note(failure + " " + address);
+        else yield return ParseAndApply(category, address, request.Text, female: !isMale,
+            (record, value) => record.UpdateDataGenderSpecific(category, (float)value, isMale));
         onDone?.Invoke();
+    }
+
+    /// <summary>
+    /// What went wrong with a request, or null when it has a body to read. A redirect arrives only
+    /// when it was not followed (to another scheme, or too many): it is no answer either.
+    /// </summary>
+    private static string? RequestFailure(WebRequest request)
+    {
+        if (request.IsNetworkError || request.IsHttpError) return request.Error ?? "request failed";
+        if (request.ResponseCode is >= 300 and < 400) return $"redirect error: the answer is a redirect ({request.ResponseCode}) that was not followed";
+        return null;
+    }
+
+    // The body is read off the main thread, so that a large answer cannot hold up a frame; it is stored on it.
+    private IEnumerator ParseAndApply(Category category, string address, string body, bool female, Action<CountryInfoData, double> store)
+    {
+        var parse = Task.Run(() => ParseAnswer(category, address, body));
+        yield return Wait.Until(() => parse.IsCompleted);
+        Safely(address, () => ApplyValues(category, address, Reported(parse.Result), female, store));
     }
 
     /// <summary>
@@ -277,18 +325,18 @@ public partial class DataUpdate : Component
     /// repeated parameters are the dimensions that are added up.
     /// </summary>
     public void ApplyDataset(Category category, string address, string body) =>
-        ApplyValues(category, address, body, female: false, (record, value) => record.UpdateData(category, value));
+        ApplyValues(category, address, Reported(ParseAnswer(category, address, body)), female: false, (record, value) => record.UpdateData(category, value));
 
     /// <summary>As <see cref="ApplyDataset"/>, for the male or female value of a gender-specific category.</summary>
     public void ApplyDatasetGenderSpecific(Category category, string address, string body, bool isMale) =>
-        ApplyValues(category, address, body, female: !isMale, (record, value) => record.UpdateDataGenderSpecific(category, (float)value, isMale));
+        ApplyValues(category, address, Reported(ParseAnswer(category, address, body)), female: !isMale,
+            (record, value) => record.UpdateDataGenderSpecific(category, (float)value, isMale));
 
     /// <summary>The EU aggregate codes in order of preference: <see cref="euAverage"/> split at commas and blanks.</summary>
     public string[] EuAggregates => (euAverage ?? "").Split([',', ' '], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
 
-    private void ApplyValues(Category category, string address, string body, bool female, Action<CountryInfoData, double> store)
+    private void ApplyValues(Category category, string address, Answer? answer, bool female, Action<CountryInfoData, double> store)
     {
-        var answer = ReadAnswer(category, address, body);
         if (answer == null) return;
         var data = CountryMapLinks.Live(AppController.Instance.Data);
         if (data == null)
@@ -343,8 +391,8 @@ public partial class DataUpdate : Component
         return null;
     }
 
-    /// <summary>The answer's figures, or null (with a warning naming the request) when the body is unusable or ambiguous.</summary>
-    private static Answer? ReadAnswer(Category category, string address, string body)
+    /// <summary>The answer's figures, or the warning that names the request when the body is unusable or ambiguous. Pure: it may run off the main thread.</summary>
+    private static (Answer? Answer, string? Warning) ParseAnswer(Category category, string address, string body)
     {
         try
         {
@@ -353,16 +401,20 @@ public partial class DataUpdate : Component
             if (reading.Ambiguous.Count > 0)
             {
                 var dimensions = string.Join(", ", reading.Ambiguous.Select(d => $"{d.Id} ({d.Size} categories)"));
-                Log.Warning($"Statistics request {address}: the dataset is ambiguous, the request neither fixes nor adds up {dimensions}; {category} keeps its values");
-                return null;
+                return (null, $"Statistics request {address}: the dataset is ambiguous, the request neither fixes nor adds up {dimensions}; {category} keeps its values");
             }
-            return new Answer(reading.ByGeo, DatasetCode(address, dataset.datasetId), dataset);
+            return (new Answer(reading.ByGeo, DatasetCode(address, dataset.datasetId), dataset), null);
         }
         catch (DatasetFormatException e)
         {
-            Log.Warning($"Statistics request {address}: the body is not a dataset of the expected shape ({e.Message}); {category} keeps its values");
-            return null;
+            return (null, $"Statistics request {address}: the body is not a dataset of the expected shape ({e.Message}); {category} keeps its values");
         }
+    }
+
+    private static Answer? Reported((Answer? Answer, string? Warning) parsed)
+    {
+        if (parsed.Warning != null) Log.Warning(parsed.Warning);
+        return parsed.Answer;
     }
 
     /// <summary>The dataset code of a request: the last path segment before the query; else the answer's own.</summary>
@@ -388,22 +440,32 @@ public partial class DataUpdate : Component
         yield return female;
         var maleFailed = male.IsNetworkError || male.IsHttpError;
         var femaleFailed = female.IsNetworkError || female.IsHttpError;
+        // Redirects are reported below, after the failures proper.
         if (maleFailed || femaleFailed)
         {
             // Each failure with its own address, so that the two are not read as one.
             if (maleFailed) Log.Error($"{male.Error ?? "request failed"} {maleAddress}");
             if (femaleFailed) Log.Error($"{female.Error ?? "request failed"} {femaleAddress}");
         }
+        else if (RequestFailure(male) is { } maleRedirect) Log.Error($"{maleRedirect} {maleAddress}");
+        else if (RequestFailure(female) is { } femaleRedirect) Log.Error($"{femaleRedirect} {femaleAddress}");
         else
-            Safely(femaleAddress, () => ApplyManagerPositions(maleAddress, male.Text, femaleAddress, female.Text));
+        {
+            var (maleText, femaleText) = (male.Text, female.Text);
+            var parse = Task.Run(() => (ParseAnswer(Category.ManagerPositions, maleAddress, maleText), ParseAnswer(Category.ManagerPositions, femaleAddress, femaleText)));
+            yield return Wait.Until(() => parse.IsCompleted);
+            Safely(femaleAddress, () => ApplyManagerPositions(maleAddress, Reported(parse.Result.Item1), femaleAddress, Reported(parse.Result.Item2)));
+        }
         onDone?.Invoke();
     }
 
     /// <summary>Stores the manager shares computed from the male and the female head-count datasets.</summary>
-    public void ApplyManagerPositions(string maleAddress, string maleBody, string femaleAddress, string femaleBody)
+    public void ApplyManagerPositions(string maleAddress, string maleBody, string femaleAddress, string femaleBody) =>
+        ApplyManagerPositions(maleAddress, Reported(ParseAnswer(Category.ManagerPositions, maleAddress, maleBody)),
+            femaleAddress, Reported(ParseAnswer(Category.ManagerPositions, femaleAddress, femaleBody)));
+
+    private void ApplyManagerPositions(string maleAddress, Answer? maleAnswer, string femaleAddress, Answer? femaleAnswer)
     {
-        var maleAnswer = ReadAnswer(Category.ManagerPositions, maleAddress, maleBody);
-        var femaleAnswer = ReadAnswer(Category.ManagerPositions, femaleAddress, femaleBody);
         if (maleAnswer == null || femaleAnswer == null) return;
 
         var counts = new Dictionary<string, ManagerPositionsData>(StringComparer.Ordinal);
