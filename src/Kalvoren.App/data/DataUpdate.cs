@@ -19,19 +19,19 @@ public partial class DataUpdate : Component
     public const float DATA_TIMEOUT_SECONDS = 10f;
 
     // Query texts relative to the data-service base; the dataset code stands before the "?".
-    public string unemploymentIT = "lfsa_urgaed?sex=M&precision=1&lastTimePeriod=1&unit=PC&isced11=ED5-8&age=Y25-29";
-    public string averageIncome = "earn_ses_hourly?nace_r2=B-S_X_O&indic_se=ERN_MN_EUR&sex=M&precision=1&isco08=OC2&lastTimePeriod=1&age=Y_LT30&worktime=TOTAL";
-    public string pps = "earn_ses_hourly?nace_r2=B-S_X_O&indic_se=ERN_MN_PPS&sex=M&precision=1&isco08=OC2&lastTimePeriod=1&age=Y_LT30&worktime=TOTAL";
-    public string managerPositionsFemale = "lfsa_egais?precision=1&sex=F&lastTimePeriod=1&isco08=OC1&unit=THS&wstatus=EMP&age=Y15-39";
-    public string managerPositionsMale = "lfsa_egais?precision=1&sex=M&lastTimePeriod=1&isco08=OC1&unit=THS&wstatus=EMP&age=Y15-39";
-    public string partTimeFemale = "lfsa_eppgan?citizen=TOTAL&precision=1&sex=F&lastTimePeriod=1&unit=PC&age=Y25-54";
-    public string partTimeMale = "lfsa_eppgan?citizen=TOTAL&precision=1&sex=M&lastTimePeriod=1&unit=PC&age=Y25-54";
-    public string payGapFemale = "earn_ses_hourly?precision=1&sex=F&lastTimePeriod=1&isco08=OC1&indic_se=ERN_MN_EUR&worktime=TOTAL&age=Y_LT30&nace_r2=B-S_X_O";
-    public string payGapMale = "earn_ses_hourly?precision=1&sex=M&lastTimePeriod=1&isco08=OC1&indic_se=ERN_MN_EUR&worktime=TOTAL&age=Y_LT30&nace_r2=B-S_X_O";
-    public string airPollution = "sdg_11_50?airpol=PM2_5&precision=1&lastTimePeriod=1";
+    public string unemploymentIT = "lfsa_urgaed?sex=M&precision=1&lastTimePeriod=3&unit=PC&isced11=ED5-8&age=Y25-29";
+    public string averageIncome = "earn_ses_hourly?nace_r2=B-S_X_O&indic_se=ERN_MN_EUR&sex=M&precision=1&isco08=OC2&lastTimePeriod=3&age=Y_LT30&worktime=TOTAL";
+    public string pps = "earn_ses_hourly?nace_r2=B-S_X_O&indic_se=ERN_MN_PPS&sex=M&precision=1&isco08=OC2&lastTimePeriod=3&age=Y_LT30&worktime=TOTAL";
+    public string managerPositionsFemale = "lfsa_egais?precision=1&sex=F&lastTimePeriod=3&isco08=OC1&unit=THS&wstatus=EMP&age=Y15-39";
+    public string managerPositionsMale = "lfsa_egais?precision=1&sex=M&lastTimePeriod=3&isco08=OC1&unit=THS&wstatus=EMP&age=Y15-39";
+    public string partTimeFemale = "lfsa_eppgan?citizen=TOTAL&precision=1&sex=F&lastTimePeriod=3&unit=PC&age=Y25-54";
+    public string partTimeMale = "lfsa_eppgan?citizen=TOTAL&precision=1&sex=M&lastTimePeriod=3&unit=PC&age=Y25-54";
+    public string payGapFemale = "earn_ses_hourly?precision=1&sex=F&lastTimePeriod=3&isco08=OC1&indic_se=ERN_MN_EUR&worktime=TOTAL&age=Y_LT30&nace_r2=B-S_X_O";
+    public string payGapMale = "earn_ses_hourly?precision=1&sex=M&lastTimePeriod=3&isco08=OC1&indic_se=ERN_MN_EUR&worktime=TOTAL&age=Y_LT30&nace_r2=B-S_X_O";
+    public string airPollution = "sdg_11_50?airpol=PM2_5&precision=1&lastTimePeriod=3";
     public string publicTransportation = "ilc_hcmp06?precision=1&deg_urb=TOTAL&unit=PC&quantile=TOTAL&time=2012&lev_diff=LOW&lev_diff=VLOW";
-    public string wasteRecycling = "sdg_11_60?precision=1&lastTimePeriod=1&wst_oper=RCY&unit=PC";
-    public string population = "tps00001?indic_de=JAN&precision=1&lastTimePeriod=1";
+    public string wasteRecycling = "sdg_11_60?precision=1&lastTimePeriod=3&wst_oper=RCY&unit=PC";
+    public string population = "tps00001?indic_de=JAN&precision=1&lastTimePeriod=3";
     /// <summary>The geo codes of the EU aggregate, in order of preference (commas between): the first with a value goes to the EU average record.</summary>
     public string euAverage = "EU27_2020,EU28";
 

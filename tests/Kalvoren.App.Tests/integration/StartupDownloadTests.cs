@@ -60,7 +60,7 @@ public class StartupDownloadTests(ITestOutputHelper output)
             Assert.Equal(shares.Item2, record.ManagerPositions.femaleData, 3);
         }
         Assert.True(replaced > 300, $"only {replaced} values differ from the built-in ones");
-        Assert.Equal("83 020 417", chain.Record("DE").population);
+        Assert.Equal("84 860 139", chain.Record("DE").population);
 
         // Malta is served with a male count only; Liechtenstein with hardly anything.
         Assert.Empty(chain.Host.Errors);
@@ -68,7 +68,7 @@ public class StartupDownloadTests(ITestOutputHelper output)
 
         using var dump = JsonDocument.Parse(chain.Update.DumpStatisticsJson());
         Assert.Equal(32, dump.RootElement.GetProperty("countries").GetArrayLength());
-        Assert.Equal(17.3, dump.RootElement.GetProperty("euAverage").GetProperty("purchasingPowerStandard").GetDouble(), 3);
+        Assert.Equal(Served.Value("pps", Served.EuCode)!.Value, dump.RootElement.GetProperty("euAverage").GetProperty("purchasingPowerStandard").GetDouble(), 3);
     }
 
     [Fact]
@@ -95,9 +95,9 @@ public class StartupDownloadTests(ITestOutputHelper output)
         Assert.Equal(Served.BuiltIn("DE").purchasingPowerStandard, germany.purchasingPowerStandard);
         Assert.Equal(Served.BuiltIn("DE").PartTimerWorker.femaleData, germany.PartTimerWorker.femaleData);
         // The steps before and after went through, to the last one.
-        Assert.Equal(22.8f, germany.averageIncome);
+        Assert.Equal(25.3f, germany.averageIncome);
         Assert.Equal((float)Served.Value("partTimeMale", "DE")!, germany.PartTimerWorker.maleData);
-        Assert.Equal("83 020 417", germany.population);
+        Assert.Equal("84 860 139", germany.population);
     }
 
     public static TheoryData<DataServiceOptions, string> PortalFaults => new()
@@ -120,7 +120,7 @@ public class StartupDownloadTests(ITestOutputHelper output)
         Assert.Equal("Welcome to Kalvoren", chain.English.GetLoca("welcome_title"));
         Assert.Contains(chain.Host.LogCapture.Entries, e => e.Message.StartsWith(logged, StringComparison.Ordinal));
         chain.RunChain();
-        Assert.Equal(22.8f, chain.Record("DE").averageIncome);
+        Assert.Equal(25.3f, chain.Record("DE").averageIncome);
     }
 
     [Theory]
