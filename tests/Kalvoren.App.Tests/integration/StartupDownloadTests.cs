@@ -72,6 +72,50 @@ public class StartupDownloadTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public async Task The_dump_of_a_download_gives_every_figure_its_period_origin_dataset_and_status()
+    {
+        await using var service = await LoopbackService.StartAsync(new DataServiceOptions { DataFileName = "kalvoren-data.csv" });
+        using var chain = new StartupChain(service.Addresses);
+        chain.RunChain();
+        using var dump = JsonDocument.Parse(chain.Update.DumpStatisticsJson());
+
+        (string Dataset, string Served)[] categories =
+        [
+            ("AverageIncome", "averageIncome"), ("EmploymentRate", "unemploymentIT"), ("PurchasingPowerStandard", "pps"),
+            ("AirPollution", "airPollution"), ("PublicTransportation", "publicTransportation"), ("WasteRecycling", "wasteRecycling"),
+            ("Population", "population"), ("PartTimeWorkers", "partTimeFemale"), ("PayGap", "payGapFemale"), ("ManagerPositions", "managerPositionsFemale"),
+        ];
+        var records = dump.RootElement.GetProperty("countries").EnumerateArray().Append(dump.RootElement.GetProperty("euAverage"));
+        foreach (var record in records)
+        {
+            var isEu = record.GetProperty("countryName").GetString() == "EU average";
+            var code = isEu ? Served.EuCode : record.GetProperty("shortCode").GetString()!;
+            var provenance = record.GetProperty("provenance");
+            foreach (var (category, served) in categories)
+            {
+                var entry = provenance.GetProperty(category);
+                var figure = Served.Figure(served, code);
+                var (origin, period) = figure is { } f ? ("download", f.Period) : ("built-in", category == "PublicTransportation" ? "2012" : "2018");
+                // A gender-specific figure is downloaded only when both halves are.
+                if (category is "PartTimeWorkers" or "PayGap" or "ManagerPositions" && figure != null
+                    && Served.Figure(served.Replace("Female", "Male", StringComparison.Ordinal), code) is { } male && string.CompareOrdinal(male.Period, period) < 0)
+                    period = male.Period;
+                if (category == "ManagerPositions" && code == "MT") (origin, period) = ("built-in", "2018");
+                Assert.True(origin == entry.GetProperty("origin").GetString(), $"{code} {category}: {entry}");
+                Assert.True(period == entry.GetProperty("period").GetString(), $"{code} {category}: {entry}");
+                Assert.False(string.IsNullOrEmpty(entry.GetProperty("dataset").GetString()));
+                if (isEu) Assert.Equal(origin == "download" ? "EU27_2020" : "EU28", entry.GetProperty("aggregate").GetString());
+                else Assert.False(entry.TryGetProperty("aggregate", out _));
+            }
+        }
+        var france = dump.RootElement.GetProperty("countries").EnumerateArray().Single(c => c.GetProperty("shortCode").GetString() == "FR");
+        Assert.Equal("p", france.GetProperty("provenance").GetProperty("PartTimeWorkers").GetProperty("status").GetString());
+        Assert.Equal("lfsa_eppgan", france.GetProperty("provenance").GetProperty("PartTimeWorkers").GetProperty("dataset").GetString());
+        Assert.Equal(JsonValueKind.Null, france.GetProperty("provenance").GetProperty("AirPollution").GetProperty("status").ValueKind);
+        Assert.Equal("e", dump.RootElement.GetProperty("euAverage").GetProperty("provenance").GetProperty("AirPollution").GetProperty("status").GetString());
+    }
+
+    [Fact]
     public async Task A_failing_step_is_logged_and_the_chain_goes_on()
     {
         await using var service = await LoopbackService.StartAsync(new DataServiceOptions
