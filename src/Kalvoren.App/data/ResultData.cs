@@ -257,9 +257,7 @@ public class ResultData
 
     /// <summary>The pay gap in percent, or NaN when the men's earnings are missing or zero or the women's are missing.</summary>
     private static float KnownPayGap(CountryInfoData.GenderSpecificData earnings) =>
-        earnings.maleData > 0f && earnings.femaleData >= 0f
-            ? DataContainer.PayGapPercent(earnings.maleData, earnings.femaleData)
-            : float.NaN;
+        DataContainer.PayGapPercent(earnings.maleData, earnings.femaleData);
 
     public ResultScore GetResultScore(Country country)
     {

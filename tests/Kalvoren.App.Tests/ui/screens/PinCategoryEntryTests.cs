@@ -223,6 +223,12 @@ public class PinCategoryEntryTests
     [Theory]
     [InlineData(25f, 20f, 20f, 16f, 100f, "20.0%")]
     [InlineData(10f, 10.5f, 20f, 16f, 0f, "-5.0%")]
+    // A gap made up from missing earnings is none: no bar, N/A, as the result text says.
+    [InlineData(-1f, -1f, 20f, 16f, 0f, "N/A")]
+    [InlineData(-1f, 10f, 20f, 16f, 0f, "N/A")]
+    [InlineData(10f, -1f, 20f, 16f, 0f, "N/A")]
+    // Without the EU gap the country's still reads; its bar has nothing to stand against.
+    [InlineData(25f, 20f, -1f, 16f, 0f, "20.0%")]
     public void In_the_result_the_pay_gap_is_one_bar_against_the_eu_gap_and_a_reversed_gap_reads_as_negative(
         float male, float female, float euMale, float euFemale, float expectedHeight, string expectedText)
     {
