@@ -20,8 +20,11 @@ internal sealed class DataEndpoints
     // The answers never change while the service runs, so each is written once: by dataset, periods and form.
     private readonly System.Collections.Concurrent.ConcurrentDictionary<(DatasetEntry, string, bool), byte[]> _rendered = new();
 
-    public DataEndpoints(DataServiceOptions options, DatasetStore store, PublishedFile file, ILogger log)
+    private readonly UpstreamRecorder? _upstream;
+
+    public DataEndpoints(DataServiceOptions options, DatasetStore store, PublishedFile file, ILogger log, UpstreamRecorder? upstream = null)
     {
+        _upstream = upstream;
         _options = options;
         _store = store;
         _file = file;
@@ -40,6 +43,8 @@ internal sealed class DataEndpoints
             return WriteError(context, fail.Status, "FORCED_FAILURE",
                 $"{Phrase(fail.Status)} (failure set for {fail.Selector})");
         }
+        if (_upstream is not null)
+            return FromUpstream(context, request);
         if (!_store.HasDataset(code))
             return WriteError(context, StatusCodes.Status404NotFound, "DATASET_NOT_FOUND", $"Unknown dataset: {code}");
 
@@ -67,6 +72,22 @@ internal sealed class DataEndpoints
 
     private byte[] Render(DatasetEntry entry, List<int> periods, bool arrayForm) =>
         _rendered.GetOrAdd((entry, string.Join(",", periods), arrayForm), _ => JsonStatWriter.Write(entry, _store, arrayForm, periods));
+
+    private async Task FromUpstream(HttpContext context, DatasetRequest request)
+    {
+        var answer = await _upstream!.GetAsync(request, context.RequestAborted);
+        if (answer.Problem is not null)
+        {
+            _log.LogWarning("Upstream: {Problem}", answer.Problem);
+            // The upstream's own error body goes through as it was; anything else becomes the service's error.
+            if (answer.Body is { Length: > 0 } error && answer.Status is >= 400 and < 600)
+                await Write(context, answer.Status, JsonType, error);
+            else
+                await WriteError(context, answer.Status, "UPSTREAM_FAILED", answer.Problem);
+            return;
+        }
+        await Write(context, StatusCodes.Status200OK, JsonType, answer.Body!);
+    }
 
     private static string Phrase(int status) =>
         ReasonPhrases.GetReasonPhrase(status) is { Length: > 0 } phrase ? phrase : $"Status {status}";
