@@ -129,6 +129,9 @@ public partial class DataUpdate : Component
         onDone?.Invoke();
     }
 
+    /// <summary>Bodies longer than this are read off the main thread; shorter ones take less than a few milliseconds.</summary>
+    public const int OFF_THREAD_CHARS = 256 * 1024;
+
     /// <summary>Longest time the lines of the data file are applied in one frame.</summary>
     public const double APPLY_BUDGET_MILLISECONDS = 4;
 
@@ -138,6 +141,12 @@ public partial class DataUpdate : Component
     /// </summary>
     public IEnumerator ReadTextDataOffFrame(string text)
     {
+        // A body of ordinary size is read at once, in the frame it arrived (a millisecond or two).
+        if (text.Length <= OFF_THREAD_CHARS)
+        {
+            ReadTextData(text);
+            yield break;
+        }
         var split = Task.Run(() => DataFileReader.Lines(text));
         yield return Wait.Until(() => split.IsCompleted);
         if (split.IsFaulted)
@@ -310,9 +319,18 @@ public partial class DataUpdate : Component
         return null;
     }
 
+    /// <summary>As <see cref="ApplyDataset"/>, without holding up a frame: the body is read off the main thread and stored on it.</summary>
+    public IEnumerator ApplyDatasetOffFrame(Category category, string address, string body) =>
+        ParseAndApply(category, address, body, female: false, (record, value) => record.UpdateData(category, value));
+
     // The body is read off the main thread, so that a large answer cannot hold up a frame; it is stored on it.
     private IEnumerator ParseAndApply(Category category, string address, string body, bool female, Action<CountryInfoData, double> store)
     {
+        if (body.Length <= OFF_THREAD_CHARS)
+        {
+            Safely(address, () => ApplyValues(category, address, Reported(ParseAnswer(category, address, body)), female, store));
+            yield break;
+        }
         var parse = Task.Run(() => ParseAnswer(category, address, body));
         yield return Wait.Until(() => parse.IsCompleted);
         Safely(address, () => ApplyValues(category, address, Reported(parse.Result), female, store));
@@ -351,12 +369,23 @@ public partial class DataUpdate : Component
             store(data.EUAverage.data, figure.Value);
             data.EUAverage.data.SetDownloaded(category, answer.Provenance(figure, aggregate), female);
         }
-        foreach (var (code, figure) in answer.Figures)
+        // By the countries, not by the answer's codes: an answer may hold a million of them.
+        foreach (var (record, figure) in CountryFigures(data, answer.Figures))
         {
-            var country = data.GetCountry(code);
-            if (country?.data == null) continue;
-            store(country.data, figure.Value);
-            country.data.SetDownloaded(category, answer.Provenance(figure), female);
+            store(record, figure.Value);
+            record.SetDownloaded(category, answer.Provenance(figure), female);
+        }
+    }
+
+    /// <summary>Each country record with its figure, for the countries the figures have; the first record of a code only.</summary>
+    private static IEnumerable<(CountryInfoData Record, StatFigure Figure)> CountryFigures(DataContainer data, Dictionary<string, StatFigure> figures)
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var country in data.countryList)
+        {
+            var record = country?.data;
+            if (record == null || !seen.Add(record.shortCode ?? "")) continue;
+            if (record.shortCode != null && figures.TryGetValue(record.shortCode, out var figure)) yield return (record, figure);
         }
     }
 
@@ -452,6 +481,12 @@ public partial class DataUpdate : Component
         else
         {
             var (maleText, femaleText) = (male.Text, female.Text);
+            if (maleText.Length + femaleText.Length <= OFF_THREAD_CHARS)
+            {
+                Safely(femaleAddress, () => ApplyManagerPositions(maleAddress, maleText, femaleAddress, femaleText));
+                onDone?.Invoke();
+                yield break;
+            }
             var parse = Task.Run(() => (ParseAnswer(Category.ManagerPositions, maleAddress, maleText), ParseAnswer(Category.ManagerPositions, femaleAddress, femaleText)));
             yield return Wait.Until(() => parse.IsCompleted);
             Safely(femaleAddress, () => ApplyManagerPositions(maleAddress, Reported(parse.Result.Item1), femaleAddress, Reported(parse.Result.Item2)));
@@ -468,23 +503,27 @@ public partial class DataUpdate : Component
     {
         if (maleAnswer == null || femaleAnswer == null) return;
 
-        var counts = new Dictionary<string, ManagerPositionsData>(StringComparer.Ordinal);
-        foreach (var (code, figure) in maleAnswer.Figures) counts[code] = new ManagerPositionsData((float)figure.Value);
-        var femaleOnly = new List<string>();
-        foreach (var (code, figure) in femaleAnswer.Figures)
-        {
-            if (counts.TryGetValue(code, out var record)) record.SetFemale((float)figure.Value);
-            else femaleOnly.Add(code);
-        }
-        if (femaleOnly.Count > 0)
-            Log.Warning($"Statistics request {femaleAddress}: {string.Join(", ", femaleOnly)} only in the female count; their manager shares keep their values");
-
         var data = CountryMapLinks.Live(AppController.Instance.Data);
         if (data == null)
         {
             Log.Error("No data container: the manager shares have nowhere to go");
             return;
         }
+        // Only the codes that have a record count: the countries' and the EU aggregates'.
+        var codes = data.countryList.Select(c => c?.data?.shortCode).OfType<string>().Concat(EuAggregates).Distinct(StringComparer.Ordinal).ToList();
+        var counts = new Dictionary<string, ManagerPositionsData>(StringComparer.Ordinal);
+        foreach (var code in codes)
+            if (maleAnswer.Figures.TryGetValue(code, out var figure)) counts[code] = new ManagerPositionsData((float)figure.Value);
+        var femaleOnly = new List<string>();
+        foreach (var code in codes)
+        {
+            if (!femaleAnswer.Figures.TryGetValue(code, out var figure)) continue;
+            if (counts.TryGetValue(code, out var record)) record.SetFemale((float)figure.Value);
+            else femaleOnly.Add(code);
+        }
+        if (femaleOnly.Count > 0)
+            Log.Warning($"Statistics request {femaleAddress}: {string.Join(", ", femaleOnly)} only in the female count; their manager shares keep their values");
+
         // Without the women's count the shares would read 100 % men; without anyone, nothing.
         bool Complete(string code) => counts.TryGetValue(code, out var r) && r.HasFemale && r.male + r.female > 0f;
         FigureProvenance Provenance(string code, string? aggregate = null) => FigureProvenance.Combine(
@@ -497,17 +536,18 @@ public partial class DataUpdate : Component
             SetBothHalves(data.EUAverage.data, Provenance(aggregate, aggregate));
         }
         var incomplete = new List<string>();
-        foreach (var (code, record) in counts)
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var country in data.countryList)
         {
-            var country = data.GetCountry(code);
-            if (!Complete(code))
+            var record = country?.data;
+            if (record?.shortCode == null || !seen.Add(record.shortCode) || !counts.TryGetValue(record.shortCode, out var count)) continue;
+            if (!Complete(record.shortCode))
             {
-                if (country?.data != null) incomplete.Add(code);
+                incomplete.Add(record.shortCode);
                 continue;
             }
-            if (country?.data == null) continue;
-            record.StoreShares(country.data);
-            SetBothHalves(country.data, Provenance(code));
+            count.StoreShares(record);
+            SetBothHalves(record, Provenance(record.shortCode));
         }
         if (incomplete.Count > 0)
             Log.Warning($"Statistics request {femaleAddress}: no female count (or no managers) for {string.Join(", ", incomplete)}; their manager shares keep their values");

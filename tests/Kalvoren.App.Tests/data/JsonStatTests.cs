@@ -113,8 +113,8 @@ public class JsonStatTests
     {
         using var world = new DataWorld();
         world.Update.ApplyManagerPositions(
-            "male", Fixtures.Dataset(("EU28", 2310.4), ("DE", 300), ("FR", 1), ("MT", 3.2), ("LI", 0)),
-            "female", Fixtures.Dataset(("EU28", 1324.8), ("DE", 100), ("FR", 3), ("MT", null), ("LI", 0), ("IS", 1.9)));
+            "male", Fixtures.Dataset(("EU28", 2310.4), ("DE", 300), ("FR", 1), ("MT", 3.2), ("IS", 0)),
+            "female", Fixtures.Dataset(("EU28", 1324.8), ("DE", 100), ("FR", 3), ("MT", null), ("LI", 1.9), ("IS", 1.9)));
 
         Assert.Equal((75f, 25f), (world.Record(Germany).ManagerPositions.maleData, world.Record(Germany).ManagerPositions.femaleData));
         Assert.Equal((25f, 75f), (world.Record(France).ManagerPositions.maleData, world.Record(France).ManagerPositions.femaleData));
@@ -126,8 +126,9 @@ public class JsonStatTests
 
         var warnings = world.Host.Warnings.ToArray();
         Assert.Equal(2, warnings.Length);
-        Assert.Contains(warnings, w => w.StartsWith("Statistics request female: IS only in the female count", StringComparison.Ordinal));
-        Assert.Contains(warnings, w => w.Contains("no female count (or no managers) for MT, LI", StringComparison.Ordinal));
+        // Iceland has no record here: its counts are dropped without a word.
+        Assert.Contains(warnings, w => w.StartsWith("Statistics request female: LI only in the female count", StringComparison.Ordinal));
+        Assert.Contains(warnings, w => w.Contains("no female count (or no managers) for MT;", StringComparison.Ordinal));
 
         var record = new DataUpdate.ManagerPositionsData(300f);
         Assert.Equal(0f, record.female);
