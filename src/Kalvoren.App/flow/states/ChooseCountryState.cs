@@ -145,7 +145,8 @@ public class ChooseCountryState : BaseState
         if (screen == null) return;
         var loca = AppController.Instance.Loca;
         var name = category.ToString();
-        screen.SetupCategoryInfo(loca.GetLoca(name + "_title"), loca.GetLoca(name + "_link") + "\n" + FiguresShown(category, loca), loca.GetLoca(name + "_infobox"));
+        // The figures' provenance opens the explanation, which scrolls; the source above it keeps its height.
+        screen.SetupCategoryInfo(loca.GetLoca(name + "_title"), loca.GetLoca(name + "_link"), FiguresShown(category, loca) + "\n" + loca.GetLoca(name + "_infobox"));
     }
 
     /// <summary>The dataset and periods of the figures the learner sees: the active country's, if any, and the EU's.</summary>

@@ -1,6 +1,7 @@
 using Kalvoren.App.UI.Controllers;
 using Kalvoren.App.UI.Templates;
 using Kalvoren.Engine;
+using Kalvoren.App.Data;
 using static Country.CountryNames;
 
 namespace Kalvoren.App.Tests.UI.Screens;
@@ -253,6 +254,34 @@ public class PinCategoryEntryTests
         Assert.Equal(expectedText, bar.tooltipTextComponent!.Text);
         Assert.Equal(140f, entry.AverageLineHeight, 3);
         Assert.False(entry.legend.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_single_bar_says_where_its_figure_comes_from_in_full_alone_and_by_its_period_beside_another()
+    {
+        using var world = new ScreenWorld();
+        world.StartScenarioWith(Category.AirPollution);
+        world.Text(ProvenanceText.BuiltInKey, "built-in {0}");
+        world.Text("provenance_status_p", "provisional");
+        world.Country(Greece).data.SetDownloaded(Category.AirPollution, new FigureProvenance(FigureOrigin.Download, "2021", "sdg_11_50", "p"));
+        var screen = Board(world);
+        var entry = EntryOf(screen, Category.AirPollution);
+
+        Pin(world, screen, Greece);
+        var greece = ActiveBars(entry).Single();
+        Assert.True(greece.provenanceRow!.ActiveSelf);
+        Assert.Equal("2021 · provisional", greece.provenanceTextComponent!.Text);
+
+        Pin(world, screen, Ireland);
+        Assert.Equal(["2021", "2018"], ActiveBars(entry).Select(b => b.provenanceTextComponent!.Text));
+        screen.UnpinCountry(Ireland);
+        Assert.Equal("2021 · provisional", ActiveBars(entry).Single().provenanceTextComponent!.Text);
+
+        // A pair has no room for the line.
+        world.StartScenarioWith(Category.ManagerPositions);
+        var pairs = Board(world);
+        Pin(world, pairs, Greece);
+        Assert.False(ActiveBars(EntryOf(pairs, Category.ManagerPositions)).Single().provenanceRow!.ActiveSelf);
     }
 
     [Fact]
