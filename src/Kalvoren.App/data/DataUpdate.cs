@@ -331,7 +331,8 @@ public partial class DataUpdate : Component
             Safely(address, () => ApplyValues(category, address, Reported(ParseAnswer(category, address, body)), female, store));
             yield break;
         }
-        var parse = Task.Run(() => ParseAnswer(category, address, body));
+        var wanted = WantedCodes();
+        var parse = Task.Run(() => ParseAnswer(category, address, body, wanted));
         yield return Wait.Until(() => parse.IsCompleted);
         Safely(address, () => ApplyValues(category, address, Reported(parse.Result), female, store));
     }
@@ -349,6 +350,13 @@ public partial class DataUpdate : Component
     public void ApplyDatasetGenderSpecific(Category category, string address, string body, bool isMale) =>
         ApplyValues(category, address, Reported(ParseAnswer(category, address, body)), female: !isMale,
             (record, value) => record.UpdateDataGenderSpecific(category, (float)value, isMale));
+
+    /// <summary>The codes that have a record: the countries' and the EU aggregates'; read on the main thread.</summary>
+    private List<string>? WantedCodes()
+    {
+        var data = CountryMapLinks.Live(AppController.Instance.Data);
+        return data?.countryList.Select(c => c?.data?.shortCode).OfType<string>().Concat(EuAggregates).Distinct(StringComparer.Ordinal).ToList();
+    }
 
     /// <summary>The EU aggregate codes in order of preference: <see cref="euAverage"/> split at commas and blanks.</summary>
     public string[] EuAggregates => (euAverage ?? "").Split([',', ' '], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
@@ -390,14 +398,32 @@ public partial class DataUpdate : Component
     }
 
     /// <summary>An answer's figures by geo code, with what names their provenance.</summary>
-    private sealed class Answer(Dictionary<string, StatFigure> figures, string dataset, DataUpdate.JsonObject json)
+    private sealed class Answer(Dictionary<string, StatFigure> figures, string dataset, HashSet<string> withoutData)
     {
         public Dictionary<string, StatFigure> Figures { get; } = figures;
         public string Dataset { get; } = dataset;
 
         /// <summary>Whether the service lists the code without any data.</summary>
-        public bool ListedWithoutData(string code) =>
-            json.dimension.geo.category.index.TryGetValue(code, out var position) && json.geoWithoutData.Contains(position);
+        public bool ListedWithoutData(string code) => withoutData.Contains(code);
+
+        /// <summary>
+        /// Only the codes that have a record: a large answer's other codes go with the reading,
+        /// off the main thread, instead of staying alive until a collection there.
+        /// </summary>
+        public static Answer Keeping(Dictionary<string, StatFigure> figures, string dataset, DataUpdate.JsonObject json, IReadOnlyCollection<string>? wanted)
+        {
+            var kept = figures;
+            if (wanted != null && figures.Count > wanted.Count)
+            {
+                kept = new Dictionary<string, StatFigure>(StringComparer.Ordinal);
+                foreach (var code in wanted)
+                    if (figures.TryGetValue(code, out var figure)) kept[code] = figure;
+            }
+            var withoutData = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var code in wanted ?? (IEnumerable<string>)json.dimension.geo.category.index.Keys)
+                if (json.dimension.geo.category.index.TryGetValue(code, out var position) && json.geoWithoutData.Contains(position)) withoutData.Add(code);
+            return new Answer(kept, dataset, withoutData);
+        }
 
         public FigureProvenance Provenance(StatFigure figure, string? aggregate = null) =>
             new(FigureOrigin.Download, figure.Period, Dataset, figure.Status, aggregate);
@@ -421,7 +447,7 @@ public partial class DataUpdate : Component
     }
 
     /// <summary>The answer's figures, or the warning that names the request when the body is unusable or ambiguous. Pure: it may run off the main thread.</summary>
-    private static (Answer? Answer, string? Warning) ParseAnswer(Category category, string address, string body)
+    private static (Answer? Answer, string? Warning) ParseAnswer(Category category, string address, string body, IReadOnlyCollection<string>? wanted = null)
     {
         try
         {
@@ -432,7 +458,7 @@ public partial class DataUpdate : Component
                 var dimensions = string.Join(", ", reading.Ambiguous.Select(d => $"{d.Id} ({d.Size} categories)"));
                 return (null, $"Statistics request {address}: the dataset is ambiguous, the request neither fixes nor adds up {dimensions}; {category} keeps its values");
             }
-            return (new Answer(reading.ByGeo, DatasetCode(address, dataset.datasetId), dataset), null);
+            return (Answer.Keeping(reading.ByGeo, DatasetCode(address, dataset.datasetId), dataset, wanted), null);
         }
         catch (DatasetFormatException e)
         {
@@ -487,7 +513,8 @@ public partial class DataUpdate : Component
                 onDone?.Invoke();
                 yield break;
             }
-            var parse = Task.Run(() => (ParseAnswer(Category.ManagerPositions, maleAddress, maleText), ParseAnswer(Category.ManagerPositions, femaleAddress, femaleText)));
+            var wanted = WantedCodes();
+            var parse = Task.Run(() => (ParseAnswer(Category.ManagerPositions, maleAddress, maleText, wanted), ParseAnswer(Category.ManagerPositions, femaleAddress, femaleText, wanted)));
             yield return Wait.Until(() => parse.IsCompleted);
             Safely(femaleAddress, () => ApplyManagerPositions(maleAddress, Reported(parse.Result.Item1), femaleAddress, Reported(parse.Result.Item2)));
         }
