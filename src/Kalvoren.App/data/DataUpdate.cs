@@ -7,9 +7,11 @@ using KalvorenVRNameSpace;
 /// <summary>
 /// Fills the texts and the statistics at start, in two stages: (1) reads the data file, a newer
 /// copy from the statistics office's portal if there is one, else the shipped copy, and raises
-/// <see cref="OnLocaUpdated"/>; (2) requests the latest value of every statistic for every
-/// country and the EU average from the data service, one request after the other, while the
-/// experience runs. A failed request leaves the values in place.
+/// <see cref="OnLocaUpdated"/>; (2) requests the last periods of every statistic for every
+/// country and the EU aggregates from the data service, one request after the other, while the
+/// experience runs, and keeps each country's newest figure with its provenance. A failed request
+/// leaves the values in place. The reading itself is <see cref="DataFileReader"/>'s and
+/// <see cref="JsonStatReader"/>'s.
 /// </summary>
 public partial class DataUpdate : Component
 {
@@ -516,17 +518,17 @@ public partial class DataUpdate : Component
             var wanted = WantedCodes();
             var parse = Task.Run(() => (ParseAnswer(Category.ManagerPositions, maleAddress, maleText, wanted), ParseAnswer(Category.ManagerPositions, femaleAddress, femaleText, wanted)));
             yield return Wait.Until(() => parse.IsCompleted);
-            Safely(femaleAddress, () => ApplyManagerPositions(maleAddress, Reported(parse.Result.Item1), femaleAddress, Reported(parse.Result.Item2)));
+            Safely(femaleAddress, () => ApplyManagerPositions(Reported(parse.Result.Item1), femaleAddress, Reported(parse.Result.Item2)));
         }
         onDone?.Invoke();
     }
 
     /// <summary>Stores the manager shares computed from the male and the female head-count datasets.</summary>
     public void ApplyManagerPositions(string maleAddress, string maleBody, string femaleAddress, string femaleBody) =>
-        ApplyManagerPositions(maleAddress, Reported(ParseAnswer(Category.ManagerPositions, maleAddress, maleBody)),
+        ApplyManagerPositions(Reported(ParseAnswer(Category.ManagerPositions, maleAddress, maleBody)),
             femaleAddress, Reported(ParseAnswer(Category.ManagerPositions, femaleAddress, femaleBody)));
 
-    private void ApplyManagerPositions(string maleAddress, Answer? maleAnswer, string femaleAddress, Answer? femaleAnswer)
+    private void ApplyManagerPositions(Answer? maleAnswer, string femaleAddress, Answer? femaleAnswer)
     {
         if (maleAnswer == null || femaleAnswer == null) return;
 
