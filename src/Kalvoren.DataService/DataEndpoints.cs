@@ -17,21 +17,22 @@ internal sealed class DataEndpoints
     private readonly DatasetStore _store;
     private readonly PublishedFile _file;
     private readonly ILogger _log;
-    private readonly Dictionary<DatasetEntry, (byte[] Map, byte[] Array)> _rendered;
+    // The answers never change while the service runs, so each is written once: by dataset, periods and form.
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<(DatasetEntry, string, bool), byte[]> _rendered = new();
 
     private readonly Lazy<string> _filesPrefix;
+    private readonly UpstreamRecorder? _upstream;
 
     /// <param name="filesPrefix">The configured prefix of the file links (known once the service listens).</param>
-    public DataEndpoints(DataServiceOptions options, DatasetStore store, PublishedFile file, ILogger log, Func<string> filesPrefix)
+    /// <param name="upstream">The real service whose answers are recorded and served again, if any.</param>
+    public DataEndpoints(DataServiceOptions options, DatasetStore store, PublishedFile file, ILogger log, Func<string> filesPrefix, UpstreamRecorder? upstream = null)
     {
         _filesPrefix = new Lazy<string>(filesPrefix);
+        _upstream = upstream;
         _options = options;
         _store = store;
         _file = file;
         _log = log;
-        // The answers never change while the service runs, so each is written once.
-        _rendered = store.Entries.ToDictionary(e => e,
-            e => (JsonStatWriter.Write(e, store, arrayForm: false), JsonStatWriter.Write(e, store, arrayForm: true)));
     }
 
     public Task Dataset(HttpContext context)
@@ -46,6 +47,8 @@ internal sealed class DataEndpoints
             return WriteError(context, fail.Status, "FORCED_FAILURE",
                 $"{Phrase(fail.Status)} (failure set for {fail.Selector})");
         }
+        if (_upstream is not null)
+            return FromUpstream(context, request);
         if (!_store.HasDataset(code))
             return WriteError(context, StatusCodes.Status404NotFound, "DATASET_NOT_FOUND", $"Unknown dataset: {code}");
 
@@ -58,17 +61,36 @@ internal sealed class DataEndpoints
         var arrayForm = form is null ? _options.ArrayForm : form == "array";
 
         var entry = _store.Find(request);
+        var periods = entry?.SelectPeriods(request) ?? [];
         if (_options.Malformed.Any(s => s.Matches(request)))
-            return WriteMalformed(context, entry, arrayForm);
-        if (entry is null)
+            return WriteMalformed(context, entry, periods, arrayForm);
+        if (entry is null || periods.Count == 0)
         {
             var served = _store.Entries.Where(e => string.Equals(e.Code, code, StringComparison.OrdinalIgnoreCase))
                 .Select(e => e.Query).ToArray();
             return WriteError(context, StatusCodes.Status404NotFound, "NO_DATA_FOR_SELECTION",
                 $"No data of {code} for this selection", served);
         }
-        var body = arrayForm ? _rendered[entry].Array : _rendered[entry].Map;
-        return Write(context, StatusCodes.Status200OK, JsonType, body);
+        return Write(context, StatusCodes.Status200OK, JsonType, Render(entry, periods, arrayForm));
+    }
+
+    private byte[] Render(DatasetEntry entry, List<int> periods, bool arrayForm) =>
+        _rendered.GetOrAdd((entry, string.Join(",", periods), arrayForm), _ => JsonStatWriter.Write(entry, _store, arrayForm, periods));
+
+    private async Task FromUpstream(HttpContext context, DatasetRequest request)
+    {
+        var answer = await _upstream!.GetAsync(request, context.RequestAborted);
+        if (answer.Problem is not null)
+        {
+            _log.LogWarning("Upstream: {Problem}", answer.Problem);
+            // The upstream's own error body goes through as it was; anything else becomes the service's error.
+            if (answer.Body is { Length: > 0 } error && answer.Status is >= 400 and < 600)
+                await Write(context, answer.Status, JsonType, error);
+            else
+                await WriteError(context, answer.Status, "UPSTREAM_FAILED", answer.Problem);
+            return;
+        }
+        await Write(context, StatusCodes.Status200OK, JsonType, answer.Body!);
     }
 
     private static string Phrase(int status) =>
@@ -93,7 +115,7 @@ internal sealed class DataEndpoints
     public Task NotFound(HttpContext context) =>
         WriteError(context, StatusCodes.Status404NotFound, "NOT_FOUND", $"Nothing is served at {context.Request.Path}");
 
-    private Task WriteMalformed(HttpContext context, DatasetEntry? entry, bool arrayForm)
+    private Task WriteMalformed(HttpContext context, DatasetEntry? entry, List<int> periods, bool arrayForm)
     {
         switch (_options.MalformedKind)
         {
@@ -102,9 +124,9 @@ internal sealed class DataEndpoints
                     "<!DOCTYPE html>\n<html><head><title>Maintenance</title></head>" +
                     "<body><h1>The data service is under maintenance</h1></body></html>\n"));
             case MalformedKind.Truncated:
-                var whole = entry is null
+                var whole = entry is null || periods.Count == 0
                     ? Encoding.UTF8.GetBytes("{\"version\":\"2.0\",\"class\":\"dataset\",\"value\":{\"0\":1.5,\"1\":2.5}}")
-                    : arrayForm ? _rendered[entry].Array : _rendered[entry].Map;
+                    : Render(entry, periods, arrayForm);
                 return Write(context, StatusCodes.Status200OK, JsonType, whole[..(whole.Length / 2)]);
             default:
                 return Write(context, StatusCodes.Status200OK, JsonType, ShapeBody(entry));

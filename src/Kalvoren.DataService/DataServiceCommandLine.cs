@@ -78,6 +78,20 @@ public static class DataServiceCommandLine
         Description = "Write value and index as arrays (a request's form=map or form=array overrides)",
     };
 
+    private static readonly Option<string?> UpstreamOption = new("--upstream")
+    {
+        Description = "Answer datasets from this real data service (its dataset base address): each answer is fetched once, "
+            + "kept in the --upstream-cache folder and served from there afterwards, also without a connection",
+        HelpName = "URL",
+    };
+
+    private static readonly Option<string> UpstreamCacheOption = new("--upstream-cache")
+    {
+        Description = "Folder of the answers kept from --upstream",
+        DefaultValueFactory = _ => DataServiceOptions.DefaultUpstreamCache,
+        HelpName = "DIR",
+    };
+
     private static readonly Option<bool> QuietOption = new("--quiet")
     {
         Description = "Log no request lines",
@@ -89,6 +103,14 @@ public static class DataServiceCommandLine
         FailOption.Validators.Add(r => Check(r, t => ParseFail(t)));
         MalformedOption.Validators.Add(r => Check(r, t => DatasetSelector.Parse(t)));
         MalformedKindOption.AcceptOnlyFromAmong("shape", "truncated", "html");
+        UpstreamOption.Validators.Add(r =>
+        {
+            foreach (var token in r.Tokens)
+            {
+                if (!Uri.TryCreate(token.Value, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https"))
+                    r.AddError($"--upstream: '{token.Value}' is not an absolute http or https address");
+            }
+        });
     }
 
     /// <summary>The root command; <paramref name="run"/> receives the options once they parse.</summary>
@@ -97,7 +119,7 @@ public static class DataServiceCommandLine
         var root = new RootCommand("Stand-in of the statistics office's data service and web portal, for demonstrations, offline classrooms and tests.")
         {
             PortOption, HostOption, LatencyOption, FailOption, MalformedOption, MalformedKindOption, MissingFileOption,
-            PortalPathOption, DataFileOption, DataFileNameOption, StatisticsOption, ArrayFormOption, QuietOption,
+            PortalPathOption, DataFileOption, DataFileNameOption, StatisticsOption, ArrayFormOption, UpstreamOption, UpstreamCacheOption, QuietOption,
         };
         root.SetAction((result, cancel) => run(ToOptions(result), cancel));
         return root;
@@ -126,6 +148,8 @@ public static class DataServiceCommandLine
         DataFileName = result.GetValue(DataFileNameOption),
         StatisticsFile = result.GetValue(StatisticsOption),
         ArrayForm = result.GetValue(ArrayFormOption),
+        Upstream = result.GetValue(UpstreamOption) is { } upstream ? new Uri(upstream) : null,
+        UpstreamCache = result.GetValue(UpstreamCacheOption) ?? DataServiceOptions.DefaultUpstreamCache,
         LogRequests = !result.GetValue(QuietOption),
     };
 

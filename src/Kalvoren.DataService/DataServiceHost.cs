@@ -58,7 +58,10 @@ public static class DataServiceHost
 
         var app = builder.Build();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Kalvoren.DataService");
-        var endpoints = new DataEndpoints(options, store, file, log, () => GetAddresses(app).PortalFilesUrl);
+        var upstream = options.Upstream is null ? null : new UpstreamRecorder(options.Upstream, options.UpstreamCache, TimeSpan.FromSeconds(30));
+        if (upstream is not null)
+            app.Lifetime.ApplicationStopped.Register(upstream.Dispose);
+        var endpoints = new DataEndpoints(options, store, file, log, () => GetAddresses(app).PortalFilesUrl, upstream);
         var stopping = app.Lifetime.ApplicationStopping;
 
         app.Use(async (context, next) =>

@@ -41,6 +41,14 @@ public sealed record DataServiceOptions
     /// <summary>Answer datasets with <c>value</c> and <c>index</c> as arrays unless a request asks otherwise.</summary>
     public bool ArrayForm { get; init; }
 
+    /// <summary>A real data service (its dataset base address) to answer from: each answer fetched once, then served from <see cref="UpstreamCache"/>.</summary>
+    public Uri? Upstream { get; init; }
+
+    /// <summary>Folder of the recorded answers.</summary>
+    public string UpstreamCache { get; init; } = DefaultUpstreamCache;
+
+    public const string DefaultUpstreamCache = "upstream-answers";
+
     /// <summary>Write one log line per request to standard error.</summary>
     public bool LogRequests { get; init; }
 }

@@ -3,23 +3,29 @@ using System.Text.Json;
 
 namespace Kalvoren.DataService;
 
-/// <summary>One served dataset: the query it answers and its cells.</summary>
+/// <summary>One served dataset: the query it answers, its dimensions in the dataset's order, and its cells by period.</summary>
 public sealed class DatasetEntry
 {
-    internal DatasetEntry(string name, string query, string label, string time,
-        IReadOnlyList<FilterDimension> dimensions, double?[] cells)
+    internal DatasetEntry(string name, string query, string label, IReadOnlyList<string> order,
+        IReadOnlyDictionary<string, IReadOnlyList<string>> categories, IReadOnlyList<string> periods,
+        int geoCount, double?[] cells, string?[] status)
     {
         Name = name;
         Query = query;
         Request = DatasetRequest.Parse(query);
         Label = label;
-        Time = time;
-        Dimensions = dimensions;
+        Order = order;
+        Categories = categories;
+        Periods = periods;
+        _geoCount = geoCount;
         Cells = cells;
+        Status = status;
         _filter = Request.Filter();
+        Split = Dimensions.FirstOrDefault(d => d.Categories.Count > 1);
     }
 
     private readonly IReadOnlyDictionary<string, IReadOnlySet<string>> _filter;
+    private readonly int _geoCount;
 
     /// <summary>The application's name for the query, e.g. "averageIncome".</summary>
     public string Name { get; }
@@ -33,29 +39,70 @@ public sealed class DatasetEntry
 
     public string Label { get; }
 
-    /// <summary>The one time period served.</summary>
-    public string Time { get; }
+    /// <summary>Every dimension id of the dataset in the dataset's order, geo and time included.</summary>
+    public IReadOnlyList<string> Order { get; }
 
-    /// <summary>The selecting dimensions in query order; at most one has more than one category.</summary>
-    public IReadOnlyList<FilterDimension> Dimensions { get; }
+    /// <summary>The categories of every dimension but geo and time; most have one.</summary>
+    public IReadOnlyDictionary<string, IReadOnlyList<string>> Categories { get; }
 
-    /// <summary>Cells in JSON-stat order (the selecting dimensions, then geo, then time); null is a missing value.</summary>
+    /// <summary>The dimensions but geo and time, in the dataset's order.</summary>
+    public IEnumerable<FilterDimension> Dimensions =>
+        Order.Where(Categories.ContainsKey).Select(id => new FilterDimension(id, Categories[id]));
+
+    /// <summary>The one dimension of several categories (the query repeats its parameter), if any.</summary>
+    public FilterDimension? Split { get; }
+
+    /// <summary>The periods the dataset holds, oldest first.</summary>
+    public IReadOnlyList<string> Periods { get; }
+
+    /// <summary>Cells by split category, then period, then geo position; null is a missing value.</summary>
     public double?[] Cells { get; }
 
+    /// <summary>Status flags in the order of <see cref="Cells"/>; null is none.</summary>
+    public string?[] Status { get; }
+
+    private int CellIndex(int split, int period, int geo) => (split * Periods.Count + period) * _geoCount + geo;
+
+    /// <summary>The value of a cell: a category of the split dimension (0 without one), a period and a geo position.</summary>
+    public double? Value(int split, int period, int geo) => Cells[CellIndex(split, period, geo)];
+
+    public string? Flag(int split, int period, int geo) => Status[CellIndex(split, period, geo)];
+
     /// <summary>
-    /// Same dataset, same selecting parameters as value sets (order and repeats do not matter), and a
-    /// time parameter, if any, naming the period served.
+    /// Same dataset and the same selecting parameters as value sets (order and repeats do not
+    /// matter); the periods are chosen apart, by <see cref="SelectPeriods"/>.
     /// </summary>
     public bool Matches(DatasetRequest request)
     {
         if (!string.Equals(request.Code, Code, StringComparison.OrdinalIgnoreCase))
             return false;
-        var time = request.Values("time");
-        if (time.Any(t => !string.Equals(t, Time, StringComparison.OrdinalIgnoreCase)))
-            return false;
         var filter = request.Filter();
         return filter.Count == _filter.Count
             && filter.All(p => _filter.TryGetValue(p.Key, out var mine) && mine.SetEquals(p.Value));
+    }
+
+    /// <summary>
+    /// The positions of the periods a request asks for, oldest first: those named by <c>time</c>,
+    /// else those from <c>sinceTimePeriod</c> to <c>untilTimePeriod</c>, of which <c>lastTimePeriod=N</c>
+    /// keeps the last N. Empty when none is held (or a parameter is no number).
+    /// </summary>
+    public List<int> SelectPeriods(DatasetRequest request)
+    {
+        var chosen = Enumerable.Range(0, Periods.Count).ToList();
+        var times = request.Values("time");
+        if (times.Length > 0)
+            chosen = chosen.Where(i => times.Contains(Periods[i], StringComparer.OrdinalIgnoreCase)).ToList();
+        if (request.Values("sinceTimePeriod").LastOrDefault() is { } since)
+            chosen = chosen.Where(i => string.CompareOrdinal(Periods[i], since) >= 0).ToList();
+        if (request.Values("untilTimePeriod").LastOrDefault() is { } until)
+            chosen = chosen.Where(i => string.CompareOrdinal(Periods[i], until) <= 0).ToList();
+        if (request.Values("lastTimePeriod").LastOrDefault() is { } last)
+        {
+            if (!int.TryParse(last, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) || n < 1)
+                return [];
+            chosen = chosen.Skip(Math.Max(0, chosen.Count - n)).ToList();
+        }
+        return chosen;
     }
 }
 
@@ -155,33 +202,64 @@ public sealed class DatasetStore
         var name = item.GetProperty("name").GetString() ?? throw new FormatException("a dataset has no name");
         var query = item.GetProperty("query").GetString() ?? throw new FormatException($"{name}: no query");
         var request = DatasetRequest.Parse(query);
-        var time = Text(item, "time");
-        if (time.Length == 0)
-            throw new FormatException($"{name}: no time period");
-        if (request.Values("time").Any(t => t != time))
-            throw new FormatException($"{name}: the query's time differs from the time served");
-
         if (request.Filter().ContainsKey("geo"))
             throw new FormatException($"{name}: the query fixes geo, which every dataset spans");
-        var dimensions = request.Filter().Keys
-            .Select(id => new FilterDimension(id, request.Values(id).Distinct(StringComparer.OrdinalIgnoreCase).ToArray()))
-            .ToList();
-        var split = dimensions.Where(d => d.Categories.Count > 1).ToList();
+        var order = item.GetProperty("dimensions").EnumerateArray().Select(e => e.GetString() ?? "").ToList();
+        if (order.Count(id => id == "geo") != 1 || order.Count(id => id == "time") != 1)
+            throw new FormatException($"{name}: 'dimensions' must name geo and time once each");
+        var fixedCategories = item.TryGetProperty("fixed", out var f)
+            ? f.EnumerateObject().ToDictionary(p => p.Name, p => p.Value.GetString() ?? "", StringComparer.OrdinalIgnoreCase)
+            : new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        var categories = new Dictionary<string, IReadOnlyList<string>>(StringComparer.OrdinalIgnoreCase);
+        foreach (var id in order.Where(id => id is not ("geo" or "time")))
+        {
+            var asked = request.Values(id).Distinct(StringComparer.OrdinalIgnoreCase).ToArray();
+            if (asked.Length > 0) categories[id] = asked;
+            else if (fixedCategories.TryGetValue(id, out var one)) categories[id] = [one];
+            else if (id == "freq") categories[id] = ["A"];
+            else throw new FormatException($"{name}: the dimension {id} is neither in the query nor fixed");
+        }
+        foreach (var id in request.Filter().Keys)
+            if (!categories.ContainsKey(id))
+                throw new FormatException($"{name}: the query's parameter {id} is no dimension of the dataset");
+        var split = categories.Where(c => c.Value.Count > 1).ToList();
         if (split.Count > 1)
             throw new FormatException($"{name}: more than one parameter is repeated");
 
         var values = item.GetProperty("values");
-        var slices = split.Count == 0
-            ? [values]
-            : split[0].Categories.Select(c => values.TryGetProperty(c, out var slice)
+        var statuses = item.TryGetProperty("status", out var st) ? st : default;
+        var levels = split.Count == 0 ? [""] : split[0].Value;
+        List<string>? periods = null;
+        var cells = new List<double?>();
+        var flags = new List<string?>();
+        foreach (var level in levels)
+        {
+            var byPeriod = level.Length == 0 ? values : values.TryGetProperty(level, out var slice)
                 ? slice
-                : throw new FormatException($"{name}: no values for {split[0].Id}={c}")).ToList();
+                : throw new FormatException($"{name}: no values for {split[0].Key}={level}");
+            var levelPeriods = byPeriod.EnumerateObject().Select(p => p.Name).ToList();
+            if (levelPeriods.Count == 0)
+                throw new FormatException($"{name}: no time period");
+            if (levelPeriods.Zip(levelPeriods.Skip(1)).Any(p => string.CompareOrdinal(p.First, p.Second) >= 0))
+                throw new FormatException($"{name}: the periods are not in ascending order");
+            if (periods != null && !periods.SequenceEqual(levelPeriods))
+                throw new FormatException($"{name}: the categories of {split[0].Key} hold different periods");
+            periods = levelPeriods;
+            var levelStatus = statuses.ValueKind != JsonValueKind.Object ? default
+                : level.Length == 0 ? statuses : statuses.TryGetProperty(level, out var s) ? s : default;
+            foreach (var period in periods)
+            {
+                cells.AddRange(ReadSlice($"{name} {period}", byPeriod.GetProperty(period)));
+                var periodStatus = levelStatus.ValueKind == JsonValueKind.Object && levelStatus.TryGetProperty(period, out var ps) ? ps : default;
+                flags.AddRange(Geo.Select(g => periodStatus.ValueKind == JsonValueKind.Object && periodStatus.TryGetProperty(g.Key, out var flag)
+                    ? flag.GetString() : null));
+            }
+        }
+        foreach (var time in request.Values("time"))
+            if (!periods!.Contains(time))
+                throw new FormatException($"{name}: the query's time {time} is not among the periods served");
 
-        var cells = new List<double?>(slices.Count * Geo.Count);
-        foreach (var slice in slices)
-            cells.AddRange(ReadSlice(name, slice));
-
-        var entry = new DatasetEntry(name, query, Text(item, "label"), time, dimensions, cells.ToArray());
+        var entry = new DatasetEntry(name, query, Text(item, "label"), order, categories, periods!, Geo.Count, cells.ToArray(), flags.ToArray());
         if (_entries.FirstOrDefault(e => e.Matches(entry.Request)) is { } twin)
             throw new FormatException($"{name}: answers the same query as {twin.Name}");
         _entries.Add(entry);

@@ -33,7 +33,7 @@ public sealed class DataFileTests(DefaultServiceFixture fixture) : IClassFixture
             if (kind == "rt")
                 Assert.Matches(@"^rt\|\d+\|(Result|StarResults)\|\d+$", line[0]);
             if (kind == "country")
-                Assert.Contains(line[1].ToUpperInvariant(), AppSide.GeoCodes);
+                Assert.Contains(line[1].ToUpperInvariant(), AppSide.CountryCodes);
         }
         foreach (var kind in kinds)
             Assert.Contains(lines, l => l[0].Split('|')[0] == kind);
@@ -47,17 +47,22 @@ public sealed class DataFileTests(DefaultServiceFixture fixture) : IClassFixture
         foreach (var query in queries)
         {
             Assert.Contains(query, AppSide.Queries.Values);
-            Assert.NotEmpty(AppSide.ReadByGeo(await _service.GetDatasetTextAsync(query)));
+            Assert.NotEmpty(AppSide.ReadByGeo(await _service.GetDatasetTextAsync(query), query));
         }
     }
 
     [Theory]
-    [InlineData("""{"geo":{"DE":"Germany","FR":"France"},"datasets":[{"name":"x","query":"d?a=1","time":"2020","values":{"DE":1}}]}""", "no cell for 'FR'")]
-    [InlineData("""{"geo":{"DE":"Germany"},"datasets":[{"name":"x","query":"d?a=1","time":"2020","values":{"DE":1,"XX":2}}]}""", "unknown geo code 'XX'")]
-    [InlineData("""{"geo":{"DE":"Germany"},"datasets":[{"name":"x","query":"d?a=1&b=1&b=2&c=1&c=2","time":"2020","values":{}}]}""", "more than one parameter")]
-    [InlineData("""{"geo":{"DE":"Germany"},"datasets":[{"name":"x","query":"d?a=1&time=2019","time":"2020","values":{"DE":1}}]}""", "time")]
-    [InlineData("""{"geo":{"DE":"Germany"},"datasets":[{"name":"x","query":"d?a=1","time":"2020","values":{"DE":1}},{"name":"y","query":"d?a=1&precision=1","time":"2020","values":{"DE":2}}]}""", "same query as x")]
-    [InlineData("""{"geo":{"DE":"Germany"},"datasets":[{"name":"x","query":"d?a=1","time":"2020","values":{"DE":"high"}}]}""", "x: cell 'DE' is not a number")]
+    [InlineData("""{"geo":{"DE":"Germany","FR":"France"},"datasets":[{"name":"x","query":"d?a=1","dimensions":["a","geo","time"],"values":{"2020":{"DE":1}}}]}""", "x 2020: no cell for 'FR'")]
+    [InlineData("""{"geo":{"DE":"Germany"},"datasets":[{"name":"x","query":"d?a=1","dimensions":["a","geo","time"],"values":{"2020":{"DE":1,"XX":2}}}]}""", "unknown geo code 'XX'")]
+    [InlineData("""{"geo":{"DE":"Germany"},"datasets":[{"name":"x","query":"d?a=1&b=1&b=2&c=1&c=2","dimensions":["a","b","c","geo","time"],"values":{}}]}""", "more than one parameter")]
+    [InlineData("""{"geo":{"DE":"Germany"},"datasets":[{"name":"x","query":"d?a=1&time=2019","dimensions":["a","geo","time"],"values":{"2020":{"DE":1}}}]}""", "time 2019 is not among the periods")]
+    [InlineData("""{"geo":{"DE":"Germany"},"datasets":[{"name":"x","query":"d?a=1","dimensions":["a","geo","time"],"values":{}}]}""", "x: no time period")]
+    [InlineData("""{"geo":{"DE":"Germany"},"datasets":[{"name":"x","query":"d?a=1","dimensions":["a","geo","time"],"values":{"2021":{"DE":1},"2020":{"DE":1}}}]}""", "not in ascending order")]
+    [InlineData("""{"geo":{"DE":"Germany"},"datasets":[{"name":"x","query":"d?a=1","dimensions":["a","unit","geo","time"],"values":{"2020":{"DE":1}}}]}""", "unit is neither in the query nor fixed")]
+    [InlineData("""{"geo":{"DE":"Germany"},"datasets":[{"name":"x","query":"d?a=1&b=2","dimensions":["a","geo","time"],"values":{"2020":{"DE":1}}}]}""", "parameter b is no dimension")]
+    [InlineData("""{"geo":{"DE":"Germany"},"datasets":[{"name":"x","query":"d?a=1","dimensions":["a","geo"],"values":{"2020":{"DE":1}}}]}""", "must name geo and time")]
+    [InlineData("""{"geo":{"DE":"Germany"},"datasets":[{"name":"x","query":"d?a=1","dimensions":["a","geo","time"],"values":{"2020":{"DE":1}}},{"name":"y","query":"d?a=1&precision=1","dimensions":["a","geo","time"],"values":{"2020":{"DE":2}}}]}""", "same query as x")]
+    [InlineData("""{"geo":{"DE":"Germany"},"datasets":[{"name":"x","query":"d?a=1","dimensions":["a","geo","time"],"values":{"2020":{"DE":"high"}}}]}""", "x 2020: cell 'DE' is not a number")]
     public void A_faulty_statistics_file_is_refused_with_the_reason(string json, string reason)
     {
         using var stream = new MemoryStream(Encoding.UTF8.GetBytes(json));

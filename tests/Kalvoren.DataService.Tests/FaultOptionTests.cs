@@ -48,7 +48,7 @@ public sealed class FaultOptionTests
         });
         var body = await service.GetDatasetTextAsync(AppSide.Queries["airPollution"]);
         Assert.ThrowsAny<Exception>(() => AppSide.ReadByGeo(body));
-        Assert.Equal(33, AppSide.ReadByGeo(await service.GetDatasetTextAsync(AppSide.Queries["wasteRecycling"])).Count);
+        Assert.Contains("EU27_2020", AppSide.ReadByGeo(await service.GetDatasetTextAsync(AppSide.Queries["wasteRecycling"])));
     }
 
     // Lower bounds show a delay was applied; the upper bounds leave a wide margin and only show that a

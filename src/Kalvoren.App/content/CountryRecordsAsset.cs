@@ -17,6 +17,9 @@ public static class CountryRecordsAsset
     public sealed class FileFormat
     {
         public string? source;
+        /// <summary>Year of the built-in figures, and per category (by name) where it differs.</summary>
+        public string builtInPeriod = "";
+        public Dictionary<Category, string> builtInPeriods = new();
         public List<RecordFormat> countries = new();
         public RecordFormat? euAverage;
     }
@@ -90,6 +93,11 @@ public static class CountryRecordsAsset
         else
         {
             eu = new Country(file.euAverage.countryName, ToRecord(file.euAverage));
+        }
+        foreach (var record in countries.Select(c => c.data).Append(eu.data))
+        {
+            record.builtInPeriod = file.builtInPeriod;
+            record.builtInPeriods = file.builtInPeriods;
         }
         return new Records(countries, eu);
     }

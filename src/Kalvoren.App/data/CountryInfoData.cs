@@ -44,6 +44,12 @@ public class CountryInfoData
     public float airPollution;
     public float publicTransportation;
     public float wasteRecycling;
+    /// <summary>Year of the built-in figures (per category where it differs); the records asset sets it.</summary>
+    public string builtInPeriod = "";
+    public Dictionary<Category, string> builtInPeriods = new();
+
+    // Downloaded figures' provenance, per category and half (the women's half of a gender-specific category is true).
+    private readonly Dictionary<(Category, bool), FigureProvenance> downloaded = new();
 
     public bool IsShapeActive => isShapeActive;
     public bool IsFlagActive => isFlagActive;
@@ -136,6 +142,19 @@ public class CountryInfoData
                 break;
         }
     }
+
+    /// <summary>The provenance of a category's figure: downloaded this session, or built-in with its year.</summary>
+    public FigureProvenance Provenance(Category category)
+    {
+        var builtIn = new FigureProvenance(FigureOrigin.BuiltIn, builtInPeriods.GetValueOrDefault(category, builtInPeriod) is { Length: > 0 } year ? year : null,
+            FigureProvenance.BuiltInDataset(category), null);
+        if (!DataContainer.IsGenderSpecific(category)) return downloaded.GetValueOrDefault((category, false), builtIn);
+        return FigureProvenance.Combine(downloaded.GetValueOrDefault((category, false), builtIn), downloaded.GetValueOrDefault((category, true), builtIn));
+    }
+
+    /// <summary>Notes that a category's figure (or its men's or women's half) was downloaded.</summary>
+    public void SetDownloaded(Category category, FigureProvenance provenance, bool female = false) =>
+        downloaded[(category, DataContainer.IsGenderSpecific(category) && female)] = provenance;
 
     /// <summary>Only 1 switches the shape on. The hologram map is told first, then the map.</summary>
     public void SetShapeActive(int v)

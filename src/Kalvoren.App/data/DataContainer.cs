@@ -209,8 +209,14 @@ public class DataContainer : Component
         return max;
     }
 
-    /// <summary>(male − female) ÷ male × 100: how much less women earn, in percent of the men's earnings.</summary>
-    internal static float PayGapPercent(float male, float female) => (male - female) / male * 100f;
+    /// <summary>
+    /// (male − female) ÷ male × 100: how much less women earn, in percent of the men's earnings;
+    /// NaN (shown as N/A) when the men's earnings are missing or zero or the women's are missing,
+    /// for a gap made up from missing earnings is no gap. The one guard of the board, the result
+    /// texts and the EU gap.
+    /// </summary>
+    public static float PayGapPercent(float male, float female) =>
+        male > 0f && female >= 0f ? (male - female) / male * 100f : float.NaN;
 
     // ---- heights on the 3D map ----
 

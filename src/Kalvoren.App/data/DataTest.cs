@@ -16,7 +16,7 @@ public class DataTest : Component
     public class Test
     {
         public string? source;
-        public Dictionary<int, double> value = new();
+        public Dictionary<long, double> value = new();
     }
 
     /// <summary>The answer read, once the request has succeeded.</summary>

@@ -22,20 +22,30 @@ public partial class DataUpdate
             json.WriteStartArray("countries");
             if (data != null)
                 foreach (var country in data.countryList)
-                    if (country?.data != null) WriteRecord(json, country.data);
+                    if (country?.data != null) WriteRecord(json, country.data, isEuAverage: false);
             json.WriteEndArray();
             json.WritePropertyName("euAverage");
-            if (data?.EUAverage?.data != null) WriteRecord(json, data.EUAverage.data);
+            if (data?.EUAverage?.data != null) WriteRecord(json, data.EUAverage.data, isEuAverage: true);
             else json.WriteNullValue();
             json.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray());
     }
 
-    private static void WriteRecord(Utf8JsonWriter json, CountryInfoData record)
+    /// <summary>The name the dump gives the EU average record, which has no country of its own.</summary>
+    public const string EuAverageName = "EU average";
+
+    private static readonly Category[] Provenanced =
+    [
+        Category.Population, Category.AverageIncome, Category.EmploymentRate, Category.PurchasingPowerStandard,
+        Category.ManagerPositions, Category.PartTimeWorkers, Category.PayGap,
+        Category.AirPollution, Category.PublicTransportation, Category.WasteRecycling,
+    ];
+
+    private static void WriteRecord(Utf8JsonWriter json, CountryInfoData record, bool isEuAverage)
     {
         json.WriteStartObject();
-        json.WriteString("countryName", record.countryName.ToString());
+        json.WriteString("countryName", isEuAverage ? EuAverageName : record.countryName.ToString());
         json.WriteString("shortCode", record.shortCode);
         json.WriteBoolean("isShapeActive", record.isShapeActive);
         json.WriteBoolean("isFlagActive", record.isFlagActive);
@@ -49,6 +59,24 @@ public partial class DataUpdate
         Number(json, "airPollution", record.airPollution);
         Number(json, "publicTransportation", record.publicTransportation);
         Number(json, "wasteRecycling", record.wasteRecycling);
+        json.WriteStartObject("provenance");
+        foreach (var category in Provenanced)
+            WriteProvenance(json, category.ToString(), record.Provenance(category), isEuAverage ? record.shortCode : null);
+        json.WriteEndObject();
+        json.WriteEndObject();
+    }
+
+    // "aggregate" only for the EU average: the downloaded aggregate, or the built-in record's own code.
+    private static void WriteProvenance(Utf8JsonWriter json, string name, FigureProvenance provenance, string? builtInAggregate)
+    {
+        json.WriteStartObject(name);
+        if (provenance.Period != null) json.WriteString("period", provenance.Period);
+        else json.WriteNull("period");
+        json.WriteString("origin", provenance.Origin == FigureOrigin.Download ? "download" : "built-in");
+        json.WriteString("dataset", provenance.Dataset);
+        if (provenance.Status != null) json.WriteString("status", provenance.Status);
+        else json.WriteNull("status");
+        if (builtInAggregate != null) json.WriteString("aggregate", provenance.Aggregate ?? builtInAggregate);
         json.WriteEndObject();
     }
 

@@ -7,9 +7,11 @@ using KalvorenVRNameSpace;
 /// <summary>
 /// Fills the texts and the statistics at start, in two stages: (1) reads the data file, a newer
 /// copy from the statistics office's portal if there is one, else the shipped copy, and raises
-/// <see cref="OnLocaUpdated"/>; (2) requests the latest value of every statistic for every
-/// country and the EU average from the data service, one request after the other, while the
-/// experience runs. A failed request leaves the values in place.
+/// <see cref="OnLocaUpdated"/>; (2) requests the last periods of every statistic for every
+/// country and the EU aggregates from the data service, one request after the other, while the
+/// experience runs, and keeps each country's newest figure with its provenance. A failed request
+/// leaves the values in place. The reading itself is <see cref="DataFileReader"/>'s and
+/// <see cref="JsonStatReader"/>'s.
 /// </summary>
 public partial class DataUpdate : Component
 {
@@ -19,21 +21,21 @@ public partial class DataUpdate : Component
     public const float DATA_TIMEOUT_SECONDS = 10f;
 
     // Query texts relative to the data-service base; the dataset code stands before the "?".
-    public string unemploymentIT = "lfsa_urgaed?sex=M&precision=1&lastTimePeriod=1&unit=PC&isced11=ED5-8&age=Y25-29";
-    public string averageIncome = "earn_ses_hourly?nace_r2=B-S_X_O&indic_se=ERN_MN_EUR&sex=M&precision=1&isco08=OC2&lastTimePeriod=1&age=Y_LT30&worktime=TOTAL";
-    public string pps = "earn_ses_hourly?nace_r2=B-S_X_O&indic_se=ERN_MN_PPS&sex=M&precision=1&isco08=OC2&lastTimePeriod=1&age=Y_LT30&worktime=TOTAL";
-    public string managerPositionsFemale = "lfsa_egais?precision=1&sex=F&lastTimePeriod=1&isco08=OC1&unit=THS&wstatus=EMP&age=Y15-39";
-    public string managerPositionsMale = "lfsa_egais?precision=1&sex=M&lastTimePeriod=1&isco08=OC1&unit=THS&wstatus=EMP&age=Y15-39";
-    public string partTimeFemale = "lfsa_eppgan?citizen=TOTAL&precision=1&sex=F&lastTimePeriod=1&unit=PC&age=Y25-54";
-    public string partTimeMale = "lfsa_eppgan?citizen=TOTAL&precision=1&sex=M&lastTimePeriod=1&unit=PC&age=Y25-54";
-    public string payGapFemale = "earn_ses_hourly?precision=1&sex=F&lastTimePeriod=1&isco08=OC1&indic_se=ERN_MN_EUR&worktime=TOTAL&age=Y_LT30&nace_r2=B-S_X_O";
-    public string payGapMale = "earn_ses_hourly?precision=1&sex=M&lastTimePeriod=1&isco08=OC1&indic_se=ERN_MN_EUR&worktime=TOTAL&age=Y_LT30&nace_r2=B-S_X_O";
-    public string airPollution = "sdg_11_50?airpol=PM2_5&precision=1&lastTimePeriod=1";
+    public string unemploymentIT = "lfsa_urgaed?sex=M&precision=1&lastTimePeriod=3&unit=PC&isced11=ED5-8&age=Y25-29";
+    public string averageIncome = "earn_ses_hourly?nace_r2=B-S_X_O&indic_se=ERN_MN_EUR&sex=M&precision=1&isco08=OC2&lastTimePeriod=3&age=Y_LT30&worktime=TOTAL";
+    public string pps = "earn_ses_hourly?nace_r2=B-S_X_O&indic_se=ERN_MN_PPS&sex=M&precision=1&isco08=OC2&lastTimePeriod=3&age=Y_LT30&worktime=TOTAL";
+    public string managerPositionsFemale = "lfsa_egais?precision=1&sex=F&lastTimePeriod=3&isco08=OC1&unit=THS&wstatus=EMP&age=Y15-39";
+    public string managerPositionsMale = "lfsa_egais?precision=1&sex=M&lastTimePeriod=3&isco08=OC1&unit=THS&wstatus=EMP&age=Y15-39";
+    public string partTimeFemale = "lfsa_eppgan?citizen=TOTAL&precision=1&sex=F&lastTimePeriod=3&unit=PC&age=Y25-54";
+    public string partTimeMale = "lfsa_eppgan?citizen=TOTAL&precision=1&sex=M&lastTimePeriod=3&unit=PC&age=Y25-54";
+    public string payGapFemale = "earn_ses_hourly?precision=1&sex=F&lastTimePeriod=3&isco08=OC1&indic_se=ERN_MN_EUR&worktime=TOTAL&age=Y_LT30&nace_r2=B-S_X_O";
+    public string payGapMale = "earn_ses_hourly?precision=1&sex=M&lastTimePeriod=3&isco08=OC1&indic_se=ERN_MN_EUR&worktime=TOTAL&age=Y_LT30&nace_r2=B-S_X_O";
+    public string airPollution = "sdg_11_50?airpol=PM2_5&precision=1&lastTimePeriod=3";
     public string publicTransportation = "ilc_hcmp06?precision=1&deg_urb=TOTAL&unit=PC&quantile=TOTAL&time=2012&lev_diff=LOW&lev_diff=VLOW";
-    public string wasteRecycling = "sdg_11_60?precision=1&lastTimePeriod=1&wst_oper=RCY&unit=PC";
-    public string population = "tps00001?indic_de=JAN&precision=1&lastTimePeriod=1";
-    /// <summary>The geo code whose values go to the EU average record.</summary>
-    public string euAverage = "EU28";
+    public string wasteRecycling = "sdg_11_60?precision=1&lastTimePeriod=3&wst_oper=RCY&unit=PC";
+    public string population = "tps00001?indic_de=JAN&precision=1&lastTimePeriod=3";
+    /// <summary>The geo codes of the EU aggregate, in order of preference (commas between): the first with a value goes to the EU average record.</summary>
+    public string euAverage = "EU27_2020,EU28";
 
     /// <summary>Raised once, when the data file has been read.</summary>
     public event Action? OnLocaUpdated;
@@ -119,14 +121,50 @@ public partial class DataUpdate : Component
             yield return FetchPortalCopy(csv?.Name ?? "", text => downloaded = text);
             if (downloaded != null)
             {
-                ReadTextData(downloaded);
+                yield return ReadTextDataOffFrame(downloaded);
                 onDone?.Invoke();
                 yield break;
             }
         }
         if (csv == null) Log.Error("No shipped data file is set; the texts stay empty");
-        else ReadTextData(csv.Text);
+        else yield return ReadTextDataOffFrame(csv.Text);
         onDone?.Invoke();
+    }
+
+    /// <summary>Bodies longer than this are read off the main thread; shorter ones take less than a few milliseconds.</summary>
+    public const int OFF_THREAD_CHARS = 256 * 1024;
+
+    /// <summary>Longest time the lines of the data file are applied in one frame.</summary>
+    public const double APPLY_BUDGET_MILLISECONDS = 4;
+
+    /// <summary>
+    /// As <see cref="ReadTextData"/>, without holding up a frame: the text is split into lines off
+    /// the main thread, and the lines are applied on it, a few milliseconds' worth per frame.
+    /// </summary>
+    public IEnumerator ReadTextDataOffFrame(string text)
+    {
+        // A body of ordinary size is read at once, in the frame it arrived (a millisecond or two).
+        if (text.Length <= OFF_THREAD_CHARS)
+        {
+            ReadTextData(text);
+            yield break;
+        }
+        var split = Task.Run(() => DataFileReader.Lines(text));
+        yield return Wait.Until(() => split.IsCompleted);
+        if (split.IsFaulted)
+        {
+            Log.Error($"The data file could not be split into lines ({split.Exception?.GetBaseException().Message}); the texts stay as they are");
+            yield break;
+        }
+        var reader = NewDataFileReader();
+        var clock = Stopwatch.StartNew();
+        foreach (var (line, columns) in split.Result)
+        {
+            reader.ApplyLine(line, columns);
+            if (clock.Elapsed.TotalMilliseconds < APPLY_BUDGET_MILLISECONDS) continue;
+            yield return null;
+            clock.Restart();
+        }
     }
 
     private IEnumerator FetchPortalCopy(string assetName, Action<string> found)
@@ -134,9 +172,9 @@ public partial class DataUpdate : Component
         var clock = Stopwatch.StartNew();
         var page = WebRequest.Get(portalUrl, PORTAL_TIMEOUT_SECONDS);
         yield return page;
-        if (page.IsNetworkError || page.IsHttpError)
+        if (RequestFailure(page) is { } pageFailure)
         {
-            Log.Error(page.Error ?? "portal request failed");
+            Log.Error($"{pageFailure} {portalUrl}");
             Log.Note("Offline: Reading local CSV...");
             yield break;
         }
@@ -156,9 +194,9 @@ public partial class DataUpdate : Component
         var left = PORTAL_TIMEOUT_SECONDS - (float)clock.Elapsed.TotalSeconds;
         var file = WebRequest.Get(link, MathF.Max(left, 0.5f));
         yield return file;
-        if (file.IsNetworkError || file.IsHttpError)
+        if (RequestFailure(file) is { } fileFailure)
         {
-            Log.Error(file.Error ?? "data file request failed");
+            Log.Error($"{fileFailure} {link}");
             Log.Note("Offline: Reading local CSV...");
             yield break;
         }
@@ -185,9 +223,10 @@ public partial class DataUpdate : Component
 
     private static bool HasLanguagesLine(string text)
     {
-        foreach (var line in LineBreaks.Split(text))
-            if (line.StartsWith("l|languages;", StringComparison.OrdinalIgnoreCase)) return true;
-        return false;
+        const string Languages = "l|languages;";
+        return text.StartsWith(Languages, StringComparison.OrdinalIgnoreCase)
+            || text.Contains("\n" + Languages, StringComparison.OrdinalIgnoreCase)
+            || text.Contains("\r" + Languages, StringComparison.OrdinalIgnoreCase);
     }
 
     // ---- stage 2: the statistics ----
@@ -253,8 +292,8 @@ public partial class DataUpdate : Component
         var address = apiUrl + url;
         var request = WebRequest.Get(address, DATA_TIMEOUT_SECONDS);
         yield return request;
-        if (request.IsNetworkError || request.IsHttpError) Log.Error(request.Error + " " + address);
-        else Safely(address, () => ApplyDataset(category, address, request.Text));
+        if (RequestFailure(request) is { } failure) Log.Error(failure + " " + address);
+        else yield return ParseAndApply(category, address, request.Text, female: false, (record, value) => record.UpdateData(category, value));
         onDone?.Invoke();
     }
 
@@ -265,53 +304,184 @@ public partial class DataUpdate : Component
         var address = dataServiceBase + url;
         var request = WebRequest.Get(address, DATA_TIMEOUT_SECONDS);
         yield return request;
-        if (request.IsNetworkError || request.IsHttpError) Log.Note(request.Error + " " + address);
-        else Safely(address, () => ApplyDatasetGenderSpecific(category, address, request.Text, isMale));
+        if (RequestFailure(request) is { } failure) Log.Note(failure + " " + address);
+        else yield return ParseAndApply(category, address, request.Text, female: !isMale,
+            (record, value) => record.UpdateDataGenderSpecific(category, (float)value, isMale));
         onDone?.Invoke();
     }
 
     /// <summary>
-    /// Stores a single-value dataset's values: the <see cref="euAverage"/> code's in the EU average
-    /// record, every country's in its record; other codes are dropped. <paramref name="address"/>
-    /// names the request in warnings.
+    /// What went wrong with a request, or null when it has a body to read. A redirect arrives only
+    /// when it was not followed (to another scheme, or too many): it is no answer either.
+    /// </summary>
+    private static string? RequestFailure(WebRequest request)
+    {
+        if (request.IsNetworkError || request.IsHttpError) return request.Error ?? "request failed";
+        if (request.ResponseCode is >= 300 and < 400) return $"redirect error: the answer is a redirect ({request.ResponseCode}) that was not followed";
+        return null;
+    }
+
+    /// <summary>As <see cref="ApplyDataset"/>, without holding up a frame: the body is read off the main thread and stored on it.</summary>
+    public IEnumerator ApplyDatasetOffFrame(Category category, string address, string body) =>
+        ParseAndApply(category, address, body, female: false, (record, value) => record.UpdateData(category, value));
+
+    // The body is read off the main thread, so that a large answer cannot hold up a frame; it is stored on it.
+    private IEnumerator ParseAndApply(Category category, string address, string body, bool female, Action<CountryInfoData, double> store)
+    {
+        if (body.Length <= OFF_THREAD_CHARS)
+        {
+            Safely(address, () => ApplyValues(category, address, Reported(ParseAnswer(category, address, body)), female, store));
+            yield break;
+        }
+        var wanted = WantedCodes();
+        var parse = Task.Run(() => ParseAnswer(category, address, body, wanted));
+        yield return Wait.Until(() => parse.IsCompleted);
+        Safely(address, () => ApplyValues(category, address, Reported(parse.Result), female, store));
+    }
+
+    /// <summary>
+    /// Stores a single-value dataset's figures: every country's in its record, and the first EU
+    /// aggregate of <see cref="euAverage"/> that has one in the EU average record; other codes are
+    /// dropped. <paramref name="address"/> is the request: it names it in warnings, and its
+    /// repeated parameters are the dimensions that are added up.
     /// </summary>
     public void ApplyDataset(Category category, string address, string body) =>
-        ApplyValues(category, address, body, (record, value) => record.UpdateData(category, value));
+        ApplyValues(category, address, Reported(ParseAnswer(category, address, body)), female: false, (record, value) => record.UpdateData(category, value));
 
     /// <summary>As <see cref="ApplyDataset"/>, for the male or female value of a gender-specific category.</summary>
     public void ApplyDatasetGenderSpecific(Category category, string address, string body, bool isMale) =>
-        ApplyValues(category, address, body, (record, value) => record.UpdateDataGenderSpecific(category, (float)value, isMale));
+        ApplyValues(category, address, Reported(ParseAnswer(category, address, body)), female: !isMale,
+            (record, value) => record.UpdateDataGenderSpecific(category, (float)value, isMale));
 
-    private void ApplyValues(Category category, string address, string body, Action<CountryInfoData, double> store)
+    /// <summary>The codes that have a record: the countries' and the EU aggregates'; read on the main thread.</summary>
+    private List<string>? WantedCodes()
     {
-        var values = ReadValuesByGeo(category, address, body);
-        if (values == null) return;
+        var data = CountryMapLinks.Live(AppController.Instance.Data);
+        return data?.countryList.Select(c => c?.data?.shortCode).OfType<string>().Concat(EuAggregates).Distinct(StringComparer.Ordinal).ToList();
+    }
+
+    /// <summary>The EU aggregate codes in order of preference: <see cref="euAverage"/> split at commas and blanks.</summary>
+    public string[] EuAggregates => (euAverage ?? "").Split([',', ' '], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+
+    private void ApplyValues(Category category, string address, Answer? answer, bool female, Action<CountryInfoData, double> store)
+    {
+        if (answer == null) return;
         var data = CountryMapLinks.Live(AppController.Instance.Data);
         if (data == null)
         {
             Log.Error($"No data container: the values of {category} have nowhere to go");
             return;
         }
-        foreach (var (code, value) in values)
+        var aggregate = ChooseAggregate(category, address, answer, answer.Figures.ContainsKey);
+        if (aggregate != null)
         {
-            if (code == euAverage) store(data.EUAverage.data, value);
-            var country = data.GetCountry(code);
-            if (country?.data != null) store(country.data, value);
+            var figure = answer.Figures[aggregate];
+            store(data.EUAverage.data, figure.Value);
+            data.EUAverage.data.SetDownloaded(category, answer.Provenance(figure, aggregate), female);
+        }
+        // By the countries, not by the answer's codes: an answer may hold a million of them.
+        foreach (var (record, figure) in CountryFigures(data, answer.Figures))
+        {
+            store(record, figure.Value);
+            record.SetDownloaded(category, answer.Provenance(figure), female);
         }
     }
 
-    /// <summary>The dataset's values by geo code, or null (with a warning naming the request) when the body is unusable.</summary>
-    private static Dictionary<string, double>? ReadValuesByGeo(Category category, string address, string body)
+    /// <summary>Each country record with its figure, for the countries the figures have; the first record of a code only.</summary>
+    private static IEnumerable<(CountryInfoData Record, StatFigure Figure)> CountryFigures(DataContainer data, Dictionary<string, StatFigure> figures)
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var country in data.countryList)
+        {
+            var record = country?.data;
+            if (record == null || !seen.Add(record.shortCode ?? "")) continue;
+            if (record.shortCode != null && figures.TryGetValue(record.shortCode, out var figure)) yield return (record, figure);
+        }
+    }
+
+    /// <summary>An answer's figures by geo code, with what names their provenance.</summary>
+    private sealed class Answer(Dictionary<string, StatFigure> figures, string dataset, HashSet<string> withoutData)
+    {
+        public Dictionary<string, StatFigure> Figures { get; } = figures;
+        public string Dataset { get; } = dataset;
+
+        /// <summary>Whether the service lists the code without any data.</summary>
+        public bool ListedWithoutData(string code) => withoutData.Contains(code);
+
+        /// <summary>
+        /// Only the codes that have a record: a large answer's other codes go with the reading,
+        /// off the main thread, instead of staying alive until a collection there.
+        /// </summary>
+        public static Answer Keeping(Dictionary<string, StatFigure> figures, string dataset, DataUpdate.JsonObject json, IReadOnlyCollection<string>? wanted)
+        {
+            var kept = figures;
+            if (wanted != null && figures.Count > wanted.Count)
+            {
+                kept = new Dictionary<string, StatFigure>(StringComparer.Ordinal);
+                foreach (var code in wanted)
+                    if (figures.TryGetValue(code, out var figure)) kept[code] = figure;
+            }
+            var withoutData = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var code in wanted ?? (IEnumerable<string>)json.dimension.geo.category.index.Keys)
+                if (json.dimension.geo.category.index.TryGetValue(code, out var position) && json.geoWithoutData.Contains(position)) withoutData.Add(code);
+            return new Answer(kept, dataset, withoutData);
+        }
+
+        public FigureProvenance Provenance(StatFigure figure, string? aggregate = null) =>
+            new(FigureOrigin.Download, figure.Period, Dataset, figure.Status, aggregate);
+    }
+
+    /// <summary>The first aggregate code of <see cref="EuAggregates"/> with a value, logged; null, with a warning, when none has one.</summary>
+    private string? ChooseAggregate(Category category, string address, Answer answer, Func<string, bool> hasValue)
+    {
+        var codes = EuAggregates;
+        foreach (var code in codes)
+        {
+            if (!hasValue(code)) continue;
+            var period = answer.Figures.TryGetValue(code, out var figure) && figure.Period != null ? $" ({figure.Period})" : "";
+            Log.Note($"Statistics request {address}: the EU average of {category} is {code}'s{period}");
+            return code;
+        }
+        var empty = codes.Where(answer.ListedWithoutData).ToArray();
+        var listed = empty.Length == 0 ? "" : $" ({string.Join(", ", empty)} listed without data)";
+        Log.Warning($"Statistics request {address}: none of the EU aggregates {string.Join(", ", codes)} has a value{listed}; the EU average of {category} keeps its value");
+        return null;
+    }
+
+    /// <summary>The answer's figures, or the warning that names the request when the body is unusable or ambiguous. Pure: it may run off the main thread.</summary>
+    private static (Answer? Answer, string? Warning) ParseAnswer(Category category, string address, string body, IReadOnlyCollection<string>? wanted = null)
     {
         try
         {
-            return ValuesByGeo(ReadDataset(body));
+            var dataset = ReadDataset(body);
+            var reading = JsonStatReader.Figures(dataset, JsonStatReader.SummedDimensions(address));
+            if (reading.Ambiguous.Count > 0)
+            {
+                var dimensions = string.Join(", ", reading.Ambiguous.Select(d => $"{d.Id} ({d.Size} categories)"));
+                return (null, $"Statistics request {address}: the dataset is ambiguous, the request neither fixes nor adds up {dimensions}; {category} keeps its values");
+            }
+            return (Answer.Keeping(reading.ByGeo, DatasetCode(address, dataset.datasetId), dataset, wanted), null);
         }
         catch (DatasetFormatException e)
         {
-            Log.Warning($"Statistics request {address}: the body is not a dataset of the expected shape ({e.Message}); {category} keeps its values");
-            return null;
+            return (null, $"Statistics request {address}: the body is not a dataset of the expected shape ({e.Message}); {category} keeps its values");
         }
+    }
+
+    private static Answer? Reported((Answer? Answer, string? Warning) parsed)
+    {
+        if (parsed.Warning != null) Log.Warning(parsed.Warning);
+        return parsed.Answer;
+    }
+
+    /// <summary>The dataset code of a request: the last path segment before the query; else the answer's own.</summary>
+    public static string DatasetCode(string address, string? answered = null)
+    {
+        var mark = address.IndexOf('?');
+        var path = mark < 0 ? address : address[..mark];
+        var slash = path.LastIndexOf('/');
+        var code = path[(slash + 1)..];
+        return code.Length > 0 ? code : answered ?? "";
     }
 
     /// <summary>The share of men and of women among the managers, from the two head counts.</summary>
@@ -325,30 +495,42 @@ public partial class DataUpdate : Component
         yield return male;
         var female = WebRequest.Get(femaleAddress, DATA_TIMEOUT_SECONDS);
         yield return female;
-        if (male.IsNetworkError || male.IsHttpError || female.IsNetworkError || female.IsHttpError)
-            Log.Error(male.Error + female.Error + " " + maleAddress + " " + femaleAddress);
+        var maleFailed = male.IsNetworkError || male.IsHttpError;
+        var femaleFailed = female.IsNetworkError || female.IsHttpError;
+        // Redirects are reported below, after the failures proper.
+        if (maleFailed || femaleFailed)
+        {
+            // Each failure with its own address, so that the two are not read as one.
+            if (maleFailed) Log.Error($"{male.Error ?? "request failed"} {maleAddress}");
+            if (femaleFailed) Log.Error($"{female.Error ?? "request failed"} {femaleAddress}");
+        }
+        else if (RequestFailure(male) is { } maleRedirect) Log.Error($"{maleRedirect} {maleAddress}");
+        else if (RequestFailure(female) is { } femaleRedirect) Log.Error($"{femaleRedirect} {femaleAddress}");
         else
-            Safely(femaleAddress, () => ApplyManagerPositions(maleAddress, male.Text, femaleAddress, female.Text));
+        {
+            var (maleText, femaleText) = (male.Text, female.Text);
+            if (maleText.Length + femaleText.Length <= OFF_THREAD_CHARS)
+            {
+                Safely(femaleAddress, () => ApplyManagerPositions(maleAddress, maleText, femaleAddress, femaleText));
+                onDone?.Invoke();
+                yield break;
+            }
+            var wanted = WantedCodes();
+            var parse = Task.Run(() => (ParseAnswer(Category.ManagerPositions, maleAddress, maleText, wanted), ParseAnswer(Category.ManagerPositions, femaleAddress, femaleText, wanted)));
+            yield return Wait.Until(() => parse.IsCompleted);
+            Safely(femaleAddress, () => ApplyManagerPositions(Reported(parse.Result.Item1), femaleAddress, Reported(parse.Result.Item2)));
+        }
         onDone?.Invoke();
     }
 
     /// <summary>Stores the manager shares computed from the male and the female head-count datasets.</summary>
-    public void ApplyManagerPositions(string maleAddress, string maleBody, string femaleAddress, string femaleBody)
-    {
-        var maleValues = ReadValuesByGeo(Category.ManagerPositions, maleAddress, maleBody);
-        var femaleValues = ReadValuesByGeo(Category.ManagerPositions, femaleAddress, femaleBody);
-        if (maleValues == null || femaleValues == null) return;
+    public void ApplyManagerPositions(string maleAddress, string maleBody, string femaleAddress, string femaleBody) =>
+        ApplyManagerPositions(Reported(ParseAnswer(Category.ManagerPositions, maleAddress, maleBody)),
+            femaleAddress, Reported(ParseAnswer(Category.ManagerPositions, femaleAddress, femaleBody)));
 
-        var counts = new Dictionary<string, ManagerPositionsData>(StringComparer.Ordinal);
-        foreach (var (code, value) in maleValues) counts[code] = new ManagerPositionsData((float)value);
-        var femaleOnly = new List<string>();
-        foreach (var (code, value) in femaleValues)
-        {
-            if (counts.TryGetValue(code, out var record)) record.SetFemale((float)value);
-            else femaleOnly.Add(code);
-        }
-        if (femaleOnly.Count > 0)
-            Log.Warning($"Statistics request {femaleAddress}: {string.Join(", ", femaleOnly)} only in the female count; their manager shares keep their values");
+    private void ApplyManagerPositions(Answer? maleAnswer, string femaleAddress, Answer? femaleAnswer)
+    {
+        if (maleAnswer == null || femaleAnswer == null) return;
 
         var data = CountryMapLinks.Live(AppController.Instance.Data);
         if (data == null)
@@ -356,21 +538,55 @@ public partial class DataUpdate : Component
             Log.Error("No data container: the manager shares have nowhere to go");
             return;
         }
-        var incomplete = new List<string>();
-        foreach (var (code, record) in counts)
+        // Only the codes that have a record count: the countries' and the EU aggregates'.
+        var codes = data.countryList.Select(c => c?.data?.shortCode).OfType<string>().Concat(EuAggregates).Distinct(StringComparer.Ordinal).ToList();
+        var counts = new Dictionary<string, ManagerPositionsData>(StringComparer.Ordinal);
+        foreach (var code in codes)
+            if (maleAnswer.Figures.TryGetValue(code, out var figure)) counts[code] = new ManagerPositionsData((float)figure.Value);
+        var femaleOnly = new List<string>();
+        foreach (var code in codes)
         {
-            // Without the women's count the shares would read 100 % men; without anyone, nothing.
-            if (!record.HasFemale || !(record.male + record.female > 0f))
+            if (!femaleAnswer.Figures.TryGetValue(code, out var figure)) continue;
+            if (counts.TryGetValue(code, out var record)) record.SetFemale((float)figure.Value);
+            else femaleOnly.Add(code);
+        }
+        if (femaleOnly.Count > 0)
+            Log.Warning($"Statistics request {femaleAddress}: {string.Join(", ", femaleOnly)} only in the female count; their manager shares keep their values");
+
+        // Without the women's count the shares would read 100 % men; without anyone, nothing.
+        bool Complete(string code) => counts.TryGetValue(code, out var r) && r.HasFemale && r.male + r.female > 0f;
+        FigureProvenance Provenance(string code, string? aggregate = null) => FigureProvenance.Combine(
+            maleAnswer.Provenance(maleAnswer.Figures[code], aggregate), femaleAnswer.Provenance(femaleAnswer.Figures[code], aggregate));
+
+        var aggregate = ChooseAggregate(Category.ManagerPositions, femaleAddress, femaleAnswer, Complete);
+        if (aggregate != null)
+        {
+            counts[aggregate].StoreShares(data.EUAverage.data);
+            SetBothHalves(data.EUAverage.data, Provenance(aggregate, aggregate));
+        }
+        var incomplete = new List<string>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var country in data.countryList)
+        {
+            var record = country?.data;
+            if (record?.shortCode == null || !seen.Add(record.shortCode) || !counts.TryGetValue(record.shortCode, out var count)) continue;
+            if (!Complete(record.shortCode))
             {
-                incomplete.Add(code);
+                incomplete.Add(record.shortCode);
                 continue;
             }
-            if (code == euAverage) record.StoreShares(data.EUAverage.data);
-            var country = data.GetCountry(code);
-            if (country?.data != null) record.StoreShares(country.data);
+            count.StoreShares(record);
+            SetBothHalves(record, Provenance(record.shortCode));
         }
         if (incomplete.Count > 0)
             Log.Warning($"Statistics request {femaleAddress}: no female count (or no managers) for {string.Join(", ", incomplete)}; their manager shares keep their values");
+    }
+
+    // Both shares come from both counts.
+    private static void SetBothHalves(CountryInfoData record, FigureProvenance provenance)
+    {
+        record.SetDownloaded(Category.ManagerPositions, provenance, female: false);
+        record.SetDownloaded(Category.ManagerPositions, provenance, female: true);
     }
 
     // Whatever goes wrong with one answer, the next request of the chain must still start.

@@ -257,9 +257,7 @@ public class ResultData
 
     /// <summary>The pay gap in percent, or NaN when the men's earnings are missing or zero or the women's are missing.</summary>
     private static float KnownPayGap(CountryInfoData.GenderSpecificData earnings) =>
-        earnings.maleData > 0f && earnings.femaleData >= 0f
-            ? DataContainer.PayGapPercent(earnings.maleData, earnings.femaleData)
-            : float.NaN;
+        DataContainer.PayGapPercent(earnings.maleData, earnings.femaleData);
 
     public ResultScore GetResultScore(Country country)
     {
@@ -302,7 +300,7 @@ public class ResultData
                 value = value[NegativeSign.Length..];
                 reversedGap = true;
             }
-            args[2 * k + 1] = value;
+            args[2 * k + 1] = results[k].isUnknown ? value : WithPeriod(value, country.data, results[k].category);
             args[2 * k + 2] = results[k].average;
         }
         if (isMatthis)
@@ -315,6 +313,16 @@ public class ResultData
         var template = (reversedGap ? entry!.alternativeText : entry?.text) ?? GetStarResult(ResultScore.Medium, ResultScore.None)?.text ?? "";
         var composed = Compose(template, args, rules.character);
         return CapitaliseSentences(composed.Replace("\\n", "\n", StringComparison.Ordinal));
+    }
+
+    /// <summary>
+    /// A country's figure in a result text with its period, "93.9 % (2023)": the period fits in
+    /// the sentence where the EU figure beside it, already in brackets, would not take another.
+    /// </summary>
+    private static string WithPeriod(string figure, CountryInfoData record, Category category)
+    {
+        var period = record.Provenance(category).Period;
+        return string.IsNullOrEmpty(period) ? figure : $"{figure} ({period})";
     }
 
     /// <summary>The country's name with article ("Germany_with_article") when the table has it, else its plain name.</summary>

@@ -146,6 +146,71 @@ internal static class Fixtures
     }
 }
 
+/// <summary>
+/// An answer shaped as the live service gives it: every dimension in the given order, value and
+/// status as objects with string keys written in reverse order, the members around them, and the
+/// geo codes without any cell listed in <c>positions-with-no-data</c>.
+/// </summary>
+internal static class LiveAnswer
+{
+    public static string Write(string code, (string Id, string[] Codes)[] dimensions, Func<int[], (double? Value, string? Status)> cell)
+    {
+        var sizes = dimensions.Select(d => d.Codes.Length).ToArray();
+        var count = sizes.Aggregate(1, (a, b) => a * b);
+        var value = new System.Text.Json.Nodes.JsonObject();
+        var status = new System.Text.Json.Nodes.JsonObject();
+        var geoAxis = Array.FindIndex(dimensions, d => d.Id == "geo");
+        var geoWithData = new HashSet<int>();
+        for (var index = count - 1; index >= 0; index--)
+        {
+            var position = new int[sizes.Length];
+            var rest = index;
+            for (var k = sizes.Length - 1; k >= 0; k--)
+            {
+                position[k] = rest % sizes[k];
+                rest /= sizes[k];
+            }
+            var (v, flag) = cell(position);
+            var key = index.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (v != null) value[key] = v.Value;
+            if (flag != null) status[key] = flag;
+            if (v != null || flag != null) geoWithData.Add(position[geoAxis]);
+        }
+        var dimension = new System.Text.Json.Nodes.JsonObject();
+        foreach (var (id, codes) in dimensions)
+        {
+            var index = new System.Text.Json.Nodes.JsonObject();
+            var label = new System.Text.Json.Nodes.JsonObject();
+            for (var i = 0; i < codes.Length; i++)
+            {
+                index[codes[i]] = i;
+                label[codes[i]] = codes[i];
+            }
+            dimension[id] = new System.Text.Json.Nodes.JsonObject { ["label"] = id, ["category"] = new System.Text.Json.Nodes.JsonObject { ["index"] = index, ["label"] = label } };
+        }
+        var noData = new System.Text.Json.Nodes.JsonArray(Enumerable.Range(0, sizes[geoAxis]).Where(g => !geoWithData.Contains(g)).Select(g => (System.Text.Json.Nodes.JsonNode?)g).ToArray());
+        var root = new System.Text.Json.Nodes.JsonObject
+        {
+            ["version"] = "2.0",
+            ["class"] = "dataset",
+            ["label"] = code,
+            ["source"] = "fixture",
+            ["updated"] = "2024-05-02T09:00:00+0200",
+            ["value"] = value,
+            ["status"] = status,
+            ["id"] = new System.Text.Json.Nodes.JsonArray(dimensions.Select(d => (System.Text.Json.Nodes.JsonNode?)d.Id).ToArray()),
+            ["size"] = new System.Text.Json.Nodes.JsonArray(sizes.Select(n => (System.Text.Json.Nodes.JsonNode?)n).ToArray()),
+            ["dimension"] = dimension,
+            ["extension"] = new System.Text.Json.Nodes.JsonObject
+            {
+                ["datasetId"] = code,
+                ["positions-with-no-data"] = new System.Text.Json.Nodes.JsonObject { ["geo"] = noData, ["time"] = new System.Text.Json.Nodes.JsonArray() },
+            },
+        };
+        return root.ToJsonString();
+    }
+}
+
 /// <summary>A map that records what the statistics data asks of it.</summary>
 internal sealed class RecordingMap : MapComponent
 {

@@ -1,3 +1,4 @@
+using Kalvoren.App.Data;
 using static Country.CountryNames;
 
 namespace Kalvoren.App.Tests.Data;
@@ -26,17 +27,26 @@ public class JsonStatTests
     }
 
     [Fact]
-    public void Two_categories_of_a_selecting_dimension_add_up_and_of_several_periods_the_latest_counts()
+    public void Two_categories_the_request_repeats_add_up_and_each_code_takes_its_newest_complete_period()
     {
         // lev_diff (LOW, VLOW) before geo (DE, FR), then two periods: cell = lev × 4 + geo × 2 + time.
         const string body = """
             {"id":["freq","lev_diff","geo","time"],"size":[1,2,2,2],
              "value":{"0":10,"1":30.5,"2":20,"3":25,"4":11,"5":40.25,"6":21},
-             "dimension":{"geo":{"category":{"index":{"DE":0,"FR":1}}}}}
+             "dimension":{"geo":{"category":{"index":{"DE":0,"FR":1}}},
+                          "lev_diff":{"category":{"index":{"LOW":0,"VLOW":1}}},
+                          "time":{"category":{"index":{"2011":0,"2012":1}}}}}
             """;
-        var values = DataUpdate.ValuesByGeo(DataUpdate.ReadDataset(body));
-        // DE: 30.5 + 40.25 (latest period of both levels); FR lacks its latest VLOW cell (7).
-        Assert.Equal(new Dictionary<string, double> { ["DE"] = 70.75 }, values);
+        var dataset = DataUpdate.ReadDataset(body);
+        var reading = JsonStatReader.Figures(dataset, JsonStatReader.SummedDimensions("ilc_hcmp06?lev_diff=LOW&unit=PC&lev_diff=VLOW"));
+        // DE: 30.5 + 40.25 of 2012; FR lacks its 2012 VLOW cell (7), so its 2011 pair counts.
+        Assert.Equal(new StatFigure(70.75, "2012", null), reading.ByGeo["DE"]);
+        Assert.Equal(new StatFigure(41, "2011", null), reading.ByGeo["FR"]);
+
+        // Without the request saying so, nothing is added up: the dimension makes the dataset ambiguous.
+        var plain = JsonStatReader.Figures(dataset);
+        Assert.Empty(plain.ByGeo);
+        Assert.Equal([("lev_diff", 2)], plain.Ambiguous);
     }
 
     [Fact]
@@ -84,7 +94,7 @@ public class JsonStatTests
         world.Update.ApplyDatasetGenderSpecific(Category.PartTimeWorkers, "part time", Fixtures.Dataset(("EU28", 29.6), ("MT", 19.8)), isMale: false);
         Assert.Equal((8f, 30f), (world.EU.PartTimerWorker.maleData, world.EU.PartTimerWorker.femaleData)); // EU28 is not the EU code now
         Assert.Equal(19.8f, world.Record(Malta).PartTimerWorker.femaleData);
-        Assert.Empty(world.Host.Warnings);
+        Assert.Contains("none of the EU aggregates DE has a value", Assert.Single(world.Host.Warnings));
     }
 
     [Fact]
@@ -103,8 +113,8 @@ public class JsonStatTests
     {
         using var world = new DataWorld();
         world.Update.ApplyManagerPositions(
-            "male", Fixtures.Dataset(("EU28", 2310.4), ("DE", 300), ("FR", 1), ("MT", 3.2), ("LI", 0)),
-            "female", Fixtures.Dataset(("EU28", 1324.8), ("DE", 100), ("FR", 3), ("MT", null), ("LI", 0), ("IS", 1.9)));
+            "male", Fixtures.Dataset(("EU28", 2310.4), ("DE", 300), ("FR", 1), ("MT", 3.2), ("IS", 0)),
+            "female", Fixtures.Dataset(("EU28", 1324.8), ("DE", 100), ("FR", 3), ("MT", null), ("LI", 1.9), ("IS", 1.9)));
 
         Assert.Equal((75f, 25f), (world.Record(Germany).ManagerPositions.maleData, world.Record(Germany).ManagerPositions.femaleData));
         Assert.Equal((25f, 75f), (world.Record(France).ManagerPositions.maleData, world.Record(France).ManagerPositions.femaleData));
@@ -116,8 +126,9 @@ public class JsonStatTests
 
         var warnings = world.Host.Warnings.ToArray();
         Assert.Equal(2, warnings.Length);
-        Assert.Contains(warnings, w => w.StartsWith("Statistics request female: IS only in the female count", StringComparison.Ordinal));
-        Assert.Contains(warnings, w => w.Contains("no female count (or no managers) for MT, LI", StringComparison.Ordinal));
+        // Iceland has no record here: its counts are dropped without a word.
+        Assert.Contains(warnings, w => w.StartsWith("Statistics request female: LI only in the female count", StringComparison.Ordinal));
+        Assert.Contains(warnings, w => w.Contains("no female count (or no managers) for MT;", StringComparison.Ordinal));
 
         var record = new DataUpdate.ManagerPositionsData(300f);
         Assert.Equal(0f, record.female);

@@ -64,7 +64,8 @@ public class ExplorationStatesTests
         var name = buttons[2].Category.ToString();
         Assert.Equal(world.Text(name + "_title"), info.categoryInfoTitle!.Text);
         Assert.Equal(world.Text(name + "_link"), info.categoryInfoLink!.Text);
-        Assert.Equal(world.Text(name + "_infobox"), info.categoryInfoExtra!.Text);
+        // The dataset and period of the figures shown, then the explanation.
+        Assert.Equal("Figures shown: earn_ses_hourly, EU average built-in 2018\n" + world.Text(name + "_infobox"), info.categoryInfoExtra!.Text);
     }
 
     [Fact]

@@ -251,7 +251,8 @@ public class ResultStatesTests
 
         var size = results[k].value[1..];
         var text = world.Result.countryTextComp1!.Text;
-        Assert.Equal("in " + rules.GetCountryNameWithArticle(malta) + " women earn " + size + " more than men.", text);
+        // The country's figure carries its period; the built-in one is of 2018.
+        Assert.Equal("in " + rules.GetCountryNameWithArticle(malta) + " women earn " + size + " (2018) more than men.", text);
         Assert.DoesNotContain("N/A", text);
         // On the board the gap is a bar of no height whose figure keeps its sign.
         var bar = world.Board.entries.Single(e => e.Category == Category.PayGap).GetBarForCountry(Malta)!;

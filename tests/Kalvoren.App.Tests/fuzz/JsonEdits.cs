@@ -29,9 +29,9 @@ public enum JsonEditKind
 /// </summary>
 public readonly record struct JsonEdit(JsonEditKind Kind, double At, int Size, int Pick)
 {
-    /// <summary>The members the values are read from, and their parents.</summary>
-    private static readonly string[] Essential = ["$.value", "$.dimension.geo.category.index", "$.id", "$.size"];
-    private static readonly string[] Ancestors = ["$", "$.dimension", "$.dimension.geo", "$.dimension.geo.category"];
+    /// <summary>The members the values are read from (the summed dimension's index names the categories added up), and their parents.</summary>
+    private static readonly string[] Essential = ["$.value", "$.dimension.geo.category.index", "$.dimension.lev_diff.category.index", "$.status", "$.id", "$.size"];
+    private static readonly string[] Ancestors = ["$", "$.dimension", "$.dimension.geo", "$.dimension.geo.category", "$.dimension.lev_diff", "$.dimension.lev_diff.category"];
 
     private static readonly string[] OddNumbers = ["1e308", "-1e308", "1e400", "-0", "0.000001", "123456789012345678901234567890", "2147483647", "2147483648", "-2147483649", "-1", "4.5", "1E2", "0e0"];
     private static readonly string[] Names = ["", " ", "Value", "VALUE", "x", "\u0000", "é", "0", "-1", "id ", "__proto__"];
@@ -127,7 +127,7 @@ public readonly record struct JsonEdit(JsonEditKind Kind, double At, int Size, i
         _ => 0,
     };
 
-    private static bool Reserved(string name) => name is "value" or "dimension" or "id" or "size" or "geo" or "category" or "index";
+    private static bool Reserved(string name) => name is "value" or "status" or "dimension" or "id" or "size" or "geo" or "category" or "index";
 
     private static JsonNode? Swap(JsonNode? node) => node switch
     {

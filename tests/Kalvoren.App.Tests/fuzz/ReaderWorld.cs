@@ -74,9 +74,5 @@ internal sealed class ReaderWorld : IDisposable
         Host.LogCapture.Clear();
     }
 
-    /// <summary>The record of a geo code: a country's, or the EU average's for the data updater's EU code.</summary>
-    public CountryInfoData? Record(string code) =>
-        code == Update.euAverage ? Data.EUAverage.data : Data.GetCountry(code)?.data;
-
     public void Dispose() => Host.Dispose();
 }

@@ -98,7 +98,7 @@ internal sealed class StartupChain : IDisposable
 
     public void RunChain() => Assert.True(RunUntil(() => Update.IsDataRequestsFinished), "the chain of requests did not end");
 
-    public CountryInfoData Record(string code) => code == "EU28" ? Data.EUAverage.data : Data.GetCountry(code)!.data;
+    public CountryInfoData Record(string code) => code == Served.EuCode ? Data.EUAverage.data : Data.GetCountry(code)!.data;
 
     public void Dispose()
     {
@@ -112,21 +112,43 @@ internal static class Served
 {
     private static readonly DatasetStore Store = DatasetStore.LoadBuiltIn();
 
-    public static IEnumerable<string> GeoCodes => Store.Geo.Select(g => g.Key);
+    /// <summary>The EU aggregate the application picks from the service's answers.</summary>
+    public const string EuCode = "EU27_2020";
 
-    /// <summary>The served value of a dataset for a code; the public-transport levels added; null when a cell is missing.</summary>
-    public static double? Value(string dataset, string code)
+    /// <summary>The served codes that have a record in the application: the countries' and the EU aggregate's.</summary>
+    public static IEnumerable<string> GeoCodes => Store.Geo.Select(g => g.Key)
+        .Where(code => code == EuCode || CountryRecordsAsset.Load().Countries.Any(c => c.data.shortCode == code));
+
+    /// <summary>
+    /// The served figure of a dataset for a code, as the application reads it: of the periods the
+    /// query asks for, the newest with a value (a confidential one is none); the public-transport
+    /// levels added; null when there is none.
+    /// </summary>
+    public static double? Value(string dataset, string code) => Figure(dataset, code)?.Value;
+
+    public static (double Value, string Period, string? Status)? Figure(string dataset, string code)
     {
         var entry = Store.Entries.Single(e => e.Name == dataset);
-        var geo = Store.Geo.Select(g => g.Key).ToList();
-        var position = geo.IndexOf(code);
-        double sum = 0;
-        for (var level = 0; level * geo.Count < entry.Cells.Length; level++)
+        var position = Store.Geo.Select(g => g.Key).ToList().IndexOf(code);
+        var levels = entry.Split?.Categories.Count ?? 1;
+        foreach (var period in entry.SelectPeriods(entry.Request).AsEnumerable().Reverse())
         {
-            if (entry.Cells[level * geo.Count + position] is not { } cell) return null;
-            sum += cell;
+            double sum = 0;
+            string? status = null;
+            var complete = true;
+            for (var level = 0; level < levels && complete; level++)
+            {
+                var flag = entry.Flag(level, period, position);
+                if (entry.Value(level, period, position) is not { } cell || flag?.Contains('c') == true) complete = false;
+                else
+                {
+                    sum += cell;
+                    status ??= flag;
+                }
+            }
+            if (complete) return (sum, entry.Periods[period], status);
         }
-        return sum;
+        return null;
     }
 
     public static string Population(double value) => string.Format(new CultureInfo("en-US") { NumberFormat = { NumberGroupSeparator = " " } }, "{0:N0}", value);
@@ -135,6 +157,6 @@ internal static class Served
     public static CountryInfoData BuiltIn(string code)
     {
         var records = CountryRecordsAsset.Load();
-        return code == "EU28" ? records.EUAverage.data : records.Countries.Single(c => c.data.shortCode == code).data;
+        return code == EuCode ? records.EUAverage.data : records.Countries.Single(c => c.data.shortCode == code).data;
     }
 }

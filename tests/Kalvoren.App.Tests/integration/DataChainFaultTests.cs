@@ -70,8 +70,8 @@ public class DataChainFaultTests(ITestOutputHelper output)
         Assert.True(run.Finished, "the chain did not end");
         run.AssertResponsive(output, failing + " 503");
         AssertLogged(chain, failing, "HTTP 503");
-        // Only the failing request is reported (the manager shares need both of theirs).
-        Assert.All(ChainRequests.Names.Where(n => n != failing && !(IsManagers(n) && IsManagers(failing))), n =>
+        // Only the failing request is reported, the other manager count included.
+        Assert.All(ChainRequests.Names.Where(n => n != failing), n =>
             Assert.DoesNotContain(chain.Host.LogCapture.Entries, e => e.Message.Contains(ChainRequests.Query(n), StringComparison.Ordinal) && e.Message.Contains("HTTP", StringComparison.Ordinal)));
         AssertLanded(chain, failing);
         Assert.Equal("Welcome to Kalvoren (portal copy)", chain.English.GetLoca("welcome_title"));
@@ -93,6 +93,8 @@ public class DataChainFaultTests(ITestOutputHelper output)
         foreach (var name in ChainRequests.Names) AssertLogged(chain, name, "HTTP 500");
         AssertLanded(chain, ChainRequests.Names);
         Assert.Contains("Offline: Reading local CSV...", chain.Host.LogCapture.Notes);
+        // The portal's failed request names its address.
+        Assert.Contains(chain.Host.Errors, e => e.StartsWith("HTTP 404", StringComparison.Ordinal) && e.Contains(service.Addresses.PortalFilesUrl, StringComparison.Ordinal));
         Assert.Equal("Welcome to Kalvoren", chain.English.GetLoca("welcome_title"));
     }
 
@@ -109,6 +111,8 @@ public class DataChainFaultTests(ITestOutputHelper output)
         { "airPollution", nameof(ProxyFaultKind.EmptyBody), "not JSON" },
         { "publicTransportation", nameof(ProxyFaultKind.HugeChunkedBody), "response body exceeds 8 MiB" },
         { "population", nameof(ProxyFaultKind.HugeBody), "response body exceeds 8 MiB" },
+        { "wasteRecycling", nameof(ProxyFaultKind.Redirect), "redirect error: the answer is a redirect (300)" },
+        { "payGapFemale", nameof(ProxyFaultKind.Redirect), "redirect error" },
     };
 
     [Theory]

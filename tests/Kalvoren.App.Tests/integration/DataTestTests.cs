@@ -23,7 +23,8 @@ public class DataTestTests
         }
 
         Assert.Equal("Kalvoren data service (service values)", probe.Result!.source);
-        Assert.Equal(33 - 1, probe.Result.value.Count); // Liechtenstein has no value
+        // The last period, 2022: 41 codes, of which EU28, the United Kingdom, Liechtenstein, Bosnia and Albania have no value.
+        Assert.Equal(41 - 5, probe.Result.value.Count);
         Assert.Contains("Kalvoren data service (service values)", host.LogCapture.Notes);
         Assert.Contains(host.LogCapture.Notes, n => n.StartsWith("HTTP 404", StringComparison.Ordinal));
         Assert.Null(failing.Result);

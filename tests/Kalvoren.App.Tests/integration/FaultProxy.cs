@@ -25,6 +25,8 @@ public enum ProxyFaultKind
     EmptyBody,
     /// <summary>No answer at all, until the client gives up.</summary>
     Hang,
+    /// <summary>A redirect the client does not follow (300, no Location), as some proxies answer.</summary>
+    Redirect,
 }
 
 /// <summary>Which requests a fault is played on.</summary>
@@ -157,6 +159,11 @@ public sealed class FaultProxy : IAsyncDisposable
             {
                 case ProxyFaultKind.Hang:
                     await Task.Delay(Timeout.Infinite, token);
+                    break;
+                case ProxyFaultKind.Redirect:
+                    response.StatusCode = 300;
+                    response.ContentType = "text/html; charset=utf-8";
+                    await response.Body.WriteAsync(Encoding.UTF8.GetBytes("<html><body>Choose a mirror</body></html>"), token);
                     break;
                 case ProxyFaultKind.EmptyBody:
                     response.StatusCode = 200;

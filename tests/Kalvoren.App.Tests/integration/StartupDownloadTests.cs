@@ -60,7 +60,7 @@ public class StartupDownloadTests(ITestOutputHelper output)
             Assert.Equal(shares.Item2, record.ManagerPositions.femaleData, 3);
         }
         Assert.True(replaced > 300, $"only {replaced} values differ from the built-in ones");
-        Assert.Equal("83 020 417", chain.Record("DE").population);
+        Assert.Equal("84 860 139", chain.Record("DE").population);
 
         // Malta is served with a male count only; Liechtenstein with hardly anything.
         Assert.Empty(chain.Host.Errors);
@@ -68,7 +68,51 @@ public class StartupDownloadTests(ITestOutputHelper output)
 
         using var dump = JsonDocument.Parse(chain.Update.DumpStatisticsJson());
         Assert.Equal(32, dump.RootElement.GetProperty("countries").GetArrayLength());
-        Assert.Equal(17.3, dump.RootElement.GetProperty("euAverage").GetProperty("purchasingPowerStandard").GetDouble(), 3);
+        Assert.Equal(Served.Value("pps", Served.EuCode)!.Value, dump.RootElement.GetProperty("euAverage").GetProperty("purchasingPowerStandard").GetDouble(), 3);
+    }
+
+    [Fact]
+    public async Task The_dump_of_a_download_gives_every_figure_its_period_origin_dataset_and_status()
+    {
+        await using var service = await LoopbackService.StartAsync(new DataServiceOptions { DataFileName = "kalvoren-data.csv" });
+        using var chain = new StartupChain(service.Addresses);
+        chain.RunChain();
+        using var dump = JsonDocument.Parse(chain.Update.DumpStatisticsJson());
+
+        (string Dataset, string Served)[] categories =
+        [
+            ("AverageIncome", "averageIncome"), ("EmploymentRate", "unemploymentIT"), ("PurchasingPowerStandard", "pps"),
+            ("AirPollution", "airPollution"), ("PublicTransportation", "publicTransportation"), ("WasteRecycling", "wasteRecycling"),
+            ("Population", "population"), ("PartTimeWorkers", "partTimeFemale"), ("PayGap", "payGapFemale"), ("ManagerPositions", "managerPositionsFemale"),
+        ];
+        var records = dump.RootElement.GetProperty("countries").EnumerateArray().Append(dump.RootElement.GetProperty("euAverage"));
+        foreach (var record in records)
+        {
+            var isEu = record.GetProperty("countryName").GetString() == "EU average";
+            var code = isEu ? Served.EuCode : record.GetProperty("shortCode").GetString()!;
+            var provenance = record.GetProperty("provenance");
+            foreach (var (category, served) in categories)
+            {
+                var entry = provenance.GetProperty(category);
+                var figure = Served.Figure(served, code);
+                var (origin, period) = figure is { } f ? ("download", f.Period) : ("built-in", category == "PublicTransportation" ? "2012" : "2018");
+                // A gender-specific figure is downloaded only when both halves are.
+                if (category is "PartTimeWorkers" or "PayGap" or "ManagerPositions" && figure != null
+                    && Served.Figure(served.Replace("Female", "Male", StringComparison.Ordinal), code) is { } male && string.CompareOrdinal(male.Period, period) < 0)
+                    period = male.Period;
+                if (category == "ManagerPositions" && code == "MT") (origin, period) = ("built-in", "2018");
+                Assert.True(origin == entry.GetProperty("origin").GetString(), $"{code} {category}: {entry}");
+                Assert.True(period == entry.GetProperty("period").GetString(), $"{code} {category}: {entry}");
+                Assert.False(string.IsNullOrEmpty(entry.GetProperty("dataset").GetString()));
+                if (isEu) Assert.Equal(origin == "download" ? "EU27_2020" : "EU28", entry.GetProperty("aggregate").GetString());
+                else Assert.False(entry.TryGetProperty("aggregate", out _));
+            }
+        }
+        var france = dump.RootElement.GetProperty("countries").EnumerateArray().Single(c => c.GetProperty("shortCode").GetString() == "FR");
+        Assert.Equal("p", france.GetProperty("provenance").GetProperty("PartTimeWorkers").GetProperty("status").GetString());
+        Assert.Equal("lfsa_eppgan", france.GetProperty("provenance").GetProperty("PartTimeWorkers").GetProperty("dataset").GetString());
+        Assert.Equal(JsonValueKind.Null, france.GetProperty("provenance").GetProperty("AirPollution").GetProperty("status").ValueKind);
+        Assert.Equal("e", dump.RootElement.GetProperty("euAverage").GetProperty("provenance").GetProperty("AirPollution").GetProperty("status").GetString());
     }
 
     [Fact]
@@ -95,9 +139,9 @@ public class StartupDownloadTests(ITestOutputHelper output)
         Assert.Equal(Served.BuiltIn("DE").purchasingPowerStandard, germany.purchasingPowerStandard);
         Assert.Equal(Served.BuiltIn("DE").PartTimerWorker.femaleData, germany.PartTimerWorker.femaleData);
         // The steps before and after went through, to the last one.
-        Assert.Equal(22.8f, germany.averageIncome);
+        Assert.Equal(25.3f, germany.averageIncome);
         Assert.Equal((float)Served.Value("partTimeMale", "DE")!, germany.PartTimerWorker.maleData);
-        Assert.Equal("83 020 417", germany.population);
+        Assert.Equal("84 860 139", germany.population);
     }
 
     public static TheoryData<DataServiceOptions, string> PortalFaults => new()
@@ -120,7 +164,7 @@ public class StartupDownloadTests(ITestOutputHelper output)
         Assert.Equal("Welcome to Kalvoren", chain.English.GetLoca("welcome_title"));
         Assert.Contains(chain.Host.LogCapture.Entries, e => e.Message.StartsWith(logged, StringComparison.Ordinal));
         chain.RunChain();
-        Assert.Equal(22.8f, chain.Record("DE").averageIncome);
+        Assert.Equal(25.3f, chain.Record("DE").averageIncome);
     }
 
     [Theory]

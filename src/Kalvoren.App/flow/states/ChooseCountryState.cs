@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kalvoren.App.Data;
 using Kalvoren.App.MainScene;
 using Kalvoren.App.UI.Audio;
 using Kalvoren.App.UI.Controllers;
@@ -146,7 +147,17 @@ public class ChooseCountryState : BaseState
         if (screen == null) return;
         var loca = AppController.Instance.Loca;
         var name = category.ToString();
-        screen.SetupCategoryInfo(loca.GetLoca(name + "_title"), loca.GetLoca(name + "_link"), loca.GetLoca(name + "_infobox"));
+        // The figures' provenance opens the explanation, which scrolls; the source above it keeps its height.
+        screen.SetupCategoryInfo(loca.GetLoca(name + "_title"), loca.GetLoca(name + "_link"), FiguresShown(category, loca) + "\n" + loca.GetLoca(name + "_infobox"));
+    }
+
+    /// <summary>The dataset and periods of the figures the learner sees: the active country's, if any, and the EU's.</summary>
+    private static string FiguresShown(Category category, Loca loca)
+    {
+        var data = CountryMapLinks.Live(AppController.Instance.Data);
+        if (data?.EUAverage?.data == null) return "";
+        var country = data.ActiveCountry;
+        return ProvenanceText.InfoLine(category, country?.data, country == null ? null : loca.GetLoca(country.countryName.ToString()), data.EUAverage.data, loca);
     }
 
     /// <summary>A country's flag was clicked: it becomes the active country and the country view begins at once.</summary>

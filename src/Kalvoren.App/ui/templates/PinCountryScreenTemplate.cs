@@ -311,6 +311,7 @@ public static class PinCountryScreenTemplate
         // The men's value above the women's, as the legend reads; each with the swatch of its bar.
         (bar.tooltip2, bar.tooltip2TextComponent, bar.value2Swatch) = Value(labels, "MenValue");
         (bar.tooltip, bar.tooltipTextComponent, bar.valueSwatch) = Value(labels, "WomenValue");
+        (bar.provenanceRow, bar.provenanceTextComponent) = ProvenanceLine(labels);
 
         ScenarioKit.FadeWithoutSwitching(node);
         return node;
@@ -337,6 +338,18 @@ public static class PinCountryScreenTemplate
         text.Wrap = false;
         UiKit.Sized(text.Node, height: ValueLineHeight);
         return (row, text, swatch);
+    }
+
+    /// <summary>Where a single value comes from ("2023 · provisional"), below it, in the room a pair's second value takes.</summary>
+    private static (SceneNode, Label) ProvenanceLine(SceneNode labels)
+    {
+        var row = UiKit.Sized(UiKit.Rect("Provenance", labels, Vector2.Zero, Vector2.Zero), height: ValueLineHeight);
+        UiKit.Group<HorizontalLayoutGroup>(row, 8f, alignment: TextAnchor.MiddleCenter, fillAcross: false);
+        var text = UiKit.Label("Text", row, Vector2.Zero, Vector2.Zero, SmallText, TextAnchor.MiddleCenter);
+        text.Wrap = false;
+        UiKit.Sized(text.Node, height: ValueLineHeight);
+        row.SetActive(false);
+        return (row, text);
     }
 
     /// <summary>The verdict: its title, the stars, and the combined text, which scrolls when long (shown in the result).</summary>

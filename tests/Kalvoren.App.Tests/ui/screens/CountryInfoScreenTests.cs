@@ -32,6 +32,7 @@ public class CountryInfoScreenTests
         // The colon comes with the language's texts (here spaced as French sets it).
         world.Text(CountryInfoScreen.FactLabelKey, "{0}\u00A0:");
         world.Text("Germany", "Deutschland");
+        world.Text(ProvenanceText.BuiltInKey, "intégré {0}");
         var record = world.Country(Country.CountryNames.Germany).data;
         foreach (var suffix in new[] { "_capital", "_government", "_language", "_regionalLanguage", "_currency" })
             world.Text(record.shortCode.ToLowerInvariant() + suffix, "[" + suffix + "]");
@@ -44,7 +45,7 @@ public class CountryInfoScreenTests
         Assert.True(screen.countryFlag!.Node.ActiveSelf && screen.countryFlag.Enabled);
         Assert.Same(UiSprites.From(record.Flag), screen.countryFlag.Sprite);
         Assert.Equal(
-            $"<population>\u00A0: {record.Population}\n<capital>\u00A0: [_capital]\n<government>\u00A0: [_government]\n<language>\u00A0: [_language]\n<regionalLanguage>\u00A0: [_regionalLanguage]\n<currency>\u00A0: [_currency]",
+            $"<population>\u00A0: {record.Population} (intégré 2018)\n<capital>\u00A0: [_capital]\n<government>\u00A0: [_government]\n<language>\u00A0: [_language]\n<regionalLanguage>\u00A0: [_regionalLanguage]\n<currency>\u00A0: [_currency]",
             screen.content!.Text);
 
         screen.SetText("How it works", "Click a flag.");

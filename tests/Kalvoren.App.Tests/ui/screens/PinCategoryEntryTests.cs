@@ -1,6 +1,7 @@
 using Kalvoren.App.UI.Controllers;
 using Kalvoren.App.UI.Templates;
 using Kalvoren.Engine;
+using Kalvoren.App.Data;
 using static Country.CountryNames;
 
 namespace Kalvoren.App.Tests.UI.Screens;
@@ -223,6 +224,12 @@ public class PinCategoryEntryTests
     [Theory]
     [InlineData(25f, 20f, 20f, 16f, 100f, "20.0%")]
     [InlineData(10f, 10.5f, 20f, 16f, 0f, "-5.0%")]
+    // A gap made up from missing earnings is none: no bar, N/A, as the result text says.
+    [InlineData(-1f, -1f, 20f, 16f, 0f, "N/A")]
+    [InlineData(-1f, 10f, 20f, 16f, 0f, "N/A")]
+    [InlineData(10f, -1f, 20f, 16f, 0f, "N/A")]
+    // Without the EU gap the country's still reads; its bar has nothing to stand against.
+    [InlineData(25f, 20f, -1f, 16f, 0f, "20.0%")]
     public void In_the_result_the_pay_gap_is_one_bar_against_the_eu_gap_and_a_reversed_gap_reads_as_negative(
         float male, float female, float euMale, float euFemale, float expectedHeight, string expectedText)
     {
@@ -247,6 +254,34 @@ public class PinCategoryEntryTests
         Assert.Equal(expectedText, bar.tooltipTextComponent!.Text);
         Assert.Equal(140f, entry.AverageLineHeight, 3);
         Assert.False(entry.legend.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_single_bar_says_where_its_figure_comes_from_in_full_alone_and_by_its_period_beside_another()
+    {
+        using var world = new ScreenWorld();
+        world.StartScenarioWith(Category.AirPollution);
+        world.Text(ProvenanceText.BuiltInKey, "built-in {0}");
+        world.Text("provenance_status_p", "provisional");
+        world.Country(Greece).data.SetDownloaded(Category.AirPollution, new FigureProvenance(FigureOrigin.Download, "2021", "sdg_11_50", "p"));
+        var screen = Board(world);
+        var entry = EntryOf(screen, Category.AirPollution);
+
+        Pin(world, screen, Greece);
+        var greece = ActiveBars(entry).Single();
+        Assert.True(greece.provenanceRow!.ActiveSelf);
+        Assert.Equal("2021 · provisional", greece.provenanceTextComponent!.Text);
+
+        Pin(world, screen, Ireland);
+        Assert.Equal(["2021", "2018"], ActiveBars(entry).Select(b => b.provenanceTextComponent!.Text));
+        screen.UnpinCountry(Ireland);
+        Assert.Equal("2021 · provisional", ActiveBars(entry).Single().provenanceTextComponent!.Text);
+
+        // A pair has no room for the line.
+        world.StartScenarioWith(Category.ManagerPositions);
+        var pairs = Board(world);
+        Pin(world, pairs, Greece);
+        Assert.False(ActiveBars(EntryOf(pairs, Category.ManagerPositions)).Single().provenanceRow!.ActiveSelf);
     }
 
     [Fact]

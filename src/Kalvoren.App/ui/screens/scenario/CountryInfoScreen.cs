@@ -1,4 +1,5 @@
 using System.Globalization;
+using Kalvoren.App.Data;
 using Kalvoren.App.MainScene;
 using Kalvoren.App.UI.Elements;
 using Kalvoren.Engine;
@@ -171,7 +172,7 @@ public class CountryInfoScreen : BaseScreen, ICountryInfoCategoryButtons
         string FactLabel(string key) => FormatFactLabel(labelPattern, loca.GetLoca(key));
         object[] args =
         [
-            FactLabel(PopulationKey), cid.Population,
+            FactLabel(PopulationKey), WithProvenance(cid.Population, cid.Provenance(Category.Population), loca),
             FactLabel(CapitalKey), cid.Capital,
             FactLabel(GovernmentKey), cid.Government,
             FactLabel(LanguageKey), cid.Language,
@@ -189,6 +190,13 @@ public class CountryInfoScreen : BaseScreen, ICountryInfoCategoryButtons
             body = defaultText;
         }
         content!.Text = body;
+    }
+
+    /// <summary>A fact-sheet figure with where it comes from: "84 860 139 (2024 · provisional)".</summary>
+    public static string WithProvenance(string figure, FigureProvenance provenance, Loca loca)
+    {
+        var line = ProvenanceText.Line(provenance, loca);
+        return line.Length == 0 || string.IsNullOrEmpty(figure) ? figure : $"{figure} ({line})";
     }
 
     // The colon and the space before it belong to the language's typography, so they come with its texts.

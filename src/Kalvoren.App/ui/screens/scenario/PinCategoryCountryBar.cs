@@ -34,6 +34,9 @@ public class PinCategoryCountryBar : Component
     public Label? tooltip2TextComponent;
     public Image? valueSwatch;
     public Image? value2Swatch;
+    /// <summary>The line below a single value that says where it comes from.</summary>
+    public SceneNode? provenanceRow;
+    public Label? provenanceTextComponent;
     public bool isGenderSpecific;
     public Color inactiveColor = new(0.8f, 0.5647059f, 0f, 1f);
     public Color activeColor = new(1f, 0.7058824f, 0f, 1f);
@@ -147,6 +150,18 @@ public class PinCategoryCountryBar : Component
         SetNodeActive(tooltip, true);
         SetNodeActive(tooltip2, isGenderSpecific);
         SetNodeActive(valueSwatch?.Node, isGenderSpecific);
+        if (isGenderSpecific) SetNodeActive(provenanceRow, false);
+    }
+
+    /// <summary>
+    /// Where a single value comes from ("2023 · provisional", "built-in 2018"), on the line a
+    /// pair's second value takes; a pair has no room for it.
+    /// </summary>
+    public void SetProvenance(string? text)
+    {
+        var shown = !isGenderSpecific && !string.IsNullOrEmpty(text);
+        SetNodeActive(provenanceRow, shown);
+        SetText(provenanceTextComponent, shown ? text! : "");
     }
 
     public void SetActive(bool isActive) => this.isActive = isActive;

@@ -89,6 +89,21 @@ public class PinCategoryEntry : Component
         var tooltip = Data?.GetValueString(record.category, record.value, null) ?? "";
         bar.SetGenderSpecific(IsGenderSpecific(category));
         bar.Setup(category, flag, record.countryName, GetHeightByCategory(record.value, record.categoryAverage), tooltip);
+        RefreshProvenance(category);
+    }
+
+    /// <summary>
+    /// Each single bar's provenance line: in full ("built-in 2018") while the bar has the panel to
+    /// itself, the period alone when bars stand side by side and the full lines would run into each other.
+    /// </summary>
+    private void RefreshProvenance(Category shown)
+    {
+        var active = countryBars.Where(b => b.Exists() && b.isActive).ToList();
+        foreach (var bar in active)
+        {
+            var provenance = Data?.GetCountry(bar.countryName)?.data?.Provenance(shown);
+            bar.SetProvenance(provenance == null ? "" : active.Count > 1 ? provenance.Period ?? "" : ProvenanceText.Line(provenance, AppController.Instance.Loca));
+        }
     }
 
     /// <summary>A gender-specific category: the male bar from <c>value</c>, the female bar from <c>value2</c>.</summary>
@@ -121,6 +136,7 @@ public class PinCategoryEntry : Component
         bar.SetGenderSpecific(data?.IsGenderSpecificCategoryForResult(Category.PayGap) ?? false);
         bar.Setup(category, FlagOf(record.countryName), record.countryName,
             GetHeightByCategory(record.value, record.categoryAverage), PayGapText(data, record.value));
+        RefreshProvenance(Category.PayGap);
     }
 
     /// <summary>
@@ -139,6 +155,7 @@ public class PinCategoryEntry : Component
     {
         var bar = GetBarForCountry(countryName);
         if (bar != null) PutAway(bar);
+        RefreshProvenance(category);
     }
 
     public void HideAll()
