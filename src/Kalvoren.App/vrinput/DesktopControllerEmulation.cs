@@ -7,8 +7,8 @@ namespace Tavrik.Services.VRInput;
 /// A hand controller made of mouse and keyboard, for the desktop: moving the mouse turns the
 /// controller, the left button clicks the touchpad, the wheel slides a finger along the touchpad,
 /// Backspace is the app button, Home the home button, R recentres, and a key (C) toggles the
-/// connection so that the pointer's fallback can be seen. The engine polls it in the input
-/// phase, after the keys and the mouse.
+/// connection so that the pointer's fallback can be seen. It starts pointing where the head looks.
+/// The engine polls it in the input phase, after the keys and the mouse.
 /// </summary>
 public sealed class DesktopControllerEmulation : IControllerBackend
 {
@@ -33,6 +33,7 @@ public sealed class DesktopControllerEmulation : IControllerBackend
 
     private float yaw;
     private float pitch;
+    private bool aligned;
     private bool sliding;
     private float slideIdle;
     private float pendingSlide;
@@ -60,6 +61,13 @@ public sealed class DesktopControllerEmulation : IControllerBackend
         {
             Connected = !Connected;
             Log.Note(Connected ? "Emulated controller connected" : "Emulated controller disconnected");
+        }
+
+        // The controller is picked up pointing where the user looks, not wherever its zero lies.
+        if (!aligned)
+        {
+            aligned = true;
+            (yaw, pitch) = YawPitch(HeadPose.Rotation);
         }
 
         var recentered = false;
@@ -95,6 +103,15 @@ public sealed class DesktopControllerEmulation : IControllerBackend
         sample.AppButton = Input.GetKey(AppKey);
         sample.HomeButton = Input.GetKey(HomeKey);
         sample.Recentered = recentered;
+    }
+
+    // Yaw (+ towards +X) and pitch (+ down) of a rotation's forward direction, degrees.
+    private static (float Yaw, float Pitch) YawPitch(Quaternion rotation)
+    {
+        var forward = Vector3.Transform(Vector3.UnitZ, rotation);
+        var yaw = MathF.Atan2(forward.X, forward.Z) * Mathf.Rad2Deg;
+        var pitch = -MathF.Asin(Math.Clamp(forward.Y, -1f, 1f)) * Mathf.Rad2Deg;
+        return (yaw, Math.Clamp(pitch, -85f, 85f));
     }
 
     // The wheel puts a finger on the pad's centre, moves it along y by each notch (wheel away
