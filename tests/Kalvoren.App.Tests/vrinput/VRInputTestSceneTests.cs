@@ -140,6 +140,38 @@ public class VRInputTestSceneTests
         Assert.Empty(run.Host.Errors);
     }
 
+    // A flick of the wheel is a quick swipe: the finger leaves the pad still moving and the text
+    // goes on moving after it, slower and slower, until it rests.
+    [Fact]
+    public void A_quick_wheel_flick_coasts_on_after_the_finger_lifts()
+    {
+        using var run = new Run();
+        var scroll = Run.Find<ScrollRect>(VRInputTestCanvas.ScrollViewName);
+        var content = scroll.Content!;
+        run.Aim(Run.Centre(VRInputTestCanvas.ScrollViewName));
+
+        for (var i = 0; i < 5; i++)
+        {
+            run.Input.Scroll(-1f);
+            run.Host.Step();
+        }
+        Assert.True(run.Host.StepUntil(() => !BaseControllerInputWrapper.IsTouching(), 30), "The finger did not lift after the flick");
+        var atLift = content.AnchoredPosition.Y;
+        run.Host.Step(5);
+        var coasted = content.AnchoredPosition.Y;
+        Assert.True(coasted > atLift + 1f, $"The text stopped with the finger: {atLift} then {coasted}");
+
+        var previous = coasted;
+        Assert.True(run.Host.StepUntil(() =>
+        {
+            var now = content.AnchoredPosition.Y;
+            var resting = Math.Abs(now - previous) < 1e-4f;
+            previous = now;
+            return resting;
+        }, 600), "The text never came to rest");
+        Assert.Empty(run.Host.Errors);
+    }
+
     [Fact]
     public void Holding_the_click_on_the_handle_and_turning_the_controller_drags_it()
     {
