@@ -47,6 +47,7 @@ public class DemoEndToEndTests(ITestOutputHelper output)
         }
 
         Assert.Equal(language, run.Controller!.LocaManager!.ActiveLoca);
+        run.AssertNoTwoDimensionalBlocking();
         Assert.True(run.Demo.TimedOutSteps == 0, "Steps given up:\n" + string.Join("\n", run.Host.Warnings));
         Assert.Empty(run.Host.Errors);
         output.WriteLine($"{language}, {personas} persona(s): {run.Host.World.FrameCount} steps, {run.Host.World.Elapsed:F0} s simulated, " +

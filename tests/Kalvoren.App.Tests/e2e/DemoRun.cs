@@ -148,6 +148,22 @@ internal sealed class DemoRun : IDisposable
         Verdicts.Add($"{context}: {score1}/{score2} {shownHalves} half stars");
     }
 
+    /// <summary>
+    /// Every canvas raycaster of what was shown blocks with 3D colliders or not at all: the engine
+    /// has no 2D colliders, so a 2D blocking mode would silently block nothing.
+    /// </summary>
+    public void AssertNoTwoDimensionalBlocking()
+    {
+        var pointerRaycasters = SceneNode.FindObjectsOfType<Tavrik.Services.VRInput.MultiVRPointerGraphicRaycaster>(includeInactive: true);
+        Assert.NotEmpty(pointerRaycasters);
+        foreach (var raycaster in pointerRaycasters)
+            Assert.True(raycaster.blockingObjects is Tavrik.Services.VRInput.MultiVRPointerGraphicRaycaster.BlockingObjects.None or Tavrik.Services.VRInput.MultiVRPointerGraphicRaycaster.BlockingObjects.ThreeD,
+                raycaster.Node.Path + " blocks with " + raycaster.blockingObjects);
+        foreach (var raycaster in SceneNode.FindObjectsOfType<GraphicRaycaster>(includeInactive: true))
+            Assert.True(raycaster.Blocking is GraphicRaycaster.BlockingObjects.None or GraphicRaycaster.BlockingObjects.ThreeD,
+                raycaster.Node.Path + " blocks with " + raycaster.Blocking);
+    }
+
     public string Log() => string.Join("\n", Host.LogCapture.Entries.TakeLast(200).Select(e => e.Level + ": " + e.Message));
 
     public void Dispose() => Host.Dispose();
