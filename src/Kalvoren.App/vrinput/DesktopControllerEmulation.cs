@@ -39,7 +39,7 @@ public sealed class DesktopControllerEmulation : IControllerBackend
 
     private float yaw;
     private float pitch;
-    private bool aligned;
+    private bool handled;
     private bool sliding;
     private float slideIdle;
     private float pendingSlide;
@@ -71,12 +71,11 @@ public sealed class DesktopControllerEmulation : IControllerBackend
             Log.Note(Connected ? "Emulated controller connected" : "Emulated controller disconnected");
         }
 
-        // The controller is picked up pointing where the user looks, not wherever its zero lies.
-        if (!aligned)
-        {
-            aligned = true;
-            (yaw, pitch) = YawPitch(HeadPose.Rotation);
-        }
+        // Until the user takes it in hand (moves the mouse or recentres) the controller points
+        // where the head looks: its laser through the point looked at, or along the gaze.
+        var mouse = FollowMouse ? Input.MouseDelta : Vector2.Zero;
+        if (!handled && (mouse != Vector2.Zero || Input.GetKeyDown(RecenterKey))) handled = true;
+        if (!handled) (yaw, pitch) = WhereTheHeadLooks();
 
         var recentered = false;
         if (Input.GetKeyDown(RecenterKey))
@@ -87,7 +86,6 @@ public sealed class DesktopControllerEmulation : IControllerBackend
         }
 
         // Mouse up raises the controller (a negative pitch looks up).
-        var mouse = FollowMouse ? Input.MouseDelta : Vector2.Zero;
         var oldYaw = yaw;
         var oldPitch = pitch;
         yaw = Mathf.Repeat(yaw + mouse.X * DegreesPerPixel + 180f, 360f) - 180f;
@@ -113,13 +111,21 @@ public sealed class DesktopControllerEmulation : IControllerBackend
         sample.Recentered = recentered;
     }
 
-    // Yaw (+ towards +X) and pitch (+ down) of a rotation's forward direction, degrees.
-    private static (float Yaw, float Pitch) YawPitch(Quaternion rotation)
+    private static (float Yaw, float Pitch) WhereTheHeadLooks()
     {
-        var forward = Vector3.Transform(Vector3.UnitZ, rotation);
-        var yaw = MathF.Atan2(forward.X, forward.Z) * Mathf.Rad2Deg;
-        var pitch = -MathF.Asin(Math.Clamp(forward.Y, -1f, 1f)) * Mathf.Rad2Deg;
-        return (yaw, Math.Clamp(pitch, -85f, 85f));
+        if (MultiVRPointerInputModule.Pointer is MultiVRLaserPointer laser && laser.IsAvailable &&
+            LaserAim.AnglesWhereTheEyeLooks(laser) is { } angles)
+            return angles;
+        return LaserAim.Angles(Vector3.Transform(Vector3.UnitZ, HeadPose.Rotation));
+    }
+
+    /// <summary>Turns the controller to the given yaw and pitch (degrees, + right and + down), as a hand
+    /// would; from then on the mouse turns it from there.</summary>
+    public void PointAt(float yawDegrees, float pitchDegrees)
+    {
+        handled = true;
+        yaw = Mathf.Repeat(yawDegrees + 180f, 360f) - 180f;
+        pitch = Math.Clamp(pitchDegrees, -85f, 85f);
     }
 
     // The wheel puts a finger on the pad's centre and slides it along y (wheel away is +y): each
