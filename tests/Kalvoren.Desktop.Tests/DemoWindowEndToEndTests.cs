@@ -5,7 +5,8 @@ using Xunit.Abstractions;
 namespace Kalvoren.Desktop.Tests;
 
 /// <summary>
-/// The guided demo in a real window, once per language: the first persona played to its verdict
+/// The guided demo in a real window, once per language (and once with the emulated hand
+/// controller): the first persona played to its verdict
 /// with nothing logged as an error, and a picture on screen at the end. The demo switches the
 /// language at the welcome screen to the next one offered, so each run starts one language
 /// before the one it is about.
@@ -19,25 +20,38 @@ public sealed class DemoWindowEndToEndTests(VirtualDisplay display, ITestOutputH
 
     [SkippableTheory]
     [MemberData(nameof(Each))]
-    public void TheDemoReachesTheVerdictInTheWindowWithoutErrors(string language)
+    public void TheDemoReachesTheVerdictInTheWindowWithoutErrors(string language) => PlayToTheVerdict(language, 3000);
+
+    // Pointed with the emulated hand controller: the laser and the touchpad do what the gaze did,
+    // and the fact sheet is flicked once on the way.
+    [SkippableFact]
+    public void WithTheHandControllerTheDemoScrollsTheFactSheetAndReachesTheVerdict()
+    {
+        var run = PlayToTheVerdict("English", 3600, "--platform", "daydream");
+        Assert.Contains(run.Lines, l => l.StartsWith("Using controller", StringComparison.Ordinal));
+        Assert.True(run.Lines.Any(l => l.StartsWith("Demo: fact sheet scroll: ", StringComparison.Ordinal) && l.Contains("came to rest")),
+            "The fact sheet was not scrolled:\n" + string.Join("\n", run.Lines.Where(l => l.Contains("Demo:"))));
+    }
+
+    private AppRun PlayToTheVerdict(string language, int frames, params string[] more)
     {
         Skip.If(display.Display == null, display.SkipReason);
         var folder = Path.Combine(Path.GetTempPath(), "kalvoren-desktop-tests", Guid.NewGuid().ToString("N"));
         var screenshot = Path.Combine(folder, "verdict.png");
         var before = Languages[(Array.IndexOf(Languages, language) + Languages.Length - 1) % Languages.Length];
         var info = DesktopApp.StartInfo(display.Display, DesktopApp.Dll,
-            "--demo", "--offline", "--language", before, "--frames", "3000", "--window", "1280x720",
-            "--data-dir", Path.Combine(folder, "data"), "--screenshot", screenshot);
+            ["--demo", "--offline", "--language", before, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--window", "1280x720",
+             "--data-dir", Path.Combine(folder, "data"), "--screenshot", screenshot, .. more]);
         info.Environment["XDG_CONFIG_HOME"] = Path.Combine(folder, "config");
         var watch = Stopwatch.StartNew();
         var run = DesktopApp.Run(info, TimeSpan.FromSeconds(240));
-        output.WriteLine($"{language}: {watch.Elapsed.TotalSeconds:F1} s for 3000 frames");
+        output.WriteLine($"{language}: {watch.Elapsed.TotalSeconds:F1} s for {frames} frames");
 
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.True(run.Lines.Any(l => l.StartsWith("Demo: language " + language, StringComparison.Ordinal)),
             $"{language}: the demo did not switch to it:\n" + string.Join("\n", run.Lines.Where(l => l.Contains("Demo:") || l.Contains("anguage"))));
         Assert.True(run.Lines.Any(l => l.StartsWith("Entering state ResultState", StringComparison.Ordinal)) && run.Lines.Any(l => l.StartsWith("Demo: result 1 shown", StringComparison.Ordinal)),
-            $"{language}: no verdict within 3000 frames ({watch.Elapsed.TotalSeconds:F0} s):\n{run}");
+            $"{language}: no verdict within {frames} frames ({watch.Elapsed.TotalSeconds:F0} s):\n{run}");
         Assert.DoesNotContain("[error]", run.Output);
         Assert.DoesNotContain("KNF: ", run.Output);
 
@@ -51,5 +65,6 @@ public sealed class DemoWindowEndToEndTests(VirtualDisplay display, ITestOutputH
         // Where the demo stands at the last frame depends on the machine's speed (it may be turning
         // towards the ground), so the frame's brightness says nothing; its colours show it was drawn.
         Assert.True(shades.Count > 50, $"{language}: only {shades.Count} colours in the screenshot");
+        return run;
     }
 }

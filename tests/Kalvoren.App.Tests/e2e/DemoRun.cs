@@ -5,6 +5,7 @@ using Kalvoren.Engine;
 using Kalvoren.Engine.Testing;
 using KalvorenVRNameSpace;
 using QRN;
+using Tavrik.Services.VRInput;
 
 namespace Kalvoren.App.Tests.EndToEnd;
 
@@ -34,12 +35,20 @@ internal sealed class DemoRun : IDisposable
     private BaseState? lastState;
     private bool verdictChecked;
 
-    public DemoRun(string language, float stepSeconds = DefaultStep)
+    /// <summary>The desktop's emulated hand controller, when the run points with its laser (Daydream).</summary>
+    public readonly DesktopControllerEmulation? HandController;
+
+    public DemoRun(string language, float stepSeconds = DefaultStep, bool laser = false)
     {
         Language = language;
         Host = new HeadlessHost(stepSeconds);
         Screen.SetSize(1280, 720);
         DataServiceSettings.SessionOffline = true;
+        if (laser)
+        {
+            HandController = DesktopControllerEmulation.InstallIn(Host.World);
+            VrTargetPlatformMapping.Override = VrTargetPlatform.GoogleDaydream;
+        }
         AppScenes.RegisterAll(Host.World.Scenes);
         SceneManager.LoadScene(AppScenes.FirstScene);
         Assert.True(Host.StepUntil(() => State is WelcomeState, (int)(10f / stepSeconds)), "The welcome state did not begin:\n" + Log());
@@ -154,10 +163,10 @@ internal sealed class DemoRun : IDisposable
     /// </summary>
     public void AssertNoTwoDimensionalBlocking()
     {
-        var pointerRaycasters = SceneNode.FindObjectsOfType<Tavrik.Services.VRInput.MultiVRPointerGraphicRaycaster>(includeInactive: true);
+        var pointerRaycasters = SceneNode.FindObjectsOfType<MultiVRPointerGraphicRaycaster>(includeInactive: true);
         Assert.NotEmpty(pointerRaycasters);
         foreach (var raycaster in pointerRaycasters)
-            Assert.True(raycaster.blockingObjects is Tavrik.Services.VRInput.MultiVRPointerGraphicRaycaster.BlockingObjects.None or Tavrik.Services.VRInput.MultiVRPointerGraphicRaycaster.BlockingObjects.ThreeD,
+            Assert.True(raycaster.blockingObjects is MultiVRPointerGraphicRaycaster.BlockingObjects.None or MultiVRPointerGraphicRaycaster.BlockingObjects.ThreeD,
                 raycaster.Node.Path + " blocks with " + raycaster.blockingObjects);
         foreach (var raycaster in SceneNode.FindObjectsOfType<GraphicRaycaster>(includeInactive: true))
             Assert.True(raycaster.Blocking is GraphicRaycaster.BlockingObjects.None or GraphicRaycaster.BlockingObjects.ThreeD,
