@@ -123,8 +123,8 @@ public class DemoAutopilot : Component
         InputSystem.Install(world, input);
         head.StartFrom(Camera.Main);
         HeadPose.Install(world, head);
-        if (ControllerSystem.For(world).Backend is DesktopControllerEmulation emulation &&
-            VrTargetPlatformMapping.GetVrTargetPlatform() == VrTargetPlatform.GoogleDaydream)
+        if (VrTargetPlatformMapping.GetVrTargetPlatform() == VrTargetPlatform.GoogleDaydream &&
+            ControllerSystem.For(world).Backend is DesktopControllerEmulation emulation)
             hand = new DemoHand(emulation);
         hadSavedLanguage = PlayerSettings.HasKey(SavedLanguageKey);
         savedLanguage = hadSavedLanguage ? PlayerSettings.GetString(SavedLanguageKey) : null;
@@ -570,9 +570,39 @@ public class DemoAutopilot : Component
             yield return null;
         }
 
-        yield return RestOn(step, node);
-        if (!lastStepDone) yield break;
-        lastStepDone = false;
+        head.Target = () => node.Exists() ? CentreOf(node!) : null;
+        if (hand != null) hand.Target = head.Target;
+        waited = 0f;
+        var resting = 0f;
+        var blocked = 0f;
+        while (true)
+        {
+            if (node.IsNone() || !node!.ActiveInHierarchy)
+            {
+                StopAiming();
+                Warn(step + ": the target went away");
+                yield break;
+            }
+            var onTarget = IsPointedAt(node);
+            var arrived = head.Arrived && (hand?.Arrived ?? true);
+            resting = onTarget && arrived ? resting + Time.DeltaTime : 0f;
+            if (resting >= DwellSeconds) break;
+            // Pointing straight at it and still on something else: it stands behind that.
+            blocked = !onTarget && arrived ? blocked + Time.DeltaTime : 0f;
+            if (blocked >= BlockedSeconds)
+            {
+                StopAiming();
+                Note(step + ": " + node.Path + " stands behind " + (PointedNode()?.Path ?? "nothing") + "; something else then");
+                yield break;
+            }
+            if ((waited += Time.DeltaTime) > AimTimeout)
+            {
+                StopAiming();
+                Warn(step + ": the " + (hand != null ? "laser" : "gaze") + " did not come to rest on " + node.Path + " (it is on " + (PointedNode()?.Path ?? "nothing") + ")");
+                yield break;
+            }
+            yield return null;
+        }
 
         input?.Click();
         waited = 0f;
