@@ -408,7 +408,7 @@ public class DemoAutopilot : Component
         hand!.Target = null;
         head.Target = null;
         var moved = last - before;
-        Note(step + (moved != 0f ? ": moved " + moved.ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " and came to rest" : ": the text fits, nothing to scroll"));
+        Note(step + (MathF.Abs(moved) >= 0.5f ? ": moved " + moved.ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " and came to rest" : ": the text fits, nothing to scroll"));
         lastStepDone = true;
         yield return Wait.Seconds(ReadSeconds);
     }
