@@ -23,14 +23,14 @@ public sealed class DemoWindowEndToEndTests(VirtualDisplay display, ITestOutputH
     public void TheDemoReachesTheVerdictInTheWindowWithoutErrors(string language) => PlayToTheVerdict(language, 3000);
 
     // Pointed with the emulated hand controller: the laser and the touchpad do what the gaze did,
-    // and the fact sheet is flicked once on the way.
+    // and the info panel's text is flicked once on the way.
     [SkippableFact]
-    public void WithTheHandControllerTheDemoScrollsTheFactSheetAndReachesTheVerdict()
+    public void WithTheHandControllerTheDemoScrollsTheInfoTextAndReachesTheVerdict()
     {
         var run = PlayToTheVerdict("English", 3600, "--platform", "daydream");
         Assert.Contains(run.Lines, l => l.StartsWith("Using controller", StringComparison.Ordinal));
-        Assert.True(run.Lines.Any(l => l.StartsWith("Demo: fact sheet scroll: ", StringComparison.Ordinal) && l.Contains("came to rest")),
-            "The fact sheet was not scrolled:\n" + string.Join("\n", run.Lines.Where(l => l.Contains("Demo:"))));
+        Assert.True(run.Lines.Any(l => l.StartsWith("Demo: info text scroll: ", StringComparison.Ordinal) && l.Contains("came to rest")),
+            "The info text was not scrolled:\n" + string.Join("\n", run.Lines.Where(l => l.Contains("Demo:"))));
     }
 
     private AppRun PlayToTheVerdict(string language, int frames, params string[] more)

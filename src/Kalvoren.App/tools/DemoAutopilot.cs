@@ -20,8 +20,9 @@ namespace Kalvoren.App.Tools;
 /// ("Demo: ...").</para>
 /// <para>With the emulated hand controller (Daydream on the desktop) the demo points with it as
 /// well: the hand turns the controller until its laser runs through the target while the head
-/// looks there, the click is the touchpad's, and at the first country of each round the fact
-/// sheet is scrolled once with a flick of the finger on the touchpad.</para>
+/// looks there, the click is the touchpad's, and once each round the info panel's text (the
+/// persona's introduction on the map, or a country's fact sheet, whichever first is longer than
+/// its view) is scrolled with a flick of the finger on the touchpad.</para>
 /// </summary>
 public class DemoAutopilot : Component
 {
@@ -75,7 +76,8 @@ public class DemoAutopilot : Component
     private bool categoriesSwitched;
     private int resultsSeen;
     private bool roamed;
-    private bool factSheetScrolled;
+    private bool infoTextScrolled;
+    private string? infoTextTried;
     private int roamAttempts;
     private bool resultCounted;
     private readonly HashSet<Country.CountryNames> unreachable = new();
@@ -98,7 +100,7 @@ public class DemoAutopilot : Component
     /// <summary>The hand on the emulated controller; none when the demo points by gaze alone.</summary>
     public DemoHand? Hand => hand;
 
-    /// <summary>Wheel notches of the fact sheet's flick, and how many frames they are spread over.</summary>
+    /// <summary>Wheel notches of the info text's flick, and how many frames they are spread over.</summary>
     public float FlickNotches = 5f;
     public int FlickFrames = 5;
 
@@ -320,7 +322,8 @@ public class DemoAutopilot : Component
         yield return Press("persona " + persona.CharacterName + " confirmed", () => Usable(screen.startButton), () => State is ChooseCountryState);
         if (!lastStepDone) yield break;
         categoriesSwitched = false;
-        factSheetScrolled = false;
+        infoTextScrolled = false;
+        infoTextTried = null;
         resultsSeen = 0;
         roamed = false;
         roamAttempts = 0;
@@ -335,7 +338,8 @@ public class DemoAutopilot : Component
         var board = ScreenOf<PinCountryScreen>();
         if (info == null || board == null) return Idle();
 
-        if (hand != null && !factSheetScrolled && State is CountryInfoState) return ScrollFactSheet(info);
+        if (hand != null && !infoTextScrolled && info.content.Exists() && info.content!.Text != infoTextTried && InfoTextOverflows(info))
+            return ScrollInfoText(info);
         if (!categoriesSwitched) return SwitchCategory(info, data);
 
         var wanted = resultsSeen == 0 ? 2 : 1;
@@ -369,14 +373,23 @@ public class DemoAutopilot : Component
         yield return Wait.Seconds(0.5f);
     }
 
-    /// <summary>Points at the country's fact sheet and flicks a finger along the touchpad: the text coasts and comes to rest.</summary>
-    private IEnumerator ScrollFactSheet(CountryInfoScreen info)
+    /// <summary>Whether the info panel's text is longer than its view (a short one has nothing to scroll; a later one may).</summary>
+    private static bool InfoTextOverflows(CountryInfoScreen info)
     {
-        factSheetScrolled = true;
+        var scroll = info.content.OrNone()?.GetComponentInParent<ScrollRect>();
+        var content = scroll?.Content;
+        var view = scroll?.Viewport ?? scroll?.Node.Transform as RectTransform;
+        return content != null && view != null && content.Rect.Height > view.Rect.Height + 1f;
+    }
+
+    /// <summary>Points at the info panel's text and flicks a finger along the touchpad: the text coasts and comes to rest.</summary>
+    private IEnumerator ScrollInfoText(CountryInfoScreen info)
+    {
+        infoTextTried = info.content.OrNone()?.Text;
         var scroll = info.content.OrNone()?.GetComponentInParent<ScrollRect>();
         if (scroll == null || input == null) yield break;
-        const string step = "fact sheet scroll";
-        // The panel swings in with the country.
+        const string step = "info text scroll";
+        // The panel swings in with the map or the country.
         yield return Wait.Seconds(1f);
         yield return Aim(step, () => Usable(scroll));
         if (!lastStepDone) yield break;
@@ -398,7 +411,7 @@ public class DemoAutopilot : Component
             last = now;
             if ((waited += Time.DeltaTime) > EffectTimeout)
             {
-                Warn(step + ": the fact sheet did not come to rest within " + EffectTimeout + " s");
+                Warn(step + ": the text did not come to rest within " + EffectTimeout + " s");
                 hand!.Target = null;
                 head.Target = null;
                 yield break;
@@ -408,8 +421,9 @@ public class DemoAutopilot : Component
         hand!.Target = null;
         head.Target = null;
         var moved = last - before;
-        Note(step + (MathF.Abs(moved) >= 0.5f ? ": moved " + moved.ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " and came to rest" : ": the text fits, nothing to scroll"));
-        lastStepDone = true;
+        infoTextScrolled = MathF.Abs(moved) >= 0.5f;
+        Note(step + (infoTextScrolled ? ": moved " + moved.ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " and came to rest" : ": the text did not move"));
+        lastStepDone = infoTextScrolled;
         yield return Wait.Seconds(ReadSeconds);
     }
 

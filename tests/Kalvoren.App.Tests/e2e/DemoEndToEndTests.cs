@@ -64,7 +64,7 @@ public class DemoEndToEndTests(ITestOutputHelper output)
     }
 
     // The same scenario pointed with the emulated hand controller: the laser brings the dot to
-    // each target, the touchpad clicks, and the fact sheet of the first country is flicked once.
+    // each target, the touchpad clicks, and the info panel's text is flicked once.
     [Theory]
     [MemberData(nameof(Languages))]
     public void With_the_hand_controller_the_demo_points_with_the_laser_clicks_and_scrolls_with_the_touchpad(string language)
@@ -86,7 +86,7 @@ public class DemoEndToEndTests(ITestOutputHelper output)
         Assert.Equal(2, run.Verdicts.Count);
         // Once the welcome screen showed the pointers, the laser pointed all the way.
         Assert.True(laserSteps > steps * 0.9, $"The laser was the pointer in {laserSteps} of {steps} steps");
-        var scrolled = Assert.Single(run.Demo.Steps, s => s.StartsWith("fact sheet scroll:", StringComparison.Ordinal));
+        var scrolled = Assert.Single(run.Demo.Steps, s => s.StartsWith("info text scroll:", StringComparison.Ordinal));
         Assert.Contains("came to rest", scrolled);
         Assert.Equal(language, run.Controller!.LocaManager!.ActiveLoca);
         Assert.True(run.Demo.TimedOutSteps == 0, "Steps given up:\n" + string.Join("\n", run.Host.Warnings));
