@@ -2,6 +2,7 @@ using System.Numerics;
 using Kalvoren.App.Data;
 using Kalvoren.App.Scenes;
 using Kalvoren.Engine;
+using Kalvoren.App.Tests.Support;
 using Kalvoren.Engine.Testing;
 using KalvorenVRNameSpace;
 using Tavrik.Services.VRInput;
@@ -66,6 +67,31 @@ public class DaydreamOpeningTests
         input.MoveMouse(50f, 0f);
         host.Step();
         Assert.Equal(yaw + 50f * emulation.DegreesPerPixel, emulation.Aim.Yaw, 2);
+        Assert.Empty(host.Errors);
+    }
+
+    // The controller drops out while the laser rests on the start button: the dwell ring takes
+    // over, and looking at the button and holding the gaze there starts the experience.
+    [Fact]
+    public void After_the_controller_drops_out_the_gaze_dwell_on_the_start_button_starts()
+    {
+        var (host, input, emulation) = Welcome();
+        using var _ = host;
+        var laser = (MultiVRLaserPointer)MultiVRPointerInputModule.Pointer!;
+        var start = SceneNode.FindObjectOfType<ScreenController>()!.GetScreen<WelcomeScreen>()!.startButton!;
+        LaserAiming.Aim(input, emulation, laser, start.Transform.Position);
+        host.Step(2);
+        Assert.Same(start.Node, MultiVRPointerInputModule.CurrentRaycastResult.Node);
+
+        emulation.Connected = false;
+        var gaze = ScriptedGaze.OnMainCamera(host);
+        // A few frames for the hand-over: the controller's loss is seen, the ring shown and registered.
+        gaze.LookAway();
+        host.Step(4);
+        gaze.LookAt(start.Node);
+        Assert.True(host.StepUntil(() => SceneNode.FindObjectOfType<AppController>()!.StateMachine.ActiveState is CharacterChoiceState, 150),
+            "The dwell on the start button did nothing after the hand-over; the ring is on " + gaze.Target?.Path);
+        Assert.IsType<FusePreviewReticlePointer>(MultiVRPointerInputModule.Pointer);
         Assert.Empty(host.Errors);
     }
 
