@@ -140,7 +140,7 @@ public static class DesktopCommandLine
 
     private static readonly Option<bool> DemoOption = new("--demo")
     {
-        Description = "Guided demo: the scenario plays by itself, looked at and clicked as a person would, round after round",
+        Description = "Guided demo: the scenario plays by itself, looked at and clicked as a person would (with --platform daydream pointed with the hand controller's laser and scrolled on its touchpad), round after round",
     };
 
     private static readonly Option<bool> ScreenshotsAllLanguagesOption = new("--screenshots-all-languages")
@@ -223,9 +223,6 @@ public static class DesktopCommandLine
             // The demo would walk away from the welcome screen the screenshots show.
             if (r.GetValue(DemoOption) && r.GetValue(ScreenshotsAllLanguagesOption))
                 r.AddError("--screenshots-all-languages and --demo cannot be combined");
-            // The demo points with the head; the hand controller's laser would point elsewhere.
-            if (r.GetValue(DemoOption) && r.GetValue(PlatformOption) == "daydream")
-                r.AddError("--demo points with the gaze; it cannot be combined with --platform daydream");
         });
         root.SetAction(result => run(ToOptions(result)));
         return root;

@@ -79,12 +79,13 @@ public sealed class ScreenshotsAndDemoTests(VirtualDisplay display)
     [Theory]
     [InlineData("--screenshots-all-languages --headless", "needs a window")]
     [InlineData("--screenshots-all-languages --demo", "cannot be combined")]
-    [InlineData("--demo --platform daydream", "points with the gaze")]
     public void RunsThatCannotWorkAreRefused(string args, string reason)
     {
         Assert.False(DesktopCommandLine.TryParse(args.Split(' '), out _, out var errors));
         Assert.Contains(errors, e => e.Contains(reason, StringComparison.Ordinal));
         Assert.True(DesktopCommandLine.TryParse(["--demo"], out var demo, out _) && demo.Demo);
+        // The demo points with the hand controller as well as with the gaze.
+        Assert.True(DesktopCommandLine.TryParse(["--demo", "--platform", "daydream"], out var laser, out _) && laser.Demo && laser.Platform == "daydream");
         Assert.True(DesktopCommandLine.TryParse(["--screenshots-all-languages"], out var shots, out _) && shots.ScreenshotsAllLanguages);
     }
 

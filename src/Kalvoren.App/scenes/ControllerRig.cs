@@ -27,9 +27,15 @@ public static class ControllerRig
     /// <summary>Apparent size of the dot: metres per metre of distance from the eye.</summary>
     public const float DotSizeMeters = 0.015f;
 
-    public const float LaserWidth = 0.006f;
+    public const float LaserWidth = 0.008f;
 
-    /// <summary>Brighter than the visual's default, so that the short piece before the dot reads against the panels.</summary>
+    /// <summary>
+    /// Share of the laser left when the path bends away from the controller's axis, which it does
+    /// whenever the dot lies beyond the bend (the screens, the map): the visual's default (a fifth
+    /// of a metre, seen almost end-on) reads as a stub beside the dot; most of a metre reads as a
+    /// beam coming from the hand.
+    /// </summary>
+    public const float ShrunkLaserScale = 0.7f;
 
     /// <summary>Drawn over the panels, like the gaze ring.</summary>
     public const int DotSortingOrder = 32767;
@@ -56,6 +62,7 @@ public static class ControllerRig
         var visual = laser.AddComponent<MultiVRLaserVisual>();
         visual.controller = model.Transform;
         visual.laserColor = Palette.Laser;
+        visual.shrunkScale = ShrunkLaserScale;
 
         var dot = new SceneNode(DotName, laser.Transform);
         dot.AddComponent<MeshFilter>().Mesh = Disc(DotMeshWidth * 0.5f, 24);

@@ -14,7 +14,9 @@ internal static class PlayerRig
     /// distance along the reticle's forward axis.</summary>
     public static readonly Vector3 ReticleOffset = Vector3.Zero;
 
-    public static readonly Vector3 ControllerOffset = new(0.25f, 1.1f, 0.35f);
+    /// <summary>The hand holding the controller: low on the right and ahead, within the lower right
+    /// of the view (about 25° down and 24° right of the eye), where a pointing hand is seen.</summary>
+    public static readonly Vector3 ControllerOffset = new(0.2f, 1.48f, 0.45f);
 
     /// <summary>Builds the rig under <paramref name="root"/> and fills the controller's rig fields.</summary>
     public static void Build(Transform root, BasePlatformController controller, bool fuseReticle, bool allowFuse, bool controllerVisuals)

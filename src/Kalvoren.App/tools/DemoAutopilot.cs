@@ -18,6 +18,11 @@ namespace Kalvoren.App.Tools;
 /// movement, the working set), waits for transitions, and gives up a step with a warning after a
 /// while instead of hanging; the next step is then decided afresh. Every step is logged
 /// ("Demo: ...").</para>
+/// <para>With the emulated hand controller (Daydream on the desktop) the demo points with it as
+/// well: the hand turns the controller until its laser runs through the target while the head
+/// looks there, the click is the touchpad's, and once each round the info panel's text (the
+/// persona's introduction on the map, or a country's fact sheet, whichever first is longer than
+/// its view) is scrolled with a flick of the finger on the touchpad.</para>
 /// </summary>
 public class DemoAutopilot : Component
 {
@@ -56,6 +61,7 @@ public class DemoAutopilot : Component
     private static readonly string SavedLanguageKey = new LocaChangeManager().saveKeyName;
 
     private readonly DemoHead head = new();
+    private DemoHand? hand;
     private DemoClickInput? input;
     private IHeadPoseSource? replacedHead;
     private IInputBackend? replacedInput;
@@ -70,6 +76,8 @@ public class DemoAutopilot : Component
     private bool categoriesSwitched;
     private int resultsSeen;
     private bool roamed;
+    private bool infoTextScrolled;
+    private string? infoTextTried;
     private int roamAttempts;
     private bool resultCounted;
     private readonly HashSet<Country.CountryNames> unreachable = new();
@@ -88,6 +96,13 @@ public class DemoAutopilot : Component
     public int TimedOutSteps { get; private set; }
 
     public DemoHead Head => head;
+
+    /// <summary>The hand on the emulated controller; none when the demo points by gaze alone.</summary>
+    public DemoHand? Hand => hand;
+
+    /// <summary>Wheel notches of the info text's flick, and how many frames they are spread over.</summary>
+    public float FlickNotches = 5f;
+    public int FlickFrames = 5;
 
     /// <summary>Starts the demo in <paramref name="world"/> on a node that outlives scene loads.</summary>
     public static DemoAutopilot Launch(World world)
@@ -113,6 +128,9 @@ public class DemoAutopilot : Component
         // The demo plays for a user who is not there: its choices (the language) last for this
         // session only, whatever ends it (a quit, a signal, a kill, a crash).
         PlayerSettings.SessionOnly = true;
+        if (VrTargetPlatformMapping.GetVrTargetPlatform() == VrTargetPlatform.GoogleDaydream &&
+            ControllerSystem.For(world).Backend is DesktopControllerEmulation emulation)
+            hand = new DemoHand(emulation);
         hadSavedLanguage = PlayerSettings.HasKey(SavedLanguageKey);
         savedLanguage = hadSavedLanguage ? PlayerSettings.GetString(SavedLanguageKey) : null;
         random = new Random(Seed);
@@ -126,6 +144,10 @@ public class DemoAutopilot : Component
 
     protected override void OnDisable() => Uninstall();
 
+    // The hand turns in the tick, so that the controller reports the new aim at the next poll,
+    // before the next frame's pointer casts.
+    protected override void Update() => hand?.Step(Time.UnscaledDeltaTime);
+
     protected override void OnDestroy() => Uninstall();
 
     protected override void OnApplicationQuit() => Uninstall();
@@ -138,6 +160,7 @@ public class DemoAutopilot : Component
         if (world == null) return;
         installedIn = null;
         head.Target = null;
+        if (hand != null) hand.Target = null;
         if (ReferenceEquals(HeadPose.Source, head) || World.Current != world) HeadPose.Install(world, replacedHead);
         if (ReferenceEquals(InputSystem.For(world).Backend, input)) InputSystem.Install(world, replacedInput);
         if (hadSavedLanguage) PlayerSettings.SetString(SavedLanguageKey, savedLanguage ?? "");
@@ -303,6 +326,8 @@ public class DemoAutopilot : Component
         yield return Press("persona " + persona.CharacterName + " confirmed", () => Usable(screen.startButton), () => State is ChooseCountryState);
         if (!lastStepDone) yield break;
         categoriesSwitched = false;
+        infoTextScrolled = false;
+        infoTextTried = null;
         resultsSeen = 0;
         roamed = false;
         roamAttempts = 0;
@@ -317,6 +342,8 @@ public class DemoAutopilot : Component
         var board = ScreenOf<PinCountryScreen>();
         if (info == null || board == null) return Idle();
 
+        if (hand != null && !infoTextScrolled && info.content.Exists() && info.content!.Text != infoTextTried && InfoTextOverflows(info))
+            return ScrollInfoText(info);
         if (!categoriesSwitched) return SwitchCategory(info, data);
 
         var wanted = resultsSeen == 0 ? 2 : 1;
@@ -348,6 +375,60 @@ public class DemoAutopilot : Component
         yield return Wait.Seconds(ReadSeconds);
         yield return Press("category " + category + " on", () => Usable(row.Toggle), () => data.ActiveCategories?.Contains(category) == true);
         yield return Wait.Seconds(0.5f);
+    }
+
+    /// <summary>Whether the info panel's text is longer than its view (a short one has nothing to scroll; a later one may).</summary>
+    private static bool InfoTextOverflows(CountryInfoScreen info)
+    {
+        var scroll = info.content.OrNone()?.GetComponentInParent<ScrollRect>();
+        var content = scroll?.Content;
+        var view = scroll?.Viewport ?? scroll?.Node.Transform as RectTransform;
+        return content != null && view != null && content.Rect.Height > view.Rect.Height + 1f;
+    }
+
+    /// <summary>Points at the info panel's text and flicks a finger along the touchpad: the text coasts and comes to rest.</summary>
+    private IEnumerator ScrollInfoText(CountryInfoScreen info)
+    {
+        infoTextTried = info.content.OrNone()?.Text;
+        var scroll = info.content.OrNone()?.GetComponentInParent<ScrollRect>();
+        if (scroll == null || input == null) yield break;
+        const string step = "info text scroll";
+        // The panel swings in with the map or the country.
+        yield return Wait.Seconds(1f);
+        yield return Aim(step, () => Usable(scroll));
+        if (!lastStepDone) yield break;
+        lastStepDone = false;
+        var content = scroll.Content;
+        var before = content.OrNone()?.AnchoredPosition.Y ?? 0f;
+        // Towards the user: the finger slides down the pad, the text moves up.
+        for (var i = 0; i < FlickFrames; i++)
+        {
+            input.Scroll(-FlickNotches / FlickFrames);
+            yield return null;
+        }
+        var waited = 0f;
+        var last = float.NaN;
+        while (true)
+        {
+            var now = content.OrNone()?.AnchoredPosition.Y ?? 0f;
+            if (!BaseControllerInputWrapper.IsTouching() && now == last) break;
+            last = now;
+            if ((waited += Time.DeltaTime) > EffectTimeout)
+            {
+                Warn(step + ": the text did not come to rest within " + EffectTimeout + " s");
+                hand!.Target = null;
+                head.Target = null;
+                yield break;
+            }
+            yield return null;
+        }
+        hand!.Target = null;
+        head.Target = null;
+        var moved = last - before;
+        infoTextScrolled = MathF.Abs(moved) >= 0.5f;
+        Note(step + (infoTextScrolled ? ": moved " + moved.ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " and came to rest" : ": the text did not move"));
+        lastStepDone = infoTextScrolled;
+        yield return Wait.Seconds(ReadSeconds);
     }
 
     private IEnumerator Pin(PinCountryScreen board, DataContainer data, Country country)
@@ -508,6 +589,7 @@ public class DemoAutopilot : Component
         }
 
         head.Target = () => node.Exists() ? CentreOf(node!) : null;
+        if (hand != null) hand.Target = head.Target;
         waited = 0f;
         var resting = 0f;
         var blocked = 0f;
@@ -515,25 +597,26 @@ public class DemoAutopilot : Component
         {
             if (node.IsNone() || !node!.ActiveInHierarchy)
             {
-                head.Target = null;
+                StopAiming();
                 Warn(step + ": the target went away");
                 yield break;
             }
             var onTarget = IsPointedAt(node);
-            resting = onTarget && head.Arrived ? resting + Time.DeltaTime : 0f;
+            var arrived = head.Arrived && (hand?.Arrived ?? true);
+            resting = onTarget && arrived ? resting + Time.DeltaTime : 0f;
             if (resting >= DwellSeconds) break;
-            // Looking straight at it and still on something else: it stands behind that.
-            blocked = !onTarget && head.Arrived ? blocked + Time.DeltaTime : 0f;
+            // Pointing straight at it and still on something else: it stands behind that.
+            blocked = !onTarget && arrived ? blocked + Time.DeltaTime : 0f;
             if (blocked >= BlockedSeconds)
             {
-                head.Target = null;
+                StopAiming();
                 Note(step + ": " + node.Path + " stands behind " + (PointedNode()?.Path ?? "nothing") + "; something else then");
                 yield break;
             }
             if ((waited += Time.DeltaTime) > AimTimeout)
             {
-                head.Target = null;
-                Warn(step + ": the gaze did not come to rest on " + node.Path + " (it is on " + (PointedNode()?.Path ?? "nothing") + ")");
+                StopAiming();
+                Warn(step + ": the " + (hand != null ? "laser" : "gaze") + " did not come to rest on " + node.Path + " (it is on " + (PointedNode()?.Path ?? "nothing") + ")");
                 yield break;
             }
             yield return null;
@@ -551,6 +634,76 @@ public class DemoAutopilot : Component
             yield return null;
         }
         lastStepDone = true;
+    }
+
+    /// <summary>Waits for a target and brings the gaze (and the laser) to rest on it; <see cref="lastStepDone"/> tells whether it did.</summary>
+    private IEnumerator Aim(string step, Func<SceneNode?> target)
+    {
+        lastStepDone = false;
+        Note(step);
+        var waited = 0f;
+        SceneNode? node;
+        while ((node = target()) == null)
+        {
+            if ((waited += Time.DeltaTime) > AimTimeout)
+            {
+                Warn(step + ": nothing to point at after " + AimTimeout + " s");
+                yield break;
+            }
+            yield return null;
+        }
+        yield return RestOn(step, node);
+    }
+
+    /// <summary>
+    /// Turns the head (and the hand with the controller) to <paramref name="node"/> and lets the
+    /// pointer rest on it for <see cref="DwellSeconds"/>; sets <see cref="lastStepDone"/> when it
+    /// did. Gives up, with a note, when something else stands in front of it.
+    /// </summary>
+    private IEnumerator RestOn(string step, SceneNode node)
+    {
+        lastStepDone = false;
+        Func<Vector3?> centre = () => node.Exists() ? CentreOf(node) : null;
+        head.Target = centre;
+        if (hand != null) hand.Target = centre;
+        var waited = 0f;
+        var resting = 0f;
+        var blocked = 0f;
+        while (true)
+        {
+            if (node.IsNone() || !node.ActiveInHierarchy)
+            {
+                StopAiming();
+                Warn(step + ": the target went away");
+                yield break;
+            }
+            var onTarget = IsPointedAt(node);
+            var arrived = head.Arrived && (hand?.Arrived ?? true);
+            resting = onTarget && arrived ? resting + Time.DeltaTime : 0f;
+            if (resting >= DwellSeconds) break;
+            // Pointing straight at it and still on something else: it stands behind that.
+            blocked = !onTarget && arrived ? blocked + Time.DeltaTime : 0f;
+            if (blocked >= BlockedSeconds)
+            {
+                StopAiming();
+                Note(step + ": " + node.Path + " stands behind " + (PointedNode()?.Path ?? "nothing") + "; something else then");
+                yield break;
+            }
+            if ((waited += Time.DeltaTime) > AimTimeout)
+            {
+                StopAiming();
+                Warn(step + ": the " + (hand != null ? "laser" : "gaze") + " did not come to rest on " + node.Path + " (it is on " + (PointedNode()?.Path ?? "nothing") + ")");
+                yield break;
+            }
+            yield return null;
+        }
+        lastStepDone = true;
+    }
+
+    private void StopAiming()
+    {
+        head.Target = null;
+        if (hand != null) hand.Target = null;
     }
 
     private static SceneNode? PointedNode() => MultiVRPointerInputModule.CurrentRaycastResult.Node.OrNone();

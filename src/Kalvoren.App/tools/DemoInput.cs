@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kalvoren.Engine;
+using Tavrik.Services.VRInput;
 
 namespace Kalvoren.App.Tools;
 
@@ -116,12 +117,15 @@ public sealed class DemoHead : IHeadPoseSource
 /// <summary>
 /// The devices as the demo uses them: everything the host's own backend reports (so the keys
 /// keep working), plus the demo's clicks of the left mouse button, which is how a gaze pointer
-/// clicks. A click holds the button for one polled frame.
+/// clicks (and the emulated controller's touchpad click), and its turns of the wheel (the emulated
+/// touchpad's finger). A click holds the button for one polled frame.
 /// </summary>
 public sealed class DemoClickInput(IInputBackend? inner) : IInputBackend
 {
     private bool clickPending;
     private bool clickHeld;
+    private float scrollPending;
+    private float scrollNow;
 
     /// <summary>The host's backend (none in a bare headless world).</summary>
     public IInputBackend? Inner => inner;
@@ -129,11 +133,16 @@ public sealed class DemoClickInput(IInputBackend? inner) : IInputBackend
     /// <summary>Clicks in the next frame: the button goes down then, and up in the frame after.</summary>
     public void Click() => clickPending = true;
 
+    /// <summary>Turns the wheel by <paramref name="notches"/> in the next frame (towards the user is negative).</summary>
+    public void Scroll(float notches) => scrollPending += notches;
+
     public void Poll()
     {
         inner?.Poll();
         clickHeld = clickPending;
         clickPending = false;
+        scrollNow = scrollPending;
+        scrollPending = 0f;
     }
 
     public bool IsKeyHeld(KeyCode key) => inner?.IsKeyHeld(key) ?? false;
@@ -142,7 +151,61 @@ public sealed class DemoClickInput(IInputBackend? inner) : IInputBackend
 
     public Vector2 MousePosition => inner?.MousePosition ?? Vector2.Zero;
     public Vector2 MouseDelta => inner?.MouseDelta ?? Vector2.Zero;
-    public Vector2 ScrollDelta => inner?.ScrollDelta ?? Vector2.Zero;
+    public Vector2 ScrollDelta => (inner?.ScrollDelta ?? Vector2.Zero) + new Vector2(0f, scrollNow);
     public bool GyroSupported => inner?.GyroSupported ?? false;
     public Quaternion GyroAttitude => inner?.GyroAttitude ?? Quaternion.Identity;
+}
+
+/// <summary>
+/// The demo's hand on the emulated controller: turns it smoothly, as <see cref="DemoHead"/> turns
+/// the head, until the laser's bent path runs through a point in the world, and holds it there.
+/// Without a laser in use (the controller off) it holds still.
+/// </summary>
+public sealed class DemoHand(DesktopControllerEmulation controller)
+{
+    private float speed;
+    private bool started;
+
+    public DesktopControllerEmulation Controller => controller;
+
+    /// <summary>The world point aimed at; null holds the controller where it is.</summary>
+    public Func<Vector3?>? Target { get; set; }
+
+    /// <summary>True once the laser's path runs through the target (or there is none).</summary>
+    public bool Arrived { get; private set; } = true;
+
+    /// <summary>One frame of turning; the controller reports the new aim at its next poll.</summary>
+    public void Step(float deltaTime)
+    {
+        var target = Target?.Invoke();
+        var laser = MultiVRPointerInputModule.Pointer as MultiVRLaserPointer;
+        if (!started)
+        {
+            // Picked up where it points now, so that the first turn starts there.
+            started = true;
+            controller.PointAt(controller.Aim.Yaw, controller.Aim.Pitch);
+        }
+        if (!target.HasValue || laser.IsNone() || LaserAim.AnglesThrough(laser!, target.Value) is not { } wanted)
+        {
+            Arrived = true;
+            speed = 0f;
+            return;
+        }
+        var (yaw, pitch) = controller.Aim;
+        var dYaw = Mathf.DeltaAngle(yaw, wanted.Yaw);
+        var dPitch = wanted.Pitch - pitch;
+        var distance = MathF.Sqrt(dYaw * dYaw + dPitch * dPitch);
+        if (distance <= DemoHead.ArrivedDegrees)
+        {
+            controller.PointAt(wanted.Yaw, wanted.Pitch);
+            speed = 0f;
+            Arrived = true;
+            return;
+        }
+        Arrived = false;
+        var want = Math.Clamp(distance * DemoHead.Braking, DemoHead.MinSpeed, DemoHead.MaxSpeed);
+        speed = speed < want ? MathF.Min(want, speed + DemoHead.Acceleration * deltaTime) : want;
+        var step = MathF.Min(distance, speed * deltaTime);
+        controller.PointAt(yaw + dYaw * step / distance, pitch + dPitch * step / distance);
+    }
 }

@@ -7,7 +7,8 @@ namespace Tavrik.Services.VRInput;
 /// The pointer raycaster of a world-space canvas: the graphics under the end of the pointer's
 /// segment, as its event camera sees them, nearest the viewer first, where the segment meets
 /// their plane in front of any blocking physics object. Direct segments are seen by a camera on
-/// the pointer's own node (added, disabled, when the pointer has none).
+/// the active pointer's own node (added, disabled, when the pointer has none), looked up again
+/// when another pointer becomes active.
 /// </summary>
 public class MultiVRPointerGraphicRaycaster : MultiVRBasePointerRaycaster
 {
@@ -50,10 +51,14 @@ public class MultiVRPointerGraphicRaycaster : MultiVRBasePointerRaycaster
     public Camera? GetCameraForRaycastMode(MultiVRBasePointer pointer, MultiVRBasePointer.RaycastMode mode)
     {
         if (mode != MultiVRBasePointer.RaycastMode.Direct) return pointer.PointerCamera;
-        if (cachedPointerEventCamera.Exists()) return cachedPointerEventCamera;
+        var pointerTransform = pointer.PointerTransform;
+        if (pointerTransform.IsNone()) return null;
+        // The cache serves only the pointer it was made for: after a hand-over (the controller
+        // drops out and the reticle takes over, or back) the other pointer's camera would judge
+        // this pointer's segment from the wrong place and miss what it points at.
+        if (cachedPointerEventCamera.Exists() && cachedPointerEventCamera!.Node == pointerTransform!.Node) return cachedPointerEventCamera;
 
-        var pointerTransform = MultiVRPointerInputModule.Pointer?.PointerTransform;
-        var camera = pointerTransform.Exists() ? pointerTransform!.Node.GetComponent<Camera>() : null;
+        var camera = pointerTransform!.Node.GetComponent<Camera>();
         if (camera is not null)
         {
             cachedPointerEventCamera = camera;

@@ -89,7 +89,8 @@ public class VRInputControllerTest : Component
         if (BaseControllerInputWrapper.IsButtonAtState(buttonId, ControllerButtonState.Down)) return "DOWN";
         if (withUp && BaseControllerInputWrapper.IsButtonAtState(buttonId, ControllerButtonState.Up)) return "UP";
         if (BaseControllerInputWrapper.IsButtonAtState(buttonId, ControllerButtonState.Pressed)) return "CLICKED";
-        return "";
+        // A blank field reads as a broken line; a button at rest says so.
+        return "RELEASED";
     }
 
     // Names without boxing the enumeration every frame.

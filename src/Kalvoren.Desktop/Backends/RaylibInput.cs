@@ -7,13 +7,15 @@ namespace Kalvoren.Desktop.Backends;
 /// <summary>
 /// The window's keyboard, mouse and wheel as the engine reads them. Positions are turned into
 /// render pixels with the origin at the bottom left (the engine's screen convention); the mouse
-/// delta comes from raylib, so it keeps counting while the cursor is captured for looking around.
+/// delta comes from raylib, so it keeps counting while the cursor is captured for looking around,
+/// counted from the first cursor event (<see cref="CursorMotion"/>).
 /// There is no gyroscope on the desktop.
 /// </summary>
 internal sealed class RaylibInput : IInputBackend
 {
     private readonly bool[] keys = new bool[KeyMap.ToRaylib.Length];
     private readonly bool[] buttons = new bool[5];
+    private CursorMotion motion;
 
     public Vector2 MousePosition { get; private set; }
     public Vector2 MouseDelta { get; private set; }
@@ -34,7 +36,7 @@ internal sealed class RaylibInput : IInputBackend
             Raylib.GetRenderHeight() / (float)Math.Max(1, Raylib.GetScreenHeight()));
         var p = Raylib.GetMousePosition() * scale;
         MousePosition = new Vector2(p.X, Raylib.GetRenderHeight() - p.Y);
-        var d = Raylib.GetMouseDelta() * scale;
+        var d = motion.Next(Raylib.GetMousePosition(), Raylib.GetMouseDelta()) * scale;
         MouseDelta = new Vector2(d.X, -d.Y);
         ScrollDelta = Raylib.GetMouseWheelMoveV();
     }

@@ -168,7 +168,7 @@ public static class Physics
     }
 }
 
-/// <summary>What a 2D cast hit. The scenes have no 2D colliders, so every cast reports no hit.</summary>
+/// <summary>What a 2D cast hit. No 2D collider type exists, so every cast reports no hit.</summary>
 public struct RaycastHit2D
 {
     /// <summary>The 2D collider hit; always none.</summary>
@@ -182,7 +182,14 @@ public struct RaycastHit2D
     public readonly bool IsHit => Collider != null;
 }
 
-/// <summary>2D physics: no 2D collider type exists, so casts answer no hit.</summary>
+/// <summary>
+/// 2D physics, kept only so that the raycasters' 2D and "all" blocking modes have something to
+/// ask: every cast answers no hit. No 2D collider type exists on purpose: the experience is all
+/// in 3D (world-space canvases, the map's country and flag colliders), nothing in it lies in a 2D
+/// plane that could stand in front of a canvas, and the scenes block canvases only with 3D
+/// colliders (the canvas raycasters keep their 3D default, the screen raycaster blocks nothing;
+/// a scene test holds them to that). A 2D blocking mode therefore blocks nothing.
+/// </summary>
 public static class Physics2D
 {
     public static RaycastHit2D Raycast(Vector2 origin, Vector2 direction, float distance = float.PositiveInfinity, int layerMask = Physics.DefaultRaycastLayers) => default;

@@ -1,5 +1,6 @@
 using Kalvoren.App.Data;
 using Kalvoren.App.Tools;
+using Tavrik.Services.VRInput;
 using Xunit.Abstractions;
 
 namespace Kalvoren.App.Tests.EndToEnd;
@@ -47,10 +48,50 @@ public class DemoEndToEndTests(ITestOutputHelper output)
         }
 
         Assert.Equal(language, run.Controller!.LocaManager!.ActiveLoca);
+        run.AssertNoTwoDimensionalBlocking();
         Assert.True(run.Demo.TimedOutSteps == 0, "Steps given up:\n" + string.Join("\n", run.Host.Warnings));
         Assert.Empty(run.Host.Errors);
         output.WriteLine($"{language}, {personas} persona(s): {run.Host.World.FrameCount} steps, {run.Host.World.Elapsed:F0} s simulated, " +
                          $"{clock.Elapsed.TotalSeconds:F1} s real, {run.LabelWalks} label walks");
+        foreach (var verdict in run.Verdicts) output.WriteLine("  " + verdict);
+    }
+
+    public static TheoryData<string> Languages()
+    {
+        var languages = new TheoryData<string>();
+        foreach (var language in LocaLoader.LanguageNames) languages.Add(language);
+        return languages;
+    }
+
+    // The same scenario pointed with the emulated hand controller: the laser brings the dot to
+    // each target, the touchpad clicks, and the info panel's text is flicked once.
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void With_the_hand_controller_the_demo_points_with_the_laser_clicks_and_scrolls_with_the_touchpad(string language)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        using var run = new DemoRun(language, laser: true);
+        Assert.NotNull(run.Demo.Hand);
+        var persona = run.Data.Characters[0].CharacterName;
+        var laserSteps = 0;
+        var steps = 0;
+        Assert.True(run.StepUntil(() =>
+        {
+            steps++;
+            if (MultiVRPointerInputModule.Pointer is MultiVRLaserPointer) laserSteps++;
+            return run.Demo.Rounds >= 1;
+        }, (int)(240f / DemoRun.DefaultStep)), $"The round ({persona}) in {language} did not finish:\n" + run.Log());
+
+        Assert.Contains("persona " + persona + " confirmed", run.Demo.Steps);
+        Assert.Equal(2, run.Verdicts.Count);
+        // Once the welcome screen showed the pointers, the laser pointed all the way.
+        Assert.True(laserSteps > steps * 0.9, $"The laser was the pointer in {laserSteps} of {steps} steps");
+        var scrolled = Assert.Single(run.Demo.Steps, s => s.StartsWith("info text scroll:", StringComparison.Ordinal));
+        Assert.Contains("came to rest", scrolled);
+        Assert.Equal(language, run.Controller!.LocaManager!.ActiveLoca);
+        Assert.True(run.Demo.TimedOutSteps == 0, "Steps given up:\n" + string.Join("\n", run.Host.Warnings));
+        Assert.Empty(run.Host.Errors);
+        output.WriteLine($"{language} with the laser: {run.Host.World.FrameCount} steps, {clock.Elapsed.TotalSeconds:F1} s real; {scrolled}");
         foreach (var verdict in run.Verdicts) output.WriteLine("  " + verdict);
     }
 }

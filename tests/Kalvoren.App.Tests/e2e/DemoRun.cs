@@ -5,6 +5,7 @@ using Kalvoren.Engine;
 using Kalvoren.Engine.Testing;
 using KalvorenVRNameSpace;
 using QRN;
+using Tavrik.Services.VRInput;
 
 namespace Kalvoren.App.Tests.EndToEnd;
 
@@ -34,12 +35,20 @@ internal sealed class DemoRun : IDisposable
     private BaseState? lastState;
     private bool verdictChecked;
 
-    public DemoRun(string language, float stepSeconds = DefaultStep)
+    /// <summary>The desktop's emulated hand controller, when the run points with its laser (Daydream).</summary>
+    public readonly DesktopControllerEmulation? HandController;
+
+    public DemoRun(string language, float stepSeconds = DefaultStep, bool laser = false)
     {
         Language = language;
         Host = new HeadlessHost(stepSeconds);
         Screen.SetSize(1280, 720);
         DataServiceSettings.SessionOffline = true;
+        if (laser)
+        {
+            HandController = DesktopControllerEmulation.InstallIn(Host.World);
+            VrTargetPlatformMapping.Override = VrTargetPlatform.GoogleDaydream;
+        }
         AppScenes.RegisterAll(Host.World.Scenes);
         SceneManager.LoadScene(AppScenes.FirstScene);
         Assert.True(Host.StepUntil(() => State is WelcomeState, (int)(10f / stepSeconds)), "The welcome state did not begin:\n" + Log());
@@ -146,6 +155,22 @@ internal sealed class DemoRun : IDisposable
         Assert.DoesNotContain(MissingKeyPrefix, board.resultTextComp.Text);
         Assert.DoesNotContain("{0}", board.resultTextComp.Text);
         Verdicts.Add($"{context}: {score1}/{score2} {shownHalves} half stars");
+    }
+
+    /// <summary>
+    /// Every canvas raycaster of what was shown blocks with 3D colliders or not at all: the engine
+    /// has no 2D colliders, so a 2D blocking mode would silently block nothing.
+    /// </summary>
+    public void AssertNoTwoDimensionalBlocking()
+    {
+        var pointerRaycasters = SceneNode.FindObjectsOfType<MultiVRPointerGraphicRaycaster>(includeInactive: true);
+        Assert.NotEmpty(pointerRaycasters);
+        foreach (var raycaster in pointerRaycasters)
+            Assert.True(raycaster.blockingObjects is MultiVRPointerGraphicRaycaster.BlockingObjects.None or MultiVRPointerGraphicRaycaster.BlockingObjects.ThreeD,
+                raycaster.Node.Path + " blocks with " + raycaster.blockingObjects);
+        foreach (var raycaster in SceneNode.FindObjectsOfType<GraphicRaycaster>(includeInactive: true))
+            Assert.True(raycaster.Blocking is GraphicRaycaster.BlockingObjects.None or GraphicRaycaster.BlockingObjects.ThreeD,
+                raycaster.Node.Path + " blocks with " + raycaster.Blocking);
     }
 
     public string Log() => string.Join("\n", Host.LogCapture.Entries.TakeLast(200).Select(e => e.Level + ": " + e.Message));

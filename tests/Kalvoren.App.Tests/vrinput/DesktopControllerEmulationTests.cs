@@ -50,6 +50,31 @@ public class DesktopControllerEmulationTests
     }
 
     [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(40f, -15f)]
+    [InlineData(-120f, 30f)]
+    public void The_controller_starts_pointing_where_the_head_looks_and_turns_from_there(float headYaw, float headPitch)
+    {
+        using var host = new HeadlessHost();
+        var input = HeadlessInput.InstallIn(host.World);
+        HeadlessHeadPose.InstallIn(host.World).SetRotation(Rotation.Euler(headPitch, headYaw, 0f));
+        var emulation = DesktopControllerEmulation.InstallIn(host.World);
+        var wrapper = new SceneNode("controller").AddComponent<DaydreamControllerInputWrapper>();
+        host.Step(2);
+
+        var head = Vector3.Transform(Vector3.UnitZ, HeadPose.Rotation);
+        Assert.True(Vector3.Dot(head, Vector3.Transform(Vector3.UnitZ, wrapper.Orientation)) > 0.9999f);
+        Assert.Equal(headYaw, emulation.Aim.Yaw, 2);
+        Assert.Equal(headPitch, emulation.Aim.Pitch, 2);
+
+        // Mouse movement turns it relative to that start.
+        input.MoveMouse(100f, 0f);
+        host.Step();
+        Assert.Equal(headYaw + 100f * emulation.DegreesPerPixel, emulation.Aim.Yaw, 2);
+        Assert.Equal(headPitch, emulation.Aim.Pitch, 2);
+    }
+
+    [Theory]
     [InlineData(KeyCode.Mouse0, BaseControllerInputWrapper.ClickButtonId)]
     [InlineData(KeyCode.Backspace, DaydreamControllerInputWrapper.AppButtonId)]
     [InlineData(KeyCode.Backspace, BaseControllerInputWrapper.BackButtonId)]

@@ -104,6 +104,41 @@ public class MultiVRPointerRaycasterTests
         Assert.Same(Camera.Main, panel.GetComponent<MultiVRPointerGraphicRaycaster>()!.GetCameraForRaycastMode(gaze.Reticle, MultiVRBasePointer.RaycastMode.Camera));
     }
 
+    // The controller drops out and the reticle at the eye takes over, or the controller comes
+    // back: each pointer's direct segment is judged from a camera on that pointer, never from the
+    // one the raycaster met first (which would put the laser's panel under the gaze, and back).
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void After_a_hand_over_direct_segments_are_seen_from_the_newly_active_pointer(bool controllerFirst)
+    {
+        using var host = new HeadlessHost();
+        var stage = new PointerStage(host);
+        var first = stage.AddPointer(controllerFirst ? "laser" : "reticle");
+        var second = stage.AddPointer(controllerFirst ? "reticle" : "laser");
+        var laser = controllerFirst ? first : second;
+        laser.Transform.Position = new Vector3(1f, 0f, 0f);
+        var ahead = Panel("Ahead of the eye", new Vector3(0f, 0f, 2f));
+        var aheadOfHand = Panel("Ahead of the hand", new Vector3(1f, 0f, 2f));
+        SceneNode Expected(ScriptedPointer pointer) => pointer == laser ? aheadOfHand : ahead;
+
+        stage.Step(3);
+        Assert.Same(first, MultiVRPointerInputModule.Pointer);
+        Assert.Same(Expected(first), MultiVRPointerInputModule.CurrentRaycastResult.Node);
+
+        foreach (var (off, on) in new[] { (first, second), (second, first) })
+        {
+            off.Node.SetActive(false);
+            on.Node.SetActive(true);
+            // One frame may go by while the newly active pointer gets its camera.
+            stage.Step(2);
+            Assert.Same(on, MultiVRPointerInputModule.Pointer);
+            Assert.Same(Expected(on), MultiVRPointerInputModule.CurrentRaycastResult.Node);
+            foreach (var panel in new[] { ahead, aheadOfHand })
+                Assert.Same(on.Node, panel.GetComponent<MultiVRPointerGraphicRaycaster>()!.EventCamera!.Node);
+        }
+    }
+
     [Fact]
     public void A_panel_within_the_first_segment_is_hit_by_it_and_the_second_is_not_cast()
     {

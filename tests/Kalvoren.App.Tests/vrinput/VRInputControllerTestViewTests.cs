@@ -36,9 +36,9 @@ public class VRInputControllerTestViewTests
             "Touchpad pos centered = (0, 0)\n" +
             "Touchpad down = False\n" +
             "Touchpad up = False\n" +
-            "Click button state = \n" +
-            "App button state = \n" +
-            "Home button state = \n",
+            "Click button state = RELEASED\n" +
+            "App button state = RELEASED\n" +
+            "Home button state = RELEASED\n",
             label.Text);
     }
 
@@ -69,10 +69,10 @@ public class VRInputControllerTestViewTests
 
     [Theory]
     [InlineData(ControllerButtonState.Down, "DOWN", "DOWN", "DOWN")]
-    [InlineData(ControllerButtonState.Up, "UP", "UP", "")] // the home button has no "UP"
+    [InlineData(ControllerButtonState.Up, "UP", "UP", "RELEASED")] // the home button has no "UP"
     [InlineData(ControllerButtonState.Pressed, "CLICKED", "CLICKED", "CLICKED")]
-    [InlineData(ControllerButtonState.Unkown, "", "", "")]
-    public void Button_lines_say_down_up_or_clicked(ControllerButtonState state, string click, string app, string home)
+    [InlineData(ControllerButtonState.Unkown, "RELEASED", "RELEASED", "RELEASED")]
+    public void Button_lines_say_down_up_clicked_or_released(ControllerButtonState state, string click, string app, string home)
     {
         using var host = new HeadlessHost();
         var wrapper = new SceneNode("controller").AddComponent<StubControllerWrapper>();

@@ -15,34 +15,14 @@ namespace Kalvoren.App.Tests.VRInput;
 /// touchpad and the wheel slides a finger on it.
 /// </summary>
 /// <summary>Aims the desktop's emulated controller with the mouse.</summary>
-internal static class LaserAim
+internal static class LaserAiming
 {
-    /// <summary>
-    /// Moves the mouse so that the laser's bent path runs through <paramref name="target"/> from
-    /// the next step on: the bend, one bend distance ahead of the laser's origin, must lie on the
-    /// line from the eye to the target.
-    /// </summary>
+    /// <summary>Moves the mouse so that the laser's bent path runs through <paramref name="target"/> from the next step on.</summary>
     public static void Aim(HeadlessInput input, DesktopControllerEmulation emulation, MultiVRLaserPointer laser, Vector3 target)
     {
-        var eye = Camera.Main!.Transform.Position;
-        var sight = Vector3.Normalize(target - eye);
-        var hand = laser.Transform.Parent!;
-        var tip = laser.Transform.LocalPosition.Length();
-        var reach = laser.CameraRayIntersectionDistance;
-        var direction = Vector3.Normalize(target - hand.Position);
-        for (var i = 0; i < 8; i++)
-        {
-            var origin = hand.Position + direction * tip;
-            var toEye = eye - origin;
-            var b = Vector3.Dot(sight, toEye);
-            var s = -b + MathF.Sqrt(b * b - (toEye.LengthSquared() - reach * reach));
-            direction = Vector3.Normalize(eye + sight * s - origin);
-        }
-        var local = Vector3.Transform(direction, Quaternion.Inverse(hand.Parent!.Rotation));
-        var yaw = MathF.Atan2(local.X, local.Z) * Mathf.Rad2Deg;
-        var pitch = -MathF.Asin(local.Y) * Mathf.Rad2Deg;
+        var (yaw, pitch) = LaserAim.AnglesThrough(laser, target)!.Value;
         var (aimYaw, aimPitch) = emulation.Aim;
-        input.MoveMouse((yaw - aimYaw) / emulation.DegreesPerPixel, -(pitch - aimPitch) / emulation.DegreesPerPixel);
+        input.MoveMouse(Mathf.DeltaAngle(aimYaw, yaw) / emulation.DegreesPerPixel, -(pitch - aimPitch) / emulation.DegreesPerPixel);
     }
 }
 
@@ -75,7 +55,7 @@ public class VRInputTestSceneTests
 
         public void Aim(Vector3 target)
         {
-            LaserAim.Aim(Input, Emulation, Laser, target);
+            LaserAiming.Aim(Input, Emulation, Laser, target);
             Host.Step(2);
         }
 
@@ -137,6 +117,38 @@ public class VRInputTestSceneTests
         Assert.Equal(start, positions[1], 3);
         Assert.True(positions[5] > positions[2] && positions[2] > start);
         Assert.True(scroll.VerticalNormalizedPosition < 1f);
+        Assert.Empty(run.Host.Errors);
+    }
+
+    // A flick of the wheel is a quick swipe: the finger leaves the pad still moving and the text
+    // goes on moving after it, slower and slower, until it rests.
+    [Fact]
+    public void A_quick_wheel_flick_coasts_on_after_the_finger_lifts()
+    {
+        using var run = new Run();
+        var scroll = Run.Find<ScrollRect>(VRInputTestCanvas.ScrollViewName);
+        var content = scroll.Content!;
+        run.Aim(Run.Centre(VRInputTestCanvas.ScrollViewName));
+
+        for (var i = 0; i < 5; i++)
+        {
+            run.Input.Scroll(-1f);
+            run.Host.Step();
+        }
+        Assert.True(run.Host.StepUntil(() => !BaseControllerInputWrapper.IsTouching(), 30), "The finger did not lift after the flick");
+        var atLift = content.AnchoredPosition.Y;
+        run.Host.Step(5);
+        var coasted = content.AnchoredPosition.Y;
+        Assert.True(coasted > atLift + 1f, $"The text stopped with the finger: {atLift} then {coasted}");
+
+        var previous = coasted;
+        Assert.True(run.Host.StepUntil(() =>
+        {
+            var now = content.AnchoredPosition.Y;
+            var resting = Math.Abs(now - previous) < 1e-4f;
+            previous = now;
+            return resting;
+        }, 600), "The text never came to rest");
         Assert.Empty(run.Host.Errors);
     }
 
