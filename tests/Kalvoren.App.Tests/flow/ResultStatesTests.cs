@@ -124,7 +124,8 @@ public class ResultStatesTests
         var personaFoot = persona.TransformPoint(new System.Numerics.Vector3(0f, persona.Rect.YMin, 0f));
         var verdictTop = verdict.TransformPoint(new System.Numerics.Vector3(0f, verdict.Rect.YMax, 0f));
         Assert.InRange(personaFoot.Y - verdictTop.Y, 0.01f, 0.2f);
-        Assert.InRange(System.Numerics.Vector3.Distance(verdictTop with { Y = 0f }, personaFoot with { Y = 0f }), 0f, 0.01f);
+        // …a little nearer the user, clear of what stands on the floor.
+        Assert.InRange(System.Numerics.Vector3.Distance(verdictTop with { Y = 0f }, personaFoot with { Y = 0f }), PinCountryScreen.ResultPanelNearer - 0.01f, PinCountryScreen.ResultPanelNearer + 0.01f);
         Assert.False(world.Board.boardPanel!.ActiveInHierarchy);
     }
 

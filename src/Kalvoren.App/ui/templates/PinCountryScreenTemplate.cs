@@ -47,7 +47,7 @@ public static class PinCountryScreenTemplate
     /// <summary>Millimetres per bar unit, upwards.</summary>
     public const float GraphScale = 1.6f;
     /// <summary>The flag and the values of a country, below the base its bars stand on.</summary>
-    public const float LabelBand = 240f;
+    public const float LabelBand = 270f;
     /// <summary>The least a country's column takes; the columns share the plot's width.</summary>
     public const float BarItemWidth = 80f;
     public static readonly Vector2 FlagSize = new(96f, 64f);
@@ -304,7 +304,7 @@ public static class PinCountryScreenTemplate
         lrt.AnchorMin = Vector2.Zero;
         lrt.AnchorMax = new Vector2(1f, 0f);
         labels.Transform.LocalScale = new Vector3(1f, 1f / GraphScale, 1f);
-        UiKit.Group<VerticalLayoutGroup>(labels, 28f, alignment: TextAnchor.UpperCenter);
+        UiKit.Group<VerticalLayoutGroup>(labels, 12f, alignment: TextAnchor.UpperCenter);
 
         bar.flag = UiKit.Picture("Flag", labels, null, FlagSize, Vector2.Zero);
         UiKit.Sized(bar.flag.Node, height: FlagSize.Y);

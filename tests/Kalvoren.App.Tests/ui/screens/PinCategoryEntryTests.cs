@@ -257,7 +257,7 @@ public class PinCategoryEntryTests
     }
 
     [Fact]
-    public void A_single_bar_says_where_its_figure_comes_from_in_full_alone_and_by_its_period_beside_another()
+    public void A_bar_says_where_its_figure_comes_from_in_full_alone_and_by_its_period_beside_another()
     {
         using var world = new ScreenWorld();
         world.StartScenarioWith(Category.AirPollution);
@@ -277,11 +277,13 @@ public class PinCategoryEntryTests
         screen.UnpinCountry(Ireland);
         Assert.Equal("2021 · provisional", ActiveBars(entry).Single().provenanceTextComponent!.Text);
 
-        // A pair has no room for the line.
+        // A men's and women's pair has one line below its two values.
         world.StartScenarioWith(Category.ManagerPositions);
         var pairs = Board(world);
         Pin(world, pairs, Greece);
-        Assert.False(ActiveBars(EntryOf(pairs, Category.ManagerPositions)).Single().provenanceRow!.ActiveSelf);
+        var pair = ActiveBars(EntryOf(pairs, Category.ManagerPositions)).Single();
+        Assert.True(pair.provenanceRow!.ActiveSelf);
+        Assert.Equal("built-in 2018", pair.provenanceTextComponent!.Text);
     }
 
     [Fact]

@@ -150,16 +150,12 @@ public class PinCategoryCountryBar : Component
         SetNodeActive(tooltip, true);
         SetNodeActive(tooltip2, isGenderSpecific);
         SetNodeActive(valueSwatch?.Node, isGenderSpecific);
-        if (isGenderSpecific) SetNodeActive(provenanceRow, false);
     }
 
-    /// <summary>
-    /// Where a single value comes from ("2023 · provisional", "built-in 2018"), on the line a
-    /// pair's second value takes; a pair has no room for it.
-    /// </summary>
+    /// <summary>Where the value or the pair of values comes from ("2023 · provisional", "built-in 2018"), on a line below them.</summary>
     public void SetProvenance(string? text)
     {
-        var shown = !isGenderSpecific && !string.IsNullOrEmpty(text);
+        var shown = !string.IsNullOrEmpty(text);
         SetNodeActive(provenanceRow, shown);
         SetText(provenanceTextComponent, shown ? text! : "");
     }

@@ -93,8 +93,8 @@ public class PinCategoryEntry : Component
     }
 
     /// <summary>
-    /// Each single bar's provenance line: in full ("built-in 2018") while the bar has the panel to
-    /// itself, the period alone when bars stand side by side and the full lines would run into each other.
+    /// Each bar's (or pair's) provenance line: in full ("built-in 2018") while the bar has the panel
+    /// to itself, the period alone when bars stand side by side and the full lines would run into each other.
     /// </summary>
     private void RefreshProvenance(Category shown)
     {
@@ -118,6 +118,7 @@ public class PinCategoryEntry : Component
         var maleTooltip = data?.GetValueString(record.category, record.value, null) ?? "";
         var femaleTooltip = data?.GetValueString(record.category, record.value2, null) ?? "";
         bar.SetupGenderSpecific(category, flag, record.countryName, maleHeight, maleTooltip, femaleHeight, femaleTooltip);
+        RefreshProvenance(category);
     }
 
     /// <summary>

@@ -289,8 +289,10 @@ public class PinCountryScreen : BaseScreen, IPinCountryScreen
         Tweens.LocalRotate(board.Transform, System.Numerics.Quaternion.Identity, RotationSeconds);
     }
 
-    /// <summary>Metres between the verdict panel and the panel it stands on.</summary>
+    /// <summary>Metres between the verdict panel and the panel it hangs under.</summary>
     public const float ResultPanelGap = 0.05f;
+    /// <summary>Metres by which the verdict panel stands nearer the user than the panel it hangs under.</summary>
+    public const float ResultPanelNearer = 0.3f;
 
     /// <summary>
     /// Hangs the verdict panel under <paramref name="above"/>, a screen's canvas, facing the way it
@@ -304,6 +306,14 @@ public class PinCountryScreen : BaseScreen, IPinCountryScreen
         var up = System.Numerics.Vector3.Transform(System.Numerics.Vector3.UnitY, above.Rotation);
         var drop = above.Rect.Height / 2f * above.LossyScale.Y + ResultPanelGap + panel.Rect.Height / 2f * panel.LossyScale.Y;
         var world = above.TransformPoint(new System.Numerics.Vector3(above.Rect.Center, 0f)) - up * drop;
+        // A little nearer than the panel above: low down, it would otherwise meet what stands on the
+        // floor beside the player (the hologram table's top).
+        if (Camera.Main is { } eye && eye.Exists())
+        {
+            var towards = eye.Transform.Position - world;
+            towards.Y = 0f;
+            if (towards.LengthSquared() > 1e-6f) world += System.Numerics.Vector3.Normalize(towards) * ResultPanelNearer;
+        }
         // In the hinge's parent's frame, the hinge at rest (not turned).
         var frameRotation = hinge.Parent?.Rotation ?? System.Numerics.Quaternion.Identity;
         var local = hinge.Parent == null ? world : hinge.Parent.InverseTransformPoint(world);
