@@ -590,35 +590,12 @@ public class DemoAutopilot : Component
 
         head.Target = () => node.Exists() ? CentreOf(node!) : null;
         if (hand != null) hand.Target = head.Target;
-        waited = 0f;
-        var resting = 0f;
-        var blocked = 0f;
+        var watch = new RestWatch();
         while (true)
         {
-            if (node.IsNone() || !node!.ActiveInHierarchy)
-            {
-                StopAiming();
-                Warn(step + ": the target went away");
-                yield break;
-            }
-            var onTarget = IsPointedAt(node);
-            var arrived = head.Arrived && (hand?.Arrived ?? true);
-            resting = onTarget && arrived ? resting + Time.DeltaTime : 0f;
-            if (resting >= DwellSeconds) break;
-            // Pointing straight at it and still on something else: it stands behind that.
-            blocked = !onTarget && arrived ? blocked + Time.DeltaTime : 0f;
-            if (blocked >= BlockedSeconds)
-            {
-                StopAiming();
-                Note(step + ": " + node.Path + " stands behind " + (PointedNode()?.Path ?? "nothing") + "; something else then");
-                yield break;
-            }
-            if ((waited += Time.DeltaTime) > AimTimeout)
-            {
-                StopAiming();
-                Warn(step + ": the " + (hand != null ? "laser" : "gaze") + " did not come to rest on " + node.Path + " (it is on " + (PointedNode()?.Path ?? "nothing") + ")");
-                yield break;
-            }
+            var state = WatchRest(step, node!, watch);
+            if (state == Rest.GaveUp) yield break;
+            if (state == Rest.Rested) break;
             yield return null;
         }
 
@@ -666,38 +643,57 @@ public class DemoAutopilot : Component
         Func<Vector3?> centre = () => node.Exists() ? CentreOf(node) : null;
         head.Target = centre;
         if (hand != null) hand.Target = centre;
-        var waited = 0f;
-        var resting = 0f;
-        var blocked = 0f;
+        var watch = new RestWatch();
         while (true)
         {
-            if (node.IsNone() || !node.ActiveInHierarchy)
-            {
-                StopAiming();
-                Warn(step + ": the target went away");
-                yield break;
-            }
-            var onTarget = IsPointedAt(node);
-            var arrived = head.Arrived && (hand?.Arrived ?? true);
-            resting = onTarget && arrived ? resting + Time.DeltaTime : 0f;
-            if (resting >= DwellSeconds) break;
-            // Pointing straight at it and still on something else: it stands behind that.
-            blocked = !onTarget && arrived ? blocked + Time.DeltaTime : 0f;
-            if (blocked >= BlockedSeconds)
-            {
-                StopAiming();
-                Note(step + ": " + node.Path + " stands behind " + (PointedNode()?.Path ?? "nothing") + "; something else then");
-                yield break;
-            }
-            if ((waited += Time.DeltaTime) > AimTimeout)
-            {
-                StopAiming();
-                Warn(step + ": the " + (hand != null ? "laser" : "gaze") + " did not come to rest on " + node.Path + " (it is on " + (PointedNode()?.Path ?? "nothing") + ")");
-                yield break;
-            }
+            var state = WatchRest(step, node, watch);
+            if (state == Rest.GaveUp) yield break;
+            if (state == Rest.Rested) break;
             yield return null;
         }
         lastStepDone = true;
+    }
+
+    private enum Rest { Aiming, Rested, GaveUp }
+
+    /// <summary>How long the pointer has been on its way to a target, resting on it, and stuck on something in front of it.</summary>
+    private sealed class RestWatch
+    {
+        public float Waited, Resting, Blocked;
+    }
+
+    /// <summary>
+    /// One frame of letting the pointer come to rest on <paramref name="node"/>: rested for
+    /// <see cref="DwellSeconds"/>, or given up (with a warning or a note, aiming stopped) when the
+    /// target went away, something else stands in front of it, or the time ran out.
+    /// </summary>
+    private Rest WatchRest(string step, SceneNode node, RestWatch watch)
+    {
+        if (node.IsNone() || !node.ActiveInHierarchy)
+        {
+            StopAiming();
+            Warn(step + ": the target went away");
+            return Rest.GaveUp;
+        }
+        var onTarget = IsPointedAt(node);
+        var arrived = head.Arrived && (hand?.Arrived ?? true);
+        watch.Resting = onTarget && arrived ? watch.Resting + Time.DeltaTime : 0f;
+        if (watch.Resting >= DwellSeconds) return Rest.Rested;
+        // Pointing straight at it and still on something else: it stands behind that.
+        watch.Blocked = !onTarget && arrived ? watch.Blocked + Time.DeltaTime : 0f;
+        if (watch.Blocked >= BlockedSeconds)
+        {
+            StopAiming();
+            Note(step + ": " + node.Path + " stands behind " + (PointedNode()?.Path ?? "nothing") + "; something else then");
+            return Rest.GaveUp;
+        }
+        if ((watch.Waited += Time.DeltaTime) > AimTimeout)
+        {
+            StopAiming();
+            Warn(step + ": the " + (hand != null ? "laser" : "gaze") + " did not come to rest on " + node.Path + " (it is on " + (PointedNode()?.Path ?? "nothing") + ")");
+            return Rest.GaveUp;
+        }
+        return Rest.Aiming;
     }
 
     private void StopAiming()
