@@ -42,6 +42,8 @@ public static class MapSettingsAsset
         /// <summary>The map's horizontal scale while it is hidden.</summary>
         public float hiddenScale = 0.005f;
         public float fadeDistance = 3f;
+        /// <summary>Unselected widgets and flags nearer the player than this are not seen at all; they fade in up to <see cref="fadeDistance"/>.</summary>
+        public float clearDistance;
         public float stopDistance = 5f;
         /// <summary>How far ahead of the player the overview brings its point (the whole map in view).</summary>
         public float overviewDistance = 5f;
@@ -75,6 +77,7 @@ public static class MapSettingsAsset
         public Vector2 OverviewPoint { get; init; }
         public float HiddenScale { get; init; } = 0.005f;
         public float FadeDistance { get; init; } = 3f;
+        public float ClearDistance { get; init; }
         public float StopDistance { get; init; } = 5f;
         public float OverviewDistance { get; init; } = 5f;
         public float OverviewScale { get; init; } = 1f;
@@ -147,6 +150,7 @@ public static class MapSettingsAsset
             OverviewPoint = overview,
             HiddenScale = Positive(m.hiddenScale, source, "hiddenScale"),
             FadeDistance = Positive(m.fadeDistance, source, "fadeDistance"),
+            ClearDistance = NonNegative(m.clearDistance, source, "clearDistance"),
             StopDistance = NonNegative(m.stopDistance, source, "stopDistance"),
             OverviewDistance = NonNegative(m.overviewDistance, source, "overviewDistance"),
             OverviewScale = Positive(m.overviewScale, source, "overviewScale"),

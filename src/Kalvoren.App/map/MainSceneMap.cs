@@ -50,6 +50,7 @@ public static class MainSceneMap
         node.Transform.LocalScale = new Vector3(settings.HiddenScale, 1f, settings.HiddenScale);
         var map = node.AddComponent<MapComponent>();
         map.FadeDistance = settings.FadeDistance;
+        map.ClearDistance = settings.ClearDistance;
         map.stopDistance = settings.StopDistance;
         map.overviewDistance = settings.OverviewDistance;
         map.overviewScale = settings.OverviewScale;

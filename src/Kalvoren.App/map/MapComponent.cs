@@ -27,6 +27,12 @@ public class MapComponent : Component, ICountryMap
     // Authored in the main scene.
     public CountryDictionary countryDic = new();
     public float FadeDistance = 3f;
+    /// <summary>
+    /// Unselected widgets and flags nearer the player than this are wholly transparent, fading in
+    /// up to <see cref="FadeDistance"/>: about a country, a neighbour's columns would otherwise
+    /// stand between the player and the screens.
+    /// </summary>
+    public float ClearDistance;
     public EuMapConstants? constants;
     public float stopDistance = DefaultStopDistance;
     /// <summary>The overview shows its point this far straight ahead, the map scaled by <see cref="overviewScale"/>.</summary>

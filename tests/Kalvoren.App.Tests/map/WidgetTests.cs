@@ -173,11 +173,19 @@ public class WidgetTests
     }
 
     [Theory]
-    [InlineData(1.5f, 0.5f)]
-    [InlineData(4.5f, 1f)]
-    public void An_unselected_widget_fades_with_its_distance_from_the_player(float distance, float alpha)
+    [InlineData(0f, 1.5f, 0.5f)]
+    [InlineData(0f, 4.5f, 1f)]
+    // Within the clear distance a neighbour's column is not seen at all; it fades in beyond.
+    [InlineData(2f, 1.5f, 0f)]
+    [InlineData(2f, 2.5f, 0.5f)]
+    [InlineData(2f, 3.5f, 1f)]
+    public void An_unselected_widget_fades_with_its_distance_from_the_player(float clearDistance, float distance, float alpha)
     {
         using var kit = new Kit();
+        var map = new SceneNode("Map").AddComponent<MapComponent>();
+        map.FadeDistance = 3f;
+        map.ClearDistance = clearDistance;
+        AppController.Instance.mapComponent = map;
         var widget = kit.Templates.WasteRecycling.InstantiateComponent();
         widget.Transform.Position = new Vector3(distance, 0f, 0f);
         widget.Setup(Category.WasteRecycling, 2f, 1.65f, "40 %", 0.5f, false, 0f, 0f, "");

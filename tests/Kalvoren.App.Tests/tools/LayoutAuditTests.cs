@@ -166,6 +166,25 @@ public class LayoutAuditTests
     }
 
     [Fact]
+    public void A_round_body_hides_only_what_its_surface_covers_not_its_box()
+    {
+        using var host = new HeadlessHost();
+        var panel = SoundPanel();
+        // A ball halfway to the text, below and left of the line of sight: the line passes
+        // through the corner of the ball's box but misses the ball.
+        var ball = new SceneNode("Ball");
+        ball.Transform.Position = new Vector3(-0.075f, -0.02f, 1f);
+        ball.AddComponent<MeshFilter>().Mesh = Mesh.CreateSphere(0.08f, 48, 32);
+        var renderer = ball.AddComponent<MeshRenderer>();
+        renderer.SharedMaterial = new Material("Kalvoren/Lit");
+        host.Step();
+        var sight = new Ray(Vector3.Zero, panel.Text.RectTransform.Position);
+        Assert.True(renderer.WorldBounds.IntersectRay(sight, out _));
+
+        Assert.Empty(Audit(panel).Violations);
+    }
+
+    [Fact]
     public void A_text_under_a_box_opened_over_it_is_hidden_not_overlapped()
     {
         using var host = new HeadlessHost();

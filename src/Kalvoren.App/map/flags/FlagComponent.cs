@@ -152,9 +152,7 @@ public class FlagComponent : ScreenElement
             if (namePlate!.Color.A != plateAlpha) namePlate.Color = namePlate.Color.WithAlpha(plateAlpha);
         }
         if (!shouldShow || hover || spriteRenderer.IsNone()) return;
-        var fade = WidgetLinks.FadeDistance;
-        var horizontal = new Vector2(t.Position.X, t.Position.Z).Length();
-        var alpha = fade > 0f ? MathF.Min(1f, horizontal / fade) : 1f;
+        var alpha = WidgetLinks.DistanceFade(new Vector2(t.Position.X, t.Position.Z).Length());
         if (spriteRenderer!.Color.A != alpha) spriteRenderer.Color = spriteRenderer.Color.WithAlpha(alpha);
     }
 

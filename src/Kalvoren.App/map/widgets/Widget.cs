@@ -161,12 +161,10 @@ public abstract class Widget : Component
         return found ? bounds : new Bounds(node.Transform.Position, Vector3.Zero);
     }
 
-    /// <summary>Alpha of the distance fade: 1 when selected, else rising to 1 at the map's fade distance from the player.</summary>
+    /// <summary>Alpha of the distance fade: 1 when selected, else rising to 1 at the map's fade distance from the player (<see cref="WidgetLinks.DistanceFade"/>).</summary>
     protected float DistanceAlpha()
     {
-        if (isSelected) return 1f;
-        var fade = WidgetLinks.FadeDistance;
-        return fade > 0f ? MathF.Min(Transform.Position.Length() / fade, 1f) : 1f;
+        return isSelected ? 1f : WidgetLinks.DistanceFade(Transform.Position.Length());
     }
 
     protected static void SetLocalHeight(Transform t, float y) => t.LocalPosition = t.LocalPosition with { Y = y };

@@ -13,7 +13,18 @@ internal static class WidgetLinks
 
     public static AssetDB? Assets => CountryMapLinks.Live(AppController.Instance.Assets);
 
-    public static float FadeDistance => CountryMapLinks.Live(AppController.Instance.Map)?.FadeDistance ?? DefaultFadeDistance;
+    /// <summary>
+    /// Alpha of the distance fade of an unselected widget or flag <paramref name="distance"/> from
+    /// the player: 0 up to the map's clear distance, rising to 1 at its fade distance.
+    /// </summary>
+    public static float DistanceFade(float distance)
+    {
+        var map = CountryMapLinks.Live(AppController.Instance.Map);
+        var fade = map?.FadeDistance ?? DefaultFadeDistance;
+        var clear = MathF.Min(map?.ClearDistance ?? 0f, fade);
+        if (fade <= clear) return distance >= fade ? 1f : 0f;
+        return Math.Clamp((distance - clear) / (fade - clear), 0f, 1f);
+    }
 
     /// <summary>The category's tint from the catalogue; white without one.</summary>
     public static Color CategoryColor(Category category, bool isActive, bool isMale) =>

@@ -657,7 +657,7 @@ public sealed class LayoutAudit
         return null;
     }
 
-    /// <summary>A shown mesh whose box the line from the eye to <paramref name="point"/> passes through on its way.</summary>
+    /// <summary>A shown mesh that the line from the eye to <paramref name="point"/> passes through on its way.</summary>
     private static string? BodyInFront(AuditView view, Vector3 point)
     {
         var towards = point - view.Eye;
@@ -670,9 +670,48 @@ public sealed class LayoutAudit
             var box = mesh.WorldBounds;
             // Boxes about the eye (the sky, the room) surround everything.
             if (box.Contains(view.Eye)) continue;
-            if (box.IntersectRay(ray, out var distance) && distance < reach - 0.02f) return mesh.Node.Path;
+            // The box first, as a cheap test; then the surface itself (a round table top's box sticks out at its corners).
+            if (box.IntersectRay(ray, out var distance) && distance < reach - 0.02f && SurfaceBefore(mesh, ray, reach - 0.02f))
+                return mesh.Node.Path;
         }
         return null;
+    }
+
+    /// <summary>Whether <paramref name="ray"/> meets a triangle of the renderer's mesh nearer than <paramref name="reach"/>.</summary>
+    private static bool SurfaceBefore(MeshRenderer renderer, Ray ray, float reach)
+    {
+        var mesh = renderer.Mesh!;
+        var vertices = mesh.Vertices;
+        var triangles = mesh.Triangles;
+        var toWorld = renderer.Transform.LocalToWorldMatrix;
+        for (var i = 0; i + 2 < triangles.Length; i += 3)
+        {
+            var a = Vector3.Transform(vertices[triangles[i]], toWorld);
+            var b = Vector3.Transform(vertices[triangles[i + 1]], toWorld);
+            var c = Vector3.Transform(vertices[triangles[i + 2]], toWorld);
+            if (RayMeetsTriangle(ray, a, b, c, out var t) && t < reach) return true;
+        }
+        return false;
+    }
+
+    // Both faces count: a body seen from inside or from behind its winding still hides what lies past it.
+    private static bool RayMeetsTriangle(Ray ray, Vector3 a, Vector3 b, Vector3 c, out float t)
+    {
+        t = 0f;
+        var ab = b - a;
+        var ac = c - a;
+        var p = Vector3.Cross(ray.Direction, ac);
+        var det = Vector3.Dot(ab, p);
+        if (MathF.Abs(det) < 1e-9f) return false;
+        var inverse = 1f / det;
+        var s = ray.Origin - a;
+        var u = Vector3.Dot(s, p) * inverse;
+        if (u < 0f || u > 1f) return false;
+        var q = Vector3.Cross(s, ab);
+        var v = Vector3.Dot(ray.Direction, q) * inverse;
+        if (v < 0f || u + v > 1f) return false;
+        t = Vector3.Dot(ac, q) * inverse;
+        return t > 0f;
     }
 
     /// <summary>A body this opaque in front of a text stands in the way of reading it (faded columns included).</summary>
