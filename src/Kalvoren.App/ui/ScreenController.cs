@@ -67,11 +67,14 @@ public class ScreenController : MonoSingleton<ScreenController>
         return screen;
     }
 
-    /// <summary>Turns the side screens (<see cref="FlankPlacement"/>) <paramref name="degrees"/> further out than authored.</summary>
-    public void SpreadFlanks(float degrees)
+    /// <summary>
+    /// Turns the side screens (<see cref="FlankPlacement"/>) out until the left one stands no nearer
+    /// than <paramref name="left"/> degrees to the middle and the right one than <paramref name="right"/> (0: as authored).
+    /// </summary>
+    public void KeepFlanksClearOfMiddle(float left, float right)
     {
         foreach (var node in instances)
-            if (node.Exists() && node.GetComponent<FlankPlacement>() is { } flank) flank.Spread(degrees);
+            if (node.Exists() && node.GetComponent<FlankPlacement>() is { } flank) flank.KeepClearOfMiddle(flank.side < 0 ? left : right);
     }
 
     /// <summary>Turns the screens about the vertical axis so that they face <paramref name="targetPosition"/> from the origin.</summary>

@@ -168,7 +168,7 @@ public class FlagComponentTests
     }
 
     [Fact]
-    public void A_flag_standing_behind_another_is_raised_clear_of_it_and_one_behind_a_screen_gives_way()
+    public void A_flag_standing_behind_another_is_raised_clear_of_it_and_one_behind_a_screen_rises_over_it_or_gives_way()
     {
         using var stage = new MapStage();
         var eye = Eye(new Vector3(0f, 1.7f, 0f));
@@ -185,16 +185,32 @@ public class FlagComponentTests
         var franceMiddle = seenAt(france.Transform.TransformPoint(new Vector3(0f, Kalvoren.App.MainScene.Templates.FlagTemplate.PictureLift, 0f)));
         Assert.True(franceMiddle > germanyTop);
 
-        // A screen between the eye and Germany: its flag and name give way and are no target.
+        // A low panel between the eye and Germany: the flag rises over it, still on its pole.
+        var panel = new SceneNode("LowPanel");
+        var panelRect = panel.AddComponent<RectTransform>();
+        panelRect.SizeDelta = new Vector2(200f, 40f);
+        panelRect.LocalScale = new Vector3(0.005f);
+        var germanyMiddle = germany.Transform.TransformPoint(new Vector3(0f, Kalvoren.App.MainScene.Templates.FlagTemplate.PictureLift, 0f));
+        panelRect.Position = Vector3.Lerp(eye.Position, germanyMiddle, 0.4f);
+        panel.AddComponent<Canvas>().RenderMode = RenderMode.WorldSpace;
+        panel.AddComponent<GraphicRaycaster>();
+        new SceneNode("Panel", panel.Transform).AddComponent<Image>().RectTransform.SizeDelta = new Vector2(200f, 40f);
+        stage.Host.Step(2);
+        Assert.True(germany.IsShownInView && germany.Lift > 0f);
+        var panelTop = seenAt(panelRect.Position + new Vector3(0f, 0.1f, 0f));
+        Assert.True(seenAt(germany.Transform.TransformPoint(new Vector3(0f, Kalvoren.App.MainScene.Templates.FlagTemplate.PictureLift, 0f))) > panelTop);
+        panel.SetActive(false);
+
+        // A screen too tall to rise over: its flag and name give way and are no target.
         var screen = new SceneNode("Screen");
         var rect = screen.AddComponent<RectTransform>();
-        rect.SizeDelta = new Vector2(400f, 400f);
+        rect.SizeDelta = new Vector2(400f, 3000f);
         rect.LocalScale = new Vector3(0.005f);
         rect.Position = new Vector3(0f, 2.6f, 4f);
         screen.AddComponent<Canvas>().RenderMode = RenderMode.WorldSpace;
         screen.AddComponent<GraphicRaycaster>();
         var image = new SceneNode("Panel", screen.Transform).AddComponent<Image>();
-        image.RectTransform.SizeDelta = new Vector2(400f, 400f);
+        image.RectTransform.SizeDelta = new Vector2(400f, 3000f);
         stage.Host.Step(2);
         Assert.False(germany.IsShownInView || germany.ShouldShow || germany.IsLabelShown);
         Assert.False(germany.spriteRenderer!.Enabled || germany.Node.GetComponent<BoxCollider>()!.Enabled);

@@ -82,6 +82,7 @@ public class LayoutAuditTests
         { "two labels on top of each other", LayoutRules.Overlap },
         { "button under another canvas", LayoutRules.Covered },
         { "flag wholly behind another", LayoutRules.Covered },
+        { "flag behind a panel that takes no pointer hits", LayoutRules.Covered },
         { "label's end behind another panel", LayoutRules.Occluded },
         { "label's end behind a column", LayoutRules.Occluded },
     };
@@ -120,6 +121,12 @@ public class LayoutAuditTests
             case "flag wholly behind another":
                 Flag("Front", new Vector3(0.9f, 0f, 2f));
                 Flag("Behind", new Vector3(1.35f, 0f, 3f));
+                host.Step(3);
+                break;
+            case "flag behind a panel that takes no pointer hits":
+                // The pointer would reach it through the panel, but the eye cannot see it.
+                if (panel.Canvas.GetComponent<BaseRaycaster>() is { } raycaster) raycaster.Enabled = false;
+                Flag("Hidden", new Vector3(0.1f, -0.1f, 4f));
                 host.Step(3);
                 break;
             case "label's end behind another panel":

@@ -65,7 +65,9 @@ public class ChooseCountryState : BaseState
         // The overview lies straight ahead (north up): the screens turn back beside it from
         // wherever the last country view had turned them, and the side screens stand clear of it.
         ScreenController.Instance.OrNone()?.UpdateScreenRotation(Vector3.UnitZ);
-        ScreenController.Instance.OrNone()?.SpreadFlanks(ScreenLayout.OverviewFlankSpread);
+        var boardShown = pinScreen is { AreComparisonPanelsVisible: true };
+        ScreenController.Instance.OrNone()?.KeepFlanksClearOfMiddle(ScreenLayout.OverviewClearYawWest,
+            boardShown ? ScreenLayout.OverviewClearYawEastWithBoard : ScreenLayout.OverviewClearYawEast);
 
         var map = AppController.Instance.Map.OrNone();
         map?.Reset();

@@ -175,7 +175,7 @@ public class CountryInfoState : BaseState
     public void SetupCountryInfo(Transform countryTransform, Country record)
     {
         ScreenController.Instance.UpdateScreenRotation(countryTransform.Position);
-        ScreenController.Instance.SpreadFlanks(0f);
+        ScreenController.Instance.KeepFlanksClearOfMiddle(0f, 0f);
         screen?.SetCountryText(record.Data, record.CountryName);
     }
 

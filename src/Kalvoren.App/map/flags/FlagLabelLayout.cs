@@ -8,9 +8,10 @@ using KalvorenVRNameSpace;
 /// <summary>
 /// Keeps the flags and their names clear of each other and of the screens: every late tick the
 /// flags are taken in order of priority — a hovered flag, the persona's home country, the pinned
-/// countries, then the larger countries. A flag shows only where no screen stands over it and
-/// where neither it nor a flag shown before it hides the other's middle (a flag that cannot be
-/// pointed at is no help); its name shows only where its rectangle meets no name shown before it
+/// countries, then the larger countries. A flag rises until no screen stands over it and neither
+/// it nor a flag shown before it hides the other's middle, and gives way when it would rise too
+/// far (a flag that cannot be pointed at is no help); its name shows only where its rectangle
+/// meets no name shown before it
 /// and no screen. Everything is measured as angles from the eye, each rectangle grown by the
 /// shift that either eye of a stereo view sees, so that what is clear is clear in every view.
 /// </summary>
@@ -98,13 +99,14 @@ public class FlagLabelLayout : Component
     public const float ScreenCore = 0.1f;
 
     /// <summary>Raises a flag this many times at most to clear the flags before it; then it gives way.</summary>
-    public const int MaxRaises = 16;
+    public const int MaxRaises = 24;
     /// <summary>The highest a flag is raised, in heights of its picture.</summary>
-    public const float MaxLiftInPictures = 8f;
+    public const float MaxLiftInPictures = 12f;
 
     /// <summary>
     /// Finds the least lift at which a flag stands clear of the flags placed before it and of the
-    /// screens: where its middle and theirs are not hidden by each other. False when there is none.
+    /// screens: where its middle and theirs are not hidden by each other, and no screen stands over
+    /// its middle. False when there is none.
     /// </summary>
     private bool Place(FlagComponent flag, Vector3 eye, Quaternion toView, int shown, out Box picture, out float distance)
     {
@@ -121,13 +123,22 @@ public class FlagLabelLayout : Component
         {
             var offset = new Vector3(0f, raise - flag.Lift, 0f);
             picture = Seen(t, middle, half, offset, eye, toView, out distance);
-            // A screen may cut a corner off a flag, but not stand over its middle: that would take the pointer.
-            if (OverScreen(Seen(t, middle, half * ScreenCore, offset, eye, toView, out _)))
+            // A screen may cut a corner off a flag, but not stand over its middle: that would take
+            // the pointer. The flag rises over it (a country must stay within reach), or gives way.
+            var core = Seen(t, middle, half * ScreenCore, offset, eye, toView, out _);
+            var screen = ScreenOver(core);
+            if (screen >= 0)
             {
-                if (!keep) break;
-                keep = false;
-                raise = 0f;
-                attempt = -1;
+                if (keep)
+                {
+                    keep = false;
+                    raise = 0f;
+                    attempt = -1;
+                    continue;
+                }
+                if (attempt >= MaxRaises) break;
+                raise += (screens[screen].MaxY - core.MinY) * distance + height * FlagMargin * 0.5f;
+                if (raise > maxLift) break;
                 continue;
             }
             var (cx, cy) = ((picture.MinX + picture.MaxX) * 0.5f, (picture.MinY + picture.MaxY) * 0.5f);
@@ -223,11 +234,14 @@ public class FlagLabelLayout : Component
     public bool OverAnyScreen(Transform t, Vector2 half) =>
         screens.Count > 0 && OverScreen(Seen(t, Vector3.Zero, half, Vector3.Zero, lastEye, lastToView, out _));
 
-    private bool OverScreen(in Box b)
+    private bool OverScreen(in Box b) => ScreenOver(b) >= 0;
+
+    /// <summary>The index of a screen that <paramref name="b"/> meets, or -1.</summary>
+    private int ScreenOver(in Box b)
     {
-        foreach (var s in screens)
-            if (s.Meets(b)) return true;
-        return false;
+        for (var i = 0; i < screens.Count; i++)
+            if (screens[i].Meets(b)) return i;
+        return -1;
     }
 
     /// <summary>

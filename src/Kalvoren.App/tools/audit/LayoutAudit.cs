@@ -3,6 +3,7 @@ using Kalvoren.App.UI.Elements;
 using Kalvoren.App.UI.Templates;
 using Kalvoren.Engine;
 using Kalvoren.App.MainScene;
+using KalvorenVRNameSpace;
 using QRN;
 
 namespace Kalvoren.App.Tools.Audit;
@@ -95,6 +96,22 @@ public sealed class LayoutAudit
         }
         report.CountLabels(seenTexts.Count);
         report.CountTargets(seenTargets.Count);
+        CheckFlagsGivenWay(context, views[0].Name);
+    }
+
+    /// <summary>
+    /// Over the map overview every country must be within reach: a flag that gave way (behind a
+    /// screen or other flags) leaves its country out.
+    /// </summary>
+    private void CheckFlagsGivenWay(AuditContext context, string view)
+    {
+        var controller = AppController.Instance;
+        if (controller.Map.OrNone() is not { IsZoomedToMap: true, IsInTransition: false } || controller.Data.OrNone()?.ActiveCountry != null) return;
+        foreach (var flag in SceneNode.FindObjectsOfType<FlagComponent>())
+        {
+            if (!flag.Node.ActiveInHierarchy || flag.IsHidden || flag.IsShownInView || flag.spriteRenderer.IsNone() || flag.spriteRenderer!.Color.A < 0.5f) continue;
+            report.Add(new(LayoutRules.Covered, context.State, context.Language, context.Persona, Describe(flag.Node) + " " + flag.CountryName + " (gave way)", 1f, 0f, view), lowerIsWorse: false);
+        }
     }
 
     /// <summary>
@@ -588,6 +605,8 @@ public sealed class LayoutAudit
     /// </summary>
     private static string? CoveredBy(AuditView view, TargetItem target)
     {
+        // A flag behind an opaque panel cannot be seen, whether or not the panel takes its hits.
+        if (target.Canvas == null && PanelInFront(view, null, target.Centre) is { } panel) return panel;
         var centre = CoverAt(view, target, target.Centre);
         if (centre is { Canvas: true }) return centre.Value.Name;
         if (centre == null) return null;
@@ -717,7 +736,7 @@ public sealed class LayoutAudit
     /// <summary>A body this opaque in front of a text stands in the way of reading it (faded columns included).</summary>
     private const float SeenBodyAlpha = 0.2f;
 
-    private static string? PanelInFront(AuditView view, Canvas own, Vector3 point)
+    private static string? PanelInFront(AuditView view, Canvas? own, Vector3 point)
     {
         var towards = point - view.Eye;
         var reach = towards.Length();
@@ -725,7 +744,7 @@ public sealed class LayoutAudit
         var ray = new Ray(view.Eye, towards / reach);
         foreach (var canvas in Canvas.AllCanvases)
         {
-            if (ReferenceEquals(canvas, own) || IsNested(canvas, own) || SameScreen(canvas, own)) continue;
+            if (own != null && (ReferenceEquals(canvas, own) || IsNested(canvas, own) || SameScreen(canvas, own))) continue;
             foreach (var g in canvas.Graphics)
             {
                 if (g is Label || !g.IsActiveAndEnabled || SeenColour(g).A < LayoutRules.OpaqueBacking) continue;

@@ -16,7 +16,7 @@ public static class CountryInfoScreenTemplate
     /// Degrees to the left of the screens' forward direction: beside the country ahead, near
     /// enough to be read without turning far (within 35° of a look at the country, seen also from
     /// the nearer standing point of narrow displays); over the wider map overview it spreads
-    /// further out (<see cref="ScreenLayout.OverviewFlankSpread"/>), clear of the flags.
+    /// further out (<see cref="ScreenLayout.OverviewClearYawWest"/>), clear of the flags.
     /// </summary>
     public const float Yaw = -26f;
     /// <summary>As far as the other screens: nearer, it would stand over the map's flags.</summary>
@@ -75,7 +75,9 @@ public static class CountryInfoScreenTemplate
         var root = UiKit.Canvas("CountryInfoScreen", parent, Size);
         ScenarioKit.OnArc(root, Yaw, Distance, Height);
         var screen = root.AddComponent<CountryInfoScreen>();
-        root.AddComponent<FlankPlacement>().side = -1;
+        var flank = root.AddComponent<FlankPlacement>();
+        flank.side = -1;
+        flank.SetFootprint(root.GetComponent<Canvas>()!);
 
         // Captions run long in some languages ("Choisir quelqu'un d'autre").
         var left = new Vector2(-Size.X / 2f + TopButtonSize.X / 2f + 10f, Size.Y / 2f - TopButtonSize.Y / 2f);

@@ -76,7 +76,8 @@ public static class PinCountryScreenTemplate
     {
         var root = new SceneNode("PinCountryScreen", parent);
         var screen = root.AddComponent<PinCountryScreen>();
-        root.AddComponent<FlankPlacement>().side = 1;
+        var flank = root.AddComponent<FlankPlacement>();
+        flank.side = 1;
 
         // The hinge stands at the player; turning it swings the board about the player.
         var hinge = new SceneNode("ComparisonPanel", root.Transform);
@@ -93,6 +94,8 @@ public static class PinCountryScreenTemplate
         ScenarioKit.FadeWithoutSwitching(hinge);
 
         ButtonPanel(root, screen);
+        // The board and the buttons under it stand clear of the map together, pinned countries or not.
+        flank.SetFootprint(screen.boardPanel!.GetComponent<Canvas>()!, screen.buttonPanel!.GetComponent<Canvas>()!);
         return root;
     }
 
@@ -402,12 +405,11 @@ public static class PinCountryScreenTemplate
 
         var row = UiKit.Sized(UiKit.Rect("Buttons", canvas, Vector2.Zero, Vector2.Zero), height: 170f);
         UiKit.Group<HorizontalLayoutGroup>(row, 24f, new RectOffset(12f, 12f, 0f, 0f), TextAnchor.MiddleLeft, fillAcross: false);
-        screen.pinButton = PinButton(row, screen);
-        UiKit.Sized(UiKit.Rect("Space", row, Vector2.Zero, Vector2.Zero), 0f, 1f, flexibleWidth: 1f);
-
+        // The result button on the inner side, nearer the middle of the view: the result opens about
+        // the look that pressed it, and its way back to the map then stands near the map.
         // The button takes clicks also while it cannot evaluate; its element reports them, and its
         // tooltip says what is missing.
-        var resultSize = new Vector2(560f, TargetSize);
+        var resultSize = new Vector2(500f, TargetSize);
         var result = ScenarioKit.Caption(ScenarioKit.Button<ResultButtonElement>("ResultButton", row, ResultKey, resultSize, Vector2.Zero), TypeScale.ButtonText - 2f);
         UiKit.Sized(result.Node, resultSize.X, resultSize.Y);
         var element = result.GetComponent<ResultButtonElement>()!;
@@ -416,6 +418,8 @@ public static class PinCountryScreenTemplate
         element.tooltip = tooltip;
         ScenarioKit.Highlight(result, 12f);
         screen.resultButton = element;
+        UiKit.Sized(UiKit.Rect("Space", row, Vector2.Zero, Vector2.Zero), 0f, 1f, flexibleWidth: 1f);
+        screen.pinButton = PinButton(row, screen);
 
         var hint = UiKit.LocalizedLabel("Hint", canvas, "", Vector2.Zero, Vector2.Zero, TypeScale.Body, TextAnchor.MiddleCenter, color: Palette.Gold);
         UiKit.Sized(hint.Node, flexibleHeight: 1f);

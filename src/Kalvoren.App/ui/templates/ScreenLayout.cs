@@ -13,11 +13,23 @@ public static class ScreenLayout
     public const float LowResolutionCloser = 0.35f;
 
     /// <summary>
-    /// Degrees by which the side screens stand further out over the map overview than about a
-    /// country: the overview spans some 42°, and Portugal's flag at its western end must stay clear
-    /// of the information screen to be clicked.
+    /// Degrees left of the middle that the information screen leaves free over the map overview:
+    /// Portugal's flag at the map's western end must stay clear of it to be clicked.
     /// </summary>
-    public const float OverviewFlankSpread = 12f;
+    public const float OverviewClearYawWest = 16f;
+
+    /// <summary>
+    /// Degrees right of the middle that the board's screen leaves free over the map overview while
+    /// only its buttons show (nothing pinned): they stand below the eastern flags, and Cyprus's
+    /// flag rises over them.
+    /// </summary>
+    public const float OverviewClearYawEast = 6f;
+
+    /// <summary>
+    /// The same while the board shows pinned countries: it stands as high as the eastern flags
+    /// (Bulgaria, Romania, Greece), so it leaves them all free.
+    /// </summary>
+    public const float OverviewClearYawEastWithBoard = 18f;
 
     /// <summary>
     /// The yaw, in degrees right of <paramref name="frame"/>'s forward direction, of where the main
