@@ -10,8 +10,9 @@ using KalvorenVRNameSpace;
 /// flags are taken in order of priority — a hovered flag, the persona's home country, the pinned
 /// countries, then the larger countries. A flag shows only where no screen stands over it and
 /// where neither it nor a flag shown before it hides the other's middle (a flag that cannot be
-/// pointed at is no help); its name shows only where its rectangle meets no name shown before it
-/// and no screen. Everything is measured as angles from the eye, each rectangle grown by the
+/// pointed at is no help), nor a column that stops the pointer stands before its middle (it
+/// rises over one, or gives way); its name shows only where its rectangle meets no name shown
+/// before it and no screen. Everything is measured as angles from the eye, each rectangle grown by the
 /// shift that either eye of a stereo view sees, so that what is clear is clear in every view.
 /// </summary>
 public class FlagLabelLayout : Component
@@ -130,6 +131,22 @@ public class FlagLabelLayout : Component
                 attempt = -1;
                 continue;
             }
+            // A column the pointer stops at (the chosen country's, around the player) may not
+            // stand before its middle either: the flag rises over it, or gives way.
+            if (ColumnTopBefore(t.TransformPoint(middle) + offset, eye) is { } top)
+            {
+                if (keep)
+                {
+                    keep = false;
+                    raise = 0f;
+                    attempt = -1;
+                    continue;
+                }
+                if (attempt >= MaxRaises) break;
+                raise += top + height * FlagMargin;
+                if (raise > maxLift) break;
+                continue;
+            }
             var (cx, cy) = ((picture.MinX + picture.MaxX) * 0.5f, (picture.MinY + picture.MaxY) * 0.5f);
             var blocker = -1;
             for (var k = 0; k < shown && blocker < 0; k++)
@@ -162,6 +179,33 @@ public class FlagLabelLayout : Component
         }
         flag.SetLift(0f);
         return false;
+    }
+
+    private readonly RaycastHit[] columnHits = new RaycastHit[16];
+
+    /// <summary>
+    /// How far <paramref name="point"/> must rise for the line from the eye to pass over the
+    /// columns that stop the pointer before it (those of a statistic widget); none when no column
+    /// stands in the way.
+    /// </summary>
+    private float? ColumnTopBefore(Vector3 point, Vector3 eye)
+    {
+        var towards = point - eye;
+        var reach = towards.Length();
+        if (reach < 1e-3f) return null;
+        var count = Physics.RaycastNonAlloc(new Ray(eye, towards / reach), columnHits, reach);
+        float? rise = null;
+        for (var i = 0; i < count; i++)
+        {
+            var collider = columnHits[i].Collider;
+            if (collider.IsNone() || collider!.GetComponentInParent<Widget>() == null) continue;
+            // Over the column's top edge as seen from the eye, carried out to the point's distance.
+            var along = MathF.Max(columnHits[i].Distance, 1e-3f);
+            var top = collider.Bounds.Max.Y;
+            var needed = eye.Y + (top - eye.Y) * reach / along - point.Y;
+            if (needed > 0f && (rise == null || needed > rise)) rise = needed;
+        }
+        return rise;
     }
 
     /// <summary>
