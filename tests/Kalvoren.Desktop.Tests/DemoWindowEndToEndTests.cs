@@ -22,7 +22,7 @@ public sealed class DemoWindowEndToEndTests(VirtualDisplay display, ITestOutputH
     public void TheDemoReachesTheVerdictInTheWindowWithoutErrors(string language) => PlayToTheVerdict(language, 3000);
 
     // Pointed with the emulated hand controller: the laser and the touchpad do what the gaze did,
-    // and the info panel's text is flicked once on the way.
+    // the info panel's text is flicked once on the way and the laser rests on a column.
     [SkippableFact]
     public void WithTheHandControllerTheDemoScrollsTheInfoTextAndReachesTheVerdict()
     {
@@ -30,6 +30,11 @@ public sealed class DemoWindowEndToEndTests(VirtualDisplay display, ITestOutputH
         Assert.Contains(run.Lines, l => l.StartsWith("Using controller", StringComparison.Ordinal));
         Assert.True(run.Lines.Any(l => l.StartsWith("Demo: info text scroll: ", StringComparison.Ordinal) && l.Contains("came to rest")),
             "The info text was not scrolled:\n" + string.Join("\n", run.Lines.Where(l => l.Contains("Demo:"))));
+        // In a round's first country the laser rests on one of its columns: no note of none there,
+        // or of something standing before it.
+        var bar = run.Lines.Where(l => l.StartsWith("Demo: laser on a bar", StringComparison.Ordinal)).ToList();
+        Assert.True(bar.Count >= 1 && bar.All(l => !l.Contains("shows none") && !l.Contains("stands behind")),
+            "The laser did not rest on a column:\n" + string.Join("\n", run.Lines.Where(l => l.Contains("Demo:"))));
     }
 
     private AppRun PlayToTheVerdict(string language, int frames, params string[] more)

@@ -44,6 +44,29 @@ public sealed class HeadPoseTests : IDisposable
     }
 
     [Fact]
+    public void TheEmulatedHandControllerHoldsStillWhileTheMouseLooksAroundAndFollowsItOtherwise()
+    {
+        var emulation = Tavrik.Services.VRInput.DesktopControllerEmulation.InstallIn(host.World);
+        var looking = new DesktopHeadPose(l => DesktopDevices.HoldControllerWhileLooking(host.World, l));
+        HeadPose.Install(host.World, looking);
+        emulation.PointAt(0f, 0f);
+
+        input.PressMouseButton(1);
+        host.Step();
+        input.MoveMouse(100, 0);
+        host.Step();
+        Assert.Equal(25f, looking.Yaw, 3);
+        Assert.Equal(0f, emulation.Aim.Yaw, 3);
+
+        input.ReleaseMouseButton(1);
+        host.Step();
+        input.MoveMouse(100, 0);
+        host.Step();
+        Assert.Equal(25f, looking.Yaw, 3);
+        Assert.Equal(100f * emulation.DegreesPerPixel, emulation.Aim.Yaw, 3);
+    }
+
+    [Fact]
     public void MouseUpLooksUpAndPitchStopsShortOfStraightUp()
     {
         input.PressMouseButton(1);

@@ -78,6 +78,7 @@ public class DemoAutopilot : Component
     private bool roamed;
     private bool infoTextScrolled;
     private string? infoTextTried;
+    private bool barPointedAt;
     private int roamAttempts;
     private bool resultCounted;
     private readonly HashSet<Country.CountryNames> unreachable = new();
@@ -328,6 +329,7 @@ public class DemoAutopilot : Component
         categoriesSwitched = false;
         infoTextScrolled = false;
         infoTextTried = null;
+        barPointedAt = false;
         resultsSeen = 0;
         roamed = false;
         roamAttempts = 0;
@@ -351,6 +353,8 @@ public class DemoAutopilot : Component
         if (pinned < wanted)
         {
             var active = data.ActiveCountry;
+            if (State is CountryInfoState && hand != null && !barPointedAt && active != null)
+                return PointAtBar(active);
             if (State is CountryInfoState && active != null && data.PinnedCountries?.Contains(active) != true)
                 return Pin(board, data, active);
             // Close up, the other flags may all be out of reach: the next one is chosen on the map.
@@ -429,6 +433,77 @@ public class DemoAutopilot : Component
         Note(step + (infoTextScrolled ? ": moved " + moved.ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " and came to rest" : ": the text did not move"));
         lastStepDone = infoTextScrolled;
         yield return Wait.Seconds(ReadSeconds);
+    }
+
+    /// <summary>
+    /// Once a round, in a country's view: rests the laser on one of the country's columns around
+    /// the player (the one nearest to the view) and holds it there a moment, as someone pointing
+    /// at a figure would; the columns click nothing.
+    /// </summary>
+    private IEnumerator PointAtBar(Country country)
+    {
+        barPointedAt = true;
+        // The columns grow as the country comes.
+        yield return Wait.Seconds(1f);
+        var (widget, bar) = NearestBar(country.CountryName);
+        if (widget == null || bar == null)
+        {
+            Note("laser on a bar: " + country.CountryName + " shows none");
+            yield break;
+        }
+        const string step = "laser on a bar";
+        Note(step + ": " + country.CountryName + " " + widget.Category);
+        yield return RestOn(step, bar.Node, () => bar.Exists() && bar.Enabled ? ClearOfLabels(bar, widget) : null);
+        if (!lastStepDone) yield break;
+        yield return Wait.Seconds(ReadSeconds);
+        StopAiming();
+    }
+
+    /// <summary>The shown column of the country, of those the pointer stops at, nearest to the view.</summary>
+    private static (Widget? Widget, BoxCollider? Bar) NearestBar(Country.CountryNames name)
+    {
+        var camera = Camera.Main;
+        if (camera.IsNone() || Map?.countryDic.GetValueOrDefault(name) is not { } country) return (null, null);
+        var eye = camera!.Transform.Position;
+        var view = camera.Transform.Forward;
+        (Widget?, BoxCollider?) best = (null, null);
+        var bestAngle = float.MaxValue;
+        foreach (var widget in country.widgetCache)
+        {
+            if (widget.IsNone() || !widget.Node.ActiveInHierarchy) continue;
+            foreach (var box in widget.Node.GetComponentsInChildren<BoxCollider>())
+            {
+                if (!box.Enabled || box.Bounds.Size.Y < 0.1f) continue;
+                var angle = VectorMath.Angle(view, box.Bounds.Center - eye);
+                if (angle >= bestAngle) continue;
+                bestAngle = angle;
+                best = (widget, box);
+            }
+        }
+        return best;
+    }
+
+    /// <summary>
+    /// A point up the middle of a column that its widget's value labels leave clear: the middle of
+    /// the longer stretch of the column below or above them (a label stands in front of its column).
+    /// </summary>
+    private static Vector3 ClearOfLabels(BoxCollider bar, Widget widget)
+    {
+        var column = bar.Bounds;
+        float low = column.Min.Y, high = column.Max.Y;
+        float labelLow = high, labelHigh = low;
+        foreach (var label in widget.Node.GetComponentsInChildren<LabelPlate>())
+        {
+            if (label.plate is not { Enabled: true } plate) continue;
+            var b = plate.WorldBounds;
+            labelLow = MathF.Min(labelLow, b.Min.Y);
+            labelHigh = MathF.Max(labelHigh, b.Max.Y);
+        }
+        if (labelLow >= labelHigh) return column.Center;
+        var below = Math.Clamp(labelLow, low, high) - low;
+        var above = high - Math.Clamp(labelHigh, low, high);
+        var y = below >= above ? low + below * 0.5f : high - above * 0.5f;
+        return column.Center with { Y = y };
     }
 
     private IEnumerator Pin(PinCountryScreen board, DataContainer data, Country country)
@@ -633,14 +708,15 @@ public class DemoAutopilot : Component
     }
 
     /// <summary>
-    /// Turns the head (and the hand with the controller) to <paramref name="node"/> and lets the
-    /// pointer rest on it for <see cref="DwellSeconds"/>; sets <see cref="lastStepDone"/> when it
-    /// did. Gives up, with a note, when something else stands in front of it.
+    /// Turns the head (and the hand with the controller) to <paramref name="node"/> (to
+    /// <paramref name="point"/> on it when given, else its centre) and lets the pointer rest on it
+    /// for <see cref="DwellSeconds"/>; sets <see cref="lastStepDone"/> when it did. Gives up, with
+    /// a note, when something else stands in front of it.
     /// </summary>
-    private IEnumerator RestOn(string step, SceneNode node)
+    private IEnumerator RestOn(string step, SceneNode node, Func<Vector3?>? point = null)
     {
         lastStepDone = false;
-        Func<Vector3?> centre = () => node.Exists() ? CentreOf(node) : null;
+        var centre = point ?? (() => node.Exists() ? CentreOf(node) : null);
         head.Target = centre;
         if (hand != null) hand.Target = centre;
         var watch = new RestWatch();

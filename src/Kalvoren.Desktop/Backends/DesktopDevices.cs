@@ -19,7 +19,7 @@ internal sealed class DesktopDevices : IDisposable
         if (!hasWindow) return;
 
         InputSystem.Install(world, new RaylibInput());
-        HeadPose.Install(world, new DesktopHeadPose(CaptureCursor));
+        HeadPose.Install(world, new DesktopHeadPose(looking => OnLooking(world, looking)));
         HeadTracking.Install(world);
 
         if (AudioProbe.TryOpen(out var reason))
@@ -34,10 +34,22 @@ internal sealed class DesktopDevices : IDisposable
         }
     }
 
-    private static void CaptureCursor(bool capture)
+    // While the mouse turns the head the cursor is captured.
+    private static void OnLooking(World world, bool looking)
     {
-        if (capture) Raylib.DisableCursor();
+        if (looking) Raylib.DisableCursor();
         else Raylib.EnableCursor();
+        HoldControllerWhileLooking(world, looking);
+    }
+
+    /// <summary>
+    /// While the mouse turns the head, the emulated hand controller (if any) does not follow it: a
+    /// real hand keeps pointing where it points when the head looks around.
+    /// </summary>
+    internal static void HoldControllerWhileLooking(World world, bool looking)
+    {
+        if (ControllerSystem.For(world).Backend is Tavrik.Services.VRInput.DesktopControllerEmulation emulation)
+            emulation.FollowMouse = !looking;
     }
 
     public void Dispose()

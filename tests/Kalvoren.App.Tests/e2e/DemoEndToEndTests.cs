@@ -1,5 +1,6 @@
 using Kalvoren.App.Data;
 using Kalvoren.App.Tools;
+using Kalvoren.Engine;
 using Tavrik.Services.VRInput;
 using Xunit.Abstractions;
 
@@ -75,10 +76,15 @@ public class DemoEndToEndTests(ITestOutputHelper output)
         var persona = run.Data.Characters[0].CharacterName;
         var laserSteps = 0;
         var steps = 0;
+        var onBar = 0;
         Assert.True(run.StepUntil(() =>
         {
             steps++;
-            if (MultiVRPointerInputModule.Pointer is MultiVRLaserPointer) laserSteps++;
+            if (MultiVRPointerInputModule.Pointer is MultiVRLaserPointer laser)
+            {
+                laserSteps++;
+                if (run.Demo.Steps.Count > 0 && run.Demo.Steps[^1].StartsWith("laser on a bar:", StringComparison.Ordinal) && LaserEndsOnABar(run, laser)) onBar++;
+            }
             return run.Demo.Rounds >= 1;
         }, (int)(240f / DemoRun.DefaultStep)), $"The round ({persona}) in {language} did not finish:\n" + run.Log());
 
@@ -86,6 +92,11 @@ public class DemoEndToEndTests(ITestOutputHelper output)
         Assert.Equal(2, run.Verdicts.Count);
         // Once the welcome screen showed the pointers, the laser pointed all the way.
         Assert.True(laserSteps > steps * 0.9, $"The laser was the pointer in {laserSteps} of {steps} steps");
+        // In a country's view the laser rested on one of its columns (a note of something in front
+        // of it would be a second line) for the dwell and the look that follows.
+        Assert.Single(run.Demo.Steps, s => s.StartsWith("laser on a bar:", StringComparison.Ordinal));
+        Assert.True(onBar * DemoRun.DefaultStep >= run.Demo.DwellSeconds + run.Demo.ReadSeconds * 0.9f,
+            $"The laser ended on a column of the chosen country in {onBar} steps");
         var scrolled = Assert.Single(run.Demo.Steps, s => s.StartsWith("info text scroll:", StringComparison.Ordinal));
         Assert.Contains("came to rest", scrolled);
         Assert.Equal(language, run.Controller!.LocaManager!.ActiveLoca);
@@ -93,5 +104,26 @@ public class DemoEndToEndTests(ITestOutputHelper output)
         Assert.Empty(run.Host.Errors);
         output.WriteLine($"{language} with the laser: {run.Host.World.FrameCount} steps, {clock.Elapsed.TotalSeconds:F1} s real; {scrolled}");
         foreach (var verdict in run.Verdicts) output.WriteLine("  " + verdict);
+    }
+
+    /// <summary>
+    /// Whether the laser's hit is a column of the chosen country and its end (the dot) stands on
+    /// that column's box at the hit's distance. A column that would click something fails.
+    /// </summary>
+    private static bool LaserEndsOnABar(DemoRun run, MultiVRLaserPointer laser)
+    {
+        var hit = MultiVRPointerInputModule.CurrentRaycastResult;
+        if (hit.Node.IsNone() || hit.Node!.GetComponent<BoxCollider>() is not { } box) return false;
+        var widget = hit.Node.GetComponentInParent<Widget>();
+        if (widget == null || !widget.IsSelected) return false;
+        Assert.Equal(run.Data.ActiveCountry!.CountryName.ToString(), widget.Node.Parent!.Parent!.Name);
+        Assert.Null(ExecuteEvents.GetEventHandler<IPointerClickHandler>(hit.Node));
+        var visual = laser.LaserVisual!;
+        var dot = visual.reticle!.Transform.Position;
+        var bounds = box.Bounds;
+        bounds.Expand(0.04f);
+        Assert.True(bounds.Contains(dot), $"The dot at {dot} is off the column {bounds.Min}..{bounds.Max}");
+        Assert.Equal(hit.Distance, visual.CurrentDistance, 2);
+        return true;
     }
 }

@@ -221,6 +221,33 @@ public class FlagComponentTests
     }
 
     [Fact]
+    public void A_flag_behind_a_column_that_stops_the_pointer_rises_over_it_and_one_behind_a_tower_gives_way()
+    {
+        using var stage = new MapStage();
+        var eye = Eye(new Vector3(0f, 1.7f, 0f)).Position;
+        var flag = Placed(stage, CountryNames.France, new Vector3(0f, 2f, 14f));
+        var column = new SceneNode("Widget").AddComponent<MeshWidget>();
+        var box = new SceneNode("Column", column.Transform).AddComponent<BoxCollider>();
+        box.Transform.Position = new Vector3(0f, 1.5f, 4f);
+        box.Size = new Vector3(0.6f, 3f, 0.6f);
+        stage.Seconds(0.2f);
+
+        Assert.True(flag.Lift > 0f && flag.IsShownInView, $"lift {flag.Lift}, shown {flag.IsShownInView}");
+        var middle = flag.Transform.TransformPoint(new Vector3(0f, Kalvoren.App.MainScene.Templates.FlagTemplate.PictureLift, 0f));
+        var towards = middle - eye;
+        Assert.False(box.Raycast(new Ray(eye, Vector3.Normalize(towards)), out _, towards.Length()), "the column still stands before the flag's middle");
+
+        // Too tall to rise over: the flag gives way and is no target.
+        box.Size = new Vector3(0.6f, 60f, 0.6f);
+        stage.Host.Step(2);
+        Assert.False(flag.IsShownInView || flag.Node.GetComponent<BoxCollider>()!.Enabled);
+
+        box.Enabled = false;
+        stage.Host.Step(2);
+        Assert.True(flag.IsShownInView && flag.Node.GetComponent<BoxCollider>()!.Enabled);
+    }
+
+    [Fact]
     public void A_list_entry_tints_its_image_while_hovered()
     {
         using var stage = new MapStage();

@@ -348,4 +348,39 @@ public class WidgetTests
         Assert.Same(kit.Assets.GetWidgetFadeMaterial(Category.PayGap), male.SharedMaterial);
         Assert.False(widget.maleIcon.Node.Parent!.ActiveSelf);
     }
+
+    // Each kind of map column, with the x of its (first) column in the widget.
+    [Theory]
+    [InlineData(Category.AverageIncome, 0f)]
+    [InlineData(Category.PayGap, -0.17f)]
+    [InlineData(Category.ManagerPositions, -0.25f)]
+    public void The_chosen_countrys_columns_stop_the_pointer_at_their_face_and_every_other_column_lets_it_through(Category category, float x)
+    {
+        using var kit = new Kit();
+        var factory = new SceneNode("Factory").AddComponent<StatWidgetFactory>();
+        kit.Templates.Fill(factory);
+        var widget = factory.CreateWidget(category)!;
+        widget.Transform.Position = new Vector3(0f, 0f, 4f);
+        widget.Setup(category, 2f, 1.5f, "a", 1f, false, 1.6f, 1.2f, "b");
+        widget.FadeIn();
+        kit.Host.Step(12); // the cube columns grow for a second
+        // At eye height straight at the column, and above the lower column of a pair.
+        var low = new Ray(new Vector3(x, 0.5f, 0f), Vector3.UnitZ);
+        Assert.False(Physics.Raycast(low, out _, 10f), "an unselected column stops the pointer");
+
+        widget.SetSelected(true);
+        kit.Host.Step();
+        Assert.True(Physics.Raycast(low, out var hit, 10f), "the chosen country's column lets the pointer through");
+        Assert.Same(widget, hit.Collider!.GetComponentInParent<Widget>());
+        var column = hit.Collider.Bounds;
+        Assert.Equal(column.Min.Z, hit.Distance, 3);
+        Assert.InRange(column.Size.X, 0.2f, 0.8f);
+        // The box is the column's own height, not that of its segment or unit cube.
+        Assert.InRange(column.Max.Y, 1.9f, 3.1f);
+        Assert.False(Physics.Raycast(new Ray(new Vector3(x, column.Max.Y + 0.05f, 0f), Vector3.UnitZ), 10f), "the box reaches over its column");
+
+        widget.SetSelected(false);
+        kit.Host.Step();
+        Assert.False(Physics.Raycast(low, 10f), "a column deselected still stops the pointer");
+    }
 }

@@ -8,11 +8,11 @@ using KalvorenVRNameSpace;
 /// <summary>
 /// Keeps the flags and their names clear of each other and of the screens: every late tick the
 /// flags are taken in order of priority — a hovered flag, the persona's home country, the pinned
-/// countries, then the larger countries. A flag rises until no screen stands over it and neither
-/// it nor a flag shown before it hides the other's middle, and gives way when it would rise too
-/// far (a flag that cannot be pointed at is no help); its name shows only where its rectangle
-/// meets no name shown before it
-/// and no screen. Everything is measured as angles from the eye, each rectangle grown by the
+/// countries, then the larger countries. A flag rises until no screen stands over its middle,
+/// neither it nor a flag shown before it hides the other's middle, and no column that stops the
+/// pointer stands before its middle; it gives way when it would rise too far (a flag that cannot
+/// be pointed at is no help). Its name shows only where its rectangle meets no name shown before
+/// it and no screen. Everything is measured as angles from the eye, each rectangle grown by the
 /// shift that either eye of a stereo view sees, so that what is clear is clear in every view.
 /// </summary>
 public class FlagLabelLayout : Component
@@ -124,10 +124,15 @@ public class FlagLabelLayout : Component
             var offset = new Vector3(0f, raise - flag.Lift, 0f);
             picture = Seen(t, middle, half, offset, eye, toView, out distance);
             // A screen may cut a corner off a flag, but not stand over its middle: that would take
-            // the pointer. The flag rises over it (a country must stay within reach), or gives way.
+            // the pointer. Nor may a column that stops the pointer (the chosen country's, around
+            // the player) stand before its middle. The flag rises over either (a country must stay
+            // within reach), or gives way.
             var core = Seen(t, middle, half * ScreenCore, offset, eye, toView, out _);
             var screen = ScreenOver(core);
-            if (screen >= 0)
+            var rise = screen >= 0
+                ? (screens[screen].MaxY - core.MinY) * distance + height * FlagMargin * 0.5f
+                : ColumnTopBefore(t.TransformPoint(middle) + offset, eye) is { } top ? top + height * FlagMargin : (float?)null;
+            if (rise is { } up)
             {
                 if (keep)
                 {
@@ -137,7 +142,7 @@ public class FlagLabelLayout : Component
                     continue;
                 }
                 if (attempt >= MaxRaises) break;
-                raise += (screens[screen].MaxY - core.MinY) * distance + height * FlagMargin * 0.5f;
+                raise += up;
                 if (raise > maxLift) break;
                 continue;
             }
@@ -173,6 +178,33 @@ public class FlagLabelLayout : Component
         }
         flag.SetLift(0f);
         return false;
+    }
+
+    private readonly RaycastHit[] columnHits = new RaycastHit[16];
+
+    /// <summary>
+    /// How far <paramref name="point"/> must rise for the line from the eye to pass over the
+    /// columns that stop the pointer before it (those of a statistic widget); none when no column
+    /// stands in the way.
+    /// </summary>
+    private float? ColumnTopBefore(Vector3 point, Vector3 eye)
+    {
+        var towards = point - eye;
+        var reach = towards.Length();
+        if (reach < 1e-3f) return null;
+        var count = Physics.RaycastNonAlloc(new Ray(eye, towards / reach), columnHits, reach);
+        float? rise = null;
+        for (var i = 0; i < count; i++)
+        {
+            var collider = columnHits[i].Collider;
+            if (collider.IsNone() || collider!.GetComponentInParent<Widget>() == null) continue;
+            // Over the column's top edge as seen from the eye, carried out to the point's distance.
+            var along = MathF.Max(columnHits[i].Distance, 1e-3f);
+            var top = collider.Bounds.Max.Y;
+            var needed = eye.Y + (top - eye.Y) * reach / along - point.Y;
+            if (needed > 0f && (rise == null || needed > rise)) rise = needed;
+        }
+        return rise;
     }
 
     /// <summary>

@@ -130,8 +130,8 @@ public sealed class WidgetTemplates
         var node = WidgetRoot(category + "Widget", parent);
         var widget = node.AddComponent<DoubleCubeWidget>();
         widget.width = 1f;
-        widget.cubeOne = BoxColumn(node, "Male", -0.25f);
-        widget.cubeTwo = BoxColumn(node, "Female", 0.25f);
+        widget.cubeOne = BoxColumn(node, "Male", -0.25f, hittable: true);
+        widget.cubeTwo = BoxColumn(node, "Female", 0.25f, hittable: true);
         widget.frontMeshRenderer = MapLook.AddFrontFace(node, "Front", 0.34f, new Vector3(0f, 0.3f, 0.25f), quad, body);
         (widget.baseIcon, widget.baseIconImage, widget.baseIconDisc) = MapLook.AddBaseIcon(node, 0.42f, new Vector3(0f, 0.3f, 0.45f));
         (widget.maleIcon, widget.femaleIcon) = GenderTokens(node, 0.25f, 0.3f);
@@ -139,7 +139,11 @@ public sealed class WidgetTemplates
         return node;
     });
 
-    private Cube BoxColumn(SceneNode widget, string name, float x)
+    /// <summary>
+    /// A growing box column; a <paramref name="hittable"/> one carries a box collider that grows
+    /// with it, switched on by its widget while its country is the chosen one.
+    /// </summary>
+    private Cube BoxColumn(SceneNode widget, string name, float x, bool hittable = false)
     {
         var node = new SceneNode(name, widget.Transform);
         node.Transform.LocalPosition = new Vector3(x, 0f, 0f);
@@ -150,6 +154,12 @@ public sealed class WidgetTemplates
         column._meshRenderer = box.AddComponent<MeshRenderer>();
         column._meshRenderer.SharedMaterial = body;
         column.cube = box;
+        if (hittable)
+        {
+            var collider = box.AddComponent<BoxCollider>();
+            collider.Size = cube.Bounds.Size;
+            collider.Enabled = false;
+        }
         AddCubeLabel(column, node);
         return column;
     }

@@ -124,6 +124,8 @@ public class DoubleCubeWidget : Widget
         cubeOne.OrNone()?.textBase.OrNone()?.SetActive(isSelected);
         cubeTwo.OrNone()?.textBase.OrNone()?.SetActive(isSelected);
         Tint(GetColor().WithAlpha(DistanceAlpha()));
+        SetHittable(cubeOne.OrNone()?.cube.OrNone()?.GetComponent<BoxCollider>(), isSelected);
+        SetHittable(cubeTwo.OrNone()?.cube.OrNone()?.GetComponent<BoxCollider>(), isSelected);
         if (!isActive) return;
         var dt = Time.DeltaTime;
         GrowAndPlace(cubeOne, dt);

@@ -32,6 +32,8 @@ public class DoubleMeshWidget : Widget
 
     private readonly List<SceneNode> segmentsOne = new();
     private readonly List<SceneNode> segmentsTwo = new();
+    private BoxCollider? colliderOne;
+    private BoxCollider? colliderTwo;
 
     protected MaterialPropertyBlock PropertyBlock => _internalPropertyBlock ??= new MaterialPropertyBlock();
 
@@ -42,13 +44,13 @@ public class DoubleMeshWidget : Widget
         {
             category = cat;
             cubeOne!.value = val;
-            BuildColumn(cubeOne, val, _meshRenderersCubeOne, segmentsOne);
+            colliderOne = BuildColumn(cubeOne, val, _meshRenderersCubeOne, segmentsOne);
         }
         if (cubeTwo.Exists() && (categoryChanged || cubeTwo!.value != value2))
         {
             category = cat;
             cubeTwo!.value = value2;
-            BuildColumn(cubeTwo, value2, _meshRenderersCubeTwo, segmentsTwo);
+            colliderTwo = BuildColumn(cubeTwo, value2, _meshRenderersCubeTwo, segmentsTwo);
         }
         category = cat;
         colorHeight = MathF.Min(val, value2) * 0.75f + 0.3f;
@@ -88,14 +90,14 @@ public class DoubleMeshWidget : Widget
     }
 
     // Whole segments up to the value and a last one cut to the remainder, in the column's space.
-    private void BuildColumn(Cube cube, float val, List<MeshRenderer> renderers, List<SceneNode> segments)
+    private BoxCollider? BuildColumn(Cube cube, float val, List<MeshRenderer> renderers, List<SceneNode> segments)
     {
         foreach (var r in renderers)
             if (r.Exists() && r.Node.Parent == Node) DestroyImmediate(r.Node);
         foreach (var s in segments) DestroyImmediate(s);
         renderers.Clear();
         segments.Clear();
-        if (extenTemplate == null || !(extendOffset > 0f)) return;
+        if (extenTemplate == null || !(extendOffset > 0f)) return null;
         // A missing value (negative) stands as an empty column rather than one turned upside down.
         var drawn = float.IsFinite(val) ? MathF.Max(0f, val) : 0f;
         var n = Math.Min((int)(drawn / extendOffset), MeshWidget.MaxSegments - 1);
@@ -112,7 +114,7 @@ public class DoubleMeshWidget : Widget
             var last = renderers[^1].Transform;
             last.LocalScale = last.LocalScale with { Y = last.LocalScale.Y * (drawn % extendOffset) / extendOffset };
         }
-        CombineStack(renderers);
+        return CombineStack(renderers);
     }
 
     public override void Tint(Color color)
@@ -173,5 +175,7 @@ public class DoubleMeshWidget : Widget
         cubeOne.OrNone()?.textBase.OrNone()?.SetActive(isSelected);
         cubeTwo.OrNone()?.textBase.OrNone()?.SetActive(isSelected);
         Tint(GetColor().WithAlpha(DistanceAlpha()));
+        SetHittable(colliderOne, isSelected);
+        SetHittable(colliderTwo, isSelected);
     }
 }

@@ -24,6 +24,7 @@ public class MeshWidget : Widget
     public Color selectedColor = new(1f, 0.7410198f, 0f, 1f);
     private MaterialPropertyBlock? _internalPropertyBlock;
     private readonly List<SceneNode> segmentNodes = new();
+    private BoxCollider? columnCollider;
 
     /// <summary>Property overrides written through this block (made on first use).</summary>
     protected MaterialPropertyBlock PropertyBlock => _internalPropertyBlock ??= new MaterialPropertyBlock();
@@ -74,7 +75,7 @@ public class MeshWidget : Widget
             _meshRenderers.AddRange(segment.GetComponentsInChildren<MeshRenderer>(includeInactive: true));
             if (scaleYFull != 1f) break;
         }
-        CombineStack(_meshRenderers);
+        columnCollider = CombineStack(_meshRenderers);
     }
 
     private void ClearColumn()
@@ -85,6 +86,7 @@ public class MeshWidget : Widget
         foreach (var node in segmentNodes) DestroyImmediate(node);
         segmentNodes.Clear();
         _meshRenderers.Clear();
+        columnCollider = null;
     }
 
     public override void Tint(Color color)
@@ -126,5 +128,6 @@ public class MeshWidget : Widget
         // A widget without a column is never re-tinted.
         if (_meshRenderers.Count == 0) return;
         Tint(GetColor().WithAlpha(DistanceAlpha()));
+        SetHittable(columnCollider, isSelected);
     }
 }

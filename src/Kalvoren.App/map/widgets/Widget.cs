@@ -115,10 +115,12 @@ public abstract class Widget : Component
     /// Merges the meshes of a built column into the first renderer, so that a column costs one
     /// draw call: the other segments' nodes stay, deactivated. The meshes are merged in the
     /// widget's own space, so the column stays where it was built wherever the widget stands.
+    /// Returns the box the pointer can hit on the merged column (switched off; see
+    /// <see cref="SetHittable"/>), none when there was nothing to merge.
     /// </summary>
-    public void CombineStack(List<MeshRenderer> renderers)
+    public BoxCollider? CombineStack(List<MeshRenderer> renderers)
     {
-        if (renderers.Count == 0) return;
+        if (renderers.Count == 0) return null;
         var toWidget = Transform.WorldToLocalMatrix;
         var parts = new List<(Mesh, Matrix4x4)>(renderers.Count);
         foreach (var r in renderers)
@@ -128,7 +130,7 @@ public abstract class Widget : Component
             r.Node.SetActive(false);
         }
         var first = renderers[0];
-        if (first.IsNone()) return;
+        if (first.IsNone()) return null;
         var filter = first.Filter ?? first.Node.AddComponent<MeshFilter>();
         var merged = Mesh.CombineMeshes(parts);
         merged.Name = "Column";
@@ -139,6 +141,22 @@ public abstract class Widget : Component
         first.Transform.LocalPosition = Vector3.Zero;
         first.Transform.LocalRotation = Quaternion.Identity;
         first.Transform.LocalScale = Vector3.One;
+        var box = first.Node.GetComponent<BoxCollider>() ?? first.Node.AddComponent<BoxCollider>();
+        box.Center = merged.Bounds.Center;
+        box.Size = merged.Bounds.Size;
+        box.Enabled = false;
+        return box;
+    }
+
+    /// <summary>
+    /// Lets the pointer stop at a column or pass through it. The chosen country's columns stand
+    /// around the player: the laser (and the gaze ring) ends on them as on any solid body, and
+    /// clicks nothing there. Every other column stays passable, so that it never stands between
+    /// the pointer and a flag on the map.
+    /// </summary>
+    protected static void SetHittable(Collider? column, bool hittable)
+    {
+        if (column.Exists() && column!.Enabled != hittable) column.Enabled = hittable;
     }
 
     /// <summary>The union of the world bounds of the renderers under <paramref name="node"/> on active nodes.</summary>
