@@ -132,36 +132,27 @@ public class FlagLabelLayout : Component
             var rise = screen >= 0
                 ? (screens[screen].MaxY - core.MinY) * distance + height * FlagMargin * 0.5f
                 : ColumnTopBefore(t.TransformPoint(middle) + offset, eye) is { } top ? top + height * FlagMargin : (float?)null;
-            if (rise is { } up)
+            if (rise == null)
             {
-                if (keep)
+                var (cx, cy) = ((picture.MinX + picture.MaxX) * 0.5f, (picture.MinY + picture.MaxY) * 0.5f);
+                var blocker = -1;
+                for (var k = 0; k < shown && blocker < 0; k++)
                 {
-                    keep = false;
-                    raise = 0f;
-                    attempt = -1;
-                    continue;
+                    var other = placedFlags[k];
+                    if (!other.Meets(picture)) continue;
+                    // The nearer of the two may not hide the farther one's middle.
+                    var hides = placedFlagDistance[k] <= distance
+                        ? Grown(other, FlagMargin).Holds(cx, cy)
+                        : Grown(picture, FlagMargin).Holds((other.MinX + other.MaxX) * 0.5f, (other.MinY + other.MaxY) * 0.5f);
+                    if (hides) blocker = k;
                 }
-                if (attempt >= MaxRaises) break;
-                raise += up;
-                if (raise > maxLift) break;
-                continue;
-            }
-            var (cx, cy) = ((picture.MinX + picture.MaxX) * 0.5f, (picture.MinY + picture.MaxY) * 0.5f);
-            var blocker = -1;
-            for (var k = 0; k < shown && blocker < 0; k++)
-            {
-                var other = placedFlags[k];
-                if (!other.Meets(picture)) continue;
-                // The nearer of the two may not hide the farther one's middle.
-                var hides = placedFlagDistance[k] <= distance
-                    ? Grown(other, FlagMargin).Holds(cx, cy)
-                    : Grown(picture, FlagMargin).Holds((other.MinX + other.MaxX) * 0.5f, (other.MinY + other.MaxY) * 0.5f);
-                if (hides) blocker = k;
-            }
-            if (blocker < 0)
-            {
-                flag.SetLift(raise);
-                return true;
+                if (blocker < 0)
+                {
+                    flag.SetLift(raise);
+                    return true;
+                }
+                // Up until its picture stands wholly above the other's.
+                rise = (placedFlags[blocker].MaxY - picture.MinY) * distance + height * FlagMargin * 0.5f;
             }
             if (keep)
             {
@@ -172,8 +163,7 @@ public class FlagLabelLayout : Component
                 continue;
             }
             if (attempt >= MaxRaises) break;
-            // Up until its picture stands wholly above the other's.
-            raise += (placedFlags[blocker].MaxY - picture.MinY) * distance + height * FlagMargin * 0.5f;
+            raise += rise.Value;
             if (raise > maxLift) break;
         }
         flag.SetLift(0f);
