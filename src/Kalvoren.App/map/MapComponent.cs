@@ -332,5 +332,8 @@ public class MapComponent : Component, ICountryMap
     /// </summary>
     public bool OverScreen(Transform t, Vector2 half) => flagLayout.Exists() && flagLayout!.OverAnyScreen(t, half);
 
+    /// <summary>A column's value label is shown this frame (<paramref name="half"/> either way of <paramref name="t"/>): flags' names keep clear of it.</summary>
+    public void NoteValueLabel(Transform t, Vector2 half) => flagLayout.OrNone()?.NoteValueLabel(t, half);
+
     private static DataContainer? Data => CountryMapLinks.Live(AppController.Instance.Data);
 }

@@ -33,6 +33,8 @@ public class FlagLabelLayout : Component
     private Box[] placedFlags = [];
     private float[] placedFlagDistance = [];
     private readonly List<Box> screens = new();
+    // Columns' value labels noted since the last layout, and those the last layout took.
+    private List<(Transform T, Vector2 Half)> valueLabelsNoted = new(), valueLabels = new();
     private Country.CountryNames? orderedForHome;
     private int orderedCount = -1;
     private int orderedPins = -1;
@@ -71,8 +73,16 @@ public class FlagLabelLayout : Component
             placedFlags[shown] = picture;
             placedFlagDistance[shown++] = distance;
         }
-        // The hovered flag's name first: the name of what is looked at always shows.
+        // Columns' values are placed before any name (they tell the chosen country's figures).
+        (valueLabels, valueLabelsNoted) = (valueLabelsNoted, valueLabels);
+        valueLabelsNoted.Clear();
         var names = 0;
+        foreach (var (t, half) in valueLabels)
+        {
+            if (names == placedNames.Length) Array.Resize(ref placedNames, placedNames.Length * 2 + 4);
+            if (t.Exists()) placedNames[names++] = Seen(t, Vector3.Zero, half, Vector3.Zero, eye, toView, out _);
+        }
+        // The hovered flag's name first: the name of what is looked at always shows.
         for (var pass = 0; pass < 2; pass++)
         {
             foreach (var i in order)
@@ -253,6 +263,9 @@ public class FlagLabelLayout : Component
     /// Whether a rectangle (<paramref name="half"/> either way of <paramref name="t"/>, in its
     /// own units) stands over one of the screens the last layout found.
     /// </summary>
+    /// <summary>Notes a column's value label shown now; the next layout keeps the flags' names clear of it.</summary>
+    public void NoteValueLabel(Transform t, Vector2 half) => valueLabelsNoted.Add((t, half));
+
     public bool OverAnyScreen(Transform t, Vector2 half) =>
         screens.Count > 0 && OverScreen(Seen(t, Vector3.Zero, half, Vector3.Zero, lastEye, lastToView, out _));
 

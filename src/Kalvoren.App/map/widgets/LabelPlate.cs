@@ -5,7 +5,8 @@ using Palette = Kalvoren.App.UI.Templates.Palette;
 /// <summary>
 /// The dark plate behind a column's value label, as the flags' names have: sized to the text
 /// whenever it changes, faded with it, and only just behind it so that it backs the whole text
-/// from wherever it is seen. A label standing over a screen gives way to it.
+/// from wherever it is seen. A label standing over a screen gives way to it; flags' names give way
+/// to a shown label.
 /// </summary>
 public class LabelPlate : Component
 {
@@ -34,9 +35,12 @@ public class LabelPlate : Component
         if (plate!.Color.A != alpha) plate.Color = Palette.MapLabelPlate.WithAlpha(alpha);
         // A label over a screen gives way to it.
         map = map.Exists() ? map : GetComponentInParent<MapComponent>(includeInactive: true);
-        var clear = map.IsNone() || !map!.OverScreen(text.Transform, new Vector2(plate.Transform.LocalScale.X, plate.Transform.LocalScale.Y) * 0.5f);
+        var half = new Vector2(plate.Transform.LocalScale.X, plate.Transform.LocalScale.Y) * 0.5f;
+        var clear = map.IsNone() || !map!.OverScreen(text.Transform, half);
         if (text.Enabled != clear) text.Enabled = clear;
         var shown = clear && sizedFor.Length > 0;
         if (plate.Enabled != shown) plate.Enabled = shown;
+        // The flags' names keep clear of a value that is shown.
+        if (shown && text.Node.ActiveInHierarchy) map.OrNone()?.NoteValueLabel(text.Transform, half);
     }
 }
