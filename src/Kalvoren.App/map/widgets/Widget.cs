@@ -125,8 +125,19 @@ public abstract class Widget : Component
         {
             if (r.IsNone() || r.Filter?.Mesh is not { } mesh) continue;
             parts.Add((mesh, r.Transform.LocalToWorldMatrix * toWidget));
-            r.Node.SetActive(false);
         }
+        CombineStack(renderers, parts);
+    }
+
+    /// <summary>
+    /// Merges <paramref name="parts"/> (meshes with their placement in the widget's space) into the
+    /// first of <paramref name="renderers"/>, which moves to the widget; the others are switched off.
+    /// </summary>
+    protected void CombineStack(List<MeshRenderer> renderers, List<(Mesh, Matrix4x4)> parts)
+    {
+        if (renderers.Count == 0) return;
+        foreach (var r in renderers)
+            if (r.Exists()) r.Node.SetActive(false);
         var first = renderers[0];
         if (first.IsNone()) return;
         var filter = first.Filter ?? first.Node.AddComponent<MeshFilter>();
