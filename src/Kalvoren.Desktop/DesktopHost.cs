@@ -141,6 +141,7 @@ internal static class DesktopHost
         var world = CreateWorld(options);
         using var devices = new Backends.DesktopDevices(world, hasWindow: true);
         using var renderer = new SceneRenderer(world, window.RenderWidth, window.RenderHeight);
+        DriverWarmUp.Run(renderer.Shaders, window.RenderWidth, window.RenderHeight);
         using var signals = new QuitSignals();
         if (AppLaunch.Start(world, options) is { } usage)
         {
