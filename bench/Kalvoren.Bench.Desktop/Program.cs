@@ -139,12 +139,13 @@ public static class Program
         if (all.Worst > ChangeBudget) over.Add(startup ? "start-up frame" : "worst frame");
         var calls = f.DrawCalls.Count > 0 ? f.DrawCalls.Max() : 0;
         if (calls > DrawCallBudget) over.Add("draw calls");
-        string bounds = "", ratio = "", triangles = "";
+        string empty = "", bounds = "", ratio = "", triangles = "";
         if (f.Minimal.Count > 0)
         {
             var steady = Summary.Of(f.Steady).Median;
             var minimal = Summary.Of(f.Minimal).Median;
-            bounds = F($"{Summary.Of(f.Empty).Median:F2} | {minimal:F2} ({f.MinimalDrawCalls} draws)");
+            empty = F($"{Summary.Of(f.Empty).Median:F2}");
+            bounds = F($"{minimal:F2} ({f.MinimalDrawCalls} draws)");
             ratio = F($"{steady / minimal:F2}");
             if (steady > MinimalRatioBudget * minimal) over.Add("engine / minimal");
         }
@@ -159,7 +160,7 @@ public static class Program
         [
             kind, name, f.Frames.Count.ToString(CultureInfo.InvariantCulture),
             F($"{all.Median:F2}"), F($"{all.P95:F2}"), F($"{all.P99:F2}"), F($"{all.Worst:F1}"), startup ? "" : F($"{change:F1}"),
-            bounds, ratio, calls.ToString(CultureInfo.InvariantCulture), triangles, bytes,
+            empty, bounds, ratio, calls.ToString(CultureInfo.InvariantCulture), triangles, bytes,
             over.Count == 0 ? "" : string.Join(", ", over), over.Count == 0 ? "ok" : "OVER",
         ];
     }
@@ -167,8 +168,8 @@ public static class Program
     private static string Table(List<string[]> rows)
     {
         var text = new StringBuilder();
-        text.AppendLine("| view | frames | median ms | p95 | p99 | worst | worst of the change | empty frame \\| minimal program, median ms | engine / minimal | draw calls per view | triangles drawn / in view | B/frame | over | |");
-        text.AppendLine("|---|---|---|---|---|---|---|---|---|---|---|---|---|---|");
+        text.AppendLine("| view | frames | median ms | p95 | p99 | worst | worst of the change | empty frame, median | minimal program, median | engine / minimal | draw calls per view | triangles drawn / in view | B/frame | over | |");
+        text.AppendLine("|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|");
         foreach (var r in rows) text.AppendLine("| " + r[0] + ", " + r[1] + " | " + string.Join(" | ", r.Skip(2)) + " |");
         return text.ToString();
     }
