@@ -1,200 +1,184 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Reflection;
+using System.Text;
 using Kalvoren.Desktop;
-using Kalvoren.Desktop.Platform;
-using Kalvoren.Desktop.Renderer;
-using Kalvoren.Engine;
 
 namespace Kalvoren.Bench.Desktop;
 
 /// <summary>
-/// Frame time of the desktop host against a bare raylib loop drawing the same things, in one
-/// window of one process: rounds of each alternate, so that both see the same machine state.
-/// Two cases: "synthetic" (32 extruded shapes, 100 boxes, 3 text canvases, against a loop that
-/// draws the same meshes, panels and texts) and "map" (the application brought to the map
-/// overview of the country choice, against a replay of one of its frames in raylib calls alone),
-/// where the draw calls per view are held to their budget too. Each case is measured in mono and in
-/// stereo (both eyes side by side through the lens shader, the bare loop likewise).
-/// Usage: Kalvoren.Bench.Desktop [--case synthetic|map|all] [--view mono|stereo|both] [--rounds R]
-/// [--frames N] [--window WxH] [--screenshots DIR] (DIR receives the engine's and the bare loop's
-/// picture of each case and view, to compare). Needs a display (xvfb-run -a on a machine without
-/// one). Exits 1 when a case is over budget. Result lines begin with "[case, view]".
+/// The frame benchmark: the real application in its window — the host's loop with its devices,
+/// head pose and pointer input, frames uncapped — playing the guided demo offline for one round
+/// (welcome, persona, the map, two countries pinned on the board, the result, the restart, free
+/// roaming). Every frame is filed under the view it showed; per view it reports the median, p95,
+/// p99 and worst frame (view changes included, and the worst of the change itself), the draw calls
+/// per view, the triangles drawn and those in view, the bytes allocated per frame on all threads,
+/// and two lower bounds measured in the same run, in alternating order: the empty frame (clear
+/// and present) and a minimal raylib program drawing the same picture from the same meshes, only
+/// what is in view, merged into few draws (<see cref="MinimalPicture"/>).
+/// Mono and stereo each run in a process of their own (a fresh application each).
+/// Usage: Kalvoren.Bench.Desktop [--view mono|stereo|both] [--rounds R] [--window WxH]
+/// [--screenshots DIR] [--markdown FILE]. Needs a display (xvfb-run -a on a machine without one).
+/// Exits 1 when a budget is missed.
 /// </summary>
 public static class Program
 {
-    public const double RatioBudget = 1.15;
-    public const int DrawCallBudget = 150;
-    private const float Step = 1f / 60f;
-
-    private sealed record Options(int Rounds, int Frames, string Screenshots, string[] Views);
+    public const double MonoP95Budget = 16.7;
+    public const double StereoP95Budget = 20.0;
+    public const double ChangeBudget = 50.0;
+    public const int DrawCallBudget = 60;
+    public const double TriangleRatioBudget = 1.2;
+    public const double MinimalRatioBudget = 1.3;
+    private const string ResultPrefix = "result\t";
 
     public static int Main(string[] args)
     {
-        var which = StringArg(args, "--case", "all");
-        if (which is not ("all" or "synthetic" or "map"))
-        {
-            Console.Error.WriteLine($"--case: '{which}' is none of synthetic, map, all");
-            return 2;
-        }
         var view = StringArg(args, "--view", "both");
-        if (view is not ("both" or "mono" or "stereo"))
+        if (view is not ("mono" or "stereo" or "both"))
         {
             Console.Error.WriteLine($"--view: '{view}' is none of mono, stereo, both");
             return 2;
         }
-        var options = new Options(IntArg(args, "--rounds", 6), IntArg(args, "--frames", 150), StringArg(args, "--screenshots", ""),
-            view == "both" ? ["mono", "stereo"] : [view]);
-        var (width, height) = DesktopCommandLine.ParseWindowSize(StringArg(args, "--window", "1280x720"));
-        if (DisplayProbe.WhyNoDisplay() is { } why)
+        return view == "both" ? Both(args) : RunOne(args, view == "stereo");
+    }
+
+    /// <summary>One process per view kind; their result lines make one table.</summary>
+    private static int Both(string[] args)
+    {
+        var rows = new List<string[]>();
+        foreach (var kind in new[] { "mono", "stereo" })
         {
-            Console.Error.WriteLine(why);
-            return 2;
+            var rest = new List<string>();
+            for (var i = 0; i < args.Length; i++)
+            {
+                if (args[i] is "--view" or "--markdown") { i++; continue; }
+                rest.Add(args[i]);
+            }
+            rest.AddRange(["--view", kind]);
+            var info = SelfStart(rest);
+            using var child = Process.Start(info) ?? throw new InvalidOperationException("could not start the benchmark for " + kind);
+            string? line;
+            while ((line = child.StandardOutput.ReadLine()) != null)
+            {
+                if (line.StartsWith(ResultPrefix, StringComparison.Ordinal)) rows.Add(line[ResultPrefix.Length..].Split('\t'));
+                else Console.WriteLine(line);
+            }
+            child.WaitForExit();
         }
-        Log.ConsoleLevel = LogLevel.Warning;
-        using var window = new RaylibWindow();
-        if (!window.Open(new DesktopOptions { WindowWidth = width, WindowHeight = height }, targetFps: 0, out var error))
+        var table = Table(rows);
+        Console.WriteLine();
+        Console.WriteLine(table);
+        if (StringArg(args, "--markdown", "") is { Length: > 0 } path) File.WriteAllText(path, table);
+        return rows.Count > 0 && rows.All(r => r[^1] == "ok") ? 0 : 1;
+    }
+
+    private static ProcessStartInfo SelfStart(List<string> args)
+    {
+        var host = Environment.ProcessPath!;
+        var info = new ProcessStartInfo(host) { RedirectStandardOutput = true, UseShellExecute = false };
+        // Run as "dotnet Kalvoren.Bench.Desktop.dll" or as its own executable.
+        if (Path.GetFileNameWithoutExtension(host) == "dotnet") info.ArgumentList.Add(Assembly.GetEntryAssembly()!.Location);
+        foreach (var a in args) info.ArgumentList.Add(a);
+        return info;
+    }
+
+    private static int RunOne(string[] args, bool stereo)
+    {
+        var rounds = IntArg(args, "--rounds", 1);
+        var window = StringArg(args, "--window", "1280x720");
+        var screenshots = StringArg(args, "--screenshots", "");
+        if (screenshots.Length > 0) Directory.CreateDirectory(screenshots);
+        var data = Directory.CreateTempSubdirectory("kalvoren-bench-");
+        var watch = new FrameWatch(rounds, screenshots.Length > 0 ? screenshots : null, stereo, timeLimitSeconds: 600);
+        DesktopHost.TargetFps = 0;
+        DesktopHost.FrameObserver = watch;
+        var hostArgs = new List<string> { "--demo", "--offline", "--window", window, "--data-dir", data.FullName, "--log-level", "warning" };
+        if (stereo) hostArgs.Add("--stereo");
+        int exit;
+        try
         {
-            Console.Error.WriteLine(error);
-            return 2;
+            exit = DesktopCommandLine.Invoke(hostArgs.ToArray(), DesktopHost.Run);
         }
-        var ok = true;
-        if (which is "all" or "synthetic") ok &= Synthetic(window, options);
-        if (which is "all" or "map") ok &= MapOverviewCase(window, options);
+        finally
+        {
+            DesktopHost.FrameObserver = null;
+            watch.Dispose();
+        }
+        var kind = stereo ? "stereo" : "mono";
+        Console.WriteLine($"== frame benchmark, {kind}, {window}: the guided demo, {watch.RoundsPlayed} round(s){(watch.TimedOut ? ", stopped at the time limit" : "")}; app exit {exit}");
+        var log = Path.Combine(data.FullName, DesktopHost.LogFileName);
+        if (File.Exists(log))
+            foreach (var line in File.ReadLines(log).Where(l => l.Contains("[error]") || l.Contains("[warning]")))
+                Console.WriteLine("  log: " + line);
+        try { data.Delete(recursive: true); } catch (IOException) { }
+
+        var ok = exit == 0 && !watch.TimedOut && watch.RoundsPlayed >= rounds;
+        foreach (var name in FrameWatch.Views)
+        {
+            var f = watch.Figures[name];
+            if (f.Frames.Count == 0) continue;
+            var row = Row(kind, name, f);
+            ok &= row[^1] == "ok";
+            Console.WriteLine(ResultPrefix + string.Join('\t', row));
+        }
         return ok ? 0 : 1;
     }
 
-    private static bool Synthetic(RaylibWindow window, Options options)
+    /// <summary>
+    /// One view's figures as table cells: view, frames, median, p95, p99, worst, worst of the change,
+    /// empty frame, minimal program (its draws), engine / minimal, draw calls, triangles drawn / in
+    /// view, bytes per frame, what is over budget, and the verdict.
+    /// </summary>
+    private static string[] Row(string kind, string name, FrameWatch.ViewFigures f)
     {
-        var world = new World();
-        Kalvoren.Desktop.Backends.AssetLoaders.Register();
-        using var renderer = new SceneRenderer(world, window.RenderWidth, window.RenderHeight);
-        var scene = BenchScene.Build(world);
-        world.Step(Step);
-        using var meshes = new MeshCache();
-        using var bare = new BareLoop(scene, meshes, renderer.Shaders, renderer.Fonts, window.RenderWidth, window.RenderHeight);
-
-        Console.WriteLine($"== desktop frame time: {BenchScene.ShapeCount} extruded shapes, {BenchScene.BoxCount} boxes, {BenchScene.CanvasCount} canvases with text; {window.RenderWidth}x{window.RenderHeight}, {options.Rounds} rounds of {options.Frames} frames each");
-        var none = Array.Empty<string>();
-        var ok = true;
-        foreach (var view in options.Views)
+        var all = Summary.Of(f.Frames);
+        var change = f.ChangeFrames.Count > 0 ? f.ChangeFrames.Max() : 0;
+        var over = new List<string>();
+        var startup = name == "start-up";
+        if (!startup && all.P95 > (kind == "mono" ? MonoP95Budget : StereoP95Budget)) over.Add("p95");
+        if (all.Worst > ChangeBudget) over.Add(startup ? "start-up frame" : "worst frame");
+        var calls = f.DrawCalls.Count > 0 ? f.DrawCalls.Max() : 0;
+        if (calls > DrawCallBudget) over.Add("draw calls");
+        string empty = "", bounds = "", ratio = "", triangles = "";
+        if (f.Minimal.Count > 0)
         {
-            XRSettings.Enabled = view == "stereo";
-            var tag = $"[synthetic, {view}]";
-            var result = Compare(() =>
-            {
-                world.Step(Step);
-                renderer.RenderFrame(none);
-            }, bare.Frame, options);
-            if (options.Screenshots.Length > 0)
-            {
-                world.Step(Step);
-                renderer.RenderFrame([Path.Combine(options.Screenshots, $"engine-{view}.png")]);
-                bare.Frame(Path.Combine(options.Screenshots, $"bare-{view}.png"));
-            }
-            Console.WriteLine($"{tag} draw calls          " + DrawCallReport.Format(renderer.DrawCalls)[DrawCallReport.Prefix.Length..]);
-            ok &= Report(tag, result);
+            var steady = Summary.Of(f.Steady).Median;
+            var minimal = Summary.Of(f.Minimal).Median;
+            empty = F($"{Summary.Of(f.Empty).Median:F2}");
+            bounds = F($"{minimal:F2} ({f.MinimalDrawCalls} draws)");
+            ratio = F($"{steady / minimal:F2}");
+            if (steady > MinimalRatioBudget * minimal) over.Add("engine / minimal");
         }
-        XRSettings.Enabled = false;
-        return ok;
-    }
-
-    private static bool MapOverviewCase(RaylibWindow window, Options options)
-    {
-        using var overview = MapOverview.Create(window.RenderWidth, window.RenderHeight);
-        using var renderer = new SceneRenderer(overview.World, window.RenderWidth, window.RenderHeight);
-        var start = Stopwatch.StartNew();
-        overview.Reach();
-        var reached = start.Elapsed.TotalSeconds;
-        var world = overview.World;
-        var none = Array.Empty<string>();
-        // Uploads, atlas and layouts happen in the first frames: record a settled one.
-        for (var i = 0; i < 30; i++)
+        else if (!startup) bounds = "not taken (the view did not settle)";
+        if (f.TrianglesDrawn >= 0)
         {
-            world.Step(Step);
-            renderer.RenderFrame(none);
+            triangles = F($"{f.TrianglesDrawn / 1000.0:F1} k / {f.TrianglesVisible / 1000.0:F1} k");
+            if (f.TrianglesDrawn > TriangleRatioBudget * f.TrianglesVisible) over.Add("triangles");
         }
-        var camera = Camera.Main ?? throw new InvalidOperationException("the main scene has no main camera");
-        using var bare = RecordedFrame.Take(renderer, world, camera, Step);
-
-        Console.WriteLine($"== desktop frame time, map overview: {overview.Describe()}; reached in {reached:F1} s; {window.RenderWidth}x{window.RenderHeight}, {options.Rounds} rounds of {options.Frames} frames each");
-        var ok = true;
-        foreach (var view in options.Views)
-        {
-            XRSettings.Enabled = view == "stereo";
-            var tag = $"[map, {view}]";
-            var result = Compare(() =>
-            {
-                world.Step(Step);
-                renderer.RenderFrame(none);
-            }, () => bare.Replay(), options);
-            var views = renderer.DrawCalls;
-            if (options.Screenshots.Length > 0)
-            {
-                world.Step(Step);
-                renderer.RenderFrame([Path.Combine(options.Screenshots, $"map-engine-{view}.png")]);
-                bare.Replay(Path.Combine(options.Screenshots, $"map-bare-{view}.png"));
-            }
-            Console.WriteLine($"{tag} draw calls          " + DrawCallReport.Format(views)[DrawCallReport.Prefix.Length..]
-                + $"; bare loop {bare.DrawCalls} per eye ({bare.Meshes} meshes, {bare.BatchEntries} batched)");
-            var worst = views.Count == 0 ? 0 : views.Max(v => v.Total);
-            var callsOk = worst <= DrawCallBudget;
-            Console.WriteLine($"{tag} draw calls per view {worst,7}   budget {DrawCallBudget}  {(callsOk ? "ok" : "OVER")}");
-            ok &= Report(tag, result) & callsOk;
-        }
-        XRSettings.Enabled = false;
-        foreach (var e in overview.Host.Errors) Console.WriteLine("error in the run: " + e);
-        return ok;
+        var bytes = F($"{f.Allocated / (double)f.Frames.Count:F0}");
+        return
+        [
+            kind, name, f.Frames.Count.ToString(CultureInfo.InvariantCulture),
+            F($"{all.Median:F2}"), F($"{all.P95:F2}"), F($"{all.P99:F2}"), F($"{all.Worst:F1}"), startup ? "" : F($"{change:F1}"),
+            empty, bounds, ratio, calls.ToString(CultureInfo.InvariantCulture), triangles, bytes,
+            over.Count == 0 ? "" : string.Join(", ", over), over.Count == 0 ? "ok" : "OVER",
+        ];
     }
 
-    private sealed record Comparison(Summary Engine, Summary Bare, double AllocatedPerFrame)
+    private static string Table(List<string[]> rows)
     {
-        public double Ratio => Engine.Median / Bare.Median;
+        var text = new StringBuilder();
+        text.AppendLine("| view | frames | median ms | p95 | p99 | worst | worst of the change | empty frame, median | minimal program, median | engine / minimal | draw calls per view | triangles drawn / in view | B/frame | over | |");
+        text.AppendLine("|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|");
+        foreach (var r in rows) text.AppendLine("| " + r[0] + ", " + r[1] + " | " + string.Join(" | ", r.Skip(2)) + " |");
+        return text.ToString();
     }
 
-    private static Comparison Compare(Action engineFrame, Action bareFrame, Options options)
-    {
-        var watch = new Stopwatch();
-        var warmup = new double[60];
-        Time(engineFrame, warmup, 0, 60, watch);
-        Time(bareFrame, warmup, 0, 60, watch);
-        var total = options.Rounds * options.Frames;
-        var engineSamples = new double[total];
-        var bareSamples = new double[total];
-        long allocated = 0;
-        for (var r = 0; r < options.Rounds; r++)
-        {
-            // Only the frames are between the two readings: the samples' arrays are made beforehand.
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            Time(engineFrame, engineSamples, r * options.Frames, options.Frames, watch);
-            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-            Time(bareFrame, bareSamples, r * options.Frames, options.Frames, watch);
-        }
-        return new Comparison(Summary.Of(engineSamples), Summary.Of(bareSamples), allocated / (double)total);
-    }
-
-    private static bool Report(string tag, Comparison c)
-    {
-        var ok = c.Ratio <= RatioBudget;
-        // Line shapes as scripts read them.
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{tag} engine + renderer   median {c.Engine.Median,7:F3} ms  p95 {c.Engine.P95,7:F3} ms  p99 {c.Engine.P99,7:F3} ms  worst {c.Engine.Worst,7:F3} ms  alloc {c.AllocatedPerFrame,8:F1} B/frame"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{tag} bare raylib loop    median {c.Bare.Median,7:F3} ms  p95 {c.Bare.P95,7:F3} ms  p99 {c.Bare.P99,7:F3} ms  worst {c.Bare.Worst,7:F3} ms"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{tag} ratio               {c.Ratio,7:F3}   budget {RatioBudget}  {(ok ? "ok" : "OVER")}"));
-        return ok;
-    }
-
-    private static void Time(Action frame, double[] samples, int offset, int count, Stopwatch watch)
-    {
-        for (var i = 0; i < count; i++)
-        {
-            watch.Restart();
-            frame();
-            samples[offset + i] = watch.Elapsed.TotalMilliseconds;
-        }
-    }
+    private static string F(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
 
     private readonly record struct Summary(double Median, double P95, double P99, double Worst)
     {
-        public static Summary Of(double[] samples)
+        public static Summary Of(List<double> samples)
         {
             var sorted = samples.Order().ToArray();
             return new Summary(sorted[sorted.Length / 2], sorted[(int)(sorted.Length * 0.95)], sorted[(int)(sorted.Length * 0.99)], sorted[^1]);

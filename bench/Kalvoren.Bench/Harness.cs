@@ -2,8 +2,9 @@ using System.Diagnostics;
 
 namespace Kalvoren.Bench;
 
-/// <summary>A small timing harness: warm-up, then the median of many timed runs, and the bytes
-/// allocated per run after warm-up.</summary>
+/// <summary>A small timing harness: warm-up, then the median and 95th percentile of many timed
+/// runs, and the bytes allocated after warm-up on every thread of the process (work handed to a
+/// pool thread counts as the run's).</summary>
 public static class Harness
 {
     private static long? baseline;
@@ -14,21 +15,22 @@ public static class Harness
     {
         var samples = new double[2000];
         var sw = new Stopwatch();
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var before = GC.GetTotalAllocatedBytes(precise: true);
         for (var i = 0; i < samples.Length; i++)
         {
             sw.Restart();
             sw.Stop();
             samples[i] = sw.Elapsed.TotalMilliseconds;
         }
-        return GC.GetAllocatedBytesForCurrentThread() - before;
+        return GC.GetTotalAllocatedBytes(precise: true) - before;
     }
 
     public sealed record Result(string Name, double MedianMs, double P95Ms, double BytesPerRun, long TotalBytes, double BudgetMs, double BudgetBytes)
     {
-        // A one-off allocation spread over thousands of runs (the runtime warming a path) is not a
-        // per-run allocation; whole bytes per run are what counts.
-        public bool WithinBudget => MedianMs <= BudgetMs && Math.Floor(BytesPerRun) <= BudgetBytes;
+        // Both the typical run and the slow ones are held to the time; a budget of no bytes is
+        // missed by any byte of all the runs together, one of more by a whole byte per run above it.
+        public bool WithinBudget => MedianMs <= BudgetMs && P95Ms <= BudgetMs
+            && (BudgetBytes == 0 ? TotalBytes == 0 : Math.Floor(BytesPerRun) <= BudgetBytes);
 
         public override string ToString() =>
             $"{Name,-48} median {MedianMs,8:F4} ms  p95 {P95Ms,8:F4} ms  alloc {BytesPerRun,8:F2} B/run ({TotalBytes} B in all)   budget {BudgetMs} ms, {BudgetBytes} B  {(WithinBudget ? "ok" : "OVER")}";
@@ -41,8 +43,8 @@ public static class Harness
         GC.Collect();
         GC.WaitForPendingFinalizers();
         var samples = new double[runs];
-        var before = GC.GetAllocatedBytesForCurrentThread();
         var sw = new Stopwatch();
+        var before = GC.GetTotalAllocatedBytes(precise: true);
         for (var i = 0; i < runs; i++)
         {
             sw.Restart();
@@ -50,7 +52,7 @@ public static class Harness
             sw.Stop();
             samples[i] = sw.Elapsed.TotalMilliseconds;
         }
-        var total = Math.Max(0, GC.GetAllocatedBytesForCurrentThread() - before - baseline.Value);
+        var total = Math.Max(0, GC.GetTotalAllocatedBytes(precise: true) - before - baseline.Value);
         var bytes = total / (double)runs;
         Array.Sort(samples);
         var result = new Result(name, samples[runs / 2], samples[(int)(runs * 0.95)], bytes, total, budgetMs, budgetBytes);

@@ -1,11 +1,12 @@
 #!/usr/bin/env bash
-# Every benchmark against its budget, in one table: builds Release, runs the headless suites
-# (bench/Kalvoren.Bench), the desktop frame-time bench next to a bare raylib loop
-# (bench/Kalvoren.Bench.Desktop, in a window under Xvfb when there is no display), the start-up
-# time of the app to the welcome state (offline, and with a portal that never answers, from
-# the stand-in data service) and its peak memory. Prints the machine, the command and a
-# Markdown table (name, median, p95 or max, bytes, budget, ok/OVER); exits 1 when a budget is
-# missed. KALVOREN_BENCH_STARTS sets how many starts are timed per case (5).
+# Every benchmark against its budget: builds Release, runs the headless suites
+# (bench/Kalvoren.Bench), the frame benchmark (bench/Kalvoren.Bench.Desktop: the app's real
+# frame per view while the guided demo plays, mono and stereo, with its lower bounds; in a window
+# under Xvfb when there is no display), the start-up time of the app to the welcome state
+# (offline, and with a portal that never answers, from the stand-in data service) and its peak
+# memory. Prints the machine, the command and two Markdown tables (the benchmarks with their
+# budgets, and the frames per view); exits 1 when a budget is missed. KALVOREN_BENCH_STARTS sets
+# how many starts are timed per case (5).
 #
 #   scripts/quality/bench.sh [--markdown FILE]
 set -euo pipefail
@@ -103,33 +104,12 @@ memory_row() {
   row "peak memory, 600 frames with the statistics download, $how" "$mib MiB" "" "" "300 MiB" "$(verdict "$mib" 300)"
 }
 
-# The parts that need a display: the desktop frame-time bench, window start-up and memory.
+# The parts that need a display: the frame benchmark (its own table, per view), window start-up and memory.
 display_part() {
   local out="$work/desktop-bench.txt"
-  local num='([0-9.]+)'
-  local engine_re="^\\[([a-z]+), ([a-z]+)\\] engine \\+ renderer +median +$num ms +p95 +$num ms +p99 +$num ms +worst +$num ms +alloc +$num B/frame"
-  local bare_re="^\\[([a-z]+), ([a-z]+)\\] bare raylib loop +median +$num ms +p95 +$num ms +p99 +$num ms +worst +$num ms"
-  local ratio_re="^\\[([a-z]+), ([a-z]+)\\] ratio +$num +budget +$num +(ok|OVER)"
-  local calls_re="^\\[([a-z]+), ([a-z]+)\\] draw calls per view +([0-9]+) +budget +([0-9]+) +(ok|OVER)"
-  dotnet "$desktop_bench" > "$out" 2>&1 || true
+  if dotnet "$desktop_bench" --markdown "$work/frames.md" > "$out" 2>&1; then echo ok > "$work/frames.verdict"; else echo OVER > "$work/frames.verdict"; fi
   cat "$out"
-  grep -q '^\[.*\] ratio' "$out" || row "desktop frame-time bench" "did not run" "" "" "" "OVER"
-  local line what reference
-  while IFS= read -r line; do
-    what="desktop frame, 1280x720"
-    if [[ $line =~ $engine_re ]]; then
-      # The 72 Hz frame is a reference for the mono view only.
-      if [ "${BASH_REMATCH[2]}" = mono ]; then reference="p99 13.9 ms (72 Hz frame, reference)"; else reference=""; fi
-      row "$what, ${BASH_REMATCH[1]} ${BASH_REMATCH[2]}, engine + renderer" "${BASH_REMATCH[3]} ms" "p95 ${BASH_REMATCH[4]}, p99 ${BASH_REMATCH[5]}, worst ${BASH_REMATCH[6]} ms" "${BASH_REMATCH[7]} B/frame" "$reference" \
-        "$([ -n "$reference" ] && verdict "${BASH_REMATCH[5]}" 13.9)"
-    elif [[ $line =~ $bare_re ]]; then
-      row "$what, ${BASH_REMATCH[1]} ${BASH_REMATCH[2]}, bare raylib loop, same draws" "${BASH_REMATCH[3]} ms" "p95 ${BASH_REMATCH[4]}, p99 ${BASH_REMATCH[5]}, worst ${BASH_REMATCH[6]} ms" "" "" ""
-    elif [[ $line =~ $ratio_re ]]; then
-      row "$what, ${BASH_REMATCH[1]} ${BASH_REMATCH[2]}, engine / bare raylib (median)" "${BASH_REMATCH[3]}" "" "" "${BASH_REMATCH[4]}" "${BASH_REMATCH[5]}"
-    elif [[ $line =~ $calls_re ]]; then
-      row "draw calls per view, ${BASH_REMATCH[1]} ${BASH_REMATCH[2]}" "${BASH_REMATCH[3]}" "" "" "${BASH_REMATCH[4]}" "${BASH_REMATCH[5]}"
-    fi
-  done < "$out"
+  [ -s "$work/frames.md" ] || row "frame benchmark (bench/Kalvoren.Bench.Desktop)" "did not run" "" "" "" "OVER"
   startup_rows "window (Xvfb)"
   memory_row "window (Xvfb)"
 }
@@ -191,8 +171,15 @@ mem="$(awk '/^MemTotal:/ { printf "%.1f GiB", $2 / 1048576 }' /proc/meminfo)"
   while IFS='|' read -r name median tail bytes budget ok; do
     echo "| $name | $median | $tail | $bytes | $budget | $ok |"
   done < "$work/rows"
+  if [ -s "$work/frames.md" ]; then
+    echo
+    echo "Frames per view, 1280x720, the guided demo played offline (bench/Kalvoren.Bench.Desktop):"
+    echo
+    cat "$work/frames.md"
+  fi
 } | tee "$work/table.md"
 [ -n "$markdown" ] && cp "$work/table.md" "$markdown"
 
 if grep -q '|OVER$' "$work/rows"; then exit 1; fi
+if [ "$(cat "$work/frames.verdict" 2>/dev/null || echo OVER)" != ok ]; then exit 1; fi
 exit 0

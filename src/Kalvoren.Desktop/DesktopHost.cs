@@ -7,6 +7,15 @@ using Kalvoren.Engine;
 
 namespace Kalvoren.Desktop;
 
+/// <summary>What watches the window loop: told before a frame's step and after it is shown.</summary>
+internal interface IHostFrameObserver
+{
+    void FrameBegins();
+
+    /// <summary>The frame is on the screen; the observer may draw frames of its own now, or ask the app to quit.</summary>
+    void FrameEnded(World world, SceneRenderer renderer);
+}
+
 /// <summary>
 /// One run of the app: the world, its first scene, and the loop that steps the world once per
 /// frame and then draws it (or, headless, steps it at a fixed rate).
@@ -22,6 +31,9 @@ internal static class DesktopHost
 
     /// <summary>The frame-rate cap of an interactive window; 0 leaves frames uncapped.</summary>
     public static int TargetFps { get; set; } = 60;
+
+    /// <summary>Told of every frame of the window loop (the frame benchmark); none in a normal run.</summary>
+    internal static IHostFrameObserver? FrameObserver { get; set; }
 
     public static int Run(DesktopOptions options)
     {
@@ -129,6 +141,7 @@ internal static class DesktopHost
         var world = CreateWorld(options);
         using var devices = new Backends.DesktopDevices(world, hasWindow: true);
         using var renderer = new SceneRenderer(world, window.RenderWidth, window.RenderHeight);
+        DriverWarmUp.Run(renderer.Shaders, window.RenderWidth, window.RenderHeight);
         using var signals = new QuitSignals();
         if (AppLaunch.Start(world, options) is { } usage)
         {
@@ -147,6 +160,7 @@ internal static class DesktopHost
                 world.RunQuit();
                 break;
             }
+            FrameObserver?.FrameBegins();
             if (window.UpdateSize()) renderer.Resize(window.RenderWidth, window.RenderHeight);
             world.Step(clock.NextDelta());
             frames++;
@@ -159,6 +173,7 @@ internal static class DesktopHost
             var failed = renderer.RenderFrame(captures);
             if (options.ScreenshotPath != null && failed.Contains(options.ScreenshotPath)) exitCode = ExitFailure;
             if (options.ScreenshotsAllLanguages && failed.Count > 0) exitCode = ExitFailure;
+            FrameObserver?.FrameEnded(world, renderer);
 
             if (AppLaunch.StartupFailureReason is { } reason)
             {

@@ -23,9 +23,12 @@ public class LocaManager : AbstraktLocaManager<Loca>
 
     /// <summary>
     /// The number format of the active language's culture (without user overrides), with a blank
-    /// as digit-group separator. Built anew on each call, so callers may change it.
+    /// as digit-group separator. One read-only instance per culture: every figure on the map is
+    /// formatted with it, and making a culture for each of them froze the map's first frame.
     /// </summary>
-    public NumberFormatInfo GetNumberFormatInfo() => NumberFormatFor(activeLoca);
+    public NumberFormatInfo GetNumberFormatInfo() => NumberFormats.GetOrAdd(CultureNameFor(activeLoca), NumberFormatFor);
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, NumberFormatInfo> NumberFormats = new(StringComparer.Ordinal);
 
     /// <summary>The culture whose numbers a language uses: German, Spanish and French by name, else US English.</summary>
     public static string CultureNameFor(string? language) => language switch
@@ -36,14 +39,14 @@ public class LocaManager : AbstraktLocaManager<Loca>
         _ => "en-US",
     };
 
-    private static NumberFormatInfo NumberFormatFor(string? language)
+    private static NumberFormatInfo NumberFormatFor(string cultureName)
     {
-        var culture = new CultureInfo(CultureNameFor(language), useUserOverride: false);
+        var culture = new CultureInfo(cultureName, useUserOverride: false);
         var format = (NumberFormatInfo)culture.NumberFormat.Clone();
         format.NumberGroupSeparator = GROUP_SEPARATOR;
         // Percent and currency texts group their digits too; keep them alike.
         format.PercentGroupSeparator = GROUP_SEPARATOR;
         format.CurrencyGroupSeparator = GROUP_SEPARATOR;
-        return format;
+        return NumberFormatInfo.ReadOnly(format);
     }
 }

@@ -169,24 +169,45 @@ public class DemoAutopilot : Component
     }
 
     // ---- what the experience shows ----
+    // Asked every frame while a step waits: none of it may allocate (a projector plays for hours).
 
-    private static AppController? Controller => SceneNode.FindObjectOfType<AppController>();
+    // Found by a search of every node, so kept until they are gone: the steps ask for them every frame.
+    private static AppController? controller;
+    private static ScreenController? screens;
+    private static FlagComponent[] flags = [];
 
-    private static BaseState? State => Controller?.StateMachine?.ActiveState;
+    static DemoAutopilot() => StaticState.Register(() =>
+    {
+        controller = null;
+        screens = null;
+        flags = [];
+    });
 
-    private static DataContainer? Data => Controller?.Data.OrNone();
+    private static AppController? Controller
+    {
+        get
+        {
+            if (controller.IsNone() || !controller!.Node.ActiveInHierarchy) controller = SceneNode.FindObjectOfType<AppController>();
+            return controller;
+        }
+    }
+
+    internal static BaseState? State => Controller?.StateMachine?.ActiveState;
+
+    internal static DataContainer? Data => Controller?.Data.OrNone();
 
     private static MapComponent? Map => Controller?.Map.OrNone();
 
-    private static bool MapMoving => Map is { IsInTransition: true };
+    internal static bool MapMoving => Map is { IsInTransition: true };
 
     /// <summary>A screen that exists already (looking one up never makes it).</summary>
     internal static T? ScreenOf<T>() where T : BaseScreen
     {
-        var controller = SceneNode.FindObjectOfType<ScreenController>(includeInactive: true);
-        if (controller == null) return null;
-        foreach (var node in controller.Instances)
-            if (node.Exists() && node.GetComponent<T>() is { } screen) return screen;
+        if (screens.IsNone()) screens = SceneNode.FindObjectOfType<ScreenController>(includeInactive: true);
+        if (screens == null) return null;
+        var instances = screens.Instances;
+        for (var i = 0; i < instances.Count; i++)
+            if (instances[i].Exists() && instances[i].GetComponent<T>() is { } screen) return screen;
         return null;
     }
 
@@ -548,27 +569,50 @@ public class DemoAutopilot : Component
         return candidates[random.Next(Math.Min(5, candidates.Count))].Flag;
     }
 
-    /// <summary>The shown flags within reach of countries neither active nor pinned, nearest to the view first.</summary>
-    private List<(FlagComponent Flag, float Angle)> FlagsInReach(DataContainer data)
+    private readonly List<(FlagComponent Flag, float Angle)> candidates = new();
+    private static readonly Comparison<(FlagComponent Flag, float Angle)> ByAngle = (a, b) => a.Angle.CompareTo(b.Angle);
+
+    /// <summary>
+    /// The shown flags within reach of countries neither active nor pinned, nearest to the view
+    /// first (a list of the demo's own, filled again at every call).
+    /// </summary>
+    internal List<(FlagComponent Flag, float Angle)> FlagsInReach(DataContainer data)
     {
-        var candidates = new List<(FlagComponent Flag, float Angle)>();
+        candidates.Clear();
         var camera = Camera.Main;
         if (camera.IsNone()) return candidates;
         var eye = camera!.Transform.Position;
         var view = camera.Transform.Forward;
-        foreach (var flag in SceneNode.FindObjectsOfType<FlagComponent>())
+        foreach (var flag in Flags())
         {
             if (!flag.Node.ActiveInHierarchy || flag.IsHidden || !flag.ShouldShow) continue;
             if (flag.spriteRenderer.IsNone() || flag.spriteRenderer!.Color.A < 0.6f) continue;
             var name = flag.CountryName;
             if (unreachable.Contains(name) || data.ActiveCountry?.CountryName == name) continue;
-            if (data.PinnedCountries?.Any(c => c.CountryName == name) == true) continue;
+            if (IsPinned(data, name)) continue;
             var toFlag = CentreOf(flag.Node) - eye;
             if (toFlag.Length() > Reach) continue;
             candidates.Add((flag, VectorMath.Angle(view, toFlag)));
         }
-        candidates.Sort((a, b) => a.Angle.CompareTo(b.Angle));
+        candidates.Sort(ByAngle);
         return candidates;
+    }
+
+    /// <summary>Every flag of the loaded scenes, shown or not; searched for again once one of them is gone.</summary>
+    private static FlagComponent[] Flags()
+    {
+        var stale = flags.Length == 0;
+        foreach (var f in flags) stale |= f.IsNone();
+        if (stale) flags = SceneNode.FindObjectsOfType<FlagComponent>(includeInactive: true);
+        return flags;
+    }
+
+    private static bool IsPinned(DataContainer data, Country.CountryNames name)
+    {
+        if (data.PinnedCountries == null) return false;
+        foreach (var c in data.PinnedCountries)
+            if (c.CountryName == name) return true;
+        return false;
     }
 
     private IEnumerator AfterResult()

@@ -25,6 +25,11 @@ internal sealed class TextureCache : IDisposable
         this.fonts = fonts;
         var image = Raylib.GenImageChecked(8, 8, 4, 4, Raylib_cs.Color.Magenta, new Raylib_cs.Color(160, 0, 160, 255));
         placeholder = Raylib.LoadTextureFromImage(image);
+        // The driver's first mipmap chain builds its own programs (some 60 ms with Mesa's software
+        // renderer): made here, before the first frame, and not by the first picture a view loads.
+        var warm = Raylib.LoadTextureFromImage(image);
+        Raylib.GenTextureMipmaps(ref warm);
+        Raylib.UnloadTexture(warm);
         Raylib.UnloadImage(image);
         White = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }

@@ -154,8 +154,23 @@ public sealed class SceneNode : EngineObject
         if (!alive || (!includeInactive && !ActiveInHierarchy)) return;
         foreach (var c in components)
             if (c.alive && c is T t) into.Add(t);
-        foreach (var child in Transform.children.ToArray())
-            child.Node.CollectInChildren(into, includeInactive);
+        // Nothing here runs code that could change the children: no copy of the list (one per
+        // node made a search of the main scene allocate some 8000 arrays).
+        var children = Transform.children;
+        for (var i = 0; i < children.Count; i++)
+            children[i].Node.CollectInChildren(into, includeInactive);
+    }
+
+    /// <summary>The first component of type <typeparamref name="T"/> in this subtree, depth first (as <see cref="CollectInChildren{T}"/> would list it first).</summary>
+    internal T? FirstInChildren<T>(bool includeInactive) where T : class
+    {
+        if (!alive || (!includeInactive && !ActiveInHierarchy)) return null;
+        foreach (var c in components)
+            if (c.alive && c is T t) return t;
+        var children = Transform.children;
+        for (var i = 0; i < children.Count; i++)
+            if (children[i].Node.FirstInChildren<T>(includeInactive) is { } found) return found;
+        return null;
     }
 
     /// <summary>Keeps the node's root alive across single-mode scene loads.</summary>
@@ -191,8 +206,9 @@ public sealed class SceneNode : EngineObject
 
     public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
-        var all = FindObjectsOfType<T>(includeInactive);
-        return all.Length > 0 ? all[0] : null;
+        foreach (var root in World.RequireCurrent.Scenes.AllRoots())
+            if (root.FirstInChildren<T>(includeInactive) is { } found) return found;
+        return null;
     }
 
     internal bool ComputeActiveInHierarchy() => activeSelf && (Parent == null || Parent.activeInHierarchy);

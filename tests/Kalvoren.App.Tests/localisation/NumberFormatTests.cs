@@ -21,13 +21,15 @@ public class NumberFormatTests
     }
 
     [Fact]
-    public void Each_call_builds_a_new_format()
+    public void The_shared_format_cannot_be_changed_by_a_caller_and_follows_the_active_language()
     {
         var manager = new LocaManager();
         manager.SetActive("Deutsch");
         var first = manager.GetNumberFormatInfo();
-        first.NumberDecimalSeparator = "#";
+        Assert.True(first.IsReadOnly);
+        Assert.Throws<InvalidOperationException>(() => first.NumberDecimalSeparator = "#");
         Assert.Equal(",", manager.GetNumberFormatInfo().NumberDecimalSeparator);
-        Assert.False(first.IsReadOnly);
+        manager.SetActive("English");
+        Assert.Equal(".", manager.GetNumberFormatInfo().NumberDecimalSeparator);
     }
 }

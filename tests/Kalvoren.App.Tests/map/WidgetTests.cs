@@ -42,6 +42,26 @@ public class WidgetTests
         public void Dispose() => Host.Dispose();
     }
 
+    /// <summary>The heights the merged column's segments span, bottom first (each copy of the unit box one run of its vertices).</summary>
+    private static float[] SegmentHeights(Mesh merged)
+    {
+        var perSegment = MapLook.CreateBottomBox(Vector3.One).VertexCount;
+        Assert.Equal(0, merged.VertexCount % perSegment);
+        var heights = new float[merged.VertexCount / perSegment];
+        for (var s = 0; s < heights.Length; s++)
+        {
+            float lo = float.MaxValue, hi = float.MinValue;
+            for (var v = s * perSegment; v < (s + 1) * perSegment; v++)
+            {
+                lo = MathF.Min(lo, merged.Vertices[v].Y);
+                hi = MathF.Max(hi, merged.Vertices[v].Y);
+            }
+            Assert.Equal(s, lo, 3);
+            heights[s] = hi - lo;
+        }
+        return heights;
+    }
+
     [Theory]
     [InlineData(2.5f, new[] { 1f, 1f, 0.5f })]
     [InlineData(2f, new[] { 1f, 1f, 0f })]
@@ -53,12 +73,12 @@ public class WidgetTests
         var widget = Kit.Column(Kit.UnitSegment());
         widget.Setup(Category.AverageIncome, value, 1.5f, "x", 0.5f, false, 0f, 0f, "");
 
-        Assert.Equal(scales.Length, widget._meshRenderers.Count);
-        for (var i = 1; i < scales.Length; i++)
-            Assert.Equal(scales[i], widget._meshRenderers[i].Transform.LocalScale.Y, 4);
-        // One draw: the first renderer carries the merged column, the segments are switched off.
+        // One draw: the first renderer carries the merged column, nothing else of it is shown.
         var merged = widget._meshRenderers[0];
         Assert.Single(widget.Node.GetComponentsInChildren<MeshRenderer>(), r => r.Node.ActiveInHierarchy && r != widget.frontMeshRenderer);
+        var heights = SegmentHeights(merged.Mesh!);
+        Assert.Equal(scales.Length, heights.Length);
+        for (var i = 0; i < scales.Length; i++) Assert.Equal(scales[i], heights[i], 3);
         Assert.Equal(MathF.Min(value, scales.Length), merged.Mesh!.Bounds.Max.Y, 3);
         Assert.Equal(0f, merged.Mesh.Bounds.Min.Y, 3);
     }
@@ -76,12 +96,13 @@ public class WidgetTests
         var mesh = widget._meshRenderers[0].Mesh;
         widget.Setup(Category.AverageIncome, 1.5f, 1.4f, "b", 0.5f, true, 0f, 0f, "");
         Assert.Same(mesh, widget._meshRenderers[0].Mesh);
-        Assert.Equal(2, widget._meshRenderers.Count);
+        Assert.Equal(2, SegmentHeights(mesh!).Length);
 
         // A new value replaces the column rather than stacking on it.
         widget.Setup(Category.AverageIncome, 3.5f, 1.4f, "c", 0.5f, true, 0f, 0f, "");
-        Assert.Equal(4, widget._meshRenderers.Count);
+        Assert.Equal(4, SegmentHeights(widget._meshRenderers[0].Mesh!).Length);
         Assert.Single(widget.Node.GetComponentsInChildren<MeshRenderer>(), r => r.Node.ActiveInHierarchy && r != widget.frontMeshRenderer);
+        Assert.Single(widget.Node.GetComponentsInChildren<MeshRenderer>(includeInactive: true), r => r != widget.frontMeshRenderer);
         Assert.Equal(3.5f, widget._meshRenderers[0].Mesh!.Bounds.Max.Y, 3);
     }
 

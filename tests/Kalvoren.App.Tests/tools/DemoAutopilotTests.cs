@@ -86,4 +86,36 @@ public class DemoAutopilotTests
         Assert.True(PlayerSettings.Save());
         Assert.False(File.Exists(PlayerSettings.SettingsPath));
     }
+
+    // What the demo asks of the experience every frame while a step waits (the state, the data, the
+    // map's movement, the screens, the flags in reach) used to search every node and allocate
+    // 20-50 KB a frame; the shown map overview and a country view are where it waits longest.
+    [Fact]
+    public void The_demos_look_at_the_experience_while_a_step_waits_allocates_nothing()
+    {
+        using var run = new EndToEnd.DemoRun("English");
+        var flagsShown = () => DemoAutopilot.State is ChooseCountryState && !DemoAutopilot.MapMoving && run.Demo.FlagsInReach(run.Data).Count > 0;
+        Assert.True(run.StepUntil(flagsShown, 3000), "The map overview with its flags did not come:\n" + run.Log());
+
+        long allocated = 0;
+        var looked = 0;
+        for (var frame = 0; frame < 600 && run.Demo.Rounds == 0; frame++)
+        {
+            run.Host.Step();
+            if (DemoAutopilot.State is not (ChooseCountryState or CountryInfoState)) continue;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var data = DemoAutopilot.Data;
+            var moving = DemoAutopilot.MapMoving;
+            var info = DemoAutopilot.ScreenOf<CountryInfoScreen>();
+            var board = DemoAutopilot.ScreenOf<PinCountryScreen>();
+            var flags = data == null ? 0 : run.Demo.FlagsInReach(data).Count;
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            looked++;
+            Assert.NotNull(info);
+            Assert.NotNull(board);
+            GC.KeepAlive(moving || flags > 0);
+        }
+        Assert.True(looked > 300, $"only {looked} frames on the map or in a country");
+        Assert.Equal(0, allocated);
+    }
 }

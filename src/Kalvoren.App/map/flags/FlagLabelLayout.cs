@@ -77,11 +77,9 @@ public class FlagLabelLayout : Component
         (valueLabels, valueLabelsNoted) = (valueLabelsNoted, valueLabels);
         valueLabelsNoted.Clear();
         var names = 0;
+        if (placedNames.Length < valueLabels.Count + flags.Length) Array.Resize(ref placedNames, valueLabels.Count + flags.Length);
         foreach (var (t, half) in valueLabels)
-        {
-            if (names == placedNames.Length) Array.Resize(ref placedNames, placedNames.Length * 2 + 4);
             if (t.Exists()) placedNames[names++] = Seen(t, Vector3.Zero, half, Vector3.Zero, eye, toView, out _);
-        }
         // The hovered flag's name first: the name of what is looked at always shows.
         for (var pass = 0; pass < 2; pass++)
         {

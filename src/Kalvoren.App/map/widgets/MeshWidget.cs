@@ -52,30 +52,37 @@ public class MeshWidget : Widget
         ClearColumn();
         if (extenTemplate == null) return;
         var parent = container.Exists() ? container!.Transform : Transform;
-        var segmentHeight = 0f;
+        // One segment is made; the others are only where its meshes go in the merged column (a
+        // node tree per segment made a column of twenty cost a millisecond, a map of them a hitch).
+        var segment = extenTemplate.Instantiate(parent, keepWorldPlacement: false);
+        segmentNodes.Add(segment);
+        // Measured in the column's own units: the widget may stand scaled.
+        var worldY = GetBounds(segment).Size.Y;
+        var scaleY = parent.LossyScale.Y;
+        var segmentHeight = MathF.Abs(scaleY) > 1e-12f ? worldY / scaleY : worldY;
+        if (segmentHeight == 0f) Log.Warning(NoExtendMessage);
+        if (extendOffset == 0f) extendOffset = segmentHeight;
+        _meshRenderers.AddRange(segment.GetComponentsInChildren<MeshRenderer>(includeInactive: true));
+        var inSegment = new Matrix4x4[_meshRenderers.Count];
+        var segmentToWorld = segment.Transform.LocalToWorldMatrix;
+        Matrix4x4.Invert(segmentToWorld, out var worldToSegment);
+        for (var i = 0; i < inSegment.Length; i++) inSegment[i] = _meshRenderers[i].Transform.LocalToWorldMatrix * worldToSegment;
+        var toWidget = parent.LocalToWorldMatrix * Transform.WorldToLocalMatrix;
+        var at = segment.Transform.LocalPosition;
+        var parts = new List<(Mesh, Matrix4x4)>();
         for (var b = 0; b < MaxSegments; b++)
         {
-            var segment = extenTemplate.Instantiate(parent, keepWorldPlacement: false);
-            segmentNodes.Add(segment);
-            if (segmentHeight == 0f)
-            {
-                // Measured in the column's own units: the widget may stand scaled.
-                var worldY = GetBounds(segment).Size.Y;
-                var scaleY = parent.LossyScale.Y;
-                segmentHeight = MathF.Abs(scaleY) > 1e-12f ? worldY / scaleY : worldY;
-                if (segmentHeight == 0f) Log.Warning(NoExtendMessage);
-            }
-            if (extendOffset == 0f) extendOffset = segmentHeight;
             var over = Math.Clamp(segmentHeight + b * extendOffset - value, 0f, MathF.Max(0f, segmentHeight));
             if (float.IsNaN(over)) over = segmentHeight;
-            segment.Transform.LocalPosition += new Vector3(0f, baseHeight + b * extendOffset, 0f);
             var scaleYFull = segmentHeight <= 0f ? 0f : (segmentHeight - over) / segmentHeight;
-            segment.Transform.LocalScale = new Vector3(1f, scaleYFull, 1f);
-            segment.Transform.LocalRotation = Rotation.Euler(0f, Random.Shared.NextSingle() * 0.2f, 0f);
-            _meshRenderers.AddRange(segment.GetComponentsInChildren<MeshRenderer>(includeInactive: true));
+            var place = Matrix4x4.CreateScale(1f, scaleYFull, 1f)
+                * Matrix4x4.CreateFromQuaternion(Rotation.Euler(0f, Random.Shared.NextSingle() * 0.2f, 0f))
+                * Matrix4x4.CreateTranslation(at + new Vector3(0f, baseHeight + b * extendOffset, 0f));
+            for (var i = 0; i < inSegment.Length; i++)
+                if (_meshRenderers[i].Filter?.Mesh is { } mesh) parts.Add((mesh, inSegment[i] * place * toWidget));
             if (scaleYFull != 1f) break;
         }
-        columnCollider = CombineStack(_meshRenderers);
+        columnCollider = CombineStack(_meshRenderers, parts);
     }
 
     private void ClearColumn()

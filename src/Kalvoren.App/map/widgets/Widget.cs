@@ -127,8 +127,20 @@ public abstract class Widget : Component
         {
             if (r.IsNone() || r.Filter?.Mesh is not { } mesh) continue;
             parts.Add((mesh, r.Transform.LocalToWorldMatrix * toWidget));
-            r.Node.SetActive(false);
         }
+        return CombineStack(renderers, parts);
+    }
+
+    /// <summary>
+    /// Merges <paramref name="parts"/> (meshes with their placement in the widget's space) into the
+    /// first of <paramref name="renderers"/>, which moves to the widget; the others are switched off.
+    /// Returns the box fitted to the merged column (off until the column is to stop the pointer).
+    /// </summary>
+    protected BoxCollider? CombineStack(List<MeshRenderer> renderers, List<(Mesh, Matrix4x4)> parts)
+    {
+        if (renderers.Count == 0) return null;
+        foreach (var r in renderers)
+            if (r.Exists()) r.Node.SetActive(false);
         var first = renderers[0];
         if (first.IsNone()) return null;
         var filter = first.Filter ?? first.Node.AddComponent<MeshFilter>();
