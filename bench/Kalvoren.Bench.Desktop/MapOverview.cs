@@ -1,3 +1,4 @@
+using Kalvoren.App;
 using Kalvoren.App.Data;
 using Kalvoren.App.MainScene;
 using Kalvoren.App.Scenes;
@@ -37,7 +38,7 @@ internal sealed class MapOverview : IDisposable
     /// <summary>Brings the app to the settled overview; throws with the log when a stage does not come.</summary>
     public void Reach()
     {
-        DataServiceSettings.SessionOffline = true;
+        LaunchSession.StartIn(World, new LaunchSession { Offline = true });
         AppScenes.RegisterAll(World.Scenes);
         SceneManager.LoadScene(AppScenes.FirstScene);
         Expect(() => State is WelcomeState, 900, "the welcome state did not begin");

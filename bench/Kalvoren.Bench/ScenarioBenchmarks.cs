@@ -1,3 +1,4 @@
+using Kalvoren.App;
 using Kalvoren.App.Data;
 using Kalvoren.App.Scenes;
 using Kalvoren.App.Tools;
@@ -21,7 +22,7 @@ public static class ScenarioBenchmarks
     {
         var results = new List<Harness.Result>();
         using var host = new HeadlessHost(Step);
-        DataServiceSettings.SessionOffline = true;
+        LaunchSession.StartIn(host.World, new LaunchSession { Offline = true });
         AppScenes.RegisterAll(host.World.Scenes);
         SceneManager.LoadScene(AppScenes.FirstScene);
         if (!host.StepUntil(() => SceneNode.FindObjectOfType<AppController>()?.StateMachine.ActiveState is WelcomeState, 600))

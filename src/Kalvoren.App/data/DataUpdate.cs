@@ -1,4 +1,5 @@
 using System.Collections;
+using Kalvoren.App;
 using System.Diagnostics;
 using Kalvoren.App.Data;
 using Kalvoren.Engine;
@@ -69,13 +70,13 @@ public partial class DataUpdate : Component
 
     protected override void Start()
     {
-        var settings = Kalvoren.App.Content.DataServiceSettingsAsset.Load().WithSessionOverrides();
+        var settings = LaunchSession.Of(World).Apply(Kalvoren.App.Content.DataServiceSettingsAsset.Load());
         apiUrl ??= settings.ApiUrl;
         dataServiceBase ??= settings.ApiUrl;
         portalUrl ??= settings.PortalUrl;
         portalFilesUrl ??= settings.PortalFilesUrl;
 
-        offline = DataServiceSettings.SessionOffline;
+        offline = LaunchSession.Of(World).Offline;
         // The portal is always tried first, unless the session is offline or it was never configured.
         OnlyUseLocalCSV = offline;
         if (!offline && DataServiceSettings.IsUnconfigured(portalUrl))
@@ -278,7 +279,7 @@ public partial class DataUpdate : Component
     {
         IsDataRequestsFinished = true;
         Raise(DataRequestsFinished, nameof(DataRequestsFinished));
-        var dump = DataServiceSettings.DumpStatisticsTo;
+        var dump = LaunchSession.Of(World).DumpStatisticsTo;
         if (dump == null) return;
         dump.WriteLine(DumpStatisticsJson());
         dump.Flush();

@@ -366,7 +366,7 @@ public class ScreenshotHelperTests
         var title = world.Welcome.Node.GetComponentsInChildren<Label>().First(l => l.Node.Name == "Title");
         var shots = new List<(string Path, string Language, string Title)>();
         ScreenCapture.Requested += r => shots.Add((r.Path, controller.LocaManager!.ActiveLoca, title.Text));
-        ScreenshotHelper.AllLanguagesOnStart = true;
+        LaunchSession.StartIn(world.Host.World, LaunchSession.Of(world.Host.World) with { ScreenshotsAllLanguages = true });
 
         Assert.True(world.Host.StepUntil(() => Application.IsQuitRequested, 600), world.Host.LogCapture.Entries.Count + " log lines, no quit");
 
@@ -377,7 +377,7 @@ public class ScreenshotHelperTests
             Assert.Equal(controller.LocaManager!.GetLocaViaCode(s.Language).GetLoca(WelcomeTitleKey), s.Title);
         });
         Assert.Equal(4, shots.Select(s => s.Title).Distinct().Count());
-        Assert.Equal(ScreenshotHelper.SessionOutcome.Written, ScreenshotHelper.AllLanguagesOutcome);
+        Assert.Equal(ScreenshotHelper.SessionOutcome.Written, LaunchSession.Of(world.Host.World).ScreenshotsOutcome);
         Assert.Equal("English", controller.LocaManager!.ActiveLoca);
         Assert.False(helper.IsScreenshotModeEnabled);
         Assert.IsType<WelcomeState>(world.State);

@@ -11,7 +11,7 @@ public class DaydreamDwellTests
     private static ScenarioWorld DwellWorld() => new(host =>
     {
         HeadlessController.InstallIn(host.World).ConnectionState = ControllerDeviceState.Disconnected;
-        VrTargetPlatformMapping.Override = VrTargetPlatform.GoogleDaydream;
+        LaunchSession.StartIn(host.World, new LaunchSession { Platform = VrTargetPlatform.GoogleDaydream });
     });
 
     [Fact]
