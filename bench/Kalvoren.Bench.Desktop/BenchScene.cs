@@ -40,7 +40,7 @@ internal sealed class BenchScene
         var cameraNode = new SceneNode("Camera") { Tag = Camera.MainCameraTag };
         Camera = cameraNode.AddComponent<Camera>();
         Camera.FieldOfView = 60f;
-        var lit = new Material("Kalvoren/Lit");
+        var lit = new Material(ShaderNames.Lit);
         var random = new Random(4);
 
         var box = Mesh.CreateBox(new Vector3(0.5f));

@@ -58,13 +58,13 @@ internal static class DemoScene
         camera.FieldOfView = FieldOfView;
         camera.BackgroundColor = Background;
 
-        var lit = new Material("Kalvoren/Lit");
+        var lit = new Material(ShaderNames.Lit);
         Shape("Box", Mesh.CreateBox(new Vector3(0.8f)), BoxPosition, new Vector3(-20, 35, 0), lit, BoxColor);
         Shape("Sphere", Mesh.CreateSphere(0.45f, 32, 20), SpherePosition, Vector3.Zero, lit, SphereColor);
         Shape("Cylinder", Mesh.CreateCylinder(0.35f, 0.9f, 32), CylinderPosition, new Vector3(-25, 0, 0), lit, CylinderColor);
         Shape("Star", Star(), StarPosition, new Vector3(-65, 0, 0), lit, StarColor);
 
-        var glass = new Material("Kalvoren/Transparent", Material.TransparentQueue) { Color = new Engine.Color(0.55f, 0.85f, 1f, 0.35f) };
+        var glass = new Material(ShaderNames.Transparent, Material.TransparentQueue) { Color = new Engine.Color(0.55f, 0.85f, 1f, 0.35f) };
         Shape("Glass", Mesh.CreateBox(new Vector3(0.5f, 0.9f, 0.2f)), GlassPosition, new Vector3(0, -20, 0), glass, null);
 
         var flag = new SceneNode("Flag sprite");
@@ -181,7 +181,7 @@ internal static class DemoScene
         var node = new SceneNode("Reticle", camera.Transform);
         node.AddComponent<MeshFilter>().Mesh = mesh;
         var renderer = node.AddComponent<MeshRenderer>();
-        renderer.SharedMaterial = new Material("Kalvoren/Reticle", Material.TransparentQueue);
+        renderer.SharedMaterial = new Material(ShaderNames.Reticle, Material.TransparentQueue);
         renderer.SortingOrder = 32767;
         const float distance = 2f;
         // An interactive target under the gaze: 1.5° inside, 2° outside.

@@ -66,16 +66,16 @@ internal static class MapOutlineScene
 
         var ground = new ExtrudedShape { Height = 0f, BaseY = -0.02f };
         foreach (var p in outlines.Ground) ground.AddPolygon(p.Outer, p.Holes);
-        Shape("Ground", ground.Build("Ground"), new Material("Unlit") { Name = "Ground", Color = GroundColor });
+        Shape("Ground", ground.Build("Ground"), new Material(ShaderNames.Unlit) { Name = "Ground", Color = GroundColor });
 
-        var borders = new Material("Unlit") { Name = "Borders" };
+        var borders = new Material(ShaderNames.Unlit) { Name = "Borders" };
         var labels = LabelCanvas();
         foreach (var outline in outlines.Countries.Values.OrderBy(c => c.Name))
         {
             var shape = new ExtrudedShape { Height = ShapeHeight };
             foreach (var p in outline.Polygons) shape.AddPolygon(p.Outer, p.Holes);
             var colour = colours.TryGetValue(outline.Name, out var c) ? c : FallbackColor;
-            Shape(outline.Name.ToString(), shape.Build(outline.Name.ToString()), new Material("Unlit") { Name = outline.Name.ToString(), Color = colour });
+            Shape(outline.Name.ToString(), shape.Build(outline.Name.ToString()), new Material(ShaderNames.Unlit) { Name = outline.Name.ToString(), Color = colour });
 
             var ringIndex = 0;
             foreach (var ring in outline.Polygons.SelectMany(p => p.Holes.Prepend(p.Outer)))

@@ -21,7 +21,7 @@ public class ImageSet
 
     public void Setup(Category cat, float val)
     {
-        backImageMaterial ??= backTemplateMaterial != null ? new Material(backTemplateMaterial) : new Material("UI/Default");
+        backImageMaterial ??= backTemplateMaterial != null ? new Material(backTemplateMaterial) : new Material(ShaderNames.Unlit);
         var assets = WidgetLinks.Assets;
         if (frontImage.Exists()) frontImage!.Sprite = assets?.GetFrontSprite(cat);
         SetupBack(back1Image, assets?.GetBackSprite(cat), val);
