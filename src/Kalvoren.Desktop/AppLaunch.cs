@@ -1,6 +1,7 @@
 using Kalvoren.App;
 using Kalvoren.App.Scenes;
 using Kalvoren.App.Tools;
+using Kalvoren.Desktop.OperatorScenes;
 using Kalvoren.Engine;
 using Tavrik.Services.VRInput;
 

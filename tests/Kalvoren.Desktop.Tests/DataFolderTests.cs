@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text;
+using Kalvoren.Desktop.OperatorScenes;
 using Kalvoren.Desktop.Tests.Support;
 
 namespace Kalvoren.Desktop.Tests;

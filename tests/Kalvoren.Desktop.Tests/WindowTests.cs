@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Kalvoren.Desktop.OperatorScenes;
 using Kalvoren.Desktop.Tests.Support;
 
 namespace Kalvoren.Desktop.Tests;
