@@ -357,7 +357,7 @@ public partial class DataUpdate : Component
     /// <summary>The codes that have a record: the countries' and the EU aggregates'; read on the main thread.</summary>
     private List<string>? WantedCodes()
     {
-        var data = CountryMapLinks.Live(AppController.Instance.Data);
+        var data = AppController.Instance.Data.OrNone();
         return data?.countryList.Select(c => c?.data?.shortCode).OfType<string>().Concat(EuAggregates).Distinct(StringComparer.Ordinal).ToList();
     }
 
@@ -367,7 +367,7 @@ public partial class DataUpdate : Component
     private void ApplyValues(Category category, string address, Answer? answer, bool female, Action<CountryInfoData, double> store)
     {
         if (answer == null) return;
-        var data = CountryMapLinks.Live(AppController.Instance.Data);
+        var data = AppController.Instance.Data.OrNone();
         if (data == null)
         {
             Log.Error($"No data container: the values of {category} have nowhere to go");
@@ -533,7 +533,7 @@ public partial class DataUpdate : Component
     {
         if (maleAnswer == null || femaleAnswer == null) return;
 
-        var data = CountryMapLinks.Live(AppController.Instance.Data);
+        var data = AppController.Instance.Data.OrNone();
         if (data == null)
         {
             Log.Error("No data container: the manager shares have nowhere to go");

@@ -106,9 +106,9 @@ public abstract class CountryComponentBase : Component, ICountryShape
         _meshRenderer.SetPropertyBlock(block);
     }
 
-    protected static DataContainer? Data => CountryMapLinks.Live(AppController.Instance.Data);
+    protected static DataContainer? Data => AppController.Instance.Data.OrNone();
 
-    protected static MapComponent? Map => CountryMapLinks.Live(AppController.Instance.Map);
+    protected static MapComponent? Map => AppController.Instance.Map.OrNone();
 
     /// <summary>The map's constants; the defaults where the scene has no map.</summary>
     protected static EuMapConstants MapConstants => Map?.Constants ?? DefaultConstants;

@@ -292,7 +292,7 @@ public class MapComponent : Component, ICountryMap
     /// <summary>Handler of every flag's click: ignored while the map moves.</summary>
     public void OnFlagClicked(ScreenElement flagScreenElement)
     {
-        var map = CountryMapLinks.Live(AppController.Instance.Map) ?? this;
+        var map = AppController.Instance.Map.OrNone() ?? this;
         if (map.IsInTransition) return;
         var country = FlagComponent.GetCountryForFlag(flagScreenElement);
         if (country != null) OnCountryClicked(country);
@@ -326,5 +326,5 @@ public class MapComponent : Component, ICountryMap
     /// </summary>
     public bool OverScreen(Transform t, Vector2 half) => flagLayout.Exists() && flagLayout!.OverAnyScreen(t, half);
 
-    private static DataContainer? Data => CountryMapLinks.Live(AppController.Instance.Data);
+    private static DataContainer? Data => AppController.Instance.Data.OrNone();
 }

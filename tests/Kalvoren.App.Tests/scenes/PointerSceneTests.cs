@@ -57,7 +57,7 @@ public class PointerSceneTests
         host.Step(2);
 
         var module = MultiVRPointerInputModule.FindInputModule()!;
-        Assert.Equal(PointerInput.EventSystemName, module.Node.Name);
+        Assert.Equal(PointerSceneParts.EventSystemName, module.Node.Name);
         Assert.Same(module, EventSystem.Current!.CurrentInputModule);
         Assert.DoesNotContain(host.Warnings, w => w.Contains("No module"));
 

@@ -100,7 +100,7 @@ public class ReticlePointerTests
         rt.Position = new Vector3(0f, 0f, 2f);
         rt.LocalScale = new Vector3(0.001f);
         rt.SizeDelta = new Vector2(600f, 400f);
-        PointerInput.MakeWorldSpaceCanvas(panel);
+        PointerSceneParts.MakeWorldSpaceCanvas(panel);
         return rt;
     }
 

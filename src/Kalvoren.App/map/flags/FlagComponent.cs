@@ -85,7 +85,7 @@ public class FlagComponent : ScreenElement
 
     protected override void OnDisable()
     {
-        var controller = CountryMapLinks.Live(SceneNode.FindObjectOfType<AppController>(includeInactive: true));
+        var controller = SceneNode.FindObjectOfType<AppController>(includeInactive: true).OrNone();
         if (controller?.LocaManager != null && locaChanged != null) controller.LocaManager.LocaChanged -= locaChanged;
     }
 
@@ -152,7 +152,7 @@ public class FlagComponent : ScreenElement
             if (namePlate!.Color.A != plateAlpha) namePlate.Color = namePlate.Color.WithAlpha(plateAlpha);
         }
         if (!shouldShow || hover || spriteRenderer.IsNone()) return;
-        var fade = WidgetLinks.FadeDistance;
+        var fade = WidgetAppearance.FadeDistance;
         var horizontal = new Vector2(t.Position.X, t.Position.Z).Length();
         var alpha = fade > 0f ? MathF.Min(1f, horizontal / fade) : 1f;
         if (spriteRenderer!.Color.A != alpha) spriteRenderer.Color = spriteRenderer.Color.WithAlpha(alpha);
@@ -163,7 +163,7 @@ public class FlagComponent : ScreenElement
     {
         countryName = name;
         UpdateCountryName();
-        var record = CountryMapLinks.Live(AppController.Instance.Data)?.GetCountry(name)?.Data;
+        var record = AppController.Instance.Data.OrNone()?.GetCountry(name)?.Data;
         if (record?.Flag is { } full) colourSprite = new Sprite(full, pixelsPerUnit: pixelsPerUnit, name: name + " flag");
         if (record?.FlagGreyedOut is { } grey) greySprite = new Sprite(grey, pixelsPerUnit: pixelsPerUnit, name: name + " flag (grey)");
         ShowSprite(hovered ? colourSprite : greySprite);

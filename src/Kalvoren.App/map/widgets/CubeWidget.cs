@@ -18,7 +18,7 @@ public class CubeWidget : NoIconCubeWidget
     public override void Tint(Color color)
     {
         SetRendererColor(_meshRenderer, color);
-        SetMaterial(_meshRenderer, WidgetLinks.CubeMaterial(color.A));
+        SetMaterial(_meshRenderer, WidgetAppearance.CubeMaterial(color.A));
     }
 
     public override void ShowNumbers(bool show) => textComp.OrNone()?.Node.SetActive(show);

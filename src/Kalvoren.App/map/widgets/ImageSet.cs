@@ -22,7 +22,7 @@ public class ImageSet
     public void Setup(Category cat, float val)
     {
         backImageMaterial ??= backTemplateMaterial != null ? new Material(backTemplateMaterial) : new Material(ShaderNames.Unlit);
-        var assets = WidgetLinks.Assets;
+        var assets = WidgetAppearance.Assets;
         if (frontImage.Exists()) frontImage!.Sprite = assets?.GetFrontSprite(cat);
         SetupBack(back1Image, assets?.GetBackSprite(cat), val);
         SetupBack(back2Image, assets?.GetBackSprite(cat), val);

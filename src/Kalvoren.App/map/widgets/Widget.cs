@@ -68,7 +68,7 @@ public abstract class Widget : Component
             if (baseIconCategory != category)
             {
                 baseIconCategory = category;
-                var sprite = WidgetLinks.Assets?.GetFrontSprite(category);
+                var sprite = WidgetAppearance.Assets?.GetFrontSprite(category);
                 baseIconImage!.Sprite = sprite;
                 var w = sprite?.WorldSize.X ?? 0f;
                 if (w > 0f) baseIconImage.Transform.LocalScale = new Vector3(1f / w, 1f / w, 1f);
@@ -165,7 +165,7 @@ public abstract class Widget : Component
     protected float DistanceAlpha()
     {
         if (isSelected) return 1f;
-        var fade = WidgetLinks.FadeDistance;
+        var fade = WidgetAppearance.FadeDistance;
         return fade > 0f ? MathF.Min(Transform.Position.Length() / fade, 1f) : 1f;
     }
 
@@ -177,7 +177,7 @@ public abstract class Widget : Component
         if (renderer.IsNone()) return;
         if (renderer!.PropertyOverrides.TryGetColor(Material.ColorProperty, out var current) && current == color) return;
         if (renderer is MeshRenderer mr) { mr.Color = color; return; }
-        var block = WidgetLinks.ScratchBlock;
+        var block = WidgetAppearance.ScratchBlock;
         renderer.GetPropertyBlock(block);
         block.SetColor(Material.ColorProperty, color);
         renderer.SetPropertyBlock(block);

@@ -2,8 +2,9 @@ using Kalvoren.App.Data;
 using Kalvoren.Engine;
 using KalvorenVRNameSpace;
 
-/// <summary>What the widgets reach through the app controller: the asset catalogue and the map's fade distance.</summary>
-internal static class WidgetLinks
+/// <summary>How the widgets look, from what they reach through the app controller: the colours and
+/// materials of the asset catalogue, and the map's fade distance.</summary>
+internal static class WidgetAppearance
 {
     /// <summary>The map's default fade distance, used where the scene has no map.</summary>
     public const float DefaultFadeDistance = 3f;
@@ -11,9 +12,9 @@ internal static class WidgetLinks
     /// <summary>One block for the read-modify-write of overrides (the renderer keeps its own copy).</summary>
     public static readonly MaterialPropertyBlock ScratchBlock = new();
 
-    public static AssetDB? Assets => CountryMapLinks.Live(AppController.Instance.Assets);
+    public static AssetDB? Assets => AppController.Instance.Assets.OrNone();
 
-    public static float FadeDistance => CountryMapLinks.Live(AppController.Instance.Map)?.FadeDistance ?? DefaultFadeDistance;
+    public static float FadeDistance => AppController.Instance.Map.OrNone()?.FadeDistance ?? DefaultFadeDistance;
 
     /// <summary>The category's tint from the catalogue; white without one.</summary>
     public static Color CategoryColor(Category category, bool isActive, bool isMale) =>
