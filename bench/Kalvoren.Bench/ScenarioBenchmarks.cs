@@ -124,6 +124,6 @@ sealed class AllocListener : System.Diagnostics.Tracing.EventListener
     }
     protected override void OnEventWritten(System.Diagnostics.Tracing.EventWrittenEventArgs e)
     {
-        if (e.EventName != null && e.EventName.StartsWith("GCAllocationTick")) { var i = e.PayloadNames!.IndexOf("TypeName"); var st = string.Join(" | ", Environment.StackTrace.Split('\n').Select(x => x.Trim()).Where(x => x.Contains("Kalvoren") && !x.Contains("AllocListener")).Take(6)); Types.AddOrUpdate((string)e.Payload![i]! + " @ " + st, 1, (_, v) => v + 1); }
+        if (e.EventName != null && e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal)) { var i = e.PayloadNames!.IndexOf("TypeName"); var st = string.Join(" | ", Environment.StackTrace.Split('\n').Select(x => x.Trim()).Where(x => x.Contains("Kalvoren") && !x.Contains("AllocListener")).Take(6)); Types.AddOrUpdate((string)e.Payload![i]! + " @ " + st, 1, (_, v) => v + 1); }
     }
 }

@@ -87,6 +87,4 @@ internal static class AppLaunch
             ScreenshotHelper.SessionOutcome.Failed => "the screenshots of every language could not all be taken",
             _ => "the screenshots of every language were not taken (the welcome screen did not settle before the run ended)",
         };
-
-    /// <summary>The reason the start-up ended early, once it has (the host then quits with exit code 1).</summary>
 }

@@ -4,7 +4,7 @@ using Kalvoren.Desktop.Tests.Support;
 namespace Kalvoren.Desktop.Tests;
 
 /// <summary>The operator's sheet of the generated pictures, drawn by the real executable.</summary>
-[Collection(WindowCollection.Name)]
+[Collection(SharedDisplay.Name)]
 public sealed class AssetSheetTests(VirtualDisplay display)
 {
     private static bool Navy(Rgb c) => Math.Abs(c.R - 10) <= 6 && Math.Abs(c.G - 18) <= 6 && Math.Abs(c.B - 40) <= 8;

@@ -10,7 +10,7 @@ namespace Kalvoren.Desktop.Tests;
 /// picture on screen at the end. The language is the session's (the language option): the demo
 /// plays in it and stores nothing.
 /// </summary>
-[Collection(WindowCollection.Name)]
+[Collection(SharedDisplay.Name)]
 public sealed class DemoWindowEndToEndTests(VirtualDisplay display, ITestOutputHelper output)
 {
     private static readonly string[] Languages = ["English", "Deutsch", "Français", "Español"];

@@ -7,7 +7,7 @@ namespace Kalvoren.Desktop.Tests;
 /// The operator's runs in a real window: a screenshot of the welcome screen in every language,
 /// and the guided demo playing the scenario by itself.
 /// </summary>
-[Collection(WindowCollection.Name)]
+[Collection(SharedDisplay.Name)]
 public sealed class ScreenshotsAndDemoTests(VirtualDisplay display)
 {
     private static readonly string[] Languages = ["English", "Deutsch", "Français", "Español"];

@@ -8,7 +8,7 @@ namespace Kalvoren.Desktop.Tests;
 /// The real executable in a real window: 30 frames of the demo scene, then the screenshot of
 /// the last frame is checked for what must be where.
 /// </summary>
-[Collection(WindowCollection.Name)]
+[Collection(SharedDisplay.Name)]
 public sealed class WindowTests(VirtualDisplay display)
 {
     private static bool Navy(Rgb c) => Math.Abs(c.R - 10) <= 6 && Math.Abs(c.G - 18) <= 6 && Math.Abs(c.B - 40) <= 8;
@@ -23,7 +23,7 @@ public sealed class WindowTests(VirtualDisplay display)
     private static bool Magenta(Rgb c) => c.R > 140 && c.G < 70 && c.B > 140;
     private static bool Black(Rgb c) => c.Brightness < 20;
 
-    private string Shot(string name) =>
+    private static string Shot(string name) =>
         Path.Combine(Path.GetTempPath(), "kalvoren-desktop-tests", Guid.NewGuid().ToString("N"), "nested", name);
 
     private AppRun RunDemo(string screenshot, params string[] extra)

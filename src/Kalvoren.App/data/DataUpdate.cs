@@ -1,6 +1,7 @@
 using System.Collections;
-using Kalvoren.App;
 using System.Diagnostics;
+using System.Globalization;
+using Kalvoren.App;
 using Kalvoren.App.Data;
 using Kalvoren.Engine;
 using KalvorenVRNameSpace;
@@ -190,7 +191,7 @@ public partial class DataUpdate : Component
             Log.Warning($"The portal page {portalUrl} names '{assetName}' but links no file '{portalFilesUrl}{assetName}…csv'; using the shipped data file");
             yield break;
         }
-        Log.Note(string.Format("Reading CSV data from '{0}'", link));
+        Log.Note(string.Format(CultureInfo.InvariantCulture, "Reading CSV data from '{0}'", link));
         // Page and file share one time allowance.
         var left = PORTAL_TIMEOUT_SECONDS - (float)clock.Elapsed.TotalSeconds;
         var file = WebRequest.Get(link, MathF.Max(left, 0.5f));

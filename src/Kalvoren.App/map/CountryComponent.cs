@@ -192,7 +192,7 @@ public class CountryComponent : CountryComponentBase, ICountryShape
     /// <summary>
     /// Places a widget on an arc of radius <see cref="distance"/> around the point that lies the
     /// map's stop distance from the widget root towards the player, the persona's slots spread
-    /// <see cref="gap"/> degrees per unit of width about the direction of the country.
+    /// <c>gap</c> degrees per unit of width about the direction of the country.
     /// </summary>
     public override void PositionWidget(float totalWidth, float currentWidth, Widget widget)
     {

@@ -33,8 +33,8 @@ public abstract class CountryComponentBase : Component, ICountryShape
 
     public abstract void SetupStatistics();
 
-    /// <summary>Places one widget: <paramref name="amount"/> is the total width of the slots, <paramref name="i"/> the width before this one.</summary>
-    public abstract void PositionWidget(float amount, float i, Widget widget);
+    /// <summary>Places one widget: <paramref name="totalWidth"/> is the total width of the slots, <paramref name="currentWidth"/> the width before this one.</summary>
+    public abstract void PositionWidget(float totalWidth, float currentWidth, Widget widget);
 
     protected override void OnEnable()
     {

@@ -46,7 +46,7 @@ public abstract class Component : EngineObject
             enabled = value;
             if (!alive || this is Transform) return;
             if (value) node.World.TryEnable(this);
-            else node.World.TryDisable(this);
+            else World.TryDisable(this);
         }
     }
 

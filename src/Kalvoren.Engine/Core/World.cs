@@ -232,7 +232,7 @@ public sealed class World
         }
     }
 
-    internal void TryDisable(Component c)
+    internal static void TryDisable(Component c)
     {
         if (!c.enabledState) return;
         c.enabledState = false;

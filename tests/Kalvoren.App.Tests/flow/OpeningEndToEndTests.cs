@@ -79,7 +79,7 @@ public class OpeningEndToEndTests
 
         gaze.Click(dropDown.Node);
         Assert.True(dropDown.IsExpanded);
-        var deutsch = dropDown.ListNode!.GetComponentsInChildren<Toggle>().First(t => t.Node.Name.EndsWith("Deutsch"));
+        var deutsch = dropDown.ListNode!.GetComponentsInChildren<Toggle>().First(t => t.Node.Name.EndsWith("Deutsch", StringComparison.Ordinal));
         gaze.Click(deutsch.Node);
 
         Assert.False(dropDown.IsExpanded);

@@ -20,8 +20,8 @@ public class BootstrapTests
     public sealed class TestApplication : BaseApplication
     {
         public static readonly List<string> Journal = new();
-        public static Func<TestApplication, IEnumerator>? Process;
-        public static Action<Injector>? ExtraBindings;
+        public static Func<TestApplication, IEnumerator>? Process { get; set; }
+        public static Action<Injector>? ExtraBindings { get; set; }
         public readonly Service Service = new();
 
         public override void BindApplication(Injector injector)

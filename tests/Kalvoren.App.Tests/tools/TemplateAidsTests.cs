@@ -14,12 +14,12 @@ public class TemplateAidsTests
         var parent = new SceneNode("Parent", under);
         parent.Transform.Position = new Vector3(1f, 2f, 3f);
         parent.Transform.LocalRotation = Rotation.Euler(0f, 90f, 0f);
-        new SceneNode("Before", parent.Transform);
+        _ = new SceneNode("Before", parent.Transform);
         var wrapper = new SceneNode("Wrapper", parent.Transform);
         wrapper.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
         wrapper.Transform.LocalRotation = Rotation.Euler(30f, 0f, 0f);
         wrapper.Transform.LocalScale = new Vector3(2f);
-        new SceneNode("After", parent.Transform);
+        _ = new SceneNode("After", parent.Transform);
         var nodes = children.Select(name =>
         {
             var child = new SceneNode(name, wrapper.Transform);
@@ -217,7 +217,7 @@ public class TemplateAidsTests
         Assert.True(dropDown.IsExpanded);
         Assert.Empty(SceneNode.FindObjectsOfType<GraphicRaycaster>());
 
-        var item = dropDown.ListNode!.GetComponentsInChildren<Toggle>().First(t => t.Node.Name.EndsWith("Español"));
+        var item = dropDown.ListNode!.GetComponentsInChildren<Toggle>().First(t => t.Node.Name.EndsWith("Español", StringComparison.Ordinal));
         gaze.Hover(item.Node);
         Assert.Same(item.Node, gaze.Target);
         gaze.Click(item.Node);

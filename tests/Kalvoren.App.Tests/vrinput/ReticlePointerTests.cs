@@ -200,7 +200,7 @@ public class ReticlePointerTests
         }
         Assert.Equal(0f, fuse.CurrentFuseButtonTime);
         Assert.Equal((0, 0), (clicks(), oldClicks()));
-        Assert.DoesNotContain(log, e => e.EndsWith(":click"));
+        Assert.DoesNotContain(log, e => e.EndsWith(":click", StringComparison.Ordinal));
 
         // A look on it: the dwell starts there and clicks it after its full time.
         TurnHead(gaze, 2.5f);

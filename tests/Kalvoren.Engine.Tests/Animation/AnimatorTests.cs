@@ -4,7 +4,7 @@ using Kalvoren.Engine.Testing;
 namespace Kalvoren.Engine.Tests.Animation;
 
 [Collection("static")]
-public class AnimatorTests : IDisposable
+public sealed class AnimatorTests : IDisposable
 {
     private readonly HeadlessHost host = new(0.1f);
 

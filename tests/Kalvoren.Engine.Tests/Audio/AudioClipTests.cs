@@ -5,7 +5,7 @@ using Kalvoren.Engine.Tests.Services;
 namespace Kalvoren.Engine.Tests.Audio;
 
 [Collection("static")]
-public class AudioClipTests : IDisposable
+public sealed class AudioClipTests : IDisposable
 {
     private readonly HeadlessHost host = new();
     private readonly TempFolder assets = new();

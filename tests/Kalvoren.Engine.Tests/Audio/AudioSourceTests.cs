@@ -3,14 +3,14 @@ using Kalvoren.Engine.Testing;
 namespace Kalvoren.Engine.Tests.Audio;
 
 [Collection("static")]
-public class AudioSourceTests : IDisposable
+public sealed class AudioSourceTests : IDisposable
 {
     private readonly HeadlessHost host = new(0.1f);
     private readonly AudioClip oneSecond = new("tone", 1f, 1, 44100);
 
     public void Dispose() => host.Dispose();
 
-    private AudioSource NewSource(bool playOnAwake = false)
+    private static AudioSource NewSource(bool playOnAwake = false)
     {
         var source = new SceneNode("speaker").AddComponent<AudioSource>();
         source.PlayOnAwake = playOnAwake;

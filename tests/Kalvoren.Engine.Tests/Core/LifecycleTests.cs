@@ -3,7 +3,7 @@ using Kalvoren.Engine.Testing;
 namespace Kalvoren.Engine.Tests.Core;
 
 [Collection("static")]
-public class LifecycleTests : IDisposable
+public sealed class LifecycleTests : IDisposable
 {
     private readonly HeadlessHost host = new();
     private readonly List<string> journal = new();
@@ -228,7 +228,7 @@ public class LifecycleTests : IDisposable
         EngineObject.Destroy(root);
         EngineObject.Destroy(root);
         host.Step();
-        var log = Take().Where(e => !e.EndsWith("Update") && !e.EndsWith("Start")).ToArray();
+        var log = Take().Where(e => !e.EndsWith("Update", StringComparison.Ordinal) && !e.EndsWith("Start", StringComparison.Ordinal)).ToArray();
         Assert.Equal(new[] { "root:OnDisable", "child:OnDisable", "root:OnDestroy", "child:OnDestroy" }, log);
         Assert.True(child.IsNone());
     }

@@ -5,7 +5,7 @@ using Kalvoren.Engine.Testing;
 namespace Kalvoren.Engine.Tests.Core;
 
 [Collection("static")]
-public class SceneTests : IDisposable
+public sealed class SceneTests : IDisposable
 {
     private readonly HeadlessHost host = new();
     private readonly List<string> journal = new();

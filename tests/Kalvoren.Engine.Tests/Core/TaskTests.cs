@@ -4,7 +4,7 @@ using Kalvoren.Engine.Testing;
 namespace Kalvoren.Engine.Tests.Core;
 
 [Collection("static")]
-public class TaskTests : IDisposable
+public sealed class TaskTests : IDisposable
 {
     private readonly HeadlessHost host = new(0.1f);
     private readonly List<string> steps = new();
@@ -118,8 +118,8 @@ public class TaskTests : IDisposable
         h.Stop();
         host.Step(2);
         Assert.True(h.WasStopped);
-        Assert.Contains(steps, s => s.StartsWith("after@"));
-        Assert.DoesNotContain(steps, s => s.StartsWith("t2"));
+        Assert.Contains(steps, s => s.StartsWith("after@", StringComparison.Ordinal));
+        Assert.DoesNotContain(steps, s => s.StartsWith("t2", StringComparison.Ordinal));
         Assert.True(waiter.IsDone);
     }
 
@@ -143,7 +143,7 @@ public class TaskTests : IDisposable
         Assert.True(h.IsDone);
         Assert.True(h.WasStopped);
         // A deferred destroy takes effect at the end of the frame, after that frame's task phase.
-        var expected = how.StartsWith("destroy") ? new[] { "t0@0", "t1@1", "t2@2" } : new[] { "t0@0", "t1@1" };
+        var expected = how.StartsWith("destroy", StringComparison.Ordinal) ? new[] { "t0@0", "t1@1", "t2@2" } : new[] { "t0@0", "t1@1" };
         Assert.Equal(expected, steps);
     }
 

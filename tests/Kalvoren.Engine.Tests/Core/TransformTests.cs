@@ -4,7 +4,7 @@ using Kalvoren.Engine.Testing;
 namespace Kalvoren.Engine.Tests.Core;
 
 [Collection("static")]
-public class TransformTests : IDisposable
+public sealed class TransformTests : IDisposable
 {
     private readonly HeadlessHost host = new();
 
@@ -89,7 +89,7 @@ public class TransformTests : IDisposable
         var root = new SceneNode("root").Transform;
         var a = new SceneNode("a", root).Transform;
         var b = new SceneNode("b", root).Transform;
-        new SceneNode("deep", b);
+        _ = new SceneNode("deep", b);
         Assert.Same(b, root.Find("b"));
         Assert.NotNull(root.Find("b/deep"));
         Assert.Null(root.Find("deep"));

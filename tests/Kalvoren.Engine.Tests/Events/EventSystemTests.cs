@@ -3,7 +3,7 @@ using Kalvoren.Engine.Testing;
 namespace Kalvoren.Engine.Tests.Events;
 
 [Collection("static")]
-public class EventSystemTests : IDisposable
+public sealed class EventSystemTests : IDisposable
 {
     private readonly HeadlessHost host = new();
     private readonly List<string> journal = new();

@@ -3,7 +3,7 @@ using Kalvoren.Engine.Testing;
 namespace Kalvoren.Engine.Tests.Events;
 
 [Collection("static")]
-public class ExecuteEventsTests : IDisposable
+public sealed class ExecuteEventsTests : IDisposable
 {
     private readonly HeadlessHost host = new();
     private readonly List<string> journal = new();
@@ -18,7 +18,7 @@ public class ExecuteEventsTests : IDisposable
 
     public void Dispose() => host.Dispose();
 
-    private PointerEventData Data() => new(null);
+    private static PointerEventData Data() => new(null);
 
     [Fact]
     public void HierarchyDeliveryGoesToTheFirstNodeUpTheParentsWithALiveEnabledHandler()

@@ -3,7 +3,7 @@ using Kalvoren.Engine.Testing;
 namespace Kalvoren.Engine.Tests.Events;
 
 [Collection("static")]
-public class RaycastOrderTests : IDisposable
+public sealed class RaycastOrderTests : IDisposable
 {
     private readonly HeadlessHost host = new();
     private readonly Dictionary<string, FixedRaycaster> raycasters = new();

@@ -6,7 +6,7 @@ namespace Kalvoren.Engine.Tests.Input;
 using Input = Kalvoren.Engine.Input;
 
 [Collection("static")]
-public class InputTests : IDisposable
+public sealed class InputTests : IDisposable
 {
     private readonly HeadlessHost host = new(0.1f);
     private readonly HeadlessInput keys;

@@ -9,7 +9,7 @@ using Kalvoren.Engine.Testing;
 namespace Kalvoren.Engine.Tests.Net;
 
 [Collection("static")]
-public class WebRequestTests : IDisposable
+public sealed class WebRequestTests : IDisposable
 {
     private readonly HeadlessHost host = new();
 

@@ -1,10 +1,11 @@
+using System.Globalization;
 using System.Numerics;
 using Kalvoren.Engine.Testing;
 
 namespace Kalvoren.Engine.Tests.Casts;
 
 [Collection("static")]
-public class PhysicsTests : IDisposable
+public sealed class PhysicsTests : IDisposable
 {
     private readonly HeadlessHost host = new();
 
@@ -379,7 +380,7 @@ public class PhysicsTests : IDisposable
         var n = radius > 0 ? Physics.SphereCastNonAlloc(AlongZ, radius, buffer, 100f) : Physics.RaycastNonAlloc(AlongZ, buffer, 100f);
         var expected = Math.Min(10, bufferLength);
         Assert.Equal(expected, n);
-        var names = buffer.Take(n).Select(h => h.Collider!.Node.Name).OrderBy(s => int.Parse(s[1..])).ToArray();
+        var names = buffer.Take(n).Select(h => h.Collider!.Node.Name).OrderBy(s => int.Parse(s[1..], CultureInfo.InvariantCulture)).ToArray();
         Assert.Equal(Enumerable.Range(0, expected).Select(i => "b" + i), names);
         // Entries past the count are left as they were.
         for (var i = n; i < buffer.Length; i++) Assert.Null(buffer[i].Collider);

@@ -5,7 +5,7 @@ using Kalvoren.Engine.Testing;
 namespace Kalvoren.Engine.Tests.Rendering;
 
 [Collection("static")]
-public class ExtrudedShapeTests : IDisposable
+public sealed class ExtrudedShapeTests : IDisposable
 {
     private readonly HeadlessHost host = new();
 
@@ -14,22 +14,22 @@ public class ExtrudedShapeTests : IDisposable
     private static Vector2[] P(params float[] xy) =>
         Enumerable.Range(0, xy.Length / 2).Select(i => new Vector2(xy[2 * i], xy[2 * i + 1])).ToArray();
 
-    private static double RingArea(IReadOnlyList<Vector2> ring)
+    private static double RingArea(Vector2[] ring)
     {
         double sum = 0;
-        for (var i = 0; i < ring.Count; i++)
+        for (var i = 0; i < ring.Length; i++)
         {
             var a = ring[i];
-            var b = ring[(i + 1) % ring.Count];
+            var b = ring[(i + 1) % ring.Length];
             sum += (double)a.X * b.Y - (double)b.X * a.Y;
         }
         return sum / 2;
     }
 
-    private static bool Inside(IReadOnlyList<Vector2> ring, Vector2 p)
+    private static bool Inside(Vector2[] ring, Vector2 p)
     {
         var inside = false;
-        for (int i = 0, j = ring.Count - 1; i < ring.Count; j = i++)
+        for (int i = 0, j = ring.Length - 1; i < ring.Length; j = i++)
         {
             var a = ring[i];
             var b = ring[j];

@@ -4,7 +4,7 @@ using Kalvoren.Engine.Testing;
 namespace Kalvoren.Engine.Tests.Rendering;
 
 [Collection("static")]
-public class MaterialTests : IDisposable
+public sealed class MaterialTests : IDisposable
 {
     private readonly HeadlessHost host = new(0.1f);
 

@@ -4,7 +4,7 @@ using Kalvoren.Engine.Testing;
 namespace Kalvoren.Engine.Tests.Rendering;
 
 [Collection("static")]
-public class MeshTests : IDisposable
+public sealed class MeshTests : IDisposable
 {
     private readonly HeadlessHost host = new();
 

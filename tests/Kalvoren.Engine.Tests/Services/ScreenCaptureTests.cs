@@ -3,7 +3,7 @@ using Kalvoren.Engine.Testing;
 namespace Kalvoren.Engine.Tests.Services;
 
 [Collection("static")]
-public class ScreenCaptureTests : IDisposable
+public sealed class ScreenCaptureTests : IDisposable
 {
     private readonly HeadlessHost host = new();
 

@@ -4,7 +4,7 @@ using Kalvoren.Engine.Testing;
 namespace Kalvoren.Engine.Tests.Tweening;
 
 [Collection("static")]
-public class TweenTests : IDisposable
+public sealed class TweenTests : IDisposable
 {
     private readonly HeadlessHost host = new(0.1f);
     private readonly Transform t;

@@ -4,7 +4,7 @@ using Kalvoren.Engine.Testing;
 namespace Kalvoren.Engine.Tests.UI;
 
 [Collection("static")]
-public class CanvasTests : IDisposable
+public sealed class CanvasTests : IDisposable
 {
     private readonly HeadlessHost host = new();
 

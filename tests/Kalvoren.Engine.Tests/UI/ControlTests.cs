@@ -5,7 +5,7 @@ using Kalvoren.Engine.Tests.Events;
 namespace Kalvoren.Engine.Tests.UI;
 
 [Collection("static")]
-public class ControlTests : IDisposable
+public sealed class ControlTests : IDisposable
 {
     private readonly HeadlessHost host = new();
     private readonly Camera camera;

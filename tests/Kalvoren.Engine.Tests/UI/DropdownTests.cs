@@ -5,7 +5,7 @@ using Kalvoren.Engine.Tests.Events;
 namespace Kalvoren.Engine.Tests.UI;
 
 [Collection("static")]
-public class DropdownTests : IDisposable
+public sealed class DropdownTests : IDisposable
 {
     private readonly HeadlessHost host = new();
     private readonly Camera camera;
@@ -44,7 +44,7 @@ public class DropdownTests : IDisposable
         host.Step();
     }
 
-    private RectTransform Item(Dropdown d, int i) => (RectTransform)d.ListNode!.Transform.GetChild(i);
+    private static RectTransform Item(Dropdown d, int i) => (RectTransform)d.ListNode!.Transform.GetChild(i);
 
     [Fact]
     public void AClickOpensAListOverABlockerThatCoversTheCanvas()

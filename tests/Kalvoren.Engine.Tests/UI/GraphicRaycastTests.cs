@@ -4,7 +4,7 @@ using Kalvoren.Engine.Testing;
 namespace Kalvoren.Engine.Tests.UI;
 
 [Collection("static")]
-public class GraphicRaycastTests : IDisposable
+public sealed class GraphicRaycastTests : IDisposable
 {
     private readonly HeadlessHost host = new();
     private readonly Camera camera;

@@ -4,7 +4,7 @@ using Kalvoren.Engine.Testing;
 namespace Kalvoren.Engine.Tests.UI;
 
 [Collection("static")]
-public class ImageAndLabelTests : IDisposable
+public sealed class ImageAndLabelTests : IDisposable
 {
     private readonly HeadlessHost host = new();
     private readonly Canvas canvas;

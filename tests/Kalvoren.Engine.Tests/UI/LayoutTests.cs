@@ -4,7 +4,7 @@ using Kalvoren.Engine.Testing;
 namespace Kalvoren.Engine.Tests.UI;
 
 [Collection("static")]
-public class LayoutTests : IDisposable
+public sealed class LayoutTests : IDisposable
 {
     private readonly HeadlessHost host = new();
     private readonly HorizontalLayoutGroup group;
@@ -134,7 +134,7 @@ public class LayoutTests : IDisposable
 }
 
 [Collection("static")]
-public class VerticalLayoutTests : IDisposable
+public sealed class VerticalLayoutTests : IDisposable
 {
     private readonly HeadlessHost host = new();
     private readonly RectTransform column;

@@ -4,7 +4,7 @@ using Kalvoren.Engine.Testing;
 namespace Kalvoren.Engine.Tests.UI;
 
 [Collection("static")]
-public class RectTransformTests : IDisposable
+public sealed class RectTransformTests : IDisposable
 {
     private readonly HeadlessHost host = new();
     private readonly RectTransform parent;

@@ -4,7 +4,7 @@ using Kalvoren.Engine.Testing;
 namespace Kalvoren.Engine.Tests.XR;
 
 [Collection("static")]
-public class ControllerDeviceTests : IDisposable
+public sealed class ControllerDeviceTests : IDisposable
 {
     private readonly HeadlessHost host = new();
     private readonly List<string> events = new();

@@ -4,7 +4,7 @@ using Kalvoren.Engine.Testing;
 namespace Kalvoren.Engine.Tests.XR;
 
 [Collection("static")]
-public class XRSettingsAndHeadPoseTests : IDisposable
+public sealed class XRSettingsAndHeadPoseTests : IDisposable
 {
     private readonly HeadlessHost host = new();
 

@@ -143,7 +143,7 @@ public class StartupTests
     public void A_missing_setup_scene_ends_the_start_up_and_says_why()
     {
         using var host = Host();
-        host.RegisterScene(GoogleCardboardSetupBuilder.Name, _ => new SceneNode("empty"));
+        host.RegisterScene(GoogleCardboardSetupBuilder.Name, scene => { _ = new SceneNode("empty"); });
         string? reason = null;
         LaunchSession.Of(host.World).StartupFailing += r => reason = r;
         SceneManager.LoadScene(AppScenes.FirstScene);
@@ -158,7 +158,7 @@ public class StartupTests
     public void A_main_scene_without_its_root_ends_the_start_up_and_says_why()
     {
         using var host = Host();
-        host.RegisterScene(MainSceneBuilder.Name, _ => new SceneNode("empty"));
+        host.RegisterScene(MainSceneBuilder.Name, scene => { _ = new SceneNode("empty"); });
         SceneManager.LoadScene(AppScenes.FirstScene);
         host.Step(20);
 

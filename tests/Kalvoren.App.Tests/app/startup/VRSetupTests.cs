@@ -63,7 +63,7 @@ public class VRSetupTests
     {
         using var host = new HeadlessHost();
         AppScenes.RegisterAll(host.World.Scenes);
-        host.RegisterScene("Other", _ => new SceneNode("other"));
+        host.RegisterScene("Other", scene => { _ = new SceneNode("other"); });
         SceneManager.LoadScene("Other");
         LaunchSession.StartIn(host.World, new LaunchSession { Platform = platform });
         var fx = new FrameworkFixture();
