@@ -23,7 +23,7 @@ public sealed class AssetSheetTests(VirtualDisplay display)
     }
 
     [SkippableFact]
-    public void EveryGeneratedPictureShowsInItsTileWithStarsInGoldAndIconsInWhite()
+    public void Every_generated_picture_shows_in_its_tile_with_stars_in_gold_and_icons_in_white()
     {
         Skip.If(display.Display == null, display.SkipReason);
         var shot = Path.Combine(Path.GetTempPath(), "kalvoren-desktop-tests", Guid.NewGuid().ToString("N"), "sheet.png");

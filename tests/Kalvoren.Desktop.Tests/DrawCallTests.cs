@@ -25,7 +25,7 @@ public sealed partial class DrawCallTests(VirtualDisplay display)
     [SkippableTheory]
     [InlineData(false, new[] { "Main Camera" })]
     [InlineData(true, new[] { "Main Camera (left eye)", "Main Camera (right eye)" })]
-    public void TheDemoFrameNotesItsDrawCallsPerView(bool stereo, string[] views)
+    public void The_demo_frame_notes_its_draw_calls_per_view(bool stereo, string[] views)
     {
         Skip.If(display.Display == null, display.SkipReason);
         var run = DesktopApp.Run(display.Display, ["--scene", "demo", "--frames", "20", "--window", "1280x720", "--log-level", "debug", .. (stereo ? new[] { "--stereo" } : [])]);
@@ -45,7 +45,7 @@ public sealed partial class DrawCallTests(VirtualDisplay display)
     }
 
     [SkippableFact]
-    public void TheRendererFiguresStayOffTheConsoleByDefaultButGoToTheLogFile()
+    public void The_renderer_figures_stay_off_the_console_by_default_but_go_to_the_log_file()
     {
         Skip.If(display.Display == null, display.SkipReason);
         var dataDir = Path.Combine(Path.GetTempPath(), "kalvoren-desktop-tests", Guid.NewGuid().ToString("N"));

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kalvoren.App.Tests.Support;
 using Kalvoren.App.Tools;
 using Kalvoren.Engine;
 using Kalvoren.Engine.Testing;
@@ -354,7 +355,7 @@ public class ScreenshotHelperTests
     [Fact]
     public void Asked_for_at_start_the_main_scene_photographs_the_settled_welcome_screen_in_every_language_then_quits()
     {
-        using var world = new Flow.OpeningWorld();
+        using var world = new AppWorld();
         var tools = SceneNode.Find(MainSceneTools.ToolsName)!;
         // The helper's template has unfolded: the helper stands directly under the tools.
         var helper = Assert.Single(tools.GetComponentsInChildren<ScreenshotHelper>());

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kalvoren.App.Tests.Support;
 using Kalvoren.Engine;
 using Kalvoren.Engine.Testing;
 using Tavrik.Services.VRInput;
@@ -208,7 +209,7 @@ public class TemplateAidsTests
     [Fact]
     public void The_welcome_screens_language_list_is_hit_by_the_gaze_alone()
     {
-        using var world = new Flow.OpeningWorld();
+        using var world = new AppWorld();
         var dropDown = world.Welcome.Node.GetComponentInChildren<Dropdown>()!;
         Assert.IsType<CustomDropdown>(dropDown);
 

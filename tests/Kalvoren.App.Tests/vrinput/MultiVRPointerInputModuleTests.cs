@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kalvoren.App.Tests.Support;
 using Kalvoren.Engine;
 using Kalvoren.Engine.Testing;
 using Tavrik.Services.VRInput;

@@ -8,7 +8,7 @@ public class WorldServiceTests
     }
 
     [Fact]
-    public void EachWorldHasItsOwnServiceAndOnePutInReplacesTheMadeOne()
+    public void Each_world_has_its_own_service_and_one_put_in_replaces_the_made_one()
     {
         var first = new World();
         var second = new World();
