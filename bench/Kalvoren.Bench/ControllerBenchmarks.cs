@@ -1,3 +1,4 @@
+using Kalvoren.App;
 using System.Numerics;
 using Kalvoren.App.Scenes;
 using Kalvoren.Engine;
@@ -51,7 +52,7 @@ public static class ControllerBenchmarks
         AppScenes.RegisterAll(host.World.Scenes);
         HeadlessInput.InstallIn(host.World);
         DesktopControllerEmulation.InstallIn(host.World);
-        Kalvoren.VrTargetPlatformMapping.Override = Kalvoren.VrTargetPlatform.GoogleDaydream;
+        LaunchSession.StartIn(host.World, new LaunchSession { Platform = Kalvoren.VrTargetPlatform.GoogleDaydream });
         SceneManager.LoadScene(VRInputTestBuilder.Name);
         if (!host.StepUntil(() => MultiVRPointerInputModule.Pointer is MultiVRLaserPointer, 120))
             throw new InvalidOperationException("The laser did not become the active pointer.");

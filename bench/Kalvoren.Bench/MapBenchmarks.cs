@@ -1,3 +1,4 @@
+using Kalvoren.App;
 using Kalvoren.App.Data;
 using Kalvoren.App.MainScene;
 using Kalvoren.App.Scenes;
@@ -19,7 +20,7 @@ public static class MapBenchmarks
     {
         var results = new List<Harness.Result>();
         using var host = new HeadlessHost(Step);
-        DataServiceSettings.SessionOffline = true;
+        LaunchSession.StartIn(host.World, new LaunchSession { Offline = true });
         AppScenes.RegisterAll(host.World.Scenes);
         SceneManager.LoadScene(AppScenes.FirstScene);
         if (!host.StepUntil(() => SceneNode.FindObjectOfType<AppController>()?.StateMachine.ActiveState != null, 600))

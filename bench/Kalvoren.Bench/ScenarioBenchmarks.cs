@@ -1,3 +1,4 @@
+using Kalvoren.App;
 using Kalvoren.App.Data;
 using Kalvoren.App.Scenes;
 using Kalvoren.App.Tools;
@@ -21,7 +22,7 @@ public static class ScenarioBenchmarks
     {
         var results = new List<Harness.Result>();
         using var host = new HeadlessHost(Step);
-        DataServiceSettings.SessionOffline = true;
+        LaunchSession.StartIn(host.World, new LaunchSession { Offline = true });
         AppScenes.RegisterAll(host.World.Scenes);
         SceneManager.LoadScene(AppScenes.FirstScene);
         if (!host.StepUntil(() => SceneNode.FindObjectOfType<AppController>()?.StateMachine.ActiveState is WelcomeState, 600))
@@ -123,6 +124,6 @@ sealed class AllocListener : System.Diagnostics.Tracing.EventListener
     }
     protected override void OnEventWritten(System.Diagnostics.Tracing.EventWrittenEventArgs e)
     {
-        if (e.EventName != null && e.EventName.StartsWith("GCAllocationTick")) { var i = e.PayloadNames!.IndexOf("TypeName"); var st = string.Join(" | ", Environment.StackTrace.Split('\n').Select(x => x.Trim()).Where(x => x.Contains("Kalvoren") && !x.Contains("AllocListener")).Take(6)); Types.AddOrUpdate((string)e.Payload![i]! + " @ " + st, 1, (_, v) => v + 1); }
+        if (e.EventName != null && e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal)) { var i = e.PayloadNames!.IndexOf("TypeName"); var st = string.Join(" | ", Environment.StackTrace.Split('\n').Select(x => x.Trim()).Where(x => x.Contains("Kalvoren") && !x.Contains("AllocListener")).Take(6)); Types.AddOrUpdate((string)e.Payload![i]! + " @ " + st, 1, (_, v) => v + 1); }
     }
 }

@@ -6,7 +6,7 @@ using Microsoft.AspNetCore.WebUtilities;
 namespace Kalvoren.DataService;
 
 /// <summary>The request handlers: datasets, the portal page, the published file, and everything else.</summary>
-internal sealed class DataEndpoints
+internal sealed partial class DataEndpoints
 {
     private const string JsonType = "application/json; charset=utf-8";
 
@@ -23,6 +23,10 @@ internal sealed class DataEndpoints
     private readonly Lazy<string> _filesPrefix;
     private readonly UpstreamRecorder? _upstream;
 
+    /// <param name="options">The service's options (paths, faults).</param>
+    /// <param name="store">The datasets served.</param>
+    /// <param name="file">The data file the portal lists.</param>
+    /// <param name="log">Where requests that go wrong are reported.</param>
     /// <param name="filesPrefix">The configured prefix of the file links (known once the service listens).</param>
     /// <param name="upstream">The real service whose answers are recorded and served again, if any.</param>
     public DataEndpoints(DataServiceOptions options, DatasetStore store, PublishedFile file, ILogger log, Func<string> filesPrefix, UpstreamRecorder? upstream = null)
@@ -82,7 +86,7 @@ internal sealed class DataEndpoints
         var answer = await _upstream!.GetAsync(request, context.RequestAborted);
         if (answer.Problem is not null)
         {
-            _log.LogWarning("Upstream: {Problem}", answer.Problem);
+            LogUpstreamProblem(_log, answer.Problem);
             // The upstream's own error body goes through as it was; anything else becomes the service's error.
             if (answer.Body is { Length: > 0 } error && answer.Status is >= 400 and < 600)
                 await Write(context, answer.Status, JsonType, error);
@@ -112,7 +116,7 @@ internal sealed class DataEndpoints
         return Write(context, StatusCodes.Status200OK, "text/csv; charset=utf-8", _file.Bytes);
     }
 
-    public Task NotFound(HttpContext context) =>
+    public static Task NotFound(HttpContext context) =>
         WriteError(context, StatusCodes.Status404NotFound, "NOT_FOUND", $"Nothing is served at {context.Request.Path}");
 
     private Task WriteMalformed(HttpContext context, DatasetEntry? entry, List<int> periods, bool arrayForm)
@@ -127,7 +131,7 @@ internal sealed class DataEndpoints
                 var whole = entry is null || periods.Count == 0
                     ? Encoding.UTF8.GetBytes("{\"version\":\"2.0\",\"class\":\"dataset\",\"value\":{\"0\":1.5,\"1\":2.5}}")
                     : Render(entry, periods, arrayForm);
-                return Write(context, StatusCodes.Status200OK, JsonType, whole[..(whole.Length / 2)]);
+                return Write(context, StatusCodes.Status200OK, JsonType, whole.AsMemory(0, whole.Length / 2));
             default:
                 return Write(context, StatusCodes.Status200OK, JsonType, ShapeBody(entry));
         }
@@ -164,4 +168,7 @@ internal sealed class DataEndpoints
         for (var at = 0; at < body.Length; at += Slice)
             await context.Response.Body.WriteAsync(body.Slice(at, Math.Min(Slice, body.Length - at)), context.RequestAborted);
     }
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "Upstream: {Problem}")]
+    private static partial void LogUpstreamProblem(ILogger logger, string problem);
 }

@@ -13,7 +13,7 @@ public sealed record DataServiceAddresses(Uri BaseAddress, string ApiUrl, string
 }
 
 /// <summary>Builds the service as a web application; tests host it in-process on a free loopback port.</summary>
-public static class DataServiceHost
+public static partial class DataServiceHost
 {
     /// <summary>Path of the data service; a dataset query follows it.</summary>
     public const string DataPath = "/kalvoren/wdds/rest/data/v2.1/json/en/";
@@ -68,8 +68,7 @@ public static class DataServiceHost
         {
             var watch = Stopwatch.StartNew();
             await next(context);
-            log.LogInformation("{Method} {Path}{Query} {Status} {Ms:0} ms", context.Request.Method,
-                context.Request.Path, context.Request.QueryString, context.Response.StatusCode, watch.Elapsed.TotalMilliseconds);
+            LogRequest(log, context.Request.Method, context.Request.Path, context.Request.QueryString, context.Response.StatusCode, watch.Elapsed.TotalMilliseconds);
         });
         app.Use(async (context, next) =>
         {
@@ -94,7 +93,7 @@ public static class DataServiceHost
         app.MapMethods(DataPath + "{dataset}", methods, endpoints.Dataset);
         app.MapMethods(options.PortalPath, methods, endpoints.Portal);
         app.MapMethods(FilesPath + "{name}", methods, endpoints.File);
-        app.MapFallback(endpoints.NotFound);
+        app.MapFallback(DataEndpoints.NotFound);
         return app;
     }
 
@@ -216,4 +215,7 @@ public static class DataServiceHost
             return "[::1]";
         return address.AddressFamily == System.Net.Sockets.AddressFamily.InterNetworkV6 ? $"[{address}]" : address.ToString();
     }
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "{Method} {Path}{Query} {Status} {Ms:0} ms")]
+    private static partial void LogRequest(ILogger logger, string method, PathString path, QueryString query, int status, double ms);
 }

@@ -16,6 +16,8 @@ public static class JsonStatWriter
     private const string GeoId = "geo";
     private const string TimeId = "time";
 
+    /// <param name="entry">The dataset to answer.</param>
+    /// <param name="store">The store the dataset's figures come from.</param>
     /// <param name="periods">Positions in <see cref="DatasetEntry.Periods"/> to answer, oldest first; null: all.</param>
     /// <param name="arrayForm">Write <c>value</c> and <c>status</c> as arrays and every <c>index</c> as an array of codes, as old answers did.</param>
     public static byte[] Write(DatasetEntry entry, DatasetStore store, bool arrayForm, IReadOnlyList<int>? periods = null)

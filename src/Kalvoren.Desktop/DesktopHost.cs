@@ -3,6 +3,7 @@ using Kalvoren.App.Tools;
 using Kalvoren.Desktop.Platform;
 using Kalvoren.Desktop.Renderer;
 using Kalvoren.Desktop.Renderer.Text;
+using Kalvoren.App;
 using Kalvoren.Engine;
 
 namespace Kalvoren.Desktop;
@@ -148,6 +149,7 @@ internal static class DesktopHost
             Log.Error(usage);
             return ExitUsage;
         }
+        var session = LaunchSession.Of(world);
 
         var clock = new FrameClock();
         var frames = 0;
@@ -175,7 +177,7 @@ internal static class DesktopHost
             if (options.ScreenshotsAllLanguages && failed.Count > 0) exitCode = ExitFailure;
             FrameObserver?.FrameEnded(world, renderer);
 
-            if (AppLaunch.StartupFailureReason is { } reason)
+            if (session.StartupFailureReason is { } reason)
             {
                 Log.Error("Start-up failed: " + reason);
                 world.RunQuit();
@@ -188,10 +190,10 @@ internal static class DesktopHost
                 break;
             }
         }
-        if (AppLaunch.ScreenshotsFailure(options) is { } missing)
+        if (AppLaunch.ScreenshotsFailure(session) is { } missing)
         {
             // A folder that could not be made has been named already; a run cut short has not.
-            if (ScreenshotHelper.AllLanguagesOutcome == ScreenshotHelper.SessionOutcome.Failed) Log.Note("Stopped: " + missing);
+            if (session.ScreenshotsOutcome == ScreenshotHelper.SessionOutcome.Failed) Log.Note("Stopped: " + missing);
             else Log.Error("Stopped: " + missing);
             exitCode = ExitFailure;
         }
@@ -256,6 +258,7 @@ internal static class DesktopHost
             Log.Error(usage);
             return ExitUsage;
         }
+        var session = LaunchSession.Of(world);
         Log.Note($"Kalvoren started headless; data folder {Application.PersistentDataPath}");
 
         // Fixed steps, paced to the wall clock so that timers and network completions keep their
@@ -271,7 +274,7 @@ internal static class DesktopHost
             ScreenCaptureQueue.Drain(captures);
             foreach (var path in captures)
                 Log.Warning($"Screenshot not written (no window in a headless run): {path}");
-            if (AppLaunch.StartupFailureReason is { } reason)
+            if (session.StartupFailureReason is { } reason)
             {
                 Log.Error("Start-up failed: " + reason);
                 world.RunQuit();

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net;
 using System.Text.Json;
 
@@ -42,8 +43,8 @@ public sealed class DatasetTests(DefaultServiceFixture fixture) : IClassFixture<
         Assert.InRange(sizes[ids.IndexOf("time")], 1, 3);
         Assert.All(ids, id => Assert.Equal(sizes[ids.IndexOf(id)], root.GetProperty("dimension").GetProperty(id).GetProperty("category").GetProperty("index").EnumerateObject().Count()));
         var cells = sizes.Aggregate(1, (a, b) => a * b);
-        Assert.All(root.GetProperty("value").EnumerateObject(), c => Assert.InRange(int.Parse(c.Name), 0, cells - 1));
-        Assert.All(root.GetProperty("status").EnumerateObject(), c => Assert.InRange(int.Parse(c.Name), 0, cells - 1));
+        Assert.All(root.GetProperty("value").EnumerateObject(), c => Assert.InRange(int.Parse(c.Name, CultureInfo.InvariantCulture), 0, cells - 1));
+        Assert.All(root.GetProperty("status").EnumerateObject(), c => Assert.InRange(int.Parse(c.Name, CultureInfo.InvariantCulture), 0, cells - 1));
     }
 
     // A figure per query from the service's data file, through the application's reading: this pins the
@@ -115,7 +116,7 @@ public sealed class DatasetTests(DefaultServiceFixture fixture) : IClassFixture<
         var geoIndex = root.GetProperty("dimension").GetProperty("geo").GetProperty("category").GetProperty("index");
         var timeIndex = root.GetProperty("dimension").GetProperty("time").GetProperty("category").GetProperty("index");
         var times = timeIndex.EnumerateObject().Count();
-        string Key(string code, string period) => (geoIndex.GetProperty(code).GetInt32() * times + timeIndex.GetProperty(period).GetInt32()).ToString();
+        string Key(string code, string period) => (geoIndex.GetProperty(code).GetInt32() * times + timeIndex.GetProperty(period).GetInt32()).ToString(CultureInfo.InvariantCulture);
 
         Assert.Equal("c", root.GetProperty("status").GetProperty(Key("CY", "2023")).GetString());
         Assert.True(root.GetProperty("value").TryGetProperty(Key("CY", "2023"), out _));

@@ -1,9 +1,10 @@
+using Kalvoren.Desktop.OperatorScenes;
 using Kalvoren.Desktop.Tests.Support;
 
 namespace Kalvoren.Desktop.Tests;
 
 /// <summary>The operator's sheet of the generated pictures, drawn by the real executable.</summary>
-[Collection(WindowCollection.Name)]
+[Collection(SharedDisplay.Name)]
 public sealed class AssetSheetTests(VirtualDisplay display)
 {
     private static bool Navy(Rgb c) => Math.Abs(c.R - 10) <= 6 && Math.Abs(c.G - 18) <= 6 && Math.Abs(c.B - 40) <= 8;
@@ -22,7 +23,7 @@ public sealed class AssetSheetTests(VirtualDisplay display)
     }
 
     [SkippableFact]
-    public void EveryGeneratedPictureShowsInItsTileWithStarsInGoldAndIconsInWhite()
+    public void Every_generated_picture_shows_in_its_tile_with_stars_in_gold_and_icons_in_white()
     {
         Skip.If(display.Display == null, display.SkipReason);
         var shot = Path.Combine(Path.GetTempPath(), "kalvoren-desktop-tests", Guid.NewGuid().ToString("N"), "sheet.png");

@@ -51,7 +51,7 @@ public sealed class BatchOrderTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void ShapesJoinRunsOnlyWhereTheyOverlapNothingInBetween(string what)
+    public void Shapes_join_runs_only_where_they_overlap_nothing_in_between(string what)
     {
         var (shapes, expected, runs) = Table[what];
         var (order, made) = Solve(shapes);
@@ -64,7 +64,7 @@ public sealed class BatchOrderTests
     [InlineData(2)]
     [InlineData(3)]
     [InlineData(4)]
-    public void RandomPassesKeepTheOrderOfEveryOverlappingPairAndOfBarriers(int seed)
+    public void Random_passes_keep_the_order_of_every_overlapping_pair_and_of_barriers(int seed)
     {
         var random = new Random(seed);
         for (var pass = 0; pass < 200; pass++)
@@ -102,7 +102,7 @@ public sealed class BatchOrderTests
     }
 
     [Fact]
-    public void KeysTellTexturesAndModesApart()
+    public void Keys_tell_textures_and_modes_apart()
     {
         Assert.NotEqual(BatchOrder.Key(5, DrawMode.Quads), BatchOrder.Key(5, DrawMode.Triangles));
         Assert.NotEqual(BatchOrder.Key(5, DrawMode.Quads), BatchOrder.Key(6, DrawMode.Quads));

@@ -3,7 +3,7 @@ namespace Kalvoren.Desktop.Tests;
 public sealed class CommandLineTests
 {
     [Fact]
-    public void NoArgumentsMeanAnInteractiveWindowOfTheDefaultSize()
+    public void No_arguments_mean_an_interactive_window_of_the_default_size()
     {
         Assert.True(DesktopCommandLine.TryParse([], out var o, out var errors), string.Join("; ", errors));
         Assert.Equal(new DesktopOptions(), o);
@@ -14,14 +14,14 @@ public sealed class CommandLineTests
     [InlineData("--window 800x600", 800, 600)]
     [InlineData("--window 1920X1080", 1920, 1080)]
     [InlineData("--window 64x64", 64, 64)]
-    public void WindowSizesParse(string args, int width, int height)
+    public void Window_sizes_parse(string args, int width, int height)
     {
         Assert.True(DesktopCommandLine.TryParse(args.Split(' '), out var o, out var errors), string.Join("; ", errors));
         Assert.Equal((width, height), (o.WindowWidth, o.WindowHeight));
     }
 
     [Fact]
-    public void EveryOptionReachesTheOptions()
+    public void Every_option_reaches_the_options()
     {
         var args = "--fullscreen --stereo --frames 30 --screenshot shots/a.png --data-dir /tmp/k --log-level warning".Split(' ');
         Assert.True(DesktopCommandLine.TryParse(args, out var o, out var errors), string.Join("; ", errors));
@@ -37,7 +37,7 @@ public sealed class CommandLineTests
     [InlineData("--log-level debug", Kalvoren.Engine.LogLevel.Debug)]
     [InlineData("--log-level note", Kalvoren.Engine.LogLevel.Note)]
     [InlineData("--log-level error", Kalvoren.Engine.LogLevel.Error)]
-    public void TheLogLevelNamesTheLowestLevelOnTheConsole(string args, Kalvoren.Engine.LogLevel expected)
+    public void The_log_level_names_the_lowest_level_on_the_console(string args, Kalvoren.Engine.LogLevel expected)
     {
         Assert.True(DesktopCommandLine.TryParse(args.Split(' ', StringSplitOptions.RemoveEmptyEntries), out var o, out var errors), string.Join("; ", errors));
         Assert.Equal(expected, o.LogLevel);
@@ -56,14 +56,14 @@ public sealed class CommandLineTests
     [InlineData("--language Klingon", "none of English, Deutsch, Français, Español")]
     [InlineData("--api-url ftp://host/x/", "not an absolute http or https address")]
     [InlineData("--portal-url statistics/portal", "not an absolute http or https address")]
-    public void BadCommandLinesAreRefusedWithTheReason(string args, string reason)
+    public void Bad_command_lines_are_refused_with_the_reason(string args, string reason)
     {
         Assert.False(DesktopCommandLine.TryParse(args.Split(' '), out _, out var errors));
         Assert.Contains(errors, e => e.Contains(reason, StringComparison.Ordinal));
     }
 
     [Fact]
-    public void SessionChoicesReachTheOptions()
+    public void Session_choices_reach_the_options()
     {
         var args = ("--scene VRInputTest --platform daydream --language francais --api-url http://127.0.0.1:5080/api/ "
             + "--portal-url http://127.0.0.1:5080/portal/files --portal-files-url http://127.0.0.1:5080/system/files/ --offline --dump-statistics").Split(' ');

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text;
+using Kalvoren.Desktop.OperatorScenes;
 using Kalvoren.Desktop.Tests.Support;
 
 namespace Kalvoren.Desktop.Tests;
@@ -16,7 +17,7 @@ public sealed class DataFolderTests
 
     [Theory]
     [MemberData(nameof(UnusableFolders))]
-    public void AnUnusableDataFolderIsOneErrorAndExit1(string kind)
+    public void An_unusable_data_folder_is_one_error_and_exit_1(string kind)
     {
         var root = NewFolder();
         Directory.CreateDirectory(root);
@@ -36,7 +37,7 @@ public sealed class DataFolderTests
 
     // A log file that answers every write with "no space left on device" (/dev/full) is a full disk.
     [SkippableFact]
-    public void AFullDiskUnderTheDataFolderIsOneWarningAndTheRunGoesOnToItsEnd()
+    public void A_full_disk_under_the_data_folder_is_one_warning_and_the_run_goes_on_to_its_end()
     {
         Skip.IfNot(File.Exists("/dev/full"), "no /dev/full here");
         var dataDir = NewFolder();
@@ -53,7 +54,7 @@ public sealed class DataFolderTests
     }
 
     [SkippableFact]
-    public void ASecondInstanceOnTheSameDataFolderLogsToItsOwnFileAndSaysSo()
+    public void A_second_instance_on_the_same_data_folder_logs_to_its_own_file_and_says_so()
     {
         Skip.If(OperatingSystem.IsWindows(), "advisory locks are a Unix matter");
         var dataDir = NewFolder();
@@ -97,7 +98,7 @@ public sealed class SessionTests
     [Theory]
     [InlineData(null)]
     [InlineData("Español")]
-    public void TheDemoNeverWritesTheUsersSettingsAndPlaysInTheSessionLanguage(string? language)
+    public void The_demo_never_writes_the_users_settings_and_plays_in_the_session_language(string? language)
     {
         var args = new List<string> { "--headless", "--offline", "--demo", "--frames", "900" };
         if (language != null) args.AddRange(["--language", language]);
@@ -124,7 +125,7 @@ public sealed class SessionTests
     [SkippableTheory]
     [InlineData("HUP")]
     [InlineData("TERM")]
-    public void AHangUpEndsTheRunCleanly(string signal)
+    public void A_hang_up_ends_the_run_cleanly(string signal)
     {
         Skip.If(OperatingSystem.IsWindows(), "signals are a Unix matter");
         var info = DesktopApp.StartInfo(null, DesktopApp.Dll, "--headless", "--scene", "demo");

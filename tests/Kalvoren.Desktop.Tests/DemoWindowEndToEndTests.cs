@@ -10,7 +10,7 @@ namespace Kalvoren.Desktop.Tests;
 /// picture on screen at the end. The language is the session's (the language option): the demo
 /// plays in it and stores nothing.
 /// </summary>
-[Collection(WindowCollection.Name)]
+[Collection(SharedDisplay.Name)]
 public sealed class DemoWindowEndToEndTests(VirtualDisplay display, ITestOutputHelper output)
 {
     private static readonly string[] Languages = ["English", "Deutsch", "Français", "Español"];
@@ -19,12 +19,12 @@ public sealed class DemoWindowEndToEndTests(VirtualDisplay display, ITestOutputH
 
     [SkippableTheory]
     [MemberData(nameof(Each))]
-    public void TheDemoReachesTheVerdictInTheWindowWithoutErrors(string language) => PlayToTheVerdict(language, 3000);
+    public void The_demo_reaches_the_verdict_in_the_window_without_errors(string language) => PlayToTheVerdict(language, 3000);
 
     // Pointed with the emulated hand controller: the laser and the touchpad do what the gaze did,
     // the info panel's text is flicked once on the way and the laser rests on a column.
     [SkippableFact]
-    public void WithTheHandControllerTheDemoScrollsTheInfoTextAndReachesTheVerdict()
+    public void With_the_hand_controller_the_demo_scrolls_the_info_text_and_reaches_the_verdict()
     {
         var run = PlayToTheVerdict("English", 3600, "--platform", "daydream");
         Assert.Contains(run.Lines, l => l.StartsWith("Using controller", StringComparison.Ordinal));

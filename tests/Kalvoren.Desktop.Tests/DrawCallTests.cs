@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.RegularExpressions;
 using Kalvoren.Desktop.Renderer;
 using Kalvoren.Desktop.Tests.Support;
@@ -10,7 +11,7 @@ namespace Kalvoren.Desktop.Tests;
 /// atlas, go out in a few batched draws — one per stretch between the meshes and canvases that
 /// must keep their place — instead of one per texture.
 /// </summary>
-[Collection(WindowCollection.Name)]
+[Collection(SharedDisplay.Name)]
 public sealed partial class DrawCallTests(VirtualDisplay display)
 {
     private const string DebugPrefix = "[debug] ";
@@ -24,7 +25,7 @@ public sealed partial class DrawCallTests(VirtualDisplay display)
     [SkippableTheory]
     [InlineData(false, new[] { "Main Camera" })]
     [InlineData(true, new[] { "Main Camera (left eye)", "Main Camera (right eye)" })]
-    public void TheDemoFrameNotesItsDrawCallsPerView(bool stereo, string[] views)
+    public void The_demo_frame_notes_its_draw_calls_per_view(bool stereo, string[] views)
     {
         Skip.If(display.Display == null, display.SkipReason);
         var run = DesktopApp.Run(display.Display, ["--scene", "demo", "--frames", "20", "--window", "1280x720", "--log-level", "debug", .. (stereo ? new[] { "--stereo" } : [])]);
@@ -35,7 +36,7 @@ public sealed partial class DrawCallTests(VirtualDisplay display)
         Assert.Equal(views, figures.Select(m => m.Groups["view"].Value));
         foreach (Match m in figures)
         {
-            int total = int.Parse(m.Groups["total"].Value), meshes = int.Parse(m.Groups["meshes"].Value), batched = int.Parse(m.Groups["batched"].Value);
+            int total = int.Parse(m.Groups["total"].Value, CultureInfo.InvariantCulture), meshes = int.Parse(m.Groups["meshes"].Value, CultureInfo.InvariantCulture), batched = int.Parse(m.Groups["batched"].Value, CultureInfo.InvariantCulture);
             Assert.Equal(DemoMeshes, meshes);
             Assert.Equal(meshes + batched, total);
             // Without the atlas, the flags, the two faces and the white shapes would each be a draw of their own (nine).
@@ -44,7 +45,7 @@ public sealed partial class DrawCallTests(VirtualDisplay display)
     }
 
     [SkippableFact]
-    public void TheRendererFiguresStayOffTheConsoleByDefaultButGoToTheLogFile()
+    public void The_renderer_figures_stay_off_the_console_by_default_but_go_to_the_log_file()
     {
         Skip.If(display.Display == null, display.SkipReason);
         var dataDir = Path.Combine(Path.GetTempPath(), "kalvoren-desktop-tests", Guid.NewGuid().ToString("N"));

@@ -41,13 +41,13 @@ public sealed class FontTests
     [InlineData("éèêëàâçîïôûùœŒÿŸ«»")]         // French
     [InlineData("ñÑáíóú¿¡")]                   // Spanish
     [InlineData("€–—…„“”‚‘’•·")]               // typography and money
-    public void TheCharacterListCoversEachLanguage(string sample)
+    public void The_character_list_covers_each_language(string sample)
     {
         foreach (var c in sample) Assert.Contains((int)c, TextCodepoints.All);
     }
 
     [Fact]
-    public void TheShippedFaceReadsWithItsMetrics()
+    public void The_shipped_face_reads_with_its_metrics()
     {
         Assert.True(TrueTypeHeader.TryRead(File.ReadAllBytes(ShippedFonts.PathOf(FontLibrary.RegularFile)), out var header, out var problem), problem);
         Assert.Equal(2048, header.UnitsPerEm);
@@ -70,7 +70,7 @@ public sealed class FontTests
 
     [Theory]
     [MemberData(nameof(DamagedFonts))]
-    public void DamagedFontFilesAreRefusedBeforeRaylibSeesThem(string why, byte[] file)
+    public void Damaged_font_files_are_refused_before_raylib_sees_them(string why, byte[] file)
     {
         Assert.False(TrueTypeHeader.TryRead(file, out _, out var problem));
         Assert.Contains(why, problem);
@@ -81,7 +81,7 @@ public sealed class FontTests
     [InlineData("Durchschnittseinkommen: 28 460 € • Größe", 24f, false)]
     [InlineData("Taux d’emploi : 74,4 % — « qualité »", 32f, true)]
     [InlineData("¿Cuál es el país ideal? España", 18f, true)]
-    public void LabelsAreMeasuredWithoutAWindowAsRaylibDrawsThem(string text, float emSize, bool bold)
+    public void Labels_are_measured_without_a_window_as_raylib_draws_them(string text, float emSize, bool bold)
     {
         using var fonts = FontLibrary.ForMeasuring();
         Assert.NotNull(fonts);

@@ -25,7 +25,7 @@ public sealed class FrameCaptureTests : IDisposable
 
     [SkippableTheory]
     [MemberData(nameof(Targets))]
-    public void OnlyAnAbsentNameOrARegularFileTakesTheScreenshotAndNoPartFileIsLeft(string what, bool written)
+    public void Only_an_absent_name_or_a_regular_file_takes_the_screenshot_and_no_part_file_is_left(string what, bool written)
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "the targets are made with Linux tools");
         var target = Path.Combine(folder, "shot.png");

@@ -17,7 +17,7 @@ public sealed unsafe class GlyphAtlasTests
     [Theory]
     [InlineData(FontLibrary.RegularFile)]
     [InlineData(FontLibrary.BoldFile)]
-    public void NoGlyphSamplesAnotherGlyphAtAnyKeptMipmapLevel(string file)
+    public void No_glyph_samples_another_glyph_at_any_kept_mipmap_level(string file)
     {
         var codepoints = TextCodepoints.All;
         Assert.True(FontLibrary.TryRasterise(File.ReadAllBytes(ShippedFonts.PathOf(file)), codepoints, out var font, out var atlas));
@@ -47,7 +47,7 @@ public sealed unsafe class GlyphAtlasTests
     [InlineData(1, 1)]
     [InlineData(40, 52)]
     [InlineData(7, 64)]
-    public void CellsAreWholeBlocksOfTheCoarsestTexelWithRoomForTheFilter(int width, int height)
+    public void Cells_are_whole_blocks_of_the_coarsest_texel_with_room_for_the_filter(int width, int height)
     {
         var (cw, ch) = GlyphAtlas.CellSize(width, height, FontLibrary.GlyphPadding);
         Assert.Equal(16, GlyphAtlas.CellAlignment);   // five kept levels: down to a sixteenth

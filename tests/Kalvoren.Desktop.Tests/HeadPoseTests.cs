@@ -32,7 +32,7 @@ public sealed class HeadPoseTests : IDisposable
     [InlineData(KeyCode.RightAlt, null, 25f)]
     [InlineData(KeyCode.LeftAlt, KeyCode.LeftShift, 0f)] // Alt with Shift is the controller's
     [InlineData(KeyCode.None, null, 0f)]             // plain mouse movement: the cursor moves, the head does not
-    public void MouseMovesTheHeadOnlyWhileLookingAround(KeyCode hold, KeyCode? alsoHold, float expectedYaw)
+    public void Mouse_moves_the_head_only_while_looking_around(KeyCode hold, KeyCode? alsoHold, float expectedYaw)
     {
         if (hold != KeyCode.None) input.Press(hold);
         if (alsoHold is { } k) input.Press(k);
@@ -44,7 +44,7 @@ public sealed class HeadPoseTests : IDisposable
     }
 
     [Fact]
-    public void TheEmulatedHandControllerHoldsStillWhileTheMouseLooksAroundAndFollowsItOtherwise()
+    public void The_emulated_hand_controller_holds_still_while_the_mouse_looks_around_and_follows_it_otherwise()
     {
         var emulation = Tavrik.Services.VRInput.DesktopControllerEmulation.InstallIn(host.World);
         var looking = new DesktopHeadPose(l => DesktopDevices.HoldControllerWhileLooking(host.World, l));
@@ -67,7 +67,7 @@ public sealed class HeadPoseTests : IDisposable
     }
 
     [Fact]
-    public void MouseUpLooksUpAndPitchStopsShortOfStraightUp()
+    public void Mouse_up_looks_up_and_pitch_stops_short_of_straight_up()
     {
         input.PressMouseButton(1);
         host.Step();
@@ -81,7 +81,7 @@ public sealed class HeadPoseTests : IDisposable
     }
 
     [Fact]
-    public void TheCursorIsCapturedOnlyWhileLookingAround()
+    public void The_cursor_is_captured_only_while_looking_around()
     {
         input.PressMouseButton(1);
         host.Step(3);
@@ -91,7 +91,7 @@ public sealed class HeadPoseTests : IDisposable
     }
 
     [Fact]
-    public void ArrowKeysTurnAndRRecentres()
+    public void Arrow_keys_turn_and_R_recentres()
     {
         input.Press(KeyCode.RightArrow);
         host.Step(30); // half a second at 90° a second

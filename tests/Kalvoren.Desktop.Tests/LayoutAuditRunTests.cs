@@ -19,7 +19,7 @@ public sealed class LayoutAuditRunTests(ITestOutputHelper output)
     private const int ViewsOfThePath = 13;
 
     [Fact]
-    public void EveryViewOfEveryPersonaInEveryLanguageIsJudgedAndNoRuleIsBrokenMoreThanBefore()
+    public void Every_view_of_every_persona_in_every_language_is_judged_and_no_rule_is_broken_more_than_before()
     {
         var folder = Path.Combine(Path.GetTempPath(), "kalvoren-audit-" + Guid.NewGuid().ToString("N"));
         var path = Path.Combine(folder, "report.json");

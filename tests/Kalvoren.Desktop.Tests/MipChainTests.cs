@@ -26,7 +26,7 @@ public sealed unsafe class MipChainTests
     [InlineData(5, 3, 99, 3)]
     [InlineData(1, 1, 3, 1)]
     [InlineData(64, 64, 0, 1)]    // at least the picture itself
-    public void TheChainHasTheLevelsAskedForWhileTheSizeLasts(int width, int height, int asked, int expected)
+    public void The_chain_has_the_levels_asked_for_while_the_size_lasts(int width, int height, int asked, int expected)
     {
         var pixels = new uint[width * height];
         Levels(pixels, width, height, asked, out var image);
@@ -36,7 +36,7 @@ public sealed unsafe class MipChainTests
     }
 
     [Fact]
-    public void EachLevelIsTheRoundedMeanOfTwoByTwoBlocksAndFollowsTheOneBefore()
+    public void Each_level_is_the_rounded_mean_of_two_by_two_blocks_and_follows_the_one_before()
     {
         // 4×2: two blocks; the left one mixes four colours, the right one is transparent white and opaque red.
         uint[] pixels =

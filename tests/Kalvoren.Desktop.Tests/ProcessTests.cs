@@ -1,3 +1,4 @@
+using Kalvoren.Desktop.OperatorScenes;
 using Kalvoren.Desktop.Tests.Support;
 
 namespace Kalvoren.Desktop.Tests;
@@ -9,7 +10,7 @@ public sealed class ProcessTests
     [Theory]
     [InlineData(null)]
     [InlineData(":187")]
-    public void WithoutADisplayItSaysOnceWhatToDoAndExitsWith2(string? display)
+    public void Without_a_display_it_says_once_what_to_do_and_exits_with_2(string? display)
     {
         if (display != null) Assert.False(File.Exists($"/tmp/.X11-unix/X{display[1..]}"), "the test's unused display exists here");
         var run = DesktopApp.Run(display, "--frames", "5");
@@ -21,7 +22,7 @@ public sealed class ProcessTests
     }
 
     [Fact]
-    public void HeadlessRunStepsTheWorldAndQuitsCleanly()
+    public void Headless_run_steps_the_world_and_quits_cleanly()
     {
         var run = DesktopApp.Run(null, "--scene", "demo", "--headless", "--frames", "10");
         Assert.True(run.ExitCode == 0, run.ToString());
@@ -30,7 +31,7 @@ public sealed class ProcessTests
     }
 
     [Fact]
-    public void HelpListsTheOptions()
+    public void Help_lists_the_options()
     {
         var run = DesktopApp.Run(null, "--help");
         Assert.Equal(0, run.ExitCode);
@@ -39,7 +40,7 @@ public sealed class ProcessTests
     }
 
     [Fact]
-    public void TheDefaultRunStartsTheExperienceInTheSessionLanguage()
+    public void The_default_run_starts_the_experience_in_the_session_language()
     {
         var run = DesktopApp.Run(null, "--headless", "--frames", "120", "--language", "Deutsch");
         Assert.True(run.ExitCode == 0, run.ToString());
@@ -49,7 +50,7 @@ public sealed class ProcessTests
     }
 
     [Fact]
-    public void DaydreamRunsUseTheEmulatedController()
+    public void Daydream_runs_use_the_emulated_controller()
     {
         var run = DesktopApp.Run(null, "--headless", "--frames", "120", "--platform", "daydream");
         Assert.True(run.ExitCode == 0, run.ToString());
@@ -67,7 +68,7 @@ public sealed class ProcessTests
     [InlineData("--stereo maybe", "'maybe'", true)]
     [InlineData("--window 5 --log-level loud", "--window: '5' is not WIDTHxHEIGHT", true)]
     [InlineData("--language Klingon", "--language: 'Klingon' is none of", true)]
-    public void AUsageErrorIsOneLineWithAHintAndExit1(string args, string reason, bool hint)
+    public void A_usage_error_is_one_line_with_a_hint_and_exit_1(string args, string reason, bool hint)
     {
         var run = DesktopApp.Run(null, ["--headless", .. args.Split(' ')]);
         Assert.True(run.ExitCode == 1, run.ToString());
@@ -80,7 +81,7 @@ public sealed class ProcessTests
     }
 
     [Fact]
-    public void DumpStatisticsPrintsEveryRecordAsJsonAndQuits()
+    public void Dump_statistics_prints_every_record_as_json_and_quits()
     {
         var run = DesktopApp.Run(null, "--headless", "--frames", "2000", "--offline", "--dump-statistics");
         Assert.True(run.ExitCode == 0, run.ToString());

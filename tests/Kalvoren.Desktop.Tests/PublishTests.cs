@@ -62,7 +62,7 @@ public sealed class PublishTests(PublishedApp published) : IClassFixture<Publish
     private static string Elsewhere() => Path.Combine(Path.GetTempPath(), "kalvoren-desktop-tests", "cwd-" + Guid.NewGuid().ToString("N"));
 
     [Fact]
-    public void ThePublishOutputStartedFromAnotherFolderReachesTheWelcomeStateWithoutAnError()
+    public void The_publish_output_started_from_another_folder_reaches_the_welcome_state_without_an_error()
     {
         Assert.True(File.Exists(Path.Combine(published.Folder, "assets", "data", "kalvoren-data.csv")), "the publish output carries no assets");
         var run = RunFrom(published.Folder, Elsewhere());
@@ -78,7 +78,7 @@ public sealed class PublishTests(PublishedApp published) : IClassFixture<Publish
     [InlineData("assets/map/europe.json")]
     [InlineData("assets/flags/pl.png")]
     [InlineData("assets")]
-    public void ACopyWithoutPartOfItsContentSaysWhatIsMissingAndExits1(string removed)
+    public void A_copy_without_part_of_its_content_says_what_is_missing_and_exits_1(string removed)
     {
         var copy = published.Copy();
         var path = Path.Combine(copy, removed);

@@ -24,7 +24,7 @@ public sealed class RenderHookTests
     }
 
     [Fact]
-    public void HookComponentsAreCalledOnceAroundEachDrawAndFailuresAreLogged()
+    public void Hook_components_are_called_once_around_each_draw_and_failures_are_logged()
     {
         using var host = new HeadlessHost();
         var camera = new SceneNode("Eye").AddComponent<Camera>();

@@ -1,3 +1,4 @@
+using Kalvoren.App;
 using System.Numerics;
 using Kalvoren.App.Data;
 using Kalvoren.App.Scenes;
@@ -28,7 +29,7 @@ public sealed class ScreenTextTests
         {
             if (fonts != null) Label.TextMeasure = new LabelMeasure(fonts);
             Kalvoren.Engine.Screen.SetSize(1920, 1080);
-            DataServiceSettings.SessionOffline = true;
+            LaunchSession.StartIn(Host.World, new LaunchSession { Offline = true });
             AppScenes.RegisterAll(Host.World.Scenes);
             SceneManager.LoadScene(AppScenes.FirstScene);
             Assert.True(Host.StepUntil(() => State is WelcomeState, 300), "The welcome state did not begin");

@@ -7,7 +7,7 @@ namespace Kalvoren.Desktop.Tests;
 /// The operator's runs in a real window: a screenshot of the welcome screen in every language,
 /// and the guided demo playing the scenario by itself.
 /// </summary>
-[Collection(WindowCollection.Name)]
+[Collection(SharedDisplay.Name)]
 public sealed class ScreenshotsAndDemoTests(VirtualDisplay display)
 {
     private static readonly string[] Languages = ["English", "Deutsch", "Français", "Español"];
@@ -26,7 +26,7 @@ public sealed class ScreenshotsAndDemoTests(VirtualDisplay display)
     private static bool White(Rgb c) => c.R > 200 && c.G > 200 && c.B > 200;
 
     [SkippableFact]
-    public void ScreenshotsOfEveryLanguageShowTheWelcomeScreenInThatLanguageAndTheRunQuits()
+    public void Screenshots_of_every_language_show_the_welcome_screen_in_that_language_and_the_run_quits()
     {
         var folder = TempFolder();
         var data = Path.Combine(folder, "data");
@@ -60,7 +60,7 @@ public sealed class ScreenshotsAndDemoTests(VirtualDisplay display)
     }
 
     [SkippableFact]
-    public void AScreenshotFolderThatCannotBeMadeIsOneErrorNamingItAndExitCode1()
+    public void A_screenshot_folder_that_cannot_be_made_is_one_error_naming_it_and_exit_code_1()
     {
         var folder = TempFolder();
         Directory.CreateDirectory(folder);
@@ -79,7 +79,7 @@ public sealed class ScreenshotsAndDemoTests(VirtualDisplay display)
     [Theory]
     [InlineData("--screenshots-all-languages --headless", "needs a window")]
     [InlineData("--screenshots-all-languages --demo", "cannot be combined")]
-    public void RunsThatCannotWorkAreRefused(string args, string reason)
+    public void Runs_that_cannot_work_are_refused(string args, string reason)
     {
         Assert.False(DesktopCommandLine.TryParse(args.Split(' '), out _, out var errors));
         Assert.Contains(errors, e => e.Contains(reason, StringComparison.Ordinal));
@@ -90,7 +90,7 @@ public sealed class ScreenshotsAndDemoTests(VirtualDisplay display)
     }
 
     [SkippableFact]
-    public void TheDemoPlaysThroughTheResultToFreeRoamingByItself()
+    public void The_demo_plays_through_the_result_to_free_roaming_by_itself()
     {
         var folder = TempFolder();
         var screenshot = Path.Combine(folder, "demo.png");

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Kalvoren.Desktop.OperatorScenes;
 using Kalvoren.Desktop.Tests.Support;
 
 namespace Kalvoren.Desktop.Tests;
@@ -7,7 +8,7 @@ namespace Kalvoren.Desktop.Tests;
 /// The real executable in a real window: 30 frames of the demo scene, then the screenshot of
 /// the last frame is checked for what must be where.
 /// </summary>
-[Collection(WindowCollection.Name)]
+[Collection(SharedDisplay.Name)]
 public sealed class WindowTests(VirtualDisplay display)
 {
     private static bool Navy(Rgb c) => Math.Abs(c.R - 10) <= 6 && Math.Abs(c.G - 18) <= 6 && Math.Abs(c.B - 40) <= 8;
@@ -22,7 +23,7 @@ public sealed class WindowTests(VirtualDisplay display)
     private static bool Magenta(Rgb c) => c.R > 140 && c.G < 70 && c.B > 140;
     private static bool Black(Rgb c) => c.Brightness < 20;
 
-    private string Shot(string name) =>
+    private static string Shot(string name) =>
         Path.Combine(Path.GetTempPath(), "kalvoren-desktop-tests", Guid.NewGuid().ToString("N"), "nested", name);
 
     private AppRun RunDemo(string screenshot, params string[] extra)
@@ -35,7 +36,7 @@ public sealed class WindowTests(VirtualDisplay display)
     }
 
     [SkippableFact]
-    public void MonoFrameShowsTheSceneWhereItBelongsLitAndUnmirrored()
+    public void Mono_frame_shows_the_scene_where_it_belongs_lit_and_unmirrored()
     {
         var path = Shot("mono.png");
         RunDemo(path);
@@ -98,7 +99,7 @@ public sealed class WindowTests(VirtualDisplay display)
     }
 
     [SkippableFact]
-    public void StereoFrameShowsBothEyesThroughTheLensWithParallax()
+    public void Stereo_frame_shows_both_eyes_through_the_lens_with_parallax()
     {
         var path = Shot("stereo.png");
         RunDemo(path, "--stereo");
@@ -130,7 +131,7 @@ public sealed class WindowTests(VirtualDisplay display)
     // A copy whose files are all there (a missing one ends the run at once) but some of them damaged:
     // the lit shader, two flags and both fonts.
     [SkippableFact]
-    public void DamagedAssetsAreNamedOnceAndStandInVisibly()
+    public void Damaged_assets_are_named_once_and_stand_in_visibly()
     {
         Skip.If(display.Display == null, display.SkipReason);
         var root = Path.Combine(Path.GetTempPath(), "kalvoren-desktop-tests", Guid.NewGuid().ToString("N"));
@@ -162,7 +163,7 @@ public sealed class WindowTests(VirtualDisplay display)
     }
 
     [SkippableFact]
-    public void AScreenshotThatCannotBeWrittenFailsTheRun()
+    public void A_screenshot_that_cannot_be_written_fails_the_run()
     {
         Skip.If(display.Display == null, display.SkipReason);
         var blocker = Path.Combine(Path.GetTempPath(), "kalvoren-desktop-tests", Guid.NewGuid().ToString("N"));
@@ -175,7 +176,7 @@ public sealed class WindowTests(VirtualDisplay display)
     }
 
     [SkippableFact]
-    public void ClosingTheWindowRunsTheQuitHooksAndEndsCleanly()
+    public void Closing_the_window_runs_the_quit_hooks_and_ends_cleanly()
     {
         Skip.If(display.Display == null, display.SkipReason);
         var info = DesktopApp.StartInfo(display.Display, DesktopApp.Dll, "--scene", "demo");

@@ -35,7 +35,7 @@ public static class AssetCatalogueAsset
     public sealed class MaterialFormat
     {
         public string name = "";
-        public string shader = "Lit";
+        public string shader = ShaderNames.Lit;
         public int queue = Material.GeometryQueue;
         public string color = "#FFFFFFFF";
         public string? texture;

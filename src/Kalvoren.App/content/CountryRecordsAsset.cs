@@ -76,7 +76,7 @@ public static class CountryRecordsAsset
                 Log.Warning($"{source}: a second record of {entry.countryName}; it is dropped");
                 continue;
             }
-            if (entry.shortCode.Length == 0 || entry.shortCode != entry.shortCode.ToUpperInvariant() || !codes.Add(entry.shortCode))
+            if (entry.shortCode.Length == 0 || entry.shortCode.Any(char.IsLower) || !codes.Add(entry.shortCode))
                 Log.Warning($"{source}: {entry.countryName} has the geo code '{entry.shortCode}', which is empty, not upper-case or taken; downloads and country lines will not find it");
             countries.Add(new Country(entry.countryName, ToRecord(entry)));
         }

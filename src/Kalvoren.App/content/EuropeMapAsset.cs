@@ -31,24 +31,24 @@ public static class EuropeMapAsset
 
     public sealed class FileFormat
     {
-        public string? format = null;
-        public int version = 0;
-        public List<CountryFormat>? countries = null;
-        public List<PolygonFormat>? ground = null;
+        public string? format;
+        public int version;
+        public List<CountryFormat>? countries;
+        public List<PolygonFormat>? ground;
     }
 
     public sealed class CountryFormat
     {
-        public string? name = null;
-        public string? iso2 = null;
-        public float[]? label = null;
-        public List<PolygonFormat>? polygons = null;
+        public string? name;
+        public string? iso2;
+        public float[]? label;
+        public List<PolygonFormat>? polygons;
     }
 
     public sealed class PolygonFormat
     {
-        public float[][]? outer = null;
-        public float[][][]? holes = null;
+        public float[][]? outer;
+        public float[][][]? holes;
     }
 
     /// <summary>The shipped outlines; empty (with an error) when the file is missing or unreadable.</summary>

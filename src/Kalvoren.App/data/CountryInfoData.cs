@@ -161,8 +161,8 @@ public class CountryInfoData
     {
         isShapeActive = v == 1;
         var controller = AppController.Instance;
-        CountryMapLinks.Live(controller.HoloMap)?.SetShapeActive(countryName, isShapeActive);
-        CountryMapLinks.Live(controller.Map)?.SetShapeActive(countryName, isShapeActive);
+        controller.HoloMap.OrNone()?.SetShapeActive(countryName, isShapeActive);
+        controller.Map.OrNone()?.SetShapeActive(countryName, isShapeActive);
     }
 
     /// <summary>Only 1 switches the flag on; a country without flag drops out of the maximum computations.</summary>
@@ -170,8 +170,8 @@ public class CountryInfoData
     {
         isFlagActive = v == 1;
         var controller = AppController.Instance;
-        CountryMapLinks.Live(controller.HoloMap)?.SetFlagActive(countryName, isFlagActive);
-        CountryMapLinks.Live(controller.Map)?.SetFlagActive(countryName, isFlagActive);
+        controller.HoloMap.OrNone()?.SetFlagActive(countryName, isFlagActive);
+        controller.Map.OrNone()?.SetFlagActive(countryName, isFlagActive);
     }
 
     private GenderSpecificData? GenderPair(Category category) => category switch

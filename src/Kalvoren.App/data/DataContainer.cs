@@ -127,7 +127,7 @@ public class DataContainer : Component
     /// <summary>Formats through the app controller's data container; plain numbers without one.</summary>
     internal static string FormatWithCurrent(Category category, float value, string? unitOverride)
     {
-        var data = CountryMapLinks.Live(AppController.Instance.Data);
+        var data = AppController.Instance.Data.OrNone();
         return data != null
             ? data.GetValueString(category, value, unitOverride)
             : Format(value, "", unitOverride ?? "", CurrentNumberFormat());
@@ -378,7 +378,7 @@ public class DataContainer : Component
         ClearActiveCountry();
         if (PinnedCountries == null) return;
         PinnedCountries.Clear();
-        CountryMapLinks.PinCountryScreen?.UnpinAll();
+        IPinCountryScreen.InLoadedScenes?.UnpinAll();
     }
 
     private void ClearActiveCountry()

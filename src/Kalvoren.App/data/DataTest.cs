@@ -1,4 +1,5 @@
 using System.Collections;
+using Kalvoren.App;
 using Kalvoren.Engine;
 
 /// <summary>
@@ -24,7 +25,7 @@ public class DataTest : Component
 
     protected override void Start()
     {
-        apiUrl ??= Kalvoren.App.Content.DataServiceSettingsAsset.Load().WithSessionOverrides().ApiUrl;
+        apiUrl ??= LaunchSession.Of(World).Apply(Kalvoren.App.Content.DataServiceSettingsAsset.Load()).ApiUrl;
         StartTask(Fetch(apiUrl + Query));
     }
 

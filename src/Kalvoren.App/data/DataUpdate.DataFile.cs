@@ -1,4 +1,5 @@
 using Kalvoren.App.Data;
+using Kalvoren.Engine;
 using KalvorenVRNameSpace;
 
 /// <summary>The data file, read by <see cref="DataFileReader"/> into this updater's queries and the app's texts and records.</summary>
@@ -11,7 +12,7 @@ public partial class DataUpdate
     internal DataFileReader NewDataFileReader()
     {
         var controller = AppController.Instance;
-        return new DataFileReader(this, controller.LocaManager, controller.ResultDataManager, CountryMapLinks.Live(controller.Data),
-            CountryMapLinks.Live(controller.Map), CountryMapLinks.Live(controller.HoloMap));
+        return new DataFileReader(this, controller.LocaManager, controller.ResultDataManager, controller.Data.OrNone(),
+            controller.Map.OrNone(), controller.HoloMap.OrNone());
     }
 }

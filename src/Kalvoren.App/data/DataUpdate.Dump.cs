@@ -2,6 +2,7 @@ using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using Kalvoren.App.Data;
+using Kalvoren.Engine;
 using KalvorenVRNameSpace;
 
 public partial class DataUpdate
@@ -11,7 +12,7 @@ public partial class DataUpdate
     /// order, <c>euAverage</c>), with the records' field names. Missing values are negative, as
     /// stored. For an operator checking a data service, and for tests.
     /// </summary>
-    public string DumpStatisticsJson() => DumpStatisticsJson(CountryMapLinks.Live(AppController.Instance.Data));
+    public string DumpStatisticsJson() => DumpStatisticsJson(AppController.Instance.Data.OrNone());
 
     public static string DumpStatisticsJson(DataContainer? data)
     {

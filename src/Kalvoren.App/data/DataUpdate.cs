@@ -1,5 +1,7 @@
 using System.Collections;
 using System.Diagnostics;
+using System.Globalization;
+using Kalvoren.App;
 using Kalvoren.App.Data;
 using Kalvoren.Engine;
 using KalvorenVRNameSpace;
@@ -69,13 +71,13 @@ public partial class DataUpdate : Component
 
     protected override void Start()
     {
-        var settings = Kalvoren.App.Content.DataServiceSettingsAsset.Load().WithSessionOverrides();
+        var settings = LaunchSession.Of(World).Apply(Kalvoren.App.Content.DataServiceSettingsAsset.Load());
         apiUrl ??= settings.ApiUrl;
         dataServiceBase ??= settings.ApiUrl;
         portalUrl ??= settings.PortalUrl;
         portalFilesUrl ??= settings.PortalFilesUrl;
 
-        offline = DataServiceSettings.SessionOffline;
+        offline = LaunchSession.Of(World).Offline;
         // The portal is always tried first, unless the session is offline or it was never configured.
         OnlyUseLocalCSV = offline;
         if (!offline && DataServiceSettings.IsUnconfigured(portalUrl))
@@ -189,7 +191,7 @@ public partial class DataUpdate : Component
             Log.Warning($"The portal page {portalUrl} names '{assetName}' but links no file '{portalFilesUrl}{assetName}…csv'; using the shipped data file");
             yield break;
         }
-        Log.Note(string.Format("Reading CSV data from '{0}'", link));
+        Log.Note(string.Format(CultureInfo.InvariantCulture, "Reading CSV data from '{0}'", link));
         // Page and file share one time allowance.
         var left = PORTAL_TIMEOUT_SECONDS - (float)clock.Elapsed.TotalSeconds;
         var file = WebRequest.Get(link, MathF.Max(left, 0.5f));
@@ -278,7 +280,7 @@ public partial class DataUpdate : Component
     {
         IsDataRequestsFinished = true;
         Raise(DataRequestsFinished, nameof(DataRequestsFinished));
-        var dump = DataServiceSettings.DumpStatisticsTo;
+        var dump = LaunchSession.Of(World).DumpStatisticsTo;
         if (dump == null) return;
         dump.WriteLine(DumpStatisticsJson());
         dump.Flush();
@@ -356,7 +358,7 @@ public partial class DataUpdate : Component
     /// <summary>The codes that have a record: the countries' and the EU aggregates'; read on the main thread.</summary>
     private List<string>? WantedCodes()
     {
-        var data = CountryMapLinks.Live(AppController.Instance.Data);
+        var data = AppController.Instance.Data.OrNone();
         return data?.countryList.Select(c => c?.data?.shortCode).OfType<string>().Concat(EuAggregates).Distinct(StringComparer.Ordinal).ToList();
     }
 
@@ -366,7 +368,7 @@ public partial class DataUpdate : Component
     private void ApplyValues(Category category, string address, Answer? answer, bool female, Action<CountryInfoData, double> store)
     {
         if (answer == null) return;
-        var data = CountryMapLinks.Live(AppController.Instance.Data);
+        var data = AppController.Instance.Data.OrNone();
         if (data == null)
         {
             Log.Error($"No data container: the values of {category} have nowhere to go");
@@ -532,7 +534,7 @@ public partial class DataUpdate : Component
     {
         if (maleAnswer == null || femaleAnswer == null) return;
 
-        var data = CountryMapLinks.Live(AppController.Instance.Data);
+        var data = AppController.Instance.Data.OrNone();
         if (data == null)
         {
             Log.Error("No data container: the manager shares have nowhere to go");

@@ -78,6 +78,7 @@ public static class JsonStatReader
     /// other dimension of several categories makes the reading ambiguous. Without a layout, a
     /// code's value is the cell at its geo position. A confidential cell counts as missing.
     /// </summary>
+    /// <param name="dataset">The dataset of an answer, as read.</param>
     /// <param name="summed">Dimension id → the categories the request adds up (the request's repeated parameters).</param>
     public static StatReading Figures(DataUpdate.JsonObject dataset, IReadOnlyDictionary<string, string[]>? summed = null)
     {

@@ -404,5 +404,5 @@ public class ResultData
         return null;
     }
 
-    private static DataContainer? Container => CountryMapLinks.Live(AppController.Instance.Data);
+    private static DataContainer? Container => AppController.Instance.Data.OrNone();
 }

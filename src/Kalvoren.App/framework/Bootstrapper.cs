@@ -1,4 +1,5 @@
 using System.Collections;
+using Kalvoren.App;
 using Frameloom.Scenes;
 using Kalvoren.Engine;
 
@@ -10,7 +11,7 @@ public sealed class Bootstrapper : Component
     public const string ApplicationSceneName = "Application";
 
     protected override void Awake() =>
-        StartupFailure.Watch(StartTask(BootstrapApplication()), "Bootstrapping the application");
+        LaunchSession.Of(World).WatchStartup(StartTask(BootstrapApplication()), "Bootstrapping the application");
 
     public IEnumerator BootstrapApplication()
     {

@@ -1,9 +1,10 @@
 using System.Globalization;
 using Kalvoren.Engine;
+using Kalvoren.App;
 using QRN;
 
 /// <summary>
-/// Picks the language at start, before its first tick: a language given for this session, else
+/// Picks the language at start, before its first tick: the session's language (<see cref="Kalvoren.App.LaunchSession"/>), else
 /// the remembered one, else the device language.
 /// </summary>
 public class LocaLoader : Component
@@ -16,34 +17,7 @@ public class LocaLoader : Component
     /// <summary>The display names of the languages the app knows, as the data file names them.</summary>
     public static readonly IReadOnlyList<string> LanguageNames = [ENGLISH, GERMAN, FRENCH, SPANISH];
 
-    private static string? sessionLanguage;
-
-    static LocaLoader() => StaticState.Register(() => sessionLanguage = null);
-
     public LocaChangeManager? locaChangeManager;
-
-    /// <summary>
-    /// The language the host chose for this run (its language option), or null. It wins over the
-    /// remembered language and is not stored; a choice made in the language drop-down is.
-    /// </summary>
-    public static string? SessionLanguage => sessionLanguage;
-
-    /// <summary>
-    /// Sets <see cref="SessionLanguage"/> from one of the display names, ignoring case and accents
-    /// ("francais" is "Français"); null clears it. False, and nothing changed, for any other name.
-    /// </summary>
-    public static bool TrySetSessionLanguage(string? name)
-    {
-        if (name == null)
-        {
-            sessionLanguage = null;
-            return true;
-        }
-        var known = FindLanguage(name);
-        if (known == null) return false;
-        sessionLanguage = known;
-        return true;
-    }
 
     /// <summary>The device language as a table name: French, German and Spanish by name, any other English.</summary>
     public static string GetSystemLanguageCode()
@@ -68,6 +42,7 @@ public class LocaLoader : Component
             return;
         }
 
+        var sessionLanguage = LaunchSession.Of(World).Language;
         if (sessionLanguage != null)
         {
             Log.Note("Language for this session: " + sessionLanguage);
@@ -97,7 +72,9 @@ public class LocaLoader : Component
         locaChangeManager.SetActive(system);
     }
 
-    private static string? FindLanguage(string name)
+    /// <summary>One of <see cref="LanguageNames"/> for a text that names it, ignoring case and
+    /// accents ("francais" is "Français"); none for any other text.</summary>
+    public static string? FindLanguage(string name)
     {
         var compare = CultureInfo.InvariantCulture.CompareInfo;
         foreach (var known in LanguageNames)

@@ -118,15 +118,15 @@ public class CountryComponent : CountryComponentBase, ICountryShape
 
             if (!isSelected)
             {
-                widget.Tint(WidgetLinks.MapColor(cat));
+                widget.Tint(WidgetAppearance.MapColor(cat));
                 widget.ShowNumbers(false);
             }
             else
             {
                 widget.Tint(constants.YellowSelected);
                 widget.ShowNumbers(val > 0f);
-                CountryScreenLinks.SetPinCountryScreenShown(sum > 0f);
-                CountryScreenLinks.CategoryButtons?.SetCategoryButtonShown(cat, val > 0f);
+                IPinCountryScreen.SetShown(sum > 0f);
+                ICountryInfoCategoryButtons.InLoadedScenes?.SetCategoryButtonShown(cat, val > 0f);
             }
         }
         if (flag.Exists()) flag!.SetFlagHeight(flagHeight + 0.5f);
@@ -192,7 +192,7 @@ public class CountryComponent : CountryComponentBase, ICountryShape
     /// <summary>
     /// Places a widget on an arc of radius <see cref="distance"/> around the point that lies the
     /// map's stop distance from the widget root towards the player, the persona's slots spread
-    /// <see cref="gap"/> degrees per unit of width about the direction of the country.
+    /// <c>gap</c> degrees per unit of width about the direction of the country.
     /// </summary>
     public override void PositionWidget(float totalWidth, float currentWidth, Widget widget)
     {
@@ -278,7 +278,7 @@ public class CountryComponent : CountryComponentBase, ICountryShape
             if (w.IsNone()) continue;
             // The widget learns its state first: its tint depends on it.
             w.SetSelected(select);
-            w.Tint(select ? constants.YellowSelected : WidgetLinks.MapColor(w.Category));
+            w.Tint(select ? constants.YellowSelected : WidgetAppearance.MapColor(w.Category));
             w.ShowNumbers(select);
         }
     }

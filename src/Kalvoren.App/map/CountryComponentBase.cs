@@ -33,8 +33,8 @@ public abstract class CountryComponentBase : Component, ICountryShape
 
     public abstract void SetupStatistics();
 
-    /// <summary>Places one widget: <paramref name="amount"/> is the total width of the slots, <paramref name="i"/> the width before this one.</summary>
-    public abstract void PositionWidget(float amount, float i, Widget widget);
+    /// <summary>Places one widget: <paramref name="totalWidth"/> is the total width of the slots, <paramref name="currentWidth"/> the width before this one.</summary>
+    public abstract void PositionWidget(float totalWidth, float currentWidth, Widget widget);
 
     protected override void OnEnable()
     {
@@ -106,9 +106,9 @@ public abstract class CountryComponentBase : Component, ICountryShape
         _meshRenderer.SetPropertyBlock(block);
     }
 
-    protected static DataContainer? Data => CountryMapLinks.Live(AppController.Instance.Data);
+    protected static DataContainer? Data => AppController.Instance.Data.OrNone();
 
-    protected static MapComponent? Map => CountryMapLinks.Live(AppController.Instance.Map);
+    protected static MapComponent? Map => AppController.Instance.Map.OrNone();
 
     /// <summary>The map's constants; the defaults where the scene has no map.</summary>
     protected static EuMapConstants MapConstants => Map?.Constants ?? DefaultConstants;

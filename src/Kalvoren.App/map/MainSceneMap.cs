@@ -151,7 +151,7 @@ public static class MainSceneMap
     /// </summary>
     private static Material BuildGround(SceneNode map, EuropeMapAsset.Outlines outlines, float u, Color colour)
     {
-        var material = new Material("Lit") { Name = "Map ground", Color = colour };
+        var material = new Material(ShaderNames.Lit) { Name = "Map ground", Color = colour };
         material.SetFloat(MapComponent.CutoffProperty, MapAnimation.HiddenCutoff);
         var flat = new ExtrudedShape { Height = 0f, BaseY = GroundLift };
         foreach (var p in outlines.Ground)

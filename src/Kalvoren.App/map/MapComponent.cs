@@ -298,7 +298,7 @@ public class MapComponent : Component, ICountryMap
     /// <summary>Handler of every flag's click: ignored while the map moves.</summary>
     public void OnFlagClicked(ScreenElement flagScreenElement)
     {
-        var map = CountryMapLinks.Live(AppController.Instance.Map) ?? this;
+        var map = AppController.Instance.Map.OrNone() ?? this;
         if (map.IsInTransition) return;
         var country = FlagComponent.GetCountryForFlag(flagScreenElement);
         if (country != null) OnCountryClicked(country);
@@ -335,5 +335,5 @@ public class MapComponent : Component, ICountryMap
     /// <summary>A column's value label is shown this frame (<paramref name="half"/> either way of <paramref name="t"/>): flags' names keep clear of it.</summary>
     public void NoteValueLabel(Transform t, Vector2 half) => flagLayout.OrNone()?.NoteValueLabel(t, half);
 
-    private static DataContainer? Data => CountryMapLinks.Live(AppController.Instance.Data);
+    private static DataContainer? Data => AppController.Instance.Data.OrNone();
 }

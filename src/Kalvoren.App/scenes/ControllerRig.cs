@@ -67,7 +67,7 @@ public static class ControllerRig
         var dot = new SceneNode(DotName, laser.Transform);
         dot.AddComponent<MeshFilter>().Mesh = Disc(DotMeshWidth * 0.5f, 24);
         dot.AddComponent<MeshRenderer>().SharedMaterial =
-            new Material("Kalvoren/Unlit", Material.TransparentQueue) { Name = "Laser dot", Color = Color.White };
+            new Material(ShaderNames.Unlit, Material.TransparentQueue) { Name = "Laser dot", Color = Color.White };
         var reticle = dot.AddComponent<MultiVRControllerReticleVisual>();
         reticle.sizeMeters = DotSizeMeters;
         reticle.sortingOrder = DotSortingOrder;
@@ -80,7 +80,7 @@ public static class ControllerRig
     {
         node.AddComponent<MeshFilter>().Mesh = mesh;
         var renderer = node.AddComponent<MeshRenderer>();
-        renderer.SharedMaterial = new Material("Kalvoren/Lit") { Name = "Controller" };
+        renderer.SharedMaterial = new Material(ShaderNames.Lit) { Name = "Controller" };
         renderer.Color = colour;
     }
 

@@ -22,7 +22,7 @@ internal static class Ground
         var disc = new SceneNode("Floor", node.Transform);
         disc.AddComponent<MeshFilter>().Mesh = Disc(radius);
         // With the other opaque meshes (nearest first): the map's shapes lie in its plane and, drawn after it, stay on top.
-        disc.AddComponent<MeshRenderer>().SharedMaterial = new Material("Unlit") { Name = "Ground" };
+        disc.AddComponent<MeshRenderer>().SharedMaterial = new Material(ShaderNames.Unlit) { Name = "Ground" };
         return node;
     }
 

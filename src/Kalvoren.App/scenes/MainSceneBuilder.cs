@@ -38,7 +38,7 @@ public static class MainSceneBuilder
         Sky.Build(node.Transform);
 
         // The UI event system: the VR pointers (on the rig of the setup scene) drive it.
-        PointerInput.AddEventSystem(node.Transform);
+        PointerSceneParts.AddEventSystem(node.Transform);
 
         // The app controller with its state machine, the text managers and the language loader.
         var flow = MainSceneLocalisation.Build(node.Transform);

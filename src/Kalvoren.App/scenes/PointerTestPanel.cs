@@ -28,7 +28,7 @@ public static class PointerTestPanel
         rt.Position = position;
         rt.LocalScale = new Vector3(Scale);
         rt.SizeDelta = PanelSize;
-        PointerInput.MakeWorldSpaceCanvas(node);
+        PointerSceneParts.MakeWorldSpaceCanvas(node);
         node.AddComponent<Image>().Color = Palette.TestBoard;
 
         var title = new SceneNode("Title", rt).AddComponent<Label>();

@@ -23,7 +23,7 @@ internal static class Sky
         var node = new SceneNode("Sky", parent);
         node.AddComponent<MeshFilter>().Mesh = Dome();
         // Last of the opaque meshes: only the pixels nothing else covers are filled.
-        var material = new Material("Unlit", Material.FirstTransparentQueue - 1) { Name = "Sky" };
+        var material = new Material(ShaderNames.Unlit, Material.FirstTransparentQueue - 1) { Name = "Sky" };
         // Seen from inside: neither side is culled.
         material.SetFloat("_Cull", 0f);
         node.AddComponent<MeshRenderer>().SharedMaterial = material;

@@ -24,7 +24,7 @@ public static class VRInputTestBuilder
         Ground.Build(node.Transform, 20f);
         Sky.Build(node.Transform);
 
-        PointerInput.AddEventSystem(node.Transform);
+        PointerSceneParts.AddEventSystem(node.Transform);
         PointerTestPanel.Build(node.Transform, TestPanelPosition);
         VRInputTestCanvas.Build(node.Transform);
     }

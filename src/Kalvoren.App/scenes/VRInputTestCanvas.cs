@@ -82,7 +82,7 @@ public static class VRInputTestCanvas
         rt.Rotation = Rotation.Euler(0f, yaw, 0f);
         rt.LocalScale = new Vector3(Scale);
         rt.SizeDelta = size;
-        PointerInput.MakeWorldSpaceCanvas(node);
+        PointerSceneParts.MakeWorldSpaceCanvas(node);
         node.AddComponent<Image>().Color = Palette.TestBoard;
         return rt;
     }

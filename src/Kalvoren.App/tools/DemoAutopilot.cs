@@ -129,7 +129,7 @@ public class DemoAutopilot : Component
         // The demo plays for a user who is not there: its choices (the language) last for this
         // session only, whatever ends it (a quit, a signal, a kill, a crash).
         PlayerSettings.SessionOnly = true;
-        if (VrTargetPlatformMapping.GetVrTargetPlatform() == VrTargetPlatform.GoogleDaydream &&
+        if (LaunchSession.Of(World).TargetPlatform == VrTargetPlatform.GoogleDaydream &&
             ControllerSystem.For(world).Backend is DesktopControllerEmulation emulation)
             hand = new DemoHand(emulation);
         hadSavedLanguage = PlayerSettings.HasKey(SavedLanguageKey);
@@ -288,7 +288,7 @@ public class DemoAutopilot : Component
         var dropDown = welcome.OrNone()?.Node.GetComponentInChildren<Dropdown>();
         var manager = Controller?.LocaManager;
         // A language chosen for the session (the host's language option) is the one to play in.
-        if (dropDown == null || manager == null || dropDown.Options.Count < 2 || LocaLoader.SessionLanguage != null)
+        if (dropDown == null || manager == null || dropDown.Options.Count < 2 || LaunchSession.Of(World).Language != null)
         {
             languageChanged = true;
             yield break;

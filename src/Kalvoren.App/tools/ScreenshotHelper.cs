@@ -65,15 +65,8 @@ public class ScreenshotHelper : Component
     private bool sessionStarted;
 
     private static Func<DateTime> clock = () => DateTime.Now;
-    private static bool sessionRequested;
-    private static SessionOutcome sessionOutcome;
 
-    static ScreenshotHelper() => StaticState.Register(() =>
-    {
-        clock = () => DateTime.Now;
-        sessionRequested = false;
-        sessionOutcome = SessionOutcome.None;
-    });
+    static ScreenshotHelper() => StaticState.Register(() => clock = () => DateTime.Now);
 
     /// <summary>The local time a run stamps its files with (tests fix it).</summary>
     public static Func<DateTime> Clock
@@ -81,17 +74,6 @@ public class ScreenshotHelper : Component
         get => clock;
         set => clock = value ?? (() => DateTime.Now);
     }
-
-    /// <summary>Whether this session takes the screenshots of every language once the welcome
-    /// screen has settled, and then quits.</summary>
-    public static bool AllLanguagesOnStart
-    {
-        get => sessionRequested;
-        set => sessionRequested = value;
-    }
-
-    /// <summary>How the session's screenshots went: none taken yet, all requested, or failed.</summary>
-    public static SessionOutcome AllLanguagesOutcome => sessionOutcome;
 
     public bool IsScreenshotModeEnabled => isScreenshotModeEnabled;
 
@@ -107,7 +89,7 @@ public class ScreenshotHelper : Component
     {
         if (Input.GetKeyDown(ModeKey)) SetScreenshotMode(!isScreenshotModeEnabled);
         if (Input.GetKeyDown(TakeKey)) StartTakingScreenshots();
-        if (sessionRequested && !sessionStarted) WaitForWelcomeThenTake();
+        if (!sessionStarted && LaunchSession.Of(World).ScreenshotsAllLanguages) WaitForWelcomeThenTake();
     }
 
     protected override void OnDisable()
@@ -356,7 +338,7 @@ public class ScreenshotHelper : Component
 
     private void MarkSessionFailed()
     {
-        if (sessionStarted) sessionOutcome = SessionOutcome.Failed;
+        if (sessionStarted) LaunchSession.Of(World).ReportScreenshots(SessionOutcome.Failed);
     }
 
     private void RestoreLanguages()
@@ -394,8 +376,7 @@ public class ScreenshotHelper : Component
         var handle = StartTakingScreenshots();
         if (handle != null) yield return handle;
         SetScreenshotMode(false);
-        if (sessionOutcome != SessionOutcome.Failed)
-            sessionOutcome = handle is { WasStopped: false, Error: null } ? SessionOutcome.Written : SessionOutcome.Failed;
+        LaunchSession.Of(World).ReportScreenshots(handle is { WasStopped: false, Error: null } ? SessionOutcome.Written : SessionOutcome.Failed);
         Kalvoren.Engine.Application.Quit();
     }
 }

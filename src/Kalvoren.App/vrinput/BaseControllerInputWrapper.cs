@@ -15,7 +15,7 @@ public abstract class BaseControllerInputWrapper : Component
     public const float ControllerBatteryChargeEmptyOrUnknownValue = 0.0f;
     public const float ControllerBatteryChargeErrorValue = -1.0f;
 
-    protected static BaseControllerInputWrapper? _instance;
+    private static BaseControllerInputWrapper? _instance;
 
     public delegate void OnStateChangedEvent(ControllerConnectionState state, ControllerConnectionState oldState);
 

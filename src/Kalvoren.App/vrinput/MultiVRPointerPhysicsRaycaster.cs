@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Kalvoren.Engine;
 
@@ -77,7 +78,7 @@ public class MultiVRPointerPhysicsRaycaster : MultiVRBasePointerRaycaster
         if (count == maxRaycastHits)
         {
             var newSize = Math.Min(count * 2, MAX_RAYCAST_HITS_MAX);
-            Log.Warning(string.Format(
+            Log.Warning(string.Format(CultureInfo.InvariantCulture,
                 "Physics Raycast/Spherecast returned {0} hits, which is the current maximum and means that some hits may have been lost. Setting maxRaycastHits to {1}. Please set maxRaycastHits to a sufficiently high value for your scene.",
                 count, newSize));
             // This cast's hits stay in the buffer they were written to; the next cast gets the larger one.

@@ -10,9 +10,6 @@ namespace Tavrik.Services.VRInput;
 /// </summary>
 public static class ReticleMesh
 {
-    /// <summary>The reticle shader; the host picks its ring program by this name.</summary>
-    public const string ShaderName = "Kalvoren/Reticle";
-
     public const string InnerDiameterProperty = "_InnerDiameter";
     public const string OuterDiameterProperty = "_OuterDiameter";
     public const string DistanceProperty = "_DistanceInMeters";
@@ -65,5 +62,5 @@ public static class ReticleMesh
     }
 
     /// <summary>A ring material: white, drawn with the transparent queue.</summary>
-    public static Material NewMaterial() => new(ShaderName, Material.TransparentQueue) { Name = "Reticle" };
+    public static Material NewMaterial() => new(ShaderNames.Reticle, Material.TransparentQueue) { Name = "Reticle" };
 }

@@ -130,7 +130,7 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
         ended.Clear();
     }
 
-    private bool Start(Voice v, ClipSound source, float startTime)
+    private static bool Start(Voice v, ClipSound source, float startTime)
     {
         var wave = source.Wave;
         var startFrame = (int)(Math.Max(0f, startTime) * wave.SampleRate);

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Text;
 using Kalvoren.Engine;
 
@@ -39,7 +40,7 @@ internal sealed class DrawCallReport
         {
             var v = views[i];
             if (i > 0) text.Append(", ");
-            text.Append($"{v.Describe()} {v.Total} ({v.Meshes} meshes, {v.Batched} batched)");
+            text.Append(CultureInfo.InvariantCulture, $"{v.Describe()} {v.Total} ({v.Meshes} meshes, {v.Batched} batched)");
         }
         return text.ToString();
     }

@@ -30,6 +30,8 @@ public abstract class Component : EngineObject
     private bool enabled = true;
 
     public SceneNode Node => node;
+    /// <summary>The world the component's node lives in.</summary>
+    public World World => node.World;
     public Transform Transform => node.Transform;
     public override string Name { get => node.Name; set => node.Name = value; }
     public string Tag => node.Tag;
@@ -44,7 +46,7 @@ public abstract class Component : EngineObject
             enabled = value;
             if (!alive || this is Transform) return;
             if (value) node.World.TryEnable(this);
-            else node.World.TryDisable(this);
+            else World.TryDisable(this);
         }
     }
 

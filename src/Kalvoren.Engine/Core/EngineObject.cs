@@ -45,6 +45,7 @@ public static class EngineObjectExtensions
     /// <summary>True for a live object.</summary>
     public static bool Exists(this EngineObject? obj) => obj is not null && obj.alive;
 
-    /// <summary>The object itself when alive, otherwise null (for ?. chains).</summary>
-    public static T? OrNone<T>(this T? obj) where T : EngineObject => obj is not null && obj.alive ? obj : null;
+    /// <summary>The object itself when alive, otherwise null (for ?. chains). Also for an engine
+    /// object seen through one of its interfaces; anything that is no engine object is returned as it is.</summary>
+    public static T? OrNone<T>(this T? obj) where T : class => obj is EngineObject { alive: false } ? null : obj;
 }

@@ -48,6 +48,14 @@ public sealed class World
     }
 
     public SceneSystem Scenes { get; }
+
+    /// <summary>The world's one <typeparamref name="T"/> (a per-world service), made on first use
+    /// unless one was put in with <see cref="SetService{T}"/>.</summary>
+    public T Service<T>() where T : class, new() => WorldLocal<T>.For(this);
+
+    /// <summary>Puts <paramref name="service"/> in as the world's one <typeparamref name="T"/>,
+    /// in place of any earlier one; a host does it before the first scene opens.</summary>
+    public void SetService<T>(T service) where T : class, new() => WorldLocal<T>.Set(this, service);
     public TaskScheduler Tasks { get; }
     public TweenSystem Tweens { get; }
 
@@ -224,7 +232,7 @@ public sealed class World
         }
     }
 
-    internal void TryDisable(Component c)
+    internal static void TryDisable(Component c)
     {
         if (!c.enabledState) return;
         c.enabledState = false;

@@ -35,6 +35,9 @@ public struct LayerMask : IEquatable<LayerMask>
 
     public readonly bool Contains(int layer) => (uint)layer < 32u && (Value & (1 << layer)) != 0;
 
+    public static bool operator ==(LayerMask a, LayerMask b) => a.Value == b.Value;
+    public static bool operator !=(LayerMask a, LayerMask b) => a.Value != b.Value;
+
     public static implicit operator int(LayerMask mask) => mask.Value;
     public static implicit operator LayerMask(int value) => new(value);
 

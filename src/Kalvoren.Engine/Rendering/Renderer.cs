@@ -82,7 +82,7 @@ public abstract class Renderer : Component, IRegistryMember
             if (!ownsMaterial || SharedMaterial == null)
             {
                 var source = SharedMaterial;
-                var own = source != null ? new Material(source) { Name = source.Name + " (Instance)" } : new Material("Default");
+                var own = source != null ? new Material(source) { Name = source.Name + " (Instance)" } : new Material(ShaderNames.Lit);
                 if (sharedMaterials.Length == 0) sharedMaterials = [own];
                 else sharedMaterials[0] = own;
                 ownsMaterial = true;

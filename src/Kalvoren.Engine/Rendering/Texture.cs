@@ -5,6 +5,8 @@ namespace Kalvoren.Engine;
 /// <summary>What a texture loader knows of an image: its size and, optionally, its alpha channel.</summary>
 public sealed class TextureData
 {
+    /// <param name="width">Width in pixels.</param>
+    /// <param name="height">Height in pixels.</param>
     /// <param name="alpha">One byte per pixel, rows from the top of the image, or null when
     /// the pixels are not kept on the CPU side.</param>
     /// <param name="bodyColor">The mean colour and alpha of the pixels at least half opaque: how the
@@ -123,8 +125,12 @@ public sealed class Texture
 /// </summary>
 public sealed class Sprite
 {
+    /// <param name="texture">The texture the picture is cut from.</param>
     /// <param name="rect">The part of the texture in pixels, origin bottom left; the whole texture when null.</param>
     /// <param name="pivot">Fractions of the rectangle; the centre when null.</param>
+    /// <param name="pixelsPerUnit">Pixels per world unit.</param>
+    /// <param name="border">The nine-slicing border in pixels: left, bottom, right, top.</param>
+    /// <param name="name">The sprite's name; the texture's when null.</param>
     public Sprite(Texture texture, Rect? rect = null, Vector2? pivot = null, float pixelsPerUnit = 100f, Vector4 border = default, string? name = null)
     {
         Texture = texture ?? throw new ArgumentNullException(nameof(texture));

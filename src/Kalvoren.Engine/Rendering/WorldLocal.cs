@@ -4,23 +4,37 @@ namespace Kalvoren.Engine;
 
 /// <summary>
 /// One instance of <typeparamref name="T"/> per world, made on first use and dropped with its
-/// world. The last world asked is remembered, so the common lookup is one comparison.
+/// world, or the one a host put in with <see cref="Set"/>. The last world asked is remembered, so
+/// the common lookup is two comparisons.
 /// </summary>
 internal static class WorldLocal<T> where T : class, new()
 {
     private static readonly ConditionalWeakTable<World, T> table = new();
     [ThreadStatic] private static World? lastWorld;
     [ThreadStatic] private static T? lastValue;
+    [ThreadStatic] private static int lastVersion;
+    // Raised by every Set, so that no thread keeps an instance that was replaced.
+    private static volatile int version;
 
     static WorldLocal() => StaticState.Register(() => { lastWorld = null; lastValue = null; });
 
     public static T For(World world)
     {
-        if (ReferenceEquals(world, lastWorld)) return lastValue!;
+        if (ReferenceEquals(world, lastWorld) && lastVersion == version) return lastValue!;
+        var seen = version;
         var value = table.GetValue(world, static _ => new T());
         lastWorld = world;
         lastValue = value;
+        lastVersion = seen;
         return value;
+    }
+
+    /// <summary>Makes <paramref name="value"/> the world's instance in place of any earlier one.</summary>
+    public static void Set(World world, T value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        table.AddOrUpdate(world, value);
+        version++;
     }
 
     /// <summary>The instance of the current world, or null when no world runs.</summary>

@@ -39,13 +39,13 @@ public sealed class AdvisoryLock : IDisposable
         var fd = Posix.open(path, flags | Posix.O_CLOEXEC, 0b110_100_100);
         if (fd < 0) throw new IOException($"{path}: {Posix.LastError()}");
         if (Posix.TryLock(fd)) return new AdvisoryLock(fd);
-        Posix.close(fd);
+        _ = Posix.close(fd);
         return null;
     }
 
     public void Dispose()
     {
-        if (descriptor >= 0) Posix.close(descriptor);
+        if (descriptor >= 0) _ = Posix.close(descriptor);
         descriptor = -1;
         windowsLock?.Dispose();
         windowsLock = null;

@@ -60,7 +60,7 @@ internal sealed class LogFile : IDisposable
         }
         else if (descriptor >= 0)
         {
-            Posix.close(descriptor);
+            _ = Posix.close(descriptor);
         }
     }
 }

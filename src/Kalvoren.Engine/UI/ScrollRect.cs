@@ -183,7 +183,7 @@ public class ScrollRect : Component,
         NotifyIfMoved();
     }
 
-    private Camera? CameraOf(PointerEventData eventData) => eventData.PressEventCamera ?? eventData.EnterEventCamera ?? Camera.Main;
+    private static Camera? CameraOf(PointerEventData eventData) => eventData.PressEventCamera ?? eventData.EnterEventCamera ?? Camera.Main;
 
     private static float Rubber(float overStretch, float viewSize)
     {

@@ -18,7 +18,7 @@ internal sealed class ContentWorld : IDisposable
     public ContentWorld()
     {
         Host = new HeadlessHost();
-        DataServiceSettings.SessionOffline = true;
+        LaunchSession.StartIn(Host.World, new LaunchSession { Offline = true });
         Host.RegisterScene("Main", _ =>
         {
             var flow = MainSceneLocalisation.Build(null);

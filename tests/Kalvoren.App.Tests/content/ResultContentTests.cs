@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.RegularExpressions;
 using static ResultData.ResultScore;
 
@@ -119,8 +120,8 @@ public class ResultContentTests
                     var score = results.GetResultScore(country);
                     var star = results.GetStarResult(score, None) ?? results.GetStarResult(Medium, None)!;
                     var name = results.GetCountryNameWithArticle(country);
-                    var verdict = string.Format(star.text, name);
-                    var pair = string.Format(results.GetStarResult(Medium, Medium)!.text, name, name);
+                    var verdict = string.Format(CultureInfo.InvariantCulture, star.text, name);
+                    var pair = string.Format(CultureInfo.InvariantCulture, results.GetStarResult(Medium, Medium)!.text, name, name);
                     foreach (var (what, t) in new[] { ("result", text), ("verdict", verdict), ("verdict of two", pair) })
                         if (TextProblem(t) is { } problem) problems.Add($"{language} {persona.CharacterName} {country.CountryName} {what}: {problem} in \"{t}\"");
                 }
@@ -137,8 +138,8 @@ public class ResultContentTests
         foreach (var language in ContentWorld.Languages)
         foreach (var rules in world.Results(language).characters)
         {
-            Assert.All(rules.results, r => Assert.False(r.text.StartsWith("{", StringComparison.Ordinal), r.text));
-            Assert.All(rules.starResults, s => Assert.False(s.text.StartsWith("{", StringComparison.Ordinal), s.text));
+            Assert.All(rules.results, r => Assert.False(r.text.StartsWith('{'), r.text));
+            Assert.All(rules.starResults, s => Assert.False(s.text.StartsWith('{'), s.text));
         }
     }
 
@@ -178,7 +179,7 @@ public class ResultContentTests
     private static int[] Placeholders(string text, out bool valid)
     {
         valid = !PlaceholderPattern.Replace(text, "").Contains('{') && !PlaceholderPattern.Replace(text, "").Contains('}');
-        return PlaceholderPattern.Matches(text).Select(m => int.Parse(m.Groups[1].Value)).Distinct().Order().ToArray();
+        return PlaceholderPattern.Matches(text).Select(m => int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture)).Distinct().Order().ToArray();
     }
 
     private static string? TextProblem(string text)

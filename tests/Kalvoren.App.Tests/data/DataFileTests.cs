@@ -59,7 +59,7 @@ public class DataFileTests
     }
 
     private static Dictionary<string, string> Queries(DataUpdate update) => typeof(DataUpdate).GetFields()
-        .Where(f => f.FieldType == typeof(string) && f.Name != "apiUrl" && f.Name != "dataServiceBase" && !f.Name.StartsWith("portal"))
+        .Where(f => f.FieldType == typeof(string) && f.Name != "apiUrl" && f.Name != "dataServiceBase" && !f.Name.StartsWith("portal", StringComparison.Ordinal))
         .ToDictionary(f => f.Name, f => (string)f.GetValue(update)!);
 
     [Theory]

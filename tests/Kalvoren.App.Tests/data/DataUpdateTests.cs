@@ -12,7 +12,7 @@ public class DataUpdateTests
     {
         var dump = new StringWriter();
         using var chain = new StartupChain(service: null, offline: true);
-        DataServiceSettings.DumpStatisticsTo = dump;
+        LaunchSession.StartIn(chain.Host.World, LaunchSession.Of(chain.Host.World) with { DumpStatisticsTo = dump });
         chain.RunChain();
 
         Assert.True(chain.Update.OnlyUseLocalCSV);
@@ -80,13 +80,11 @@ public class DataUpdateTests
         Assert.Equal(DataServiceSettings.BuiltIn.PortalFilesUrl, settings.PortalFilesUrl);
         Assert.Contains("portalUrl 'file:///etc/passwd' is not an absolute http or https address", Assert.Single(world.Host.Warnings));
 
-        Assert.False(DataServiceSettings.TrySetSessionApiUrl("ftp://data.test/"));
-        Assert.True(DataServiceSettings.TrySetSessionPortalFilesUrl(" http://127.0.0.1:5080/system/files "));
-        Assert.True(DataServiceSettings.TrySetSessionPortalUrl("http://127.0.0.1:5080/portal/files"));
-        var session = settings.WithSessionOverrides();
+        Assert.Throws<ArgumentException>(() => new LaunchSession { ApiUrl = "ftp://data.test/" });
+        var session = new LaunchSession { PortalFilesUrl = " http://127.0.0.1:5080/system/files ", PortalUrl = "http://127.0.0.1:5080/portal/files" };
+        var applied = session.Apply(settings);
         Assert.Equal(("http://data.test/api/", "http://127.0.0.1:5080/portal/files", "http://127.0.0.1:5080/system/files/"),
-            (session.ApiUrl, session.PortalUrl, session.PortalFilesUrl));
-        Assert.True(DataServiceSettings.TrySetSessionPortalUrl(null));
-        Assert.Equal(DataServiceSettings.BuiltIn.PortalUrl, settings.WithSessionOverrides().PortalUrl);
+            (applied.ApiUrl, applied.PortalUrl, applied.PortalFilesUrl));
+        Assert.Equal(DataServiceSettings.BuiltIn.PortalUrl, new LaunchSession().Apply(settings).PortalUrl);
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Kalvoren.App.Data;
 using static Country.CountryNames;
 
@@ -17,7 +18,7 @@ public class LiveAnswerTests
         [("freq", ["A"]), ("airpol", ["PM2_5"]), ("unit", ["UG_M3"]), ("geo", Geo), ("time", Years)],
         p =>
         {
-            var (geo, year) = (Geo[p[3]], int.Parse(Years[p[4]]));
+            var (geo, year) = (Geo[p[3]], int.Parse(Years[p[4]], CultureInfo.InvariantCulture));
             return (geo, year) switch
             {
                 ("EU28" or "UK", > 2019) => (null, null),

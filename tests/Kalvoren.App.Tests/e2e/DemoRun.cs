@@ -43,12 +43,8 @@ internal sealed class DemoRun : IDisposable
         Language = language;
         Host = new HeadlessHost(stepSeconds);
         Screen.SetSize(1280, 720);
-        DataServiceSettings.SessionOffline = true;
-        if (laser)
-        {
-            HandController = DesktopControllerEmulation.InstallIn(Host.World);
-            VrTargetPlatformMapping.Override = VrTargetPlatform.GoogleDaydream;
-        }
+        LaunchSession.StartIn(Host.World, new LaunchSession { Offline = true, Platform = laser ? VrTargetPlatform.GoogleDaydream : null });
+        if (laser) HandController = DesktopControllerEmulation.InstallIn(Host.World);
         AppScenes.RegisterAll(Host.World.Scenes);
         SceneManager.LoadScene(AppScenes.FirstScene);
         Assert.True(Host.StepUntil(() => State is WelcomeState, (int)(10f / stepSeconds)), "The welcome state did not begin:\n" + Log());

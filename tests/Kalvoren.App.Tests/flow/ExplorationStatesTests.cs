@@ -1,20 +1,21 @@
 using System.Numerics;
 using Kalvoren.App.Scenes;
+using Kalvoren.App.Tests.Support;
 using Kalvoren.Engine;
-using static Country.CountryNames;
 using States = StateNames.States;
+using static Country.CountryNames;
 
 namespace Kalvoren.App.Tests.Flow;
 
 /// <summary>The country choice and the country view, in the main scene brought up from the first scene.</summary>
 public class ExplorationStatesTests
 {
-    private static bool HologramUp(ScenarioWorld world) => world.Controller.HoloMap!.anim!.GetBool("Show");
+    private static bool HologramUp(AppWorld world) => world.Controller.HoloMap!.anim!.GetBool("Show");
 
     [Fact]
     public void The_country_choice_shows_the_introduction_the_persona_s_categories_and_the_map_from_above()
     {
-        using var world = new ScenarioWorld();
+        using var world = new AppWorld();
         world.ChooseCountryAs(Character.CharacterNames.Liva);
         var info = world.Info;
         var persona = world.Data.ActiveCharacter!;
@@ -42,7 +43,7 @@ public class ExplorationStatesTests
     [Fact]
     public void A_category_toggle_switches_the_category_and_the_others_wait_while_three_are_on()
     {
-        using var world = new ScenarioWorld();
+        using var world = new AppWorld();
         world.ChooseCountryAs(Character.CharacterNames.Matthis);
         var info = world.Info;
         var buttons = info.categoryButtons;
@@ -71,7 +72,7 @@ public class ExplorationStatesTests
     [Fact]
     public void Clicking_a_country_opens_its_view_at_once_and_the_map_brings_it_before_the_player()
     {
-        using var world = new ScenarioWorld();
+        using var world = new AppWorld();
         world.ChooseCountryAs(Character.CharacterNames.InesAndTiago);
 
         world.ClickCountry(Portugal);
@@ -108,7 +109,7 @@ public class ExplorationStatesTests
     [Fact]
     public void Clicks_while_the_map_moves_are_dropped_and_a_later_click_switches_the_country()
     {
-        using var world = new ScenarioWorld();
+        using var world = new AppWorld();
         world.ChooseCountryAs(Character.CharacterNames.Matthis);
         world.ClickCountry(France);
         Assert.True(world.Map.IsInTransition);
@@ -132,7 +133,7 @@ public class ExplorationStatesTests
     [Fact]
     public void Back_to_the_map_keeps_the_country_highlighted_until_the_next_view_and_the_player_goes_up_again()
     {
-        using var world = new ScenarioWorld();
+        using var world = new AppWorld();
         world.ChooseCountryAs(Character.CharacterNames.Liva);
         world.VisitCountry(Finland);
         var finland = world.Country(Finland);
@@ -157,7 +158,7 @@ public class ExplorationStatesTests
     [Fact]
     public void The_back_button_goes_from_the_view_to_the_map_and_from_the_map_to_the_persona_choice()
     {
-        using var world = new ScenarioWorld();
+        using var world = new AppWorld();
         world.ChooseCountryAs(Character.CharacterNames.Matthis);
         world.ClickCountry(Italy);
         // Unlike the map button, the back button does not wait for the map.
@@ -173,7 +174,7 @@ public class ExplorationStatesTests
     [Fact]
     public void The_exit_button_leads_back_to_the_persona_choice()
     {
-        using var world = new ScenarioWorld();
+        using var world = new AppWorld();
         world.ChooseCountryAs(Character.CharacterNames.Matthis);
         world.Info.exitButton!.GetComponent<ScreenElement>()!.OnPointerClick(new PointerEventData(null));
         Assert.IsType<CharacterChoiceState>(world.State);
@@ -183,7 +184,7 @@ public class ExplorationStatesTests
     [Fact]
     public void The_result_from_the_view_first_switches_every_scenario_category_back_on_the_choice_does_not()
     {
-        using var world = new ScenarioWorld();
+        using var world = new AppWorld();
         world.ChooseCountryAs(Character.CharacterNames.InesAndTiago);
         world.VisitCountry(Sweden);
         world.Board.pinButton!.Press();
@@ -196,7 +197,7 @@ public class ExplorationStatesTests
         Assert.IsType<ResultState>(world.State);
         Assert.Equal(world.Data.Categories.Order(), world.Data.ActiveCategories!.Order());
 
-        using var second = new ScenarioWorld();
+        using var second = new AppWorld();
         second.ChooseCountryAs(Character.CharacterNames.InesAndTiago);
         second.VisitCountry(Sweden);
         second.Board.pinButton!.Press();
@@ -211,7 +212,7 @@ public class ExplorationStatesTests
     [Fact]
     public void A_language_change_in_the_view_refills_the_fact_sheet()
     {
-        using var world = new ScenarioWorld();
+        using var world = new AppWorld();
         world.ChooseCountryAs(Character.CharacterNames.Matthis);
         world.VisitCountry(Germany);
         var english = world.Info.content!.Text;
@@ -226,7 +227,7 @@ public class ExplorationStatesTests
     [Fact]
     public void Leaving_the_states_lets_go_of_every_listener()
     {
-        using var world = new ScenarioWorld();
+        using var world = new AppWorld();
         world.ChooseCountryAs(Character.CharacterNames.Matthis);
         world.VisitCountry(Austria);
         world.Machine.SetActiveState(States.CharacterChoiceState);

@@ -12,7 +12,7 @@ public class OpeningEndToEndTests
     [Fact]
     public void From_the_first_scene_to_the_scenario_start_by_gaze_alone()
     {
-        using var world = new OpeningWorld();
+        using var world = new AppWorld();
         var gaze = world.Gaze;
         var welcome = world.Welcome;
         var welcomeTitle = welcome.Node.GetComponentsInChildren<Label>().First(l => l.Node.Name == "Title");
@@ -70,7 +70,7 @@ public class OpeningEndToEndTests
     [Fact]
     public void The_language_drop_down_on_the_welcome_screen_switches_the_texts_and_remembers_the_choice()
     {
-        using var world = new OpeningWorld();
+        using var world = new AppWorld();
         var gaze = world.Gaze;
         var welcome = world.Welcome;
         var dropDown = welcome.Node.GetComponentInChildren<Dropdown>()!;
@@ -79,7 +79,7 @@ public class OpeningEndToEndTests
 
         gaze.Click(dropDown.Node);
         Assert.True(dropDown.IsExpanded);
-        var deutsch = dropDown.ListNode!.GetComponentsInChildren<Toggle>().First(t => t.Node.Name.EndsWith("Deutsch"));
+        var deutsch = dropDown.ListNode!.GetComponentsInChildren<Toggle>().First(t => t.Node.Name.EndsWith("Deutsch", StringComparison.Ordinal));
         gaze.Click(deutsch.Node);
 
         Assert.False(dropDown.IsExpanded);

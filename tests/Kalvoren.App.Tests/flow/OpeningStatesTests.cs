@@ -1,3 +1,4 @@
+using Kalvoren.App.Tests.Support;
 using Kalvoren.Engine;
 using States = StateNames.States;
 
@@ -5,16 +6,16 @@ namespace Kalvoren.App.Tests.Flow;
 
 public class OpeningStatesTests
 {
-    private static Character Persona(OpeningWorld world, Character.CharacterNames name) =>
+    private static Character Persona(AppWorld world, Character.CharacterNames name) =>
         world.Data.Characters.First(c => c.CharacterName == name);
 
-    private static CharacterScreenElement Card(OpeningWorld world, Character.CharacterNames name) =>
+    private static CharacterScreenElement Card(AppWorld world, Character.CharacterNames name) =>
         world.Personas.characterEntries.First(c => c.elementName == name.ToString());
 
     /// <summary>From the welcome screen into the persona choice.</summary>
-    private static OpeningWorld AtPersonaChoice()
+    private static AppWorld AtPersonaChoice()
     {
-        var world = new OpeningWorld();
+        var world = new AppWorld();
         world.Welcome.startButton!.Press();
         Assert.IsType<CharacterChoiceState>(world.State);
         return world;
@@ -23,7 +24,7 @@ public class OpeningStatesTests
     [Fact]
     public void The_welcome_state_shows_its_screen_plays_the_main_music_and_shows_the_pointer()
     {
-        using var world = new OpeningWorld();
+        using var world = new AppWorld();
 
         Assert.True(world.Welcome.Node.ActiveSelf);
         Assert.Same(world.Controller.Assets!.MusicTracks.Main, world.Audio.AudioSourceMusic!.Clip);
@@ -35,7 +36,7 @@ public class OpeningStatesTests
     [Fact]
     public void Start_hides_the_welcome_screen_and_the_welcome_state_stops_listening()
     {
-        using var world = new OpeningWorld();
+        using var world = new AppWorld();
         var welcome = world.Welcome;
 
         welcome.startButton!.Press();
@@ -51,7 +52,7 @@ public class OpeningStatesTests
     [Fact]
     public void The_back_button_in_the_welcome_state_quits()
     {
-        using var world = new OpeningWorld();
+        using var world = new AppWorld();
         world.Back();
         Assert.True(Kalvoren.Engine.Application.IsQuitRequested);
     }
@@ -59,7 +60,7 @@ public class OpeningStatesTests
     [Fact]
     public void The_persona_choice_starts_in_the_overview_with_every_persona_on_its_card_and_an_empty_working_set()
     {
-        using var world = new OpeningWorld();
+        using var world = new AppWorld();
         var data = world.Data;
         data.ActiveCharacter = data.Characters[0];
         data.ActiveCountry = data.countryList[3];
@@ -189,7 +190,7 @@ public class OpeningStatesTests
         var screen = world.Personas;
         var liva = Persona(world, Character.CharacterNames.Liva);
         screen.CharacterEntryClickEvent(Card(world, Character.CharacterNames.Liva));
-        world.SetLanguage("Deutsch");
+        world.ChooseLanguage("Deutsch");
 
         Assert.Equal("Deutsch", world.Controller.LocaManager!.ActiveLoca);
         Assert.Equal(world.Data.Characters.Select(c => c.Title), screen.characterEntries.Select(c => c.header!.Text));
@@ -210,7 +211,7 @@ public class OpeningStatesTests
         var headers = screen.characterEntries.Select(c => c.header!.Text).ToArray();
 
         screen.CharacterEntryClickEvent(Card(world, Character.CharacterNames.Matthis));
-        world.SetLanguage("Deutsch");
+        world.ChooseLanguage("Deutsch");
 
         Assert.Null(world.Data.ActiveCharacter);
         Assert.Equal(headers, screen.characterEntries.Select(c => c.header!.Text));

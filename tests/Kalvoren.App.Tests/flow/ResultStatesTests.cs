@@ -9,7 +9,7 @@ namespace Kalvoren.App.Tests.Flow;
 public class ResultStatesTests
 {
     /// <summary>The country view of <paramref name="persona"/> with the countries pinned, then the result asked for.</summary>
-    private static void Evaluate(ScenarioWorld world, Character.CharacterNames persona, params Country.CountryNames[] countries)
+    private static void Evaluate(AppWorld world, Character.CharacterNames persona, params Country.CountryNames[] countries)
     {
         world.ChooseCountryAs(persona);
         foreach (var name in countries)
@@ -21,11 +21,11 @@ public class ResultStatesTests
         Assert.IsType<ResultState>(world.State);
     }
 
-    private static string Verdict(ScenarioWorld world, ResultData.StarResult star, params Country.CountryNames[] names) =>
+    private static string Verdict(AppWorld world, ResultData.StarResult star, params Country.CountryNames[] names) =>
         string.Format(System.Globalization.CultureInfo.InvariantCulture, star.text,
             names.Select(n => (object)world.Data.ResultData.GetCountryNameWithArticle(world.Record(n))).ToArray());
 
-    private static float[] Fills(ScenarioWorld world) => world.Board.starImages.Select(s => s.FillAmount).ToArray();
+    private static float[] Fills(AppWorld world) => world.Board.starImages.Select(s => s.FillAmount).ToArray();
 
     private static float[] Expected(int halfStars) =>
         Enumerable.Range(0, 5).Select(i => i < halfStars / 2 ? 1f : i == halfStars / 2 && halfStars % 2 == 1 ? 0.5f : 0f).ToArray();
@@ -36,7 +36,7 @@ public class ResultStatesTests
     [InlineData(Character.CharacterNames.Liva, Estonia, Poland)]
     public void Two_countries_get_a_smiley_each_the_verdict_its_stars_and_the_music_of_the_rating(Character.CharacterNames persona, Country.CountryNames one, Country.CountryNames two)
     {
-        using var world = new ScenarioWorld();
+        using var world = new AppWorld();
         Evaluate(world, persona, one, two);
         var rules = world.Data.ResultData;
         var score1 = rules.GetResultScore(world.Record(one));
@@ -89,7 +89,7 @@ public class ResultStatesTests
     [InlineData(90f)]
     public void The_result_and_the_persona_open_in_front_of_where_the_user_looks(float? lookYaw)
     {
-        using var world = new ScenarioWorld();
+        using var world = new AppWorld();
         world.ChooseCountryAs(Character.CharacterNames.Liva);
         world.VisitCountry(Spain);
         world.Board.pinButton!.Press();
@@ -132,7 +132,7 @@ public class ResultStatesTests
     [Fact]
     public void The_averages_of_the_result_name_the_gender_each_panel_measures()
     {
-        using var world = new ScenarioWorld();
+        using var world = new AppWorld();
         Evaluate(world, Character.CharacterNames.InesAndTiago, Sweden);
         var data = world.Data;
         PinCategoryEntry Entry(Category c) => world.Board.entries.Single(e => e.Category == c);
@@ -152,7 +152,7 @@ public class ResultStatesTests
     [Fact]
     public void One_country_without_a_star_record_for_its_score_falls_back_to_the_medium_verdict_without_stars()
     {
-        using var world = new ScenarioWorld();
+        using var world = new AppWorld();
         world.ChooseCountryAs(Character.CharacterNames.Matthis);
         var rules = world.Data.ResultData;
         var score = rules.GetResultScore(world.Record(Luxembourg));
@@ -174,7 +174,7 @@ public class ResultStatesTests
     [Fact]
     public void A_second_country_without_a_score_gives_the_two_country_fall_back_without_stars()
     {
-        using var world = new ScenarioWorld();
+        using var world = new AppWorld();
         world.ChooseCountryAs(Character.CharacterNames.Matthis);
         var rules = world.Data.ResultData;
         var persona = rules.characters.Single(c => c.character == Character.CharacterNames.Matthis);
@@ -208,7 +208,7 @@ public class ResultStatesTests
     [Fact]
     public void A_language_change_while_the_result_is_shown_refills_the_verdict_the_averages_and_the_persona_keeping_the_result_view()
     {
-        using var world = new ScenarioWorld();
+        using var world = new AppWorld();
         Evaluate(world, Character.CharacterNames.InesAndTiago, Sweden, Italy);
         var verdict = world.Board.resultTextComp!.Text;
         var text1 = world.Result.countryTextComp1!.Text;
@@ -234,7 +234,7 @@ public class ResultStatesTests
     [Fact]
     public void Where_women_earn_more_the_result_tells_the_gap_s_size_with_the_entry_s_alternative_text()
     {
-        using var world = new ScenarioWorld();
+        using var world = new AppWorld();
         world.ChooseCountryAs(Character.CharacterNames.InesAndTiago);
         var malta = world.Record(Malta);
         malta.Data.PayGap = new(malta.Data.PayGap.maleData, malta.Data.PayGap.maleData * 1.04f);
@@ -268,7 +268,7 @@ public class ResultStatesTests
     [Fact]
     public void Confirming_goes_to_a_new_persona_with_everything_reset()
     {
-        using var world = new ScenarioWorld();
+        using var world = new AppWorld();
         Evaluate(world, Character.CharacterNames.Liva, Estonia);
         // Confirm does not wait for the map.
         world.Map.IsInTransition = true;
@@ -288,7 +288,7 @@ public class ResultStatesTests
     [Fact]
     public void Restart_waits_for_the_map_then_starts_the_same_scenario_without_pins()
     {
-        using var world = new ScenarioWorld();
+        using var world = new AppWorld();
         Evaluate(world, Character.CharacterNames.Matthis, France, Spain);
         var persona = world.Data.ActiveCharacter;
 
@@ -312,7 +312,7 @@ public class ResultStatesTests
     [Fact]
     public void Free_roam_waits_for_the_map_then_shows_the_average_everywhere_without_pins()
     {
-        using var world = new ScenarioWorld();
+        using var world = new AppWorld();
         Evaluate(world, Character.CharacterNames.InesAndTiago, Sweden);
 
         world.Map.IsInTransition = true;

@@ -11,14 +11,14 @@ namespace Kalvoren.App.Tests.Flow;
 /// </summary>
 public class ScenarioEndToEndTests
 {
-    private static void ClickUntil(ScenarioWorld world, ScriptedGaze gaze, SceneNode node, Func<bool> done, string what)
+    private static void ClickUntil(AppWorld world, ScriptedGaze gaze, SceneNode node, Func<bool> done, string what)
     {
         gaze.Click(node);
         Assert.True(world.Host.StepUntil(done, 300), what + " did not happen; the gaze was on " + (gaze.Target?.Path ?? "nothing") + "\n" + world.Log());
     }
 
     /// <summary>From the welcome screen through the persona choice to the country choice of <paramref name="persona"/>.</summary>
-    private static void ConfirmPersona(ScenarioWorld world, ScriptedGaze gaze, Character.CharacterNames persona)
+    private static void ConfirmPersona(AppWorld world, ScriptedGaze gaze, Character.CharacterNames persona)
     {
         var personas = world.Screens.GetScreen<CharacterScreen>()!;
         if (world.State is WelcomeState)
@@ -34,27 +34,27 @@ public class ScenarioEndToEndTests
         world.WaitForMap();
     }
 
-    private static void VisitByFlag(ScenarioWorld world, ScriptedGaze gaze, Country.CountryNames name)
+    private static void VisitByFlag(AppWorld world, ScriptedGaze gaze, Country.CountryNames name)
     {
         ClickUntil(world, gaze, world.Country(name).Flag!.Node, () => world.Data.ActiveCountry?.CountryName == name && !world.Map.IsInTransition, "The view of " + name);
         Assert.IsType<CountryInfoState>(world.State);
         world.StepSeconds(1.5f);
     }
 
-    private static void BackToMap(ScenarioWorld world, ScriptedGaze gaze)
+    private static void BackToMap(AppWorld world, ScriptedGaze gaze)
     {
         ClickUntil(world, gaze, world.Info.mapButton!.Node, () => world.State is ChooseCountryState, "Back to the map");
         world.WaitForMap();
     }
 
-    private static void Pin(ScenarioWorld world, ScriptedGaze gaze, Country.CountryNames name)
+    private static void Pin(AppWorld world, ScriptedGaze gaze, Country.CountryNames name)
     {
         ClickUntil(world, gaze, world.Board.pinButton!.Node, () => world.Data.PinnedCountries!.Any(c => c.CountryName == name), "Pinning " + name);
         world.StepSeconds(1.2f);
     }
 
     /// <summary>Asks for the result and waits until the map has gone (restart and free roam wait for it).</summary>
-    private static void Evaluate(ScenarioWorld world, ScriptedGaze gaze)
+    private static void Evaluate(AppWorld world, ScriptedGaze gaze)
     {
         ClickUntil(world, gaze, world.Board.resultButton!.Node, () => world.State is ResultState, "The result");
         Assert.True(world.Host.StepUntil(() => !world.Map.IsInTransition, 300), "The map did not go away");
@@ -62,7 +62,7 @@ public class ScenarioEndToEndTests
     }
 
     /// <summary>The verdict on screen against the persona's rules: texts, smileys, stars.</summary>
-    private static void AssertVerdict(ScenarioWorld world, Country.CountryNames one, Country.CountryNames two)
+    private static void AssertVerdict(AppWorld world, Country.CountryNames one, Country.CountryNames two)
     {
         var rules = world.Data.ResultData;
         var first = world.Record(one);
@@ -97,7 +97,7 @@ public class ScenarioEndToEndTests
     public void A_persona_visits_two_countries_switches_a_category_pins_both_evaluates_and_restarts(
         Character.CharacterNames persona, Country.CountryNames one, Country.CountryNames two)
     {
-        using var world = new ScenarioWorld();
+        using var world = new AppWorld();
         var gaze = world.Gaze;
         ConfirmPersona(world, gaze, persona);
         Assert.Equal(world.Persona(persona).IntroductionText, world.Info.content!.Text);
@@ -136,7 +136,7 @@ public class ScenarioEndToEndTests
     [Fact]
     public void After_a_verdict_the_user_roams_freely_then_takes_another_persona_and_changes_the_language_at_its_result()
     {
-        using var world = new ScenarioWorld();
+        using var world = new AppWorld();
         var gaze = world.Gaze;
         ConfirmPersona(world, gaze, Character.CharacterNames.Matthis);
         VisitByFlag(world, gaze, Austria);

@@ -20,8 +20,8 @@ public class BootstrapTests
     public sealed class TestApplication : BaseApplication
     {
         public static readonly List<string> Journal = new();
-        public static Func<TestApplication, IEnumerator>? Process;
-        public static Action<Injector>? ExtraBindings;
+        public static Func<TestApplication, IEnumerator>? Process { get; set; }
+        public static Action<Injector>? ExtraBindings { get; set; }
         public readonly Service Service = new();
 
         public override void BindApplication(Injector injector)
@@ -107,7 +107,7 @@ public class BootstrapTests
         Assert.Same(app._taskRunner, app.Injector.Get(typeof(TaskRunner)));
         Assert.Same(app, app.Injector.Get(typeof(TestApplication)));
         Assert.True(app._taskRunner!.Node.IsPersistent);
-        Assert.False(StartupFailure.HasFailed);
+        Assert.False(LaunchSession.Of(host.World).StartupFailed);
         Assert.Empty(host.Errors);
     }
 
@@ -165,12 +165,12 @@ public class BootstrapTests
     {
         using var host = Host(withApplication: false);
         string? reported = null;
-        StartupFailure.Failed += reason => reported = reason;
+        LaunchSession.Of(host.World).StartupFailing += reason => reported = reason;
         SceneManager.LoadScene("First");
         host.Step(5);
 
-        Assert.True(StartupFailure.HasFailed);
-        Assert.Equal(StartupFailure.Reason, reported);
+        Assert.True(LaunchSession.Of(host.World).StartupFailed);
+        Assert.Equal(LaunchSession.Of(host.World).StartupFailureReason, reported);
         Assert.Contains("No application root", reported);
         Assert.Empty(TestApplication.Journal);
     }
@@ -188,7 +188,7 @@ public class BootstrapTests
         SceneManager.LoadScene("First");
         host.Step(5);
 
-        Assert.Equal("Bootstrapping the application: Could not get Kalvoren.Engine.Camera from injector", StartupFailure.Reason);
+        Assert.Equal("Bootstrapping the application: Could not get Kalvoren.Engine.Camera from injector", LaunchSession.Of(host.World).StartupFailureReason);
         Assert.Equal(new[] { "bind: Injector,CommandFactory,TaskRunner" }, TestApplication.Journal);
         Assert.Contains(host.Errors, e => e.Contains("Could not get Kalvoren.Engine.Camera from injector"));
     }
@@ -212,7 +212,7 @@ public class BootstrapTests
 
         Assert.DoesNotContain("load process ended", TestApplication.Journal);
         Assert.DoesNotContain("initial scene", TestApplication.Journal);
-        Assert.Equal("Bootstrapping the application: sub-step broke", StartupFailure.Reason);
+        Assert.Equal("Bootstrapping the application: sub-step broke", LaunchSession.Of(host.World).StartupFailureReason);
     }
 
     [Fact]

@@ -22,7 +22,9 @@ public class CommandFactoryTests
 
         var a = fx.Factory.Get<Probe>();
         var b = fx.Factory.Get<Probe>();
-        var c = (NeedsInjector)fx.Factory.Get(typeof(NeedsInjector));
+        // The factory also makes a command of a type known only at run time.
+        var type = typeof(NeedsInjector);
+        var c = (NeedsInjector)fx.Factory.Get(type);
 
         Assert.NotSame(a, b);
         foreach (var command in new[] { a, b })

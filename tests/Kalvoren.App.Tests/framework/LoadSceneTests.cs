@@ -142,7 +142,7 @@ public class LoadSceneTests
         var (fx, host) = Arena(_ => new SceneNode("arena").AddComponent<ArenaRoot>());
         using (host)
         {
-            host.RegisterScene("Other", _ => new SceneNode("other"));
+            host.RegisterScene("Other", scene => { _ = new SceneNode("other"); });
             SceneManager.LoadScene("Other");
             var command = fx.Factory.Get<LoadScene<ArenaRoot>>();
             var handle = command.ExecuteAsync(LoadSceneMode.Single);

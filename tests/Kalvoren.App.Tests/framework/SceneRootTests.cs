@@ -24,7 +24,8 @@ public class SceneRootTests
         Assert.False(SceneRoot.HasInstance<DerivedSampleRoot>());
 
         EngineObject.DestroyImmediate(root.Node);
-        Assert.Null(SceneRoot.GetInstance(typeof(SampleRoot)));
+        var type = typeof(SampleRoot);
+        Assert.Null(SceneRoot.GetInstance(type));
 
         // a reloaded scene registers its new root without complaint
         var again = MakeRoot<SampleRoot>();

@@ -68,7 +68,7 @@ internal static class Printable
         {
             if (c == '\n') sb.Append("\\n");
             else if (c == '\r') sb.Append("\\r");
-            else if (char.IsControl(c) || char.IsSurrogate(c) || c == '\uFEFF') sb.Append($"\\u{(int)c:X4}");
+            else if (char.IsControl(c) || char.IsSurrogate(c) || c == '\uFEFF') sb.Append(CultureInfo.InvariantCulture, $"\\u{(int)c:X4}");
             else sb.Append(c);
         }
         return sb.ToString();

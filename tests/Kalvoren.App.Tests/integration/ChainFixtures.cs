@@ -54,13 +54,13 @@ internal sealed class StartupChain : IDisposable
         Host = new HeadlessHost();
         settings = new SettingsFile();
         Kalvoren.Engine.Application.SetSystemLanguage("en_US.UTF-8");
-        if (service != null)
+        LaunchSession.StartIn(Host.World, new LaunchSession
         {
-            Assert.True(DataServiceSettings.TrySetSessionApiUrl(service.ApiUrl));
-            Assert.True(DataServiceSettings.TrySetSessionPortalUrl(service.PortalUrl));
-            Assert.True(DataServiceSettings.TrySetSessionPortalFilesUrl(service.PortalFilesUrl));
-        }
-        DataServiceSettings.SessionOffline = offline;
+            ApiUrl = service?.ApiUrl,
+            PortalUrl = service?.PortalUrl,
+            PortalFilesUrl = service?.PortalFilesUrl,
+            Offline = offline,
+        });
         Host.RegisterScene("Main", _ =>
         {
             var flow = MainSceneLocalisation.Build(null);

@@ -22,25 +22,17 @@ public class LanguageOrderTests
     public void The_drop_down_lists_the_languages_in_the_same_order_whatever_the_start_language(string? start)
     {
         using var host = new HeadlessHost(1f / 30f);
-        try
-        {
-            Assert.True(LocaLoader.TrySetSessionLanguage(start));
-            Screen.SetSize(1280, 720);
-            DataServiceSettings.SessionOffline = true;
-            AppScenes.RegisterAll(host.World.Scenes);
-            SceneManager.LoadScene(AppScenes.FirstScene);
-            Assert.True(host.StepUntil(() => SceneNode.FindObjectOfType<AppController>()?.StateMachine?.ActiveState is WelcomeState, 300));
-            host.Step(2);
+        LaunchSession.StartIn(host.World, new LaunchSession { Language = start, Offline = true });
+        Screen.SetSize(1280, 720);
+        AppScenes.RegisterAll(host.World.Scenes);
+        SceneManager.LoadScene(AppScenes.FirstScene);
+        Assert.True(host.StepUntil(() => SceneNode.FindObjectOfType<AppController>()?.StateMachine?.ActiveState is WelcomeState, 300));
+        host.Step(2);
 
-            var selection = SceneNode.FindObjectOfType<LanguageSelection>(includeInactive: true)!;
-            Assert.Equal(LocaLoader.LanguageNames, selection.dropDown!.Options.Select(o => o.Text));
-            var active = SceneNode.FindObjectOfType<AppController>()!.LocaManager!.ActiveLoca;
-            Assert.Equal(start ?? LocaLoader.ENGLISH, active);
-            Assert.Equal(LocaLoader.LanguageNames.ToList().IndexOf(active), selection.dropDown.Value);
-        }
-        finally
-        {
-            LocaLoader.TrySetSessionLanguage(null);
-        }
+        var selection = SceneNode.FindObjectOfType<LanguageSelection>(includeInactive: true)!;
+        Assert.Equal(LocaLoader.LanguageNames, selection.dropDown!.Options.Select(o => o.Text));
+        var active = SceneNode.FindObjectOfType<AppController>()!.LocaManager!.ActiveLoca;
+        Assert.Equal(start ?? LocaLoader.ENGLISH, active);
+        Assert.Equal(LocaLoader.LanguageNames.ToList().IndexOf(active), selection.dropDown.Value);
     }
 }

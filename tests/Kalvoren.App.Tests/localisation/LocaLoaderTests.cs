@@ -38,7 +38,7 @@ public class LocaLoaderTests
             PlayerSettings.Save();
         }
         Application.SetSystemLanguage(device);
-        if (session != null) Assert.True(LocaLoader.TrySetSessionLanguage(session));
+        LaunchSession.StartIn(host.World, new LaunchSession { Language = session });
 
         var change = StartLoader(host);
 
@@ -72,18 +72,15 @@ public class LocaLoaderTests
     [InlineData("", false, null)]
     public void The_session_language_takes_the_four_names_only(string name, bool accepted, string? expected)
     {
-        using var host = new HeadlessHost();
-        Assert.Equal(accepted, LocaLoader.TrySetSessionLanguage(name));
-        Assert.Equal(expected, LocaLoader.SessionLanguage);
-        Assert.True(LocaLoader.TrySetSessionLanguage(null));
-        Assert.Null(LocaLoader.SessionLanguage);
+        if (accepted) Assert.Equal(expected, new LaunchSession { Language = name }.Language);
+        else Assert.Throws<ArgumentException>(() => new LaunchSession { Language = name });
     }
 
     [Fact]
     public void The_session_language_is_forgotten_between_runs()
     {
-        using (new HeadlessHost()) LocaLoader.TrySetSessionLanguage("Deutsch");
+        using (var first = new HeadlessHost()) LaunchSession.StartIn(first.World, new LaunchSession { Language = "Deutsch" });
         using var host = new HeadlessHost();
-        Assert.Null(LocaLoader.SessionLanguage);
+        Assert.Null(LaunchSession.Of(host.World).Language);
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kalvoren.App.MainScene;
 using Kalvoren.App.Scenes;
+using Kalvoren.App.Tests.Support;
 using Kalvoren.Engine;
 using static Country;
 
@@ -12,7 +13,7 @@ public class MapSceneTests
     [Fact]
     public void The_map_shows_all_32_countries_north_ahead_each_with_the_personas_three_columns_and_its_flag()
     {
-        using var world = new MapWorld();
+        using var world = new AppWorld();
         world.ShowMap(Character.CharacterNames.Matthis);
         Assert.Empty(world.Host.Errors);
         Assert.Empty(world.Host.Warnings);
@@ -47,7 +48,7 @@ public class MapSceneTests
     [Fact]
     public void A_flag_clicked_by_gaze_is_brought_before_the_player_who_comes_down_from_the_overview_on_the_first_move_only()
     {
-        using var world = new MapWorld();
+        using var world = new AppWorld();
         world.ShowMap(Character.CharacterNames.Liva);
         var player = world.Root.PlayerController!.Player!.Transform;
         Assert.Equal(MainSceneBuilder.OverviewPosition.Y, player.Position.Y, 3);

@@ -28,7 +28,7 @@ public class WidgetTests
         {
             var node = new SceneNode("Unit", parent);
             node.AddComponent<MeshFilter>().Mesh = MapLook.CreateBottomBox(size ?? Vector3.One);
-            node.AddComponent<MeshRenderer>().SharedMaterial = new Material("Lit");
+            node.AddComponent<MeshRenderer>().SharedMaterial = new Material(ShaderNames.Lit);
             return node;
         });
 

@@ -39,7 +39,7 @@ public class PointerSceneTests
         var gaze = controller.GazePointer!;
         Assert.IsType<PreviewReticlePointer>(gaze.GetComponent<MultiVRBasePointer>());
         Assert.Equal(controller.MainCamera.Transform.Position, gaze.Transform.Position);
-        Assert.Equal(ReticleMesh.ShaderName, gaze.GetComponent<MeshRenderer>()!.SharedMaterial!.ShaderName);
+        Assert.Equal(ShaderNames.Reticle, gaze.GetComponent<MeshRenderer>()!.SharedMaterial!.ShaderName);
 
         var fuse = controller.FuseGazePointer;
         var dwells = fuse is not null && controller.AllowFuseButton;
@@ -57,7 +57,7 @@ public class PointerSceneTests
         host.Step(2);
 
         var module = MultiVRPointerInputModule.FindInputModule()!;
-        Assert.Equal(PointerInput.EventSystemName, module.Node.Name);
+        Assert.Equal(PointerSceneParts.EventSystemName, module.Node.Name);
         Assert.Same(module, EventSystem.Current!.CurrentInputModule);
         Assert.DoesNotContain(host.Warnings, w => w.Contains("No module"));
 

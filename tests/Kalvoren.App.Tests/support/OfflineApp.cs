@@ -16,7 +16,7 @@ internal static class OfflineApp
     public static void Start(HeadlessHost host, Func<bool> ready, string what, int displayWidth = 1280)
     {
         Screen.SetSize(displayWidth, 720);
-        DataServiceSettings.SessionOffline = true;
+        LaunchSession.StartIn(host.World, LaunchSession.Of(host.World) with { Offline = true });
         AppScenes.RegisterAll(host.World.Scenes);
         SceneManager.LoadScene(AppScenes.FirstScene);
         Assert.True(host.StepUntil(ready, 300),

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kalvoren.App.Tests.Support;
 using Kalvoren.App.Tools;
 using Kalvoren.Engine;
 using Kalvoren.Engine.Testing;
@@ -12,7 +13,7 @@ public class DemoAutopilotTests
     [Fact]
     public void The_demo_plays_a_whole_round_by_gaze_and_clicks_and_starts_over_with_another_persona()
     {
-        using var world = new Flow.OpeningWorld();
+        using var world = new AppWorld();
         var host = world.Host;
         var entered = new List<string>();
         using var sink = Engine.Log.AddSink(e =>

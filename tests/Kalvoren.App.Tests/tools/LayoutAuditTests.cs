@@ -140,7 +140,7 @@ public class LayoutAuditTests
                 var column = new SceneNode("Column");
                 column.Transform.Position = new Vector3(-0.28f, 0.09f, 1.5f);
                 column.AddComponent<MeshFilter>().Mesh = Mesh.CreateBox(new Vector3(0.12f, 0.12f, 0.12f));
-                column.AddComponent<MeshRenderer>().SharedMaterial = new Material("Kalvoren/Lit");
+                column.AddComponent<MeshRenderer>().SharedMaterial = new Material(ShaderNames.Lit);
                 break;
             case "button under another canvas":
                 var cover = UiKit.Canvas("Cover", null, new Vector2(400f, 300f));

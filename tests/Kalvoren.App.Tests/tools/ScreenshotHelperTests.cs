@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kalvoren.App.Tests.Support;
 using Kalvoren.App.Tools;
 using Kalvoren.Engine;
 using Kalvoren.Engine.Testing;
@@ -354,7 +355,7 @@ public class ScreenshotHelperTests
     [Fact]
     public void Asked_for_at_start_the_main_scene_photographs_the_settled_welcome_screen_in_every_language_then_quits()
     {
-        using var world = new Flow.OpeningWorld();
+        using var world = new AppWorld();
         var tools = SceneNode.Find(MainSceneTools.ToolsName)!;
         // The helper's template has unfolded: the helper stands directly under the tools.
         var helper = Assert.Single(tools.GetComponentsInChildren<ScreenshotHelper>());
@@ -366,7 +367,7 @@ public class ScreenshotHelperTests
         var title = world.Welcome.Node.GetComponentsInChildren<Label>().First(l => l.Node.Name == "Title");
         var shots = new List<(string Path, string Language, string Title)>();
         ScreenCapture.Requested += r => shots.Add((r.Path, controller.LocaManager!.ActiveLoca, title.Text));
-        ScreenshotHelper.AllLanguagesOnStart = true;
+        LaunchSession.StartIn(world.Host.World, LaunchSession.Of(world.Host.World) with { ScreenshotsAllLanguages = true });
 
         Assert.True(world.Host.StepUntil(() => Application.IsQuitRequested, 600), world.Host.LogCapture.Entries.Count + " log lines, no quit");
 
@@ -377,7 +378,7 @@ public class ScreenshotHelperTests
             Assert.Equal(controller.LocaManager!.GetLocaViaCode(s.Language).GetLoca(WelcomeTitleKey), s.Title);
         });
         Assert.Equal(4, shots.Select(s => s.Title).Distinct().Count());
-        Assert.Equal(ScreenshotHelper.SessionOutcome.Written, ScreenshotHelper.AllLanguagesOutcome);
+        Assert.Equal(ScreenshotHelper.SessionOutcome.Written, LaunchSession.Of(world.Host.World).ScreenshotsOutcome);
         Assert.Equal("English", controller.LocaManager!.ActiveLoca);
         Assert.False(helper.IsScreenshotModeEnabled);
         Assert.IsType<WelcomeState>(world.State);

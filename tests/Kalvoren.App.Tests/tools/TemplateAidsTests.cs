@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kalvoren.App.Tests.Support;
 using Kalvoren.Engine;
 using Kalvoren.Engine.Testing;
 using Tavrik.Services.VRInput;
@@ -14,12 +15,12 @@ public class TemplateAidsTests
         var parent = new SceneNode("Parent", under);
         parent.Transform.Position = new Vector3(1f, 2f, 3f);
         parent.Transform.LocalRotation = Rotation.Euler(0f, 90f, 0f);
-        new SceneNode("Before", parent.Transform);
+        _ = new SceneNode("Before", parent.Transform);
         var wrapper = new SceneNode("Wrapper", parent.Transform);
         wrapper.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
         wrapper.Transform.LocalRotation = Rotation.Euler(30f, 0f, 0f);
         wrapper.Transform.LocalScale = new Vector3(2f);
-        new SceneNode("After", parent.Transform);
+        _ = new SceneNode("After", parent.Transform);
         var nodes = children.Select(name =>
         {
             var child = new SceneNode(name, wrapper.Transform);
@@ -208,7 +209,7 @@ public class TemplateAidsTests
     [Fact]
     public void The_welcome_screens_language_list_is_hit_by_the_gaze_alone()
     {
-        using var world = new Flow.OpeningWorld();
+        using var world = new AppWorld();
         var dropDown = world.Welcome.Node.GetComponentInChildren<Dropdown>()!;
         Assert.IsType<CustomDropdown>(dropDown);
 
@@ -217,7 +218,7 @@ public class TemplateAidsTests
         Assert.True(dropDown.IsExpanded);
         Assert.Empty(SceneNode.FindObjectsOfType<GraphicRaycaster>());
 
-        var item = dropDown.ListNode!.GetComponentsInChildren<Toggle>().First(t => t.Node.Name.EndsWith("Español"));
+        var item = dropDown.ListNode!.GetComponentsInChildren<Toggle>().First(t => t.Node.Name.EndsWith("Español", StringComparison.Ordinal));
         gaze.Hover(item.Node);
         Assert.Same(item.Node, gaze.Target);
         gaze.Click(item.Node);

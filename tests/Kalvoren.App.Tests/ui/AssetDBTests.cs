@@ -9,15 +9,15 @@ namespace Kalvoren.App.Tests.UI;
 
 public class AssetDBTests
 {
-    private static readonly Material Opaque = new("Lit") { Name = "opaque" };
-    private static readonly Material Fade = new("Transparent", Material.TransparentQueue) { Name = "fade" };
+    private static readonly Material Opaque = new(ShaderNames.Lit) { Name = "opaque" };
+    private static readonly Material Fade = new(ShaderNames.Transparent, Material.TransparentQueue) { Name = "fade" };
 
     /// <summary>A catalogue that knows AverageIncome (body and front materials, colours twice) and nothing else.</summary>
     private static AssetDB Catalogue()
     {
         var db = new SceneNode("AssetDB").AddComponent<AssetDB>();
-        db.cubeOpaque = new Material("Lit") { Name = "cubeOpaque" };
-        db.cubeFade = new Material("Transparent", Material.TransparentQueue) { Name = "cubeFade" };
+        db.cubeOpaque = new Material(ShaderNames.Lit) { Name = "cubeOpaque" };
+        db.cubeFade = new Material(ShaderNames.Transparent, Material.TransparentQueue) { Name = "cubeFade" };
         db.widgetMaterials.Add(new AssetDB.WidgetMaterial { category = Category.AverageIncome, opaqueMaterial = Opaque, fadeMaterial = Fade });
         db.widgetFrontMaterials.Add(new AssetDB.WidgetMaterial { category = Category.AverageIncome, opaqueMaterial = Opaque, fadeMaterial = Fade });
         db.categoryColors.Add(Colours(Category.AverageIncome, 0.1f));

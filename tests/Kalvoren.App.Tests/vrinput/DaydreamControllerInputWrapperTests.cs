@@ -70,7 +70,7 @@ public class DaydreamControllerInputWrapperTests
         });
         using (host)
         {
-            Assert.Contains(host.LogCapture.Notes, n => n.Contains("dominant controller device") && n.EndsWith("Connected"));
+            Assert.Contains(host.LogCapture.Notes, n => n.Contains("dominant controller device") && n.EndsWith("Connected", StringComparison.Ordinal));
             Assert.True(wrapper.ControllerAvailable);
             Assert.Equal(ControllerConnectionState.Connected, wrapper.ConnectionState);
             Assert.Equal(0.5f, wrapper.BatteryLevel);

@@ -1,4 +1,5 @@
 using Kalvoren.App.Tests.Flow;
+using Kalvoren.App.Tests.Support;
 using Kalvoren.Engine;
 using KalvorenVRNameSpace;
 using Tavrik.Services.VRInput;
@@ -8,10 +9,10 @@ namespace Kalvoren.App.Tests.VRInput;
 /// <summary>The experience on Daydream with the controller switched off: the user clicks by dwelling with the gaze.</summary>
 public class DaydreamDwellTests
 {
-    private static ScenarioWorld DwellWorld() => new(host =>
+    private static AppWorld DwellWorld() => new(host =>
     {
         HeadlessController.InstallIn(host.World).ConnectionState = ControllerDeviceState.Disconnected;
-        VrTargetPlatformMapping.Override = VrTargetPlatform.GoogleDaydream;
+        LaunchSession.StartIn(host.World, new LaunchSession { Platform = VrTargetPlatform.GoogleDaydream });
     });
 
     [Fact]

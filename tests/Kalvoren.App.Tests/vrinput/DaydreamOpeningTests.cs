@@ -18,8 +18,7 @@ public class DaydreamOpeningTests
         var host = new HeadlessHost(1f / 30f);
         var input = HeadlessInput.InstallIn(host.World);
         var emulation = DesktopControllerEmulation.InstallIn(host.World);
-        VrTargetPlatformMapping.Override = VrTargetPlatform.GoogleDaydream;
-        DataServiceSettings.SessionOffline = true;
+        LaunchSession.StartIn(host.World, new LaunchSession { Platform = VrTargetPlatform.GoogleDaydream, Offline = true });
         AppScenes.RegisterAll(host.World.Scenes);
         SceneManager.LoadScene(AppScenes.FirstScene);
         Assert.True(host.StepUntil(() => SceneNode.FindObjectOfType<AppController>()?.StateMachine.ActiveState is WelcomeState, 300));
@@ -101,8 +100,7 @@ public class DaydreamOpeningTests
         using var host = new HeadlessHost(1f / 30f);
         var input = HeadlessInput.InstallIn(host.World);
         var emulation = DesktopControllerEmulation.InstallIn(host.World);
-        VrTargetPlatformMapping.Override = VrTargetPlatform.GoogleDaydream;
-        DataServiceSettings.SessionOffline = true;
+        LaunchSession.StartIn(host.World, new LaunchSession { Platform = VrTargetPlatform.GoogleDaydream, Offline = true });
         AppScenes.RegisterAll(host.World.Scenes);
         SceneManager.LoadScene(AppScenes.FirstScene);
 

@@ -1,3 +1,4 @@
+using Kalvoren.App.Tests.Support;
 using Kalvoren.Engine;
 using Kalvoren.Engine.Testing;
 using Tavrik.Services.VRInput;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kalvoren.App.Tests.Support;
 using Kalvoren.Engine;
 using Kalvoren.Engine.Testing;
 using Tavrik.Services.VRInput;
@@ -138,7 +139,7 @@ public class MultiVRPointerInputModuleTests
         }
         Assert.Same(b, MultiVRPointerInputModule.CurrentRaycastResult.Node);
         stage.Input.ReleaseMouseButton(0);
-        Assert.DoesNotContain(stage.Step(), e => e.EndsWith(":click"));
+        Assert.DoesNotContain(stage.Step(), e => e.EndsWith(":click", StringComparison.Ordinal));
 
         stage.Input.ClickMouseButton(0);
         Assert.Contains("B:down", stage.Step());

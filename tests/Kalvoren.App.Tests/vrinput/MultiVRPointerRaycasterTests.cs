@@ -18,7 +18,7 @@ public class MultiVRPointerRaycasterTests
         rt.Rotation = rotation ?? Quaternion.Identity;
         rt.LocalScale = new Vector3(0.001f);
         rt.SizeDelta = new Vector2(400f, 400f);
-        PointerInput.MakeWorldSpaceCanvas(node);
+        PointerSceneParts.MakeWorldSpaceCanvas(node);
         node.AddComponent<Image>();
         return node;
     }

@@ -100,7 +100,7 @@ public class ReticlePointerTests
         rt.Position = new Vector3(0f, 0f, 2f);
         rt.LocalScale = new Vector3(0.001f);
         rt.SizeDelta = new Vector2(600f, 400f);
-        PointerInput.MakeWorldSpaceCanvas(panel);
+        PointerSceneParts.MakeWorldSpaceCanvas(panel);
         return rt;
     }
 
@@ -200,7 +200,7 @@ public class ReticlePointerTests
         }
         Assert.Equal(0f, fuse.CurrentFuseButtonTime);
         Assert.Equal((0, 0), (clicks(), oldClicks()));
-        Assert.DoesNotContain(log, e => e.EndsWith(":click"));
+        Assert.DoesNotContain(log, e => e.EndsWith(":click", StringComparison.Ordinal));
 
         // A look on it: the dwell starts there and clicks it after its full time.
         TurnHead(gaze, 2.5f);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kalvoren.App.Tests.Support;
 using Kalvoren.Engine;
 using Kalvoren.Engine.Testing;
 using Tavrik.Services.VRInput;
@@ -22,14 +23,6 @@ public sealed class TouchPointer : MultiVRBasePointer
     public override void OnPointerClickDown() { }
     public override void OnPointerClickUp() { }
     public override void GetPointerRadius(out float enterRadius, out float exitRadius) => enterRadius = exitRadius = 0f;
-}
-
-/// <summary>Records every scroll delta it receives.</summary>
-public sealed class ScrollRecorder : Component, IScrollHandler
-{
-    public readonly List<Vector2> Deltas = new();
-
-    public void OnScroll(PointerEventData eventData) => Deltas.Add(eventData.ScrollDelta);
 }
 
 public class ScrollInputTests

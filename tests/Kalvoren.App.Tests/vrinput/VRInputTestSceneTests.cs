@@ -36,7 +36,7 @@ public class VRInputTestSceneTests
             AppScenes.RegisterAll(Host.World.Scenes);
             Input = HeadlessInput.InstallIn(Host.World);
             Emulation = DesktopControllerEmulation.InstallIn(Host.World);
-            VrTargetPlatformMapping.Override = VrTargetPlatform.GoogleDaydream;
+            LaunchSession.StartIn(Host.World, new LaunchSession { Platform = VrTargetPlatform.GoogleDaydream });
             SceneManager.LoadScene(VRInputTestBuilder.Name);
             var root = SceneRoot.GetInstance<VRInputTestRoot>()!;
             Assert.True(Host.StepUntil(() => root.CommandFactory != null && MultiVRPointerInputModule.Pointer is MultiVRLaserPointer, 60));

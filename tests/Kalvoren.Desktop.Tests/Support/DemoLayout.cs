@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kalvoren.Desktop.OperatorScenes;
 using Kalvoren.Engine;
 using Kalvoren.Engine.Testing;
 

@@ -85,7 +85,7 @@ public sealed class VirtualDisplay : IDisposable
 }
 
 [CollectionDefinition(Name)]
-public sealed class WindowCollection : ICollectionFixture<VirtualDisplay>
+public sealed class SharedDisplay : ICollectionFixture<VirtualDisplay>
 {
     public const string Name = "window";
 }

@@ -15,7 +15,7 @@ public static unsafe class X11Window
     [DllImport("libX11.so.6")] private static extern int XQueryTree(IntPtr display, IntPtr window, out IntPtr root, out IntPtr parent, out IntPtr* children, out uint count);
     [DllImport("libX11.so.6")] private static extern int XFetchName(IntPtr display, IntPtr window, out byte* name);
     [DllImport("libX11.so.6")] private static extern int XFree(void* data);
-    [DllImport("libX11.so.6")] private static extern IntPtr XInternAtom(IntPtr display, string name, bool onlyIfExists);
+    [DllImport("libX11.so.6", CharSet = CharSet.Ansi, BestFitMapping = false, ThrowOnUnmappableChar = true)] private static extern IntPtr XInternAtom(IntPtr display, string name, bool onlyIfExists);
     [DllImport("libX11.so.6")] private static extern int XSendEvent(IntPtr display, IntPtr window, bool propagate, long mask, byte* ev);
     [DllImport("libX11.so.6")] private static extern int XFlush(IntPtr display);
 
@@ -38,13 +38,13 @@ public static unsafe class X11Window
             *(IntPtr*)(ev + 40) = XInternAtom(d, "WM_PROTOCOLS", false); // message_type
             *(int*)(ev + 48) = 32;                                       // format
             *(IntPtr*)(ev + 56) = XInternAtom(d, "WM_DELETE_WINDOW", false);
-            XSendEvent(d, window, false, 0, ev);
-            XFlush(d);
+            _ = XSendEvent(d, window, false, 0, ev);
+            _ = XFlush(d);
             return true;
         }
         finally
         {
-            XCloseDisplay(d);
+            _ = XCloseDisplay(d);
         }
     }
 
@@ -53,7 +53,7 @@ public static unsafe class X11Window
         if (XFetchName(d, window, out var name) != 0 && name != null)
         {
             var found = Marshal.PtrToStringUTF8((IntPtr)name) == title;
-            XFree(name);
+            _ = XFree(name);
             if (found) return window;
         }
         if (depth > 3 || XQueryTree(d, window, out _, out _, out var children, out var count) == 0) return IntPtr.Zero;
@@ -67,7 +67,7 @@ public static unsafe class X11Window
         }
         finally
         {
-            if (children != null) XFree(children);
+            if (children != null) _ = XFree(children);
         }
         return IntPtr.Zero;
     }

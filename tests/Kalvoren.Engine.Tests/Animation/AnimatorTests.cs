@@ -4,7 +4,7 @@ using Kalvoren.Engine.Testing;
 namespace Kalvoren.Engine.Tests.Animation;
 
 [Collection("static")]
-public class AnimatorTests : IDisposable
+public sealed class AnimatorTests : IDisposable
 {
     private readonly HeadlessHost host = new(0.1f);
 
@@ -69,7 +69,7 @@ public class AnimatorTests : IDisposable
     [InlineData(0.25f)]
     [InlineData(0.3f)]
     [InlineData(5f)]   // one frame passes every event and the end
-    public void ClipEventsFireOnceEachInOrderAtTheirFrameWhateverTheFrameLength(float dt)
+    public void Clip_events_fire_once_each_in_order_at_their_frame_whatever_the_frame_length(float dt)
     {
         host.StepSeconds = dt;
         host.World.MaximumDeltaTime = 10f;
@@ -89,7 +89,7 @@ public class AnimatorTests : IDisposable
     }
 
     [Fact]
-    public void ABigAdvancePassesEveryEventOnceAndTheEndHolds()
+    public void A_big_advance_passes_every_event_once_and_the_end_holds()
     {
         var (animator, receiver) = Make(ShowHide(ShowClip(), new AnimatorClip("Hide", 1f)));
         animator.SetBool("Show", true);
@@ -101,7 +101,7 @@ public class AnimatorTests : IDisposable
     }
 
     [Fact]
-    public void BoolTransitionsSwitchBetweenShowAndHideAndEachPlayThroughReportsItsEnd()
+    public void Bool_transitions_switch_between_show_and_hide_and_each_play_through_reports_its_end()
     {
         var show = new AnimatorClip("FadeIn", 0.5f).AddEventAtEnd("FadeInDone");
         var hide = new AnimatorClip("FadeOut", 0.5f).AddEventAtEnd("FadeOutDone");
@@ -123,7 +123,7 @@ public class AnimatorTests : IDisposable
     }
 
     [Fact]
-    public void APlayThroughCutShortFiresNoneOfItsRemainingEvents()
+    public void A_play_through_cut_short_fires_none_of_its_remaining_events()
     {
         var (animator, receiver) = Make(ShowHide(ShowClip(), new AnimatorClip("Hide", 1f).AddEventAtEnd("FadeOutDone")));
         animator.SetBool("Show", true);
@@ -134,7 +134,7 @@ public class AnimatorTests : IDisposable
     }
 
     [Fact]
-    public void TriggersStartOnePlayThroughEachAndAreUsedUp()
+    public void Triggers_start_one_play_through_each_and_are_used_up()
     {
         var c = new AnimatorController("Feedback").AddTrigger("Show");
         var idle = c.AddState("Idle");
@@ -166,7 +166,7 @@ public class AnimatorTests : IDisposable
     }
 
     [Fact]
-    public void LoopingClipsFireTheirEventsOncePerRound()
+    public void Looping_clips_fire_their_events_once_per_round()
     {
         var c = new AnimatorController("Loop");
         c.AddState("Spin", new AnimatorClip("Spin", 1f) { Loop = true }.AddEvent(0.5f, "Middle"));
@@ -179,7 +179,7 @@ public class AnimatorTests : IDisposable
     }
 
     [Fact]
-    public void AThrowingEventIsLoggedAndTheAnimatorGoesOn()
+    public void A_throwing_event_is_logged_and_the_animator_goes_on()
     {
         var c = new AnimatorController("Faulty");
         c.AddState("Run", new AnimatorClip("Run", 1f).AddEvent(0.1f, "Boom").AddEvent(0.5f, "Middle").AddEvent(0.7f, "NoSuchMethod"));
@@ -192,7 +192,7 @@ public class AnimatorTests : IDisposable
     }
 
     [Fact]
-    public void SpeedScalesPlayAndTheSampleFunctionAppliesTheClip()
+    public void Speed_scales_play_and_the_sample_function_applies_the_clip()
     {
         var clip = new AnimatorClip("Rise", 1f, (a, t) => a.Transform.LocalPosition = new Vector3(0, t, 0)).AddEventAtEnd("OnMoveInComplete");
         var c = new AnimatorController("Rise");
@@ -221,7 +221,7 @@ public class AnimatorTests : IDisposable
     }
 
     [Fact]
-    public void MisusedParametersAndStatesWarnAndChangeNothing()
+    public void Misused_parameters_and_states_warn_and_change_nothing()
     {
         var (animator, _) = Make(ShowHide(ShowClip(), new AnimatorClip("Hide", 1f)));
         animator.SetBool("Shwo", true);

@@ -5,7 +5,7 @@ using Kalvoren.Engine.Tests.Services;
 namespace Kalvoren.Engine.Tests.Audio;
 
 [Collection("static")]
-public class AudioClipTests : IDisposable
+public sealed class AudioClipTests : IDisposable
 {
     private readonly HeadlessHost host = new();
     private readonly TempFolder assets = new();
@@ -61,7 +61,7 @@ public class AudioClipTests : IDisposable
     [InlineData(2, 44100, 16, 44100, true, 1f)]
     [InlineData(1, 48000, 32, 12000, false, 0.25f)]
     [InlineData(2, 22050, 8, 2205, true, 0.1f)]
-    public void TheBuiltInLoaderReadsFormatAndLengthFromWavHeaders(int channels, int rate, int bits, int frames, bool extraChunk, float length)
+    public void The_built_in_loader_reads_format_and_length_from_wav_headers(int channels, int rate, int bits, int frames, bool extraChunk, float length)
     {
         WriteAsset("audio/click.wav", Wav(channels, rate, bits, frames, extraChunk, encoding: (ushort)(bits == 32 ? 3 : 1)));
         var clip = AudioClip.Load("audio/click");
@@ -72,7 +72,7 @@ public class AudioClipTests : IDisposable
     }
 
     [Fact]
-    public void AnAbsentClipIsNullQuietlyAndABrokenOneWarns()
+    public void An_absent_clip_is_null_quietly_and_a_broken_one_warns()
     {
         Assert.Null(AudioClip.Load("audio/none"));
         Assert.Empty(host.Warnings);
@@ -90,7 +90,7 @@ public class AudioClipTests : IDisposable
     }
 
     [Fact]
-    public void TheHostsLoaderReplacesTheBuiltInOne()
+    public void The_hosts_loader_replaces_the_built_in_one()
     {
         var asked = new List<string>();
         AudioClip.RegisterLoader(path =>
@@ -107,7 +107,7 @@ public class AudioClipTests : IDisposable
     }
 
     [Fact]
-    public void AGeneratedClipsLengthComesFromItsSamples()
+    public void A_generated_clips_length_comes_from_its_samples()
     {
         var clip = AudioClip.Create("beep", new float[8000 * 2], channels: 2, frequency: 8000);
         Assert.Equal(1f, clip.Length);

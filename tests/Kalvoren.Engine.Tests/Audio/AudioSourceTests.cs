@@ -3,14 +3,14 @@ using Kalvoren.Engine.Testing;
 namespace Kalvoren.Engine.Tests.Audio;
 
 [Collection("static")]
-public class AudioSourceTests : IDisposable
+public sealed class AudioSourceTests : IDisposable
 {
     private readonly HeadlessHost host = new(0.1f);
     private readonly AudioClip oneSecond = new("tone", 1f, 1, 44100);
 
     public void Dispose() => host.Dispose();
 
-    private AudioSource NewSource(bool playOnAwake = false)
+    private static AudioSource NewSource(bool playOnAwake = false)
     {
         var source = new SceneNode("speaker").AddComponent<AudioSource>();
         source.PlayOnAwake = playOnAwake;
@@ -26,7 +26,7 @@ public class AudioSourceTests : IDisposable
     [InlineData(1f, 1f, true, 1000, true)]  // loops forever
     [InlineData(0f, 1f, true, 10, true)]    // even a clip of no length
     [InlineData(0f, 1f, false, 1, false)]
-    public void IsPlayingLastsAsLongAsTheClip(float length, float pitch, bool loop, int steps, bool playing)
+    public void Is_playing_lasts_as_long_as_the_clip(float length, float pitch, bool loop, int steps, bool playing)
     {
         var source = NewSource();
         source.Clip = new AudioClip("c", length, 2, 48000);
@@ -39,7 +39,7 @@ public class AudioSourceTests : IDisposable
     }
 
     [Fact]
-    public void ALoopWrapsItsTimeAndTimeScaleDoesNotSlowIt()
+    public void A_loop_wraps_its_time_and_time_scale_does_not_slow_it()
     {
         var source = NewSource();
         source.Clip = oneSecond;
@@ -51,7 +51,7 @@ public class AudioSourceTests : IDisposable
     }
 
     [Fact]
-    public void PlayOneShotOverlapsAndLeavesTheMainClipAlone()
+    public void Play_one_shot_overlaps_and_leaves_the_main_clip_alone()
     {
         var source = NewSource();
         var blip = new AudioClip("blip", 0.3f, 1, 22050);
@@ -67,7 +67,7 @@ public class AudioSourceTests : IDisposable
     }
 
     [Fact]
-    public void PlayOneShotWithoutAClipWarnsAndPlaysNothing()
+    public void Play_one_shot_without_a_clip_warns_and_plays_nothing()
     {
         var source = NewSource();
         source.PlayOneShot(null);
@@ -76,7 +76,7 @@ public class AudioSourceTests : IDisposable
     }
 
     [Fact]
-    public void PlayRestartsAndStopEnds()
+    public void Play_restarts_and_stop_ends()
     {
         var source = NewSource();
         source.Clip = oneSecond;
@@ -91,7 +91,7 @@ public class AudioSourceTests : IDisposable
     }
 
     [Fact]
-    public void PauseFreezesTheClipUntilUnPause()
+    public void Pause_freezes_the_clip_until_un_pause()
     {
         var source = NewSource();
         source.Clip = oneSecond;
@@ -109,7 +109,7 @@ public class AudioSourceTests : IDisposable
     }
 
     [Fact]
-    public void ChangingTheClipStopsTheOldOne()
+    public void Changing_the_clip_stops_the_old_one()
     {
         var source = NewSource();
         source.Clip = oneSecond;
@@ -121,7 +121,7 @@ public class AudioSourceTests : IDisposable
     }
 
     [Fact]
-    public void DeactivatingStopsAndReactivatingPlaysOnAwakeAgain()
+    public void Deactivating_stops_and_reactivating_plays_on_awake_again()
     {
         var node = new SceneNode("music");
         node.SetActive(false);
@@ -144,7 +144,7 @@ public class AudioSourceTests : IDisposable
     }
 
     [Fact]
-    public void VolumeMuteAndOneShotScaleReachTheBackend()
+    public void Volume_mute_and_one_shot_scale_reach_the_backend()
     {
         var backend = new SilentAudioBackend();
         var recorder = new RecordingBackend(backend);
@@ -167,7 +167,7 @@ public class AudioSourceTests : IDisposable
     }
 
     [Fact]
-    public void ReplacingTheBackendDropsTheOldVoices()
+    public void Replacing_the_backend_drops_the_old_voices()
     {
         var source = NewSource();
         source.Clip = oneSecond;
@@ -179,7 +179,7 @@ public class AudioSourceTests : IDisposable
     }
 
     [Fact]
-    public void OnlyASilentBackendWithAReasonWarns()
+    public void Only_a_silent_backend_with_a_reason_warns()
     {
         Assert.Empty(host.Warnings);
         AudioSystem.Install(host.World, new SilentAudioBackend("no audio device found"));
@@ -193,7 +193,7 @@ public class AudioSourceTests : IDisposable
     }
 
     [Fact]
-    public void AFailingBackendReadsAsSilenceAndIsReportedOnce()
+    public void A_failing_backend_reads_as_silence_and_is_reported_once()
     {
         AudioSystem.Install(host.World, new RecordingBackend(new SilentAudioBackend()) { Fail = true });
         var source = NewSource();

@@ -3,7 +3,7 @@ using Kalvoren.Engine.Testing;
 namespace Kalvoren.Engine.Tests.Core;
 
 [Collection("static")]
-public class LifecycleTests : IDisposable
+public sealed class LifecycleTests : IDisposable
 {
     private readonly HeadlessHost host = new();
     private readonly List<string> journal = new();
@@ -26,7 +26,7 @@ public class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void ActiveNodeWakesAtOnceAndStartsBeforeFirstUpdateInTheNextStep()
+    public void Active_node_wakes_at_once_and_starts_before_first_update_in_the_next_step()
     {
         var node = new SceneNode("a");
         Add(node, "a");
@@ -38,7 +38,7 @@ public class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void InactiveNodeWakesOnlyWhenActivated()
+    public void Inactive_node_wakes_only_when_activated()
     {
         var node = new SceneNode("a");
         node.SetActive(false);
@@ -56,7 +56,7 @@ public class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void DisabledComponentStillWakesButNeitherEnablesNorTicks()
+    public void Disabled_component_still_wakes_but_neither_enables_nor_ticks()
     {
         var node = new SceneNode("a");
         node.SetActive(false);
@@ -76,7 +76,7 @@ public class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void ParentActivationReachesChildrenInHierarchyOrderAndSkipsInactiveChildren()
+    public void Parent_activation_reaches_children_in_hierarchy_order_and_skips_inactive_children()
     {
         var root = new SceneNode("root");
         root.SetActive(false);
@@ -94,7 +94,7 @@ public class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void DeactivatingItsOwnNodeInsideAwakeSkipsOnEnableOfItAndLaterComponents()
+    public void Deactivating_its_own_node_inside_awake_skips_on_enable_of_it_and_later_components()
     {
         var node = new SceneNode("n");
         node.SetActive(false);
@@ -108,7 +108,7 @@ public class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void ActivatingAnotherNodeInsideAwakeWakesItOnceOnly()
+    public void Activating_another_node_inside_awake_wakes_it_once_only()
     {
         var other = new SceneNode("other");
         other.SetActive(false);
@@ -121,7 +121,7 @@ public class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void ChildMovedOutOfAWakingTreeByAHookStillWakesOnce()
+    public void Child_moved_out_of_a_waking_tree_by_a_hook_still_wakes_once()
     {
         host.RegisterScene("S", _ =>
         {
@@ -145,7 +145,7 @@ public class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void ComponentAddedDuringUpdateStartsInTheNextStep()
+    public void Component_added_during_update_starts_in_the_next_step()
     {
         var node = new SceneNode("n");
         var added = false;
@@ -165,7 +165,7 @@ public class LifecycleTests : IDisposable
     [Theory]
     [InlineData(false, new[] { "a:Update", "b:Update", "a:LateUpdate", "b:LateUpdate", "b:OnDisable", "b:OnDestroy" })]
     [InlineData(true, new[] { "a:Update", "b:OnDisable", "b:OnDestroy", "a:LateUpdate" })]
-    public void DestroyInsideUpdateIsDeferredToTheEndOfTheFrameUnlessImmediate(bool immediate, string[] expected)
+    public void Destroy_inside_update_is_deferred_to_the_end_of_the_frame_unless_immediate(bool immediate, string[] expected)
     {
         var a = new SceneNode("a");
         var b = new SceneNode("b");
@@ -188,7 +188,7 @@ public class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void OnDestroyRunsOnlyForComponentsThatWoke()
+    public void On_destroy_runs_only_for_components_that_woke()
     {
         var node = new SceneNode("n");
         node.SetActive(false);
@@ -199,7 +199,7 @@ public class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void DestroyedComponentsAreNoneToEveryLookup()
+    public void Destroyed_components_are_none_to_every_lookup()
     {
         var parent = new SceneNode("p");
         var child = new SceneNode("c", parent.Transform);
@@ -218,7 +218,7 @@ public class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void DestroyingParentTakesChildrenAndEachHookRunsOnce()
+    public void Destroying_parent_takes_children_and_each_hook_runs_once()
     {
         var root = new SceneNode("root");
         var child = new SceneNode("child", root.Transform);
@@ -228,13 +228,13 @@ public class LifecycleTests : IDisposable
         EngineObject.Destroy(root);
         EngineObject.Destroy(root);
         host.Step();
-        var log = Take().Where(e => !e.EndsWith("Update") && !e.EndsWith("Start")).ToArray();
+        var log = Take().Where(e => !e.EndsWith("Update", StringComparison.Ordinal) && !e.EndsWith("Start", StringComparison.Ordinal)).ToArray();
         Assert.Equal(new[] { "root:OnDisable", "child:OnDisable", "root:OnDestroy", "child:OnDestroy" }, log);
         Assert.True(child.IsNone());
     }
 
     [Fact]
-    public void HookExceptionIsLoggedWithPathTypeAndHookAndOthersGoOn()
+    public void Hook_exception_is_logged_with_path_type_and_hook_and_others_go_on()
     {
         var root = new SceneNode("root");
         var node = new SceneNode("bad", root.Transform);
@@ -251,7 +251,7 @@ public class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void OnlyTickingTypesJoinTheTickLists()
+    public void Only_ticking_types_join_the_tick_lists()
     {
         Assert.False(Component.TicksOf(typeof(Passive)).Any);
         Assert.True(Component.TicksOf(typeof(Recorder)).Update);
@@ -260,7 +260,7 @@ public class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void QuitRequestRunsOnApplicationQuitOnceAtTheEndOfTheFrame()
+    public void Quit_request_runs_on_application_quit_once_at_the_end_of_the_frame()
     {
         Add(new SceneNode("n"), "n");
         Take();
@@ -272,7 +272,7 @@ public class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void FixedUpdateRunsAsOftenAsTheFixedStepIsDue()
+    public void Fixed_update_runs_as_often_as_the_fixed_step_is_due()
     {
         host.World.FixedDeltaTime = 0.02f;
         var counter = new SceneNode("f").AddComponent<FixedCounter>();
@@ -288,7 +288,7 @@ public class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void TimeAdvancesScaledAndUnscaled()
+    public void Time_advances_scaled_and_unscaled()
     {
         host.StepSeconds = 0.1f;
         host.Step(2);

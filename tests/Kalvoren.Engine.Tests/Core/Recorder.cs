@@ -5,8 +5,11 @@ public class Recorder : Component
 {
     // Hooks of a component added at runtime run inside AddComponent, before the caller can set
     // fields, so tests name the journal and label up front.
-    [ThreadStatic] public static List<string>? NextJournal;
-    [ThreadStatic] public static string? NextLabel;
+    [ThreadStatic] private static List<string>? nextJournal;
+    [ThreadStatic] private static string? nextLabel;
+
+    public static List<string>? NextJournal { get => nextJournal; set => nextJournal = value; }
+    public static string? NextLabel { get => nextLabel; set => nextLabel = value; }
 
     public List<string> Journal = NextJournal ?? new();
     public string Label = NextLabel ?? "r";

@@ -5,7 +5,7 @@ using Kalvoren.Engine.Testing;
 namespace Kalvoren.Engine.Tests.Core;
 
 [Collection("static")]
-public class SceneTests : IDisposable
+public sealed class SceneTests : IDisposable
 {
     private readonly HeadlessHost host = new();
     private readonly List<string> journal = new();
@@ -23,7 +23,7 @@ public class SceneTests : IDisposable
         });
 
     [Fact]
-    public void BuilderSetsFieldsBeforeAwake()
+    public void Builder_sets_fields_before_awake()
     {
         string? seen = null;
         host.RegisterScene("S", _ =>
@@ -39,7 +39,7 @@ public class SceneTests : IDisposable
     }
 
     [Fact]
-    public void SingleLoadReplacesScenesButKeepsPersistentNodes()
+    public void Single_load_replaces_scenes_but_keeps_persistent_nodes()
     {
         RegisterRecorded("A", "a");
         RegisterRecorded("B", "b");
@@ -65,7 +65,7 @@ public class SceneTests : IDisposable
     }
 
     [Fact]
-    public void AsyncLoadCompletesInTheTaskPhaseAndAWaitingTaskContinuesInTheSameStep()
+    public void Async_load_completes_in_the_task_phase_and_a_waiting_task_continues_in_the_same_step()
     {
         RegisterRecorded("A", "a");
         var runner = new SceneNode("runner").AddComponent<Passive>();
@@ -87,7 +87,7 @@ public class SceneTests : IDisposable
     }
 
     [Fact]
-    public void UnknownSceneCompletesWithAnErrorAndUnloadsNothing()
+    public void Unknown_scene_completes_with_an_error_and_unloads_nothing()
     {
         RegisterRecorded("A", "a");
         SceneManager.LoadScene("A");
@@ -101,7 +101,7 @@ public class SceneTests : IDisposable
     }
 
     [Fact]
-    public void UnloadDestroysOnlyThatScene()
+    public void Unload_destroys_only_that_scene()
     {
         RegisterRecorded("A", "a");
         RegisterRecorded("B", "b");
@@ -116,7 +116,7 @@ public class SceneTests : IDisposable
     }
 
     [Fact]
-    public void NodesCreatedAtRuntimeJoinTheActiveScene()
+    public void Nodes_created_at_runtime_join_the_active_scene()
     {
         host.RegisterScene("A", _ => { });
         SceneManager.LoadScene("A");
@@ -125,7 +125,7 @@ public class SceneTests : IDisposable
     }
 
     [Fact]
-    public void TemplatesBuildFreshTreesAndKeepLocalOrWorldPlacement()
+    public void Templates_build_fresh_trees_and_keep_local_or_world_placement()
     {
         var parent = new SceneNode("parent");
         parent.Transform.Position = new Vector3(10, 0, 0);

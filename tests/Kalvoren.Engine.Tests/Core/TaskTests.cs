@@ -4,7 +4,7 @@ using Kalvoren.Engine.Testing;
 namespace Kalvoren.Engine.Tests.Core;
 
 [Collection("static")]
-public class TaskTests : IDisposable
+public sealed class TaskTests : IDisposable
 {
     private readonly HeadlessHost host = new(0.1f);
     private readonly List<string> steps = new();
@@ -25,7 +25,7 @@ public class TaskTests : IDisposable
     }
 
     [Fact]
-    public void RunsAtOnceUpToTheFirstWaitThenOncePerFrame()
+    public void Runs_at_once_up_to_the_first_wait_then_once_per_frame()
     {
         var h = owner.StartTask(Frames("t", 2));
         Assert.Equal(new[] { "t0@0" }, steps);
@@ -36,7 +36,7 @@ public class TaskTests : IDisposable
     }
 
     [Fact]
-    public void TaskStartedDuringUpdateIsNotResumedInTheSameFrame()
+    public void Task_started_during_update_is_not_resumed_in_the_same_frame()
     {
         var starter = new SceneNode("s").AddComponent<StartsInUpdate>();
         starter.Routine = () => Frames("u", 1);
@@ -62,7 +62,7 @@ public class TaskTests : IDisposable
     [InlineData(0.5f, 1f, 5)]  // 0.5 scaled seconds at 0.1 s per frame
     [InlineData(0.5f, 0.5f, 10)] // half time scale doubles it
     [InlineData(0f, 1f, 1)]
-    public void SecondsAreScaledAndCountedFromTheWait(float seconds, float scale, int expectedFrames)
+    public void Seconds_are_scaled_and_counted_from_the_wait(float seconds, float scale, int expectedFrames)
     {
         host.World.TimeScale = scale;
         host.Step(3); // the wait starts late: must not count earlier time
@@ -79,7 +79,7 @@ public class TaskTests : IDisposable
     }
 
     [Fact]
-    public void ConditionIsTestedOncePerFrame()
+    public void Condition_is_tested_once_per_frame()
     {
         var tests = 0;
         var flag = false;
@@ -92,7 +92,7 @@ public class TaskTests : IDisposable
     }
 
     [Fact]
-    public void WaitsForAnotherTaskAndForNestedRoutines()
+    public void Waits_for_another_task_and_for_nested_routines()
     {
         var inner = owner.StartTask(Frames("i", 2));
         IEnumerator Outer()
@@ -110,7 +110,7 @@ public class TaskTests : IDisposable
     }
 
     [Fact]
-    public void StopEndsATaskAndWaitersGoOn()
+    public void Stop_ends_a_task_and_waiters_go_on()
     {
         var h = owner.StartTask(Frames("t", 10));
         var waiter = owner.StartTask(WaitThen(h));
@@ -118,8 +118,8 @@ public class TaskTests : IDisposable
         h.Stop();
         host.Step(2);
         Assert.True(h.WasStopped);
-        Assert.Contains(steps, s => s.StartsWith("after@"));
-        Assert.DoesNotContain(steps, s => s.StartsWith("t2"));
+        Assert.Contains(steps, s => s.StartsWith("after@", StringComparison.Ordinal));
+        Assert.DoesNotContain(steps, s => s.StartsWith("t2", StringComparison.Ordinal));
         Assert.True(waiter.IsDone);
     }
 
@@ -128,7 +128,7 @@ public class TaskTests : IDisposable
     [InlineData("destroy node")]
     [InlineData("destroy component")]
     [InlineData("stop all")]
-    public void TaskEndsWithItsOwner(string how)
+    public void Task_ends_with_its_owner(string how)
     {
         var h = owner.StartTask(Frames("t", 10));
         host.Step();
@@ -143,12 +143,12 @@ public class TaskTests : IDisposable
         Assert.True(h.IsDone);
         Assert.True(h.WasStopped);
         // A deferred destroy takes effect at the end of the frame, after that frame's task phase.
-        var expected = how.StartsWith("destroy") ? new[] { "t0@0", "t1@1", "t2@2" } : new[] { "t0@0", "t1@1" };
+        var expected = how.StartsWith("destroy", StringComparison.Ordinal) ? new[] { "t0@0", "t1@1", "t2@2" } : new[] { "t0@0", "t1@1" };
         Assert.Equal(expected, steps);
     }
 
     [Fact]
-    public void ExceptionEndsOnlyThatTaskAndIsLogged()
+    public void Exception_ends_only_that_task_and_is_logged()
     {
         IEnumerator Bad()
         {
@@ -170,7 +170,7 @@ public class TaskTests : IDisposable
     }
 
     [Fact]
-    public void StartingOnAnInactiveNodeWarnsAndReturnsAnEndedHandle()
+    public void Starting_on_an_inactive_node_warns_and_returns_an_ended_handle()
     {
         owner.Node.SetActive(false);
         var h = owner.StartTask(Frames("t", 1));

@@ -4,7 +4,7 @@ using Kalvoren.Engine.Testing;
 namespace Kalvoren.Engine.Tests.Core;
 
 [Collection("static")]
-public class TransformTests : IDisposable
+public sealed class TransformTests : IDisposable
 {
     private readonly HeadlessHost host = new();
 
@@ -14,7 +14,7 @@ public class TransformTests : IDisposable
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 
     [Fact]
-    public void ChildWorldPoseComposesParentScaleRotationAndPosition()
+    public void Child_world_pose_composes_parent_scale_rotation_and_position()
     {
         var parent = new SceneNode("p").Transform;
         parent.Position = new Vector3(10, 0, 0);
@@ -31,7 +31,7 @@ public class TransformTests : IDisposable
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void SetParentKeepsWorldOrLocalPlacement(bool worldStays)
+    public void Set_parent_keeps_world_or_local_placement(bool worldStays)
     {
         var parent = new SceneNode("p").Transform;
         parent.Position = new Vector3(0, 5, 0);
@@ -50,7 +50,7 @@ public class TransformTests : IDisposable
     }
 
     [Fact]
-    public void ReparentingUnderAnInactiveParentDeactivatesAndBackReactivates()
+    public void Reparenting_under_an_inactive_parent_deactivates_and_back_reactivates()
     {
         var inactive = new SceneNode("off");
         inactive.SetActive(false);
@@ -65,7 +65,7 @@ public class TransformTests : IDisposable
     }
 
     [Fact]
-    public void CannotParentUnderOwnDescendant()
+    public void Cannot_parent_under_own_descendant()
     {
         var a = new SceneNode("a");
         var b = new SceneNode("b", a.Transform);
@@ -73,7 +73,7 @@ public class TransformTests : IDisposable
     }
 
     [Fact]
-    public void LookAtPointsForwardAtTheTarget()
+    public void Look_at_points_forward_at_the_target()
     {
         var t = new SceneNode("t").Transform;
         t.Position = new Vector3(1, 0, 1);
@@ -84,12 +84,12 @@ public class TransformTests : IDisposable
     }
 
     [Fact]
-    public void FindAndSiblingOrder()
+    public void Find_and_sibling_order()
     {
         var root = new SceneNode("root").Transform;
         var a = new SceneNode("a", root).Transform;
         var b = new SceneNode("b", root).Transform;
-        new SceneNode("deep", b);
+        _ = new SceneNode("deep", b);
         Assert.Same(b, root.Find("b"));
         Assert.NotNull(root.Find("b/deep"));
         Assert.Null(root.Find("deep"));
@@ -99,7 +99,7 @@ public class TransformTests : IDisposable
     }
 
     [Fact]
-    public void AddingARectTransformTwiceKeepsTheFirstWithItsLayout()
+    public void Adding_a_rect_transform_twice_keeps_the_first_with_its_layout()
     {
         var parent = new SceneNode("p").Transform;
         var node = new SceneNode("ui", parent);

@@ -3,7 +3,7 @@ using Kalvoren.Engine.Testing;
 namespace Kalvoren.Engine.Tests.Events;
 
 [Collection("static")]
-public class EventSystemTests : IDisposable
+public sealed class EventSystemTests : IDisposable
 {
     private readonly HeadlessHost host = new();
     private readonly List<string> journal = new();
@@ -32,7 +32,7 @@ public class EventSystemTests : IDisposable
     }
 
     [Fact]
-    public void HoverMovesAlongTheHierarchyThroughTheCommonRoot()
+    public void Hover_moves_along_the_hierarchy_through_the_common_root()
     {
         var panel = new SceneNode("panel");
         var row = new SceneNode("row", panel.Transform);
@@ -66,7 +66,7 @@ public class EventSystemTests : IDisposable
     }
 
     [Fact]
-    public void ClickNeedsPressAndReleaseOnTheSameHandler()
+    public void Click_needs_press_and_release_on_the_same_handler()
     {
         var a = new SceneNode("a");
         var b = new SceneNode("b");
@@ -89,7 +89,7 @@ public class EventSystemTests : IDisposable
     }
 
     [Fact]
-    public void OnlyAModuleThatWantsToProcessesAndSwitchingDeactivatesTheOldOne()
+    public void Only_a_module_that_wants_to_processes_and_switching_deactivates_the_old_one()
     {
         var second = module.Node.AddComponent<ScriptedPointerModule>();
         var system = module.EventSystem!;
@@ -117,7 +117,7 @@ public class EventSystemTests : IDisposable
     }
 
     [Fact]
-    public void SelectionSendsDeselectThenSelectAndRefusesReentry()
+    public void Selection_sends_deselect_then_select_and_refuses_reentry()
     {
         var system = module.EventSystem!;
         var a = new SceneNode("a");
@@ -141,7 +141,7 @@ public class EventSystemTests : IDisposable
     }
 
     [Fact]
-    public void PointerOverANodeIsAskedOfTheActiveModule()
+    public void Pointer_over_a_node_is_asked_of_the_active_module()
     {
         var system = module.EventSystem!;
         Assert.False(system.IsPointerOverGameObject());

@@ -3,7 +3,7 @@ using Kalvoren.Engine.Testing;
 namespace Kalvoren.Engine.Tests.Events;
 
 [Collection("static")]
-public class ExecuteEventsTests : IDisposable
+public sealed class ExecuteEventsTests : IDisposable
 {
     private readonly HeadlessHost host = new();
     private readonly List<string> journal = new();
@@ -18,10 +18,10 @@ public class ExecuteEventsTests : IDisposable
 
     public void Dispose() => host.Dispose();
 
-    private PointerEventData Data() => new(null);
+    private static PointerEventData Data() => new(null);
 
     [Fact]
-    public void HierarchyDeliveryGoesToTheFirstNodeUpTheParentsWithALiveEnabledHandler()
+    public void Hierarchy_delivery_goes_to_the_first_node_up_the_parents_with_a_live_enabled_handler()
     {
         var onMiddle = EventRecorder.On(middle, "middle", journal);
         EventRecorder.On(root, "root", journal);
@@ -43,7 +43,7 @@ public class ExecuteEventsTests : IDisposable
     }
 
     [Fact]
-    public void ExecuteReachesOnlyHandlersOfTheKindOnTheTargetInComponentOrder()
+    public void Execute_reaches_only_handlers_of_the_kind_on_the_target_in_component_order()
     {
         EventRecorder.On(leaf, "first", journal);
         leaf.AddComponent<ClickOnly>();
@@ -61,7 +61,7 @@ public class ExecuteEventsTests : IDisposable
     }
 
     [Fact]
-    public void AThrowingHandlerIsLoggedWithNodeAndKindAndEndsThatDelivery()
+    public void A_throwing_handler_is_logged_with_node_and_kind_and_ends_that_delivery()
     {
         var bad = EventRecorder.On(leaf, "bad", journal);
         bad.OnEvent = _ => throw new InvalidOperationException("boom");
@@ -82,7 +82,7 @@ public class ExecuteEventsTests : IDisposable
     }
 
     [Fact]
-    public void AHandlerSwitchedOffByAnEarlierOneIsSkipped()
+    public void A_handler_switched_off_by_an_earlier_one_is_skipped()
     {
         var first = EventRecorder.On(leaf, "first", journal);
         var second = EventRecorder.On(leaf, "second", journal);
@@ -92,7 +92,7 @@ public class ExecuteEventsTests : IDisposable
     }
 
     [Fact]
-    public void PointerKindsRefuseARecordOfTheWrongType()
+    public void Pointer_kinds_refuse_a_record_of_the_wrong_type()
     {
         EventRecorder.On(leaf, "leaf", journal);
         var plain = new BaseEventData(null);
@@ -114,7 +114,7 @@ public class ExecuteEventsTests : IDisposable
     [InlineData("middle", "leaf", "middle")]
     [InlineData("leaf", "island", null)]
     [InlineData("leaf", null, null)]
-    public void CommonRootIsTheNearestSharedAncestor(string? a, string? b, string? expected)
+    public void Common_root_is_the_nearest_shared_ancestor(string? a, string? b, string? expected)
     {
         var other = new SceneNode("other", root.Transform);
         var island = new SceneNode("island");
@@ -129,7 +129,7 @@ public class ExecuteEventsTests : IDisposable
     [InlineData(6f, 8f, true, true)]   // 6-8-10 triangle: exactly the threshold
     [InlineData(6f, 7.9f, true, false)]
     [InlineData(0f, 0f, false, true)]  // without the threshold a drag starts at once
-    public void DragStartsAtTheThreshold(float dx, float dy, bool useThreshold, bool expected)
+    public void Drag_starts_at_the_threshold(float dx, float dy, bool useThreshold, bool expected)
     {
         var system = new SceneNode("es").AddComponent<EventSystem>();
         Assert.Equal(10, system.PixelDragThreshold);

@@ -3,7 +3,7 @@ using Kalvoren.Engine.Testing;
 namespace Kalvoren.Engine.Tests.Events;
 
 [Collection("static")]
-public class RaycastOrderTests : IDisposable
+public sealed class RaycastOrderTests : IDisposable
 {
     private readonly HeadlessHost host = new();
     private readonly Dictionary<string, FixedRaycaster> raycasters = new();
@@ -55,7 +55,7 @@ public class RaycastOrderTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void MergedResultsAreOrdered(string why, Hit[] hits, string[] expected)
+    public void Merged_results_are_ordered(string why, Hit[] hits, string[] expected)
     {
         foreach (var h in hits)
         {
@@ -71,7 +71,7 @@ public class RaycastOrderTests : IDisposable
     }
 
     [Fact]
-    public void DisabledRaycastersAreNotAskedAndAFailingOneDoesNotStopTheOthers()
+    public void Disabled_raycasters_are_not_asked_and_a_failing_one_does_not_stop_the_others()
     {
         raycasters["A"].Answers.Add(new RaycastResult { Node = new SceneNode("a") });
         raycasters["B"].Answers.Add(new RaycastResult { Node = new SceneNode("b") });
@@ -85,7 +85,7 @@ public class RaycastOrderTests : IDisposable
     }
 
     [Fact]
-    public void FirstRaycastSkipsDeadNodesAndIsEmptyWithoutLiveOnes()
+    public void First_raycast_skips_dead_nodes_and_is_empty_without_live_ones()
     {
         var dead = new SceneNode("dead");
         var live = new SceneNode("live");

@@ -6,7 +6,7 @@ namespace Kalvoren.Engine.Tests.Input;
 using Input = Kalvoren.Engine.Input;
 
 [Collection("static")]
-public class InputTests : IDisposable
+public sealed class InputTests : IDisposable
 {
     private readonly HeadlessHost host = new(0.1f);
     private readonly HeadlessInput keys;
@@ -26,7 +26,7 @@ public class InputTests : IDisposable
     [InlineData("P T R", "HD H U")]
     [InlineData("T T -", "HD H U")] // a tap in each of two frames holds through both
     [InlineData("- P R P", "_ HD U HD")]
-    public void KeyEdgesFollowSuccessivePolls(string script, string expected)
+    public void Key_edges_follow_successive_polls(string script, string expected)
     {
         var actions = script.Split(' ');
         var wanted = expected.Split(' ');
@@ -47,7 +47,7 @@ public class InputTests : IDisposable
     }
 
     [Fact]
-    public void MouseButtonsAreTheMouseKeys()
+    public void Mouse_buttons_are_the_mouse_keys()
     {
         keys.ClickMouseButton(0);
         keys.PressMouseButton(1);
@@ -62,7 +62,7 @@ public class InputTests : IDisposable
     }
 
     [Fact]
-    public void ComponentsSeeThisFramesEdgesInUpdate()
+    public void Components_see_this_frames_edges_in_update()
     {
         var probe = new SceneNode("probe").AddComponent<KeyProbe>();
         host.Step();
@@ -79,7 +79,7 @@ public class InputTests : IDisposable
     }
 
     [Fact]
-    public void MouseAxesAreThisFramesMovementTimesATenth()
+    public void Mouse_axes_are_this_frames_movement_times_a_tenth()
     {
         keys.MoveMouse(30, -20);
         keys.MoveMouse(10, 0); // movements before one poll add up
@@ -99,7 +99,7 @@ public class InputTests : IDisposable
     }
 
     [Fact]
-    public void ScrollLastsOneFrame()
+    public void Scroll_lasts_one_frame()
     {
         keys.Scroll(2);
         host.Step();
@@ -110,14 +110,14 @@ public class InputTests : IDisposable
     }
 
     [Fact]
-    public void AnUnknownAxisIsAProgrammingError()
+    public void An_unknown_axis_is_a_programming_error()
     {
         var e = Assert.Throws<ArgumentException>(() => Input.GetAxis("Horizontal"));
         Assert.Contains("Horizontal", e.Message);
     }
 
     [Fact]
-    public void AnyKeyCoversKeysAndButtons()
+    public void Any_key_covers_keys_and_buttons()
     {
         host.Step();
         Assert.False(Input.AnyKey || Input.AnyKeyDown);
@@ -129,7 +129,7 @@ public class InputTests : IDisposable
     }
 
     [Fact]
-    public void WithoutABackendNothingIsPressed()
+    public void Without_a_backend_nothing_is_pressed()
     {
         keys.Press(KeyCode.Space);
         host.Step();
@@ -145,7 +145,7 @@ public class InputTests : IDisposable
     }
 
     [Fact]
-    public void GyroReadsOnlyWhenEnabledOnADeviceThatHasOne()
+    public void Gyro_reads_only_when_enabled_on_a_device_that_has_one()
     {
         var attitude = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.5f);
         keys.GyroAttitude = attitude;
@@ -163,7 +163,7 @@ public class InputTests : IDisposable
     }
 
     [Fact]
-    public void AFailingBackendReadsAsIdleAndIsReportedOnce()
+    public void A_failing_backend_reads_as_idle_and_is_reported_once()
     {
         InputSystem.Install(host.World, new ThrowingBackend());
         host.Step(3);

@@ -5,7 +5,7 @@ namespace Kalvoren.Engine.Tests.Maths;
 public class ColorTests
 {
     [Fact]
-    public void Bytes_RoundTripEveryValue()
+    public void Bytes_round_trip_every_value()
     {
         for (int i = 0; i <= 255; i++)
         {
@@ -19,13 +19,13 @@ public class ColorTests
     [Theory]
     [InlineData(1.5f, -0.2f, 0.5f, float.NaN, 255, 0, 128, 0)]   // clamped, rounded, NaN as 0
     [InlineData(0.1f, 0.999f, 0.002f, 1f, 26, 255, 1, 255)]
-    public void ToBytes_ClampsAndRounds(float r, float g, float b, float a, int er, int eg, int eb, int ea)
+    public void To_bytes_clamps_and_rounds(float r, float g, float b, float a, int er, int eg, int eb, int ea)
     {
         Assert.Equal(((byte)er, (byte)eg, (byte)eb, (byte)ea), new Color(r, g, b, a).ToBytes());
     }
 
     [Fact]
-    public void FromBytes_DefaultsToOpaque()
+    public void From_bytes_defaults_to_opaque()
     {
         Assert.Equal(1f, Color.FromBytes(10, 20, 30).A);
         Assert.Equal(Color.Red, Color.FromBytes(255, 0, 0));
@@ -39,7 +39,7 @@ public class ColorTests
     [InlineData("#FF800080", 255, 128, 0, 128)]
     [InlineData("00000000", 0, 0, 0, 0)]
     [InlineData("#ffffffff", 255, 255, 255, 255)]
-    public void TryParseHtml_Valid(string html, int r, int g, int b, int a)
+    public void Try_parse_html_valid(string html, int r, int g, int b, int a)
     {
         Assert.True(Color.TryParseHtml(html, out Color c));
         Assert.Equal(((byte)r, (byte)g, (byte)b, (byte)a), c.ToBytes());
@@ -62,7 +62,7 @@ public class ColorTests
     [InlineData("0x123456")]
     [InlineData("red")]
     [InlineData("#12345\u0661")]  // non-ASCII digit
-    public void TryParseHtml_InvalidGivesFalseAndDefault(string? html)
+    public void Try_parse_html_invalid_gives_false_and_default(string? html)
     {
         Assert.False(Color.TryParseHtml(html, out Color c));
         Assert.Equal(default, c);
@@ -72,7 +72,7 @@ public class ColorTests
     [InlineData(1f, 0f, 0f, 1f, "#FF0000FF", "#FF0000")]
     [InlineData(0f, 0.5f, 1f, 0f, "#0080FF00", "#0080FF")]
     [InlineData(2f, -1f, 0.2f, 0.6f, "#FF003399", "#FF0033")]
-    public void ToHtml_UpperCaseHexAndParsesBack(float r, float g, float b, float a, string withAlpha, string withoutAlpha)
+    public void To_html_upper_case_hex_and_parses_back(float r, float g, float b, float a, string withAlpha, string withoutAlpha)
     {
         var c = new Color(r, g, b, a);
         Assert.Equal(withAlpha, c.ToHtml());
@@ -87,7 +87,7 @@ public class ColorTests
     [InlineData(0.25f, 0.25f)]
     [InlineData(1f, 1f)]
     [InlineData(2f, 1f)]
-    public void Lerp_ClampedAndUnclamped(float t, float clamped)
+    public void Lerp_clamped_and_unclamped(float t, float clamped)
     {
         var from = new Color(0f, 1f, 0f, 1f);
         var to = new Color(1f, 1f, 0f, 0f);
@@ -96,7 +96,7 @@ public class ColorTests
     }
 
     [Fact]
-    public void Operators_AreChannelWise()
+    public void Operators_are_channel_wise()
     {
         var a = new Color(0.5f, 0.25f, 1f, 0.5f);
         var b = new Color(0.5f, 2f, 0f, 1f);
@@ -109,7 +109,7 @@ public class ColorTests
     }
 
     [Fact]
-    public void Equality_IsConsistent()
+    public void Equality_is_consistent()
     {
         var a = new Color(0.1f, 0.2f, 0.3f, 0.4f);
         var same = new Color(0.1f, 0.2f, 0.3f, 0.4f);
@@ -124,7 +124,7 @@ public class ColorTests
     }
 
     [Fact]
-    public void ToString_UsesInvariantDigits()
+    public void To_string_uses_invariant_digits()
     {
         var saved = CultureInfo.CurrentCulture;
         try

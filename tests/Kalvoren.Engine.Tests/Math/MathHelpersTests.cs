@@ -36,13 +36,13 @@ public class MathHelpersTests
     [InlineData(30f, 0f, 0f, 0f, -0.5f, 0.8660254f)]
     [InlineData(0f, 0f, 90f, 0f, 0f, 1f)]           // roll leaves forward alone
     [InlineData(90f, 90f, 90f, 0f, -1f, 0f)]
-    public void Euler_MapsForward(float x, float y, float z, float fx, float fy, float fz)
+    public void Euler_maps_forward(float x, float y, float z, float fx, float fy, float fz)
     {
         AssertVector(new Vector3(fx, fy, fz), Rotation.Euler(x, y, z).Rotate(VectorMath.Forward));
     }
 
     [Fact]
-    public void Euler_RollTurnsUpTowardsMinusX()
+    public void Euler_roll_turns_up_towards_minus_X()
     {
         var q = Rotation.Euler(0f, 0f, 90f);
         AssertVector(new Vector3(-1f, 0f, 0f), q.Rotate(VectorMath.Up));
@@ -50,7 +50,7 @@ public class MathHelpersTests
     }
 
     [Fact]
-    public void Euler_AppliesRollThenPitchThenYaw()
+    public void Euler_applies_roll_then_pitch_then_yaw()
     {
         // Roll 90: right -> up; pitch 90: up -> forward; yaw 90: forward -> right.
         // Any other order sends the axes elsewhere (yaw first would send forward to +Y).
@@ -65,7 +65,7 @@ public class MathHelpersTests
     [InlineData(30f, 45f, 60f)]
     [InlineData(-20f, 200f, 75f)]
     [InlineData(400f, -370f, 725f)]
-    public void Euler_EqualsYawTimesPitchTimesRoll(float x, float y, float z)
+    public void Euler_equals_yaw_times_pitch_times_roll(float x, float y, float z)
     {
         var expected = Rotation.AngleAxis(y, VectorMath.Up) * Rotation.AngleAxis(x, VectorMath.Right)
             * Rotation.AngleAxis(z, VectorMath.Forward);
@@ -86,7 +86,7 @@ public class MathHelpersTests
     [InlineData(90f, 30f, 0f, 90f, 30f, 0f)]        // straight down
     [InlineData(90f, 30f, 20f, 90f, 10f, 0f)]       // straight down: roll folds into yaw (subtracted)
     [InlineData(-90f, 0f, 40f, 270f, 40f, 0f)]      // straight up: roll folds into yaw (added)
-    public void EulerAngles_RoundTripNormalised(float x, float y, float z, float ex, float ey, float ez)
+    public void Euler_angles_round_trip_normalised(float x, float y, float z, float ex, float ey, float ez)
     {
         Vector3 angles = Rotation.EulerAngles(Rotation.Euler(x, y, z));
         foreach (float a in new[] { angles.X, angles.Y, angles.Z })
@@ -101,7 +101,7 @@ public class MathHelpersTests
     [InlineData(0f, -1e-5f, 0f)]
     [InlineData(-1e-6f, 0f, -1e-4f)]
     [InlineData(0f, 359.99999f, 0f)]
-    public void EulerAngles_NeverReturns360(float x, float y, float z)
+    public void Euler_angles_never_returns_360(float x, float y, float z)
     {
         Vector3 angles = Rotation.EulerAngles(Rotation.Euler(x, y, z));
         Assert.True(angles.X is >= 0f and < 360f && angles.Y is >= 0f and < 360f && angles.Z is >= 0f and < 360f, $"{angles}");
@@ -110,7 +110,7 @@ public class MathHelpersTests
     // ---- LookRotation ----
 
     [Fact]
-    public void LookRotation_RightIsYaw90()
+    public void Look_rotation_right_is_yaw_90()
     {
         AssertSameRotation(Rotation.Euler(0f, 90f, 0f), Rotation.LookRotation(VectorMath.Right, VectorMath.Up));
     }
@@ -122,7 +122,7 @@ public class MathHelpersTests
     [InlineData(-3f, 0f, 0f)]
     [InlineData(1f, 1f, 1f)]
     [InlineData(0.2f, -5f, -1f)]
-    public void LookRotation_MapsForwardAndStaysLevel(float x, float y, float z)
+    public void Look_rotation_maps_forward_and_stays_level(float x, float y, float z)
     {
         var direction = new Vector3(x, y, z);
         var q = Rotation.LookRotation(direction, VectorMath.Up);
@@ -134,7 +134,7 @@ public class MathHelpersTests
     }
 
     [Fact]
-    public void LookRotation_HonoursCustomUp()
+    public void Look_rotation_honours_custom_up()
     {
         var q = Rotation.LookRotation(VectorMath.Forward, VectorMath.Right);
         AssertVector(VectorMath.Forward, q.Rotate(VectorMath.Forward));
@@ -144,7 +144,7 @@ public class MathHelpersTests
     [Theory]
     [InlineData(0f, 1f, 0f)]
     [InlineData(0f, -2f, 0f)]
-    public void LookRotation_AlongUpIsFinite(float x, float y, float z)
+    public void Look_rotation_along_up_is_finite(float x, float y, float z)
     {
         var direction = new Vector3(x, y, z);
         var q = Rotation.LookRotation(direction, VectorMath.Up);
@@ -153,7 +153,7 @@ public class MathHelpersTests
     }
 
     [Fact]
-    public void LookRotation_DegenerateIsIdentity()
+    public void Look_rotation_degenerate_is_identity()
     {
         Assert.Equal(Quaternion.Identity, Rotation.LookRotation(Vector3.Zero, VectorMath.Up));
         Assert.Equal(Quaternion.Identity, Rotation.LookRotation(new Vector3(float.NaN, 0f, 1f), VectorMath.Up));
@@ -168,13 +168,13 @@ public class MathHelpersTests
     [InlineData(0f, 180f, 180f)]
     [InlineData(0f, 0.01f, 0.01f)]   // precise for tiny angles too
     [InlineData(-45f, 45f, 90f)]
-    public void Angle_BetweenYaws(float yawA, float yawB, float expected)
+    public void Angle_between_yaws(float yawA, float yawB, float expected)
     {
         Assert.Equal(expected, Rotation.Angle(Rotation.Euler(0f, yawA, 0f), Rotation.Euler(0f, yawB, 0f)), 1e-3f);
     }
 
     [Fact]
-    public void Angle_IgnoresQuaternionSign()
+    public void Angle_ignores_quaternion_sign()
     {
         var q = Rotation.Euler(10f, 20f, 30f);
         Assert.Equal(0f, Rotation.Angle(q, -q), 1e-3f);
@@ -188,7 +188,7 @@ public class MathHelpersTests
     [InlineData(0f, 90f, 0.25f, 22.5f)]
     [InlineData(0f, 90f, -1f, 0f)]      // t clamped
     [InlineData(0f, 90f, 2f, 90f)]
-    public void SlerpAndLerp_GoTheShortWay(float fromYaw, float toYaw, float t, float expectedYaw)
+    public void Slerp_and_lerp_go_the_short_way(float fromYaw, float toYaw, float t, float expectedYaw)
     {
         var from = Rotation.Euler(0f, fromYaw, 0f);
         var to = Rotation.Euler(0f, toYaw, 0f);
@@ -205,14 +205,14 @@ public class MathHelpersTests
     [InlineData(90f, 90f)]
     [InlineData(500f, 90f)]
     [InlineData(0f, 0f)]
-    public void RotateTowards_StepsAtMostMaxDegrees(float maxDegrees, float expectedYaw)
+    public void Rotate_towards_steps_at_most_max_degrees(float maxDegrees, float expectedYaw)
     {
         var result = Rotation.RotateTowards(Quaternion.Identity, Rotation.Euler(0f, 90f, 0f), maxDegrees);
         AssertSameRotation(Rotation.Euler(0f, expectedYaw, 0f), result);
     }
 
     [Fact]
-    public void AngleAxis_NormalisesAxisAndZeroAxisIsIdentity()
+    public void Angle_axis_normalises_axis_and_zero_axis_is_identity()
     {
         AssertSameRotation(Rotation.Euler(0f, 90f, 0f), Rotation.AngleAxis(90f, new Vector3(0f, 5f, 0f)));
         AssertSameRotation(Rotation.Euler(-30f, 0f, 0f), Rotation.AngleAxis(30f, VectorMath.Left));
@@ -225,7 +225,7 @@ public class MathHelpersTests
     [InlineData(0f, 1f, 0f, 0f, -1f, 0f)]   // opposite along up
     [InlineData(1f, 2f, 3f, -2f, 0.5f, 1f)]
     [InlineData(0f, 0f, 2f, 0f, 0f, 7f)]    // same direction
-    public void FromToRotation_TurnsFromOntoTo(float ax, float ay, float az, float bx, float by, float bz)
+    public void From_to_rotation_turns_from_onto_to(float ax, float ay, float az, float bx, float by, float bz)
     {
         var from = new Vector3(ax, ay, az);
         var to = new Vector3(bx, by, bz);
@@ -235,14 +235,14 @@ public class MathHelpersTests
     }
 
     [Fact]
-    public void FromToRotation_ForwardToBackIsYaw180AndZeroIsIdentity()
+    public void From_to_rotation_forward_to_back_is_yaw_180_and_zero_is_identity()
     {
         AssertSameRotation(Rotation.Euler(0f, 180f, 0f), Rotation.FromToRotation(VectorMath.Forward, VectorMath.Back));
         Assert.Equal(Quaternion.Identity, Rotation.FromToRotation(Vector3.Zero, VectorMath.Up));
     }
 
     [Fact]
-    public void Inverse_UndoesRotation()
+    public void Inverse_undoes_rotation()
     {
         var q = Rotation.Euler(10f, 20f, 30f);
         var v = new Vector3(1f, 2f, 3f);
@@ -258,7 +258,7 @@ public class MathHelpersTests
     [InlineData(0f, 10f, 1f, 10f, 10f)]
     [InlineData(0f, 10f, 2f, 10f, 20f)]
     [InlineData(10f, -10f, 0.25f, 5f, 5f)]
-    public void Lerp_ClampsAndUnclampedDoesNot(float a, float b, float t, float clamped, float unclamped)
+    public void Lerp_clamps_and_unclamped_does_not(float a, float b, float t, float clamped, float unclamped)
     {
         Assert.Equal(clamped, Mathf.Lerp(a, b, t));
         Assert.Equal(unclamped, Mathf.LerpUnclamped(a, b, t));
@@ -271,7 +271,7 @@ public class MathHelpersTests
     [InlineData(10f, 0f, 2.5f, 0.75f)]
     [InlineData(3f, 3f, 3f, 0f)]      // empty range: 0, not NaN
     [InlineData(3f, 3f, 7f, 0f)]
-    public void InverseLerp_Edges(float a, float b, float value, float expected)
+    public void Inverse_lerp_edges(float a, float b, float value, float expected)
     {
         Assert.Equal(expected, Mathf.InverseLerp(a, b, value));
     }
@@ -284,7 +284,7 @@ public class MathHelpersTests
     [InlineData(1.1f, 1f)]
     [InlineData(float.NegativeInfinity, 0f)]
     [InlineData(float.PositiveInfinity, 1f)]
-    public void Clamp01_Edges(float value, float expected)
+    public void Clamp_01_edges(float value, float expected)
     {
         Assert.Equal(expected, Mathf.Clamp01(value));
         Assert.Equal(expected, Mathf.Clamp(value, 0f, 1f));
@@ -295,7 +295,7 @@ public class MathHelpersTests
     [InlineData(0, 0, 10, 0)]
     [InlineData(10, 0, 10, 10)]
     [InlineData(11, 0, 10, 10)]
-    public void Clamp_Int(int value, int min, int max, int expected)
+    public void Clamp_int(int value, int min, int max, int expected)
     {
         Assert.Equal(expected, Mathf.Clamp(value, min, max));
     }
@@ -305,7 +305,7 @@ public class MathHelpersTests
     [InlineData(0f, 10f, 30f, 10f)]   // never past the target
     [InlineData(10f, 0f, 3f, 7f)]
     [InlineData(5f, 5f, 1f, 5f)]
-    public void MoveTowards_Scalar(float current, float target, float maxDelta, float expected)
+    public void Move_towards_scalar(float current, float target, float maxDelta, float expected)
     {
         Assert.Equal(expected, Mathf.MoveTowards(current, target, maxDelta));
     }
@@ -316,7 +316,7 @@ public class MathHelpersTests
     [InlineData(1f, 1.001f, false)]
     [InlineData(0f, 0f, true)]
     [InlineData(0f, 1e-3f, false)]
-    public void Approximately_IsRelative(float a, float b, bool expected)
+    public void Approximately_is_relative(float a, float b, bool expected)
     {
         Assert.Equal(expected, Mathf.Approximately(a, b));
     }
@@ -326,7 +326,7 @@ public class MathHelpersTests
     [InlineData(-10f, 360f, 350f)]
     [InlineData(720f, 360f, 0f)]
     [InlineData(2.5f, 1f, 0.5f)]
-    public void Repeat_Wraps(float t, float length, float expected)
+    public void Repeat_wraps(float t, float length, float expected)
     {
         Assert.Equal(expected, Mathf.Repeat(t, length), 1e-4f);
     }
@@ -338,7 +338,7 @@ public class MathHelpersTests
     [InlineData(0f, -180f, 180f)]
     [InlineData(0f, 190f, -170f)]
     [InlineData(720f, 45f, 45f)]
-    public void DeltaAngle_IsShortest(float current, float target, float expected)
+    public void Delta_angle_is_shortest(float current, float target, float expected)
     {
         Assert.Equal(expected, Mathf.DeltaAngle(current, target), 1e-4f);
     }
@@ -348,7 +348,7 @@ public class MathHelpersTests
     [InlineData(10f, 350f, 0.5f, 0f)]
     [InlineData(0f, 270f, 0.5f, -45f)]
     [InlineData(0f, 90f, 2f, 90f)]
-    public void LerpAngle_ShortWayClamped(float a, float b, float t, float expected)
+    public void Lerp_angle_short_way_clamped(float a, float b, float t, float expected)
     {
         Assert.Equal(expected, Mathf.LerpAngle(a, b, t), 1e-4f);
     }
@@ -357,13 +357,13 @@ public class MathHelpersTests
     [InlineData(350f, 10f, 5f, 355f)]
     [InlineData(350f, 10f, 30f, 10f)]
     [InlineData(10f, 350f, 5f, 5f)]
-    public void MoveTowardsAngle_ShortWay(float current, float target, float maxDelta, float expected)
+    public void Move_towards_angle_short_way(float current, float target, float maxDelta, float expected)
     {
         Assert.Equal(expected, Mathf.MoveTowardsAngle(current, target, maxDelta), 1e-4f);
     }
 
     [Fact]
-    public void SmoothDamp_ApproachesWithoutOvershoot()
+    public void Smooth_damp_approaches_without_overshoot()
     {
         float value = 0f, velocity = 0f, previous = 0f;
         for (int frame = 0; frame < 300; frame++)
@@ -383,7 +383,7 @@ public class MathHelpersTests
     }
 
     [Fact]
-    public void SmoothDamp_RespectsMaxSpeedAndZeroDeltaTime()
+    public void Smooth_damp_respects_max_speed_and_zero_delta_time()
     {
         float value = 0f, velocity = 0f;
         for (int frame = 0; frame < 60; frame++)
@@ -407,7 +407,7 @@ public class MathHelpersTests
     [InlineData(1f, 1f, 0f, 5f, 0f, 0f, 45f)]
     [InlineData(0f, 0f, 0f, 1f, 0f, 0f, 0f)]           // zero vector: 0, not NaN
     [InlineData(1f, 0f, 0f, 1f, 0.001f, 0f, 0.0572958f)] // precise for tiny angles
-    public void Angle_Vectors(float ax, float ay, float az, float bx, float by, float bz, float expected)
+    public void Angle_vectors(float ax, float ay, float az, float bx, float by, float bz, float expected)
     {
         Assert.Equal(expected, VectorMath.Angle(new Vector3(ax, ay, az), new Vector3(bx, by, bz)), 1e-3f);
     }
@@ -426,7 +426,7 @@ public class MathHelpersTests
 
     [Theory]
     [MemberData(nameof(SignedAngleCases))]
-    public void SignedAngle_LeftHandedSign(Vector3 from, Vector3 to, Vector3 axis, float expected)
+    public void Signed_angle_left_handed_sign(Vector3 from, Vector3 to, Vector3 axis, float expected)
     {
         Assert.Equal(expected, VectorMath.SignedAngle(from, to, axis), 1e-3f);
     }
@@ -435,7 +435,7 @@ public class MathHelpersTests
     [InlineData(30f)]
     [InlineData(-120f)]
     [InlineData(179f)]
-    public void SignedAngle_AgreesWithYawAndPitch(float degrees)
+    public void Signed_angle_agrees_with_yaw_and_pitch(float degrees)
     {
         var yawed = Rotation.Euler(0f, degrees, 0f).Rotate(VectorMath.Forward);
         Assert.Equal(degrees, VectorMath.SignedAngle(VectorMath.Forward, yawed, VectorMath.Up), 1e-2f);
@@ -451,7 +451,7 @@ public class MathHelpersTests
     [InlineData(1f, 0f, -1f, 0f, 180f)]
     [InlineData(0f, 1f, 0f, -1f, 180f)]
     [InlineData(0f, 0f, 1f, 0f, 0f)]
-    public void SignedAngle2D_CounterClockwisePositive(float ax, float ay, float bx, float by, float expected)
+    public void Signed_angle_2D_counter_clockwise_positive(float ax, float ay, float bx, float by, float expected)
     {
         var from = new Vector2(ax, ay);
         var to = new Vector2(bx, by);
@@ -473,7 +473,7 @@ public class MathHelpersTests
     [InlineData(3f, 4f, 0f, 10f, 3f, 4f, 0f)]
     [InlineData(3f, 4f, 0f, 2.5f, 1.5f, 2f, 0f)]
     [InlineData(0f, 0f, 0f, 1f, 0f, 0f, 0f)]
-    public void ClampMagnitude_Vectors(float x, float y, float z, float max, float ex, float ey, float ez)
+    public void Clamp_magnitude_vectors(float x, float y, float z, float max, float ex, float ey, float ez)
     {
         AssertVector(new Vector3(ex, ey, ez), VectorMath.ClampMagnitude(new Vector3(x, y, z), max));
     }
@@ -484,13 +484,13 @@ public class MathHelpersTests
     [InlineData(0f, 3f, 4f, 0f, 0.6f, 0.8f)]
     [InlineData(float.NaN, 0f, 0f, 0f, 0f, 0f)]
     [InlineData(float.PositiveInfinity, 0f, 0f, 0f, 0f, 0f)]
-    public void SafeNormalize_ZeroStaysZero(float x, float y, float z, float ex, float ey, float ez)
+    public void Safe_normalize_zero_stays_zero(float x, float y, float z, float ex, float ey, float ez)
     {
         Assert.Equal(new Vector3(ex, ey, ez), VectorMath.SafeNormalize(new Vector3(x, y, z)));
     }
 
     [Fact]
-    public void SafeNormalize2D_ZeroStaysZero()
+    public void Safe_normalize_2D_zero_stays_zero()
     {
         Assert.Equal(Vector2.Zero, VectorMath.SafeNormalize(Vector2.Zero));
         Assert.Equal(new Vector2(0.6f, 0.8f), VectorMath.SafeNormalize(new Vector2(3f, 4f)));
@@ -500,7 +500,7 @@ public class MathHelpersTests
     [InlineData(4f, 4f)]
     [InlineData(10f, 5f)]
     [InlineData(0f, 0f)]
-    public void MoveTowards_Vector(float maxDelta, float expectedZ)
+    public void Move_towards_vector(float maxDelta, float expectedZ)
     {
         AssertVector(new Vector3(0f, 0f, expectedZ), VectorMath.MoveTowards(Vector3.Zero, new Vector3(0f, 0f, 5f), maxDelta));
     }
@@ -509,7 +509,7 @@ public class MathHelpersTests
     [InlineData(-1f, 0f)]
     [InlineData(0.5f, 5f)]
     [InlineData(3f, 10f)]
-    public void Lerp_VectorClamped(float t, float expectedX)
+    public void Lerp_vector_clamped(float t, float expectedX)
     {
         AssertVector(new Vector3(expectedX, 0f, 0f), VectorMath.Lerp(Vector3.Zero, new Vector3(10f, 0f, 0f), t));
         Assert.Equal(new Vector2(expectedX, 0f), VectorMath.Lerp(Vector2.Zero, new Vector2(10f, 0f), t));

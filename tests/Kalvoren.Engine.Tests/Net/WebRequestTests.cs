@@ -9,7 +9,7 @@ using Kalvoren.Engine.Testing;
 namespace Kalvoren.Engine.Tests.Net;
 
 [Collection("static")]
-public class WebRequestTests : IDisposable
+public sealed class WebRequestTests : IDisposable
 {
     private readonly HeadlessHost host = new();
 
@@ -36,7 +36,7 @@ public class WebRequestTests : IDisposable
     }
 
     [Fact]
-    public void ASuccessfulGetDeliversTheBodyOnTheMainThreadInTheTaskPhase()
+    public void A_successful_get_delivers_the_body_on_the_main_thread_in_the_task_phase()
     {
         using var server = new LoopbackServer(c => Reply(c, 200, "application/json; charset=utf-8", Encoding.UTF8.GetBytes("{\"geo\":\"Österreich\"}")));
         var runner = new SceneNode("runner").AddComponent<Passive>();
@@ -71,7 +71,7 @@ public class WebRequestTests : IDisposable
     [Theory]
     [InlineData(404, "Not Found")]
     [InlineData(500, "Internal Server Error")]
-    public void AnHttpErrorKeepsItsCodeAndBody(int status, string reason)
+    public void An_http_error_keeps_its_code_and_body(int status, string reason)
     {
         using var server = new LoopbackServer(c => Reply(c, status, "text/plain", Encoding.UTF8.GetBytes("no such dataset")));
         var request = WebRequest.Get(server.Url("missing"));
@@ -94,11 +94,11 @@ public class WebRequestTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Bodies))]
-    public void TheBodyIsDecodedByItsCharset(string contentType, byte[] body, string expected) =>
+    public void The_body_is_decoded_by_its_charset(string contentType, byte[] body, string expected) =>
         Assert.Equal(expected, WebRequest.Decode(body, MediaTypeHeaderValue.Parse(contentType)));
 
     [Fact]
-    public void ARefusedConnectionIsANetworkErrorThatSaysSo()
+    public void A_refused_connection_is_a_network_error_that_says_so()
     {
         var port = LoopbackServer.FreePort();
         var request = WebRequest.Get($"http://127.0.0.1:{port}/data");
@@ -111,7 +111,7 @@ public class WebRequestTests : IDisposable
     }
 
     [Fact]
-    public void AServerThatNeverAnswersTimesOutWithoutHoldingUpAFrame()
+    public void A_server_that_never_answers_times_out_without_holding_up_a_frame()
     {
         using var server = new SilentServer();
         var request = WebRequest.Get(server.Url("slow"), 1f);
@@ -123,7 +123,7 @@ public class WebRequestTests : IDisposable
     }
 
     [Fact]
-    public void TheDefaultTimeoutComesFromTheSetting()
+    public void The_default_timeout_comes_from_the_setting()
     {
         WebRequest.DefaultTimeoutSeconds = 2.5f;
         Assert.Equal(2.5f, WebRequest.Get("ftp://x").TimeoutSeconds);
@@ -137,7 +137,7 @@ public class WebRequestTests : IDisposable
     [Theory]
     [InlineData(true, WebRequest.MaxBodyBytes + 1)]  // streamed, no length announced
     [InlineData(false, WebRequest.MaxBodyBytes + 1)] // refused on the announced length
-    public void ABodyOver8MiBIsANetworkError(bool chunked, int size)
+    public void A_body_over_8_MiB_is_a_network_error(bool chunked, int size)
     {
         using var server = new LoopbackServer(c => Stream(c, chunked, size));
         var request = WebRequest.Get(server.Url("big"));
@@ -148,7 +148,7 @@ public class WebRequestTests : IDisposable
     }
 
     [Fact]
-    public void ABodyOfExactly8MiBIsAccepted()
+    public void A_body_of_exactly_8_MiB_is_accepted()
     {
         using var server = new LoopbackServer(c => Stream(c, chunked: true, WebRequest.MaxBodyBytes));
         var request = WebRequest.Get(server.Url("big"));
@@ -176,7 +176,7 @@ public class WebRequestTests : IDisposable
     [InlineData("http:/missing-slash")]
     [InlineData("")]
     [InlineData(null)]
-    public void AnythingButAnAbsoluteHttpAddressFailsAtOnce(string? url)
+    public void Anything_but_an_absolute_http_address_fails_at_once(string? url)
     {
         var request = WebRequest.Get(url);
         Assert.True(request.IsDone);
@@ -185,7 +185,7 @@ public class WebRequestTests : IDisposable
     }
 
     [Fact]
-    public void AbortEndsAPendingRequestAtOnceAndForGood()
+    public void Abort_ends_a_pending_request_at_once_and_for_good()
     {
         using var server = new SilentServer();
         var request = WebRequest.Get(server.Url("slow"), 1f);
@@ -213,7 +213,7 @@ public class WebRequestTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Failures))]
-    public void FailuresAreNamed(Exception failure, string expected) =>
+    public void Failures_are_named(Exception failure, string expected) =>
         Assert.Equal(expected, WebRequest.DescribeFailure(failure, new Uri("https://localhost/rest")));
 
     private sealed class Passive : Component { }

@@ -1,10 +1,11 @@
+using System.Globalization;
 using System.Numerics;
 using Kalvoren.Engine.Testing;
 
 namespace Kalvoren.Engine.Tests.Casts;
 
 [Collection("static")]
-public class PhysicsTests : IDisposable
+public sealed class PhysicsTests : IDisposable
 {
     private readonly HeadlessHost host = new();
 
@@ -38,7 +39,7 @@ public class PhysicsTests : IDisposable
     // ---- the edge of a box: rays miss what swept spheres touch ----
 
     [Fact]
-    public void SphereCastTouchesABoxEdgeThatARayJustMisses()
+    public void Sphere_cast_touches_a_box_edge_that_a_ray_just_misses()
     {
         var box = Box(Vector3.Zero); // unit cube, faces at ±0.5
         var ray = new Ray(new Vector3(0.55f, 0, -5), Vector3.UnitZ);
@@ -61,7 +62,7 @@ public class PhysicsTests : IDisposable
     [Theory]
     [InlineData(0.45f, true, 4.5f)]   // through the face: both hit it at the face
     [InlineData(0.61f, false, 0f)]    // more than the radius outside: both miss
-    public void NearTheEdgeRayAndSphereAgreeWhereTheGeometryIsPlain(float x, bool sphereHits, float sphereDistance)
+    public void Near_the_edge_ray_and_sphere_agree_where_the_geometry_is_plain(float x, bool sphereHits, float sphereDistance)
     {
         Box(Vector3.Zero);
         var ray = new Ray(new Vector3(x, 0, -5), Vector3.UnitZ);
@@ -78,7 +79,7 @@ public class PhysicsTests : IDisposable
     }
 
     [Fact]
-    public void SphereCastPastACornerMeetsTheCornerSphere()
+    public void Sphere_cast_past_a_corner_meets_the_corner_sphere()
     {
         Box(Vector3.Zero);
         // Passes 0.05 beyond the corner (0.5, 0.5, -0.5) on both x and y.
@@ -92,7 +93,7 @@ public class PhysicsTests : IDisposable
     // A box swept by a sphere, checked against marching along the ray with the exact distance to
     // the box (worked out from the node's axes, not from the collider's own frame).
     [Fact]
-    public void SphereCastAgainstTurnedAndScaledBoxesMatchesAMarchedReference()
+    public void Sphere_cast_against_turned_and_scaled_boxes_matches_a_marched_reference()
     {
         var random = new Random(7);
         float R(float lo, float hi) => lo + (float)random.NextDouble() * (hi - lo);
@@ -175,7 +176,7 @@ public class PhysicsTests : IDisposable
 
     [Theory]
     [MemberData(nameof(TurnedBoxes))]
-    public void RaysHitTurnedAndScaledBoxesWhereTheyAre(Vector3 euler, Vector3 scale, Vector3 offset, float distance, Vector3 normal)
+    public void Rays_hit_turned_and_scaled_boxes_where_they_are(Vector3 euler, Vector3 scale, Vector3 offset, float distance, Vector3 normal)
     {
         var box = Box(Vector3.Zero, euler: euler, scale: scale);
         var ray = new Ray(AlongZ.Origin + offset, Vector3.UnitZ);
@@ -189,7 +190,7 @@ public class PhysicsTests : IDisposable
     }
 
     [Fact]
-    public void ChildBoxFollowsItsParentsPlacementAndItsOwnCenter()
+    public void Child_box_follows_its_parents_placement_and_its_own_center()
     {
         var parent = new SceneNode("parent").Transform;
         parent.Position = new Vector3(0, 0, 5);
@@ -208,7 +209,7 @@ public class PhysicsTests : IDisposable
     }
 
     [Fact]
-    public void SphereRadiusFollowsTheLargestScaleAndSphereCastsInflateIt()
+    public void Sphere_radius_follows_the_largest_scale_and_sphere_casts_inflate_it()
     {
         var sphere = Sphere(new Vector3(0, 0, 0));
         sphere.Transform.LocalScale = new Vector3(1, 3, -2);
@@ -227,7 +228,7 @@ public class PhysicsTests : IDisposable
     }
 
     [Fact]
-    public void CastsSeeMovesAndShapeChangesAfterEarlierCasts()
+    public void Casts_see_moves_and_shape_changes_after_earlier_casts()
     {
         var box = Box(Vector3.Zero);
         Assert.True(Physics.Raycast(AlongZ, out var first, 100f));
@@ -250,7 +251,7 @@ public class PhysicsTests : IDisposable
     // ---- starting inside, distance limits ----
 
     [Fact]
-    public void RaysStartingInsideDoNotHitButSphereCastsReportDistanceZero()
+    public void Rays_starting_inside_do_not_hit_but_sphere_casts_report_distance_zero()
     {
         var inside = Box(Vector3.Zero, size: new Vector3(4, 4, 4), name: "around");
         var behind = Box(new Vector3(0, 0, 10), name: "behind");
@@ -285,7 +286,7 @@ public class PhysicsTests : IDisposable
     [InlineData(0f, 0)]
     [InlineData(-1f, 0)]
     [InlineData(float.NaN, 0)]
-    public void MaxDistanceLimitsHits(float maxDistance, int expected)
+    public void Max_distance_limits_hits(float maxDistance, int expected)
     {
         Box(Vector3.Zero);
         Assert.Equal(expected, Physics.RaycastNonAlloc(AlongZ, new RaycastHit[2], maxDistance));
@@ -305,7 +306,7 @@ public class PhysicsTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Masks))]
-    public void LayerMasksSelectTheLayersCastsSee(int mask, string[] expected)
+    public void Layer_masks_select_the_layers_casts_see(int mask, string[] expected)
     {
         Box(new Vector3(0, 0, 0), layer: 0, name: "default");
         Box(new Vector3(0, 0, 2), layer: LayerMask.IgnoreRaycastLayer, name: "ignore");
@@ -322,7 +323,7 @@ public class PhysicsTests : IDisposable
     }
 
     [Fact]
-    public void DisabledInactiveAndDestroyedCollidersAreIgnored()
+    public void Disabled_inactive_and_destroyed_colliders_are_ignored()
     {
         var disabled = Box(new Vector3(0, 0, 0), name: "disabled");
         var inactive = Box(new Vector3(0, 0, 2), name: "inactive");
@@ -352,7 +353,7 @@ public class PhysicsTests : IDisposable
     }
 
     [Fact]
-    public void TriggersAreHitOnlyWhileQueriesHitTriggers()
+    public void Triggers_are_hit_only_while_queries_hit_triggers()
     {
         var trigger = Box(Vector3.Zero);
         trigger.IsTrigger = true;
@@ -371,7 +372,7 @@ public class PhysicsTests : IDisposable
     [InlineData(0.25f, 4)]
     [InlineData(0.25f, 1)]
     [InlineData(0.25f, 0)]
-    public void FullBuffersKeepTheNearestHits(float radius, int bufferLength)
+    public void Full_buffers_keep_the_nearest_hits(float radius, int bufferLength)
     {
         // Ten boxes along the ray, created far to near so that the nearest are found last.
         for (var i = 9; i >= 0; i--) Box(new Vector3(0, 0, i * 3), name: "b" + i);
@@ -379,14 +380,14 @@ public class PhysicsTests : IDisposable
         var n = radius > 0 ? Physics.SphereCastNonAlloc(AlongZ, radius, buffer, 100f) : Physics.RaycastNonAlloc(AlongZ, buffer, 100f);
         var expected = Math.Min(10, bufferLength);
         Assert.Equal(expected, n);
-        var names = buffer.Take(n).Select(h => h.Collider!.Node.Name).OrderBy(s => int.Parse(s[1..])).ToArray();
+        var names = buffer.Take(n).Select(h => h.Collider!.Node.Name).OrderBy(s => int.Parse(s[1..], CultureInfo.InvariantCulture)).ToArray();
         Assert.Equal(Enumerable.Range(0, expected).Select(i => "b" + i), names);
         // Entries past the count are left as they were.
         for (var i = n; i < buffer.Length; i++) Assert.Null(buffer[i].Collider);
     }
 
     [Fact]
-    public void NonAllocatingCastsRefuseNoBufferAndAnswerNothingWithoutAWorld()
+    public void Non_allocating_casts_refuse_no_buffer_and_answer_nothing_without_a_world()
     {
         Assert.Throws<ArgumentNullException>(() => Physics.RaycastNonAlloc(AlongZ, null!, 1f));
         Assert.Throws<ArgumentNullException>(() => Physics.SphereCastNonAlloc(AlongZ, 1f, null!, 1f));
@@ -396,7 +397,7 @@ public class PhysicsTests : IDisposable
     // ---- layer names ----
 
     [Fact]
-    public void LayerNamesHaveDefaultsAndTheAppCanNameItsOwn()
+    public void Layer_names_have_defaults_and_the_app_can_name_its_own()
     {
         Assert.Equal(0, LayerMask.NameToLayer("Default"));
         Assert.Equal(2, LayerMask.NameToLayer("Ignore Raycast"));

@@ -5,7 +5,7 @@ using Kalvoren.Engine.Testing;
 namespace Kalvoren.Engine.Tests.Rendering;
 
 [Collection("static")]
-public class ExtrudedShapeTests : IDisposable
+public sealed class ExtrudedShapeTests : IDisposable
 {
     private readonly HeadlessHost host = new();
 
@@ -14,22 +14,22 @@ public class ExtrudedShapeTests : IDisposable
     private static Vector2[] P(params float[] xy) =>
         Enumerable.Range(0, xy.Length / 2).Select(i => new Vector2(xy[2 * i], xy[2 * i + 1])).ToArray();
 
-    private static double RingArea(IReadOnlyList<Vector2> ring)
+    private static double RingArea(Vector2[] ring)
     {
         double sum = 0;
-        for (var i = 0; i < ring.Count; i++)
+        for (var i = 0; i < ring.Length; i++)
         {
             var a = ring[i];
-            var b = ring[(i + 1) % ring.Count];
+            var b = ring[(i + 1) % ring.Length];
             sum += (double)a.X * b.Y - (double)b.X * a.Y;
         }
         return sum / 2;
     }
 
-    private static bool Inside(IReadOnlyList<Vector2> ring, Vector2 p)
+    private static bool Inside(Vector2[] ring, Vector2 p)
     {
         var inside = false;
-        for (int i = 0, j = ring.Count - 1; i < ring.Count; j = i++)
+        for (int i = 0, j = ring.Length - 1; i < ring.Length; j = i++)
         {
             var a = ring[i];
             var b = ring[j];
@@ -58,7 +58,7 @@ public class ExtrudedShapeTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Polygons))]
-    public void EarClippingCoversThePolygonExactlyOnce(string name, Vector2[] outer, Vector2[][] holes, float area)
+    public void Ear_clipping_covers_the_polygon_exactly_once(string name, Vector2[] outer, Vector2[][] holes, float area)
     {
         var t = ExtrudedShape.Triangulate(outer, holes);
         Assert.Equal(area, t.Area, 4);
@@ -90,7 +90,7 @@ public class ExtrudedShapeTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Awkward))]
-    public void AwkwardInputGivesAMeshNotAnError(string name, Vector2[] outer, Vector2[][] holes, float area)
+    public void Awkward_input_gives_a_mesh_not_an_error(string name, Vector2[] outer, Vector2[][] holes, float area)
     {
         var t = ExtrudedShape.Triangulate(outer, holes);
         if (!float.IsNaN(area)) Assert.True(MathF.Abs(area - t.Area) < 1e-4f, $"{name}: area {t.Area}, expected {area}");
@@ -100,7 +100,7 @@ public class ExtrudedShapeTests : IDisposable
     }
 
     [Fact]
-    public void ExtrusionHasAnUpFacingTopOutwardWallsAndTheVolumeOfThePrism()
+    public void Extrusion_has_an_up_facing_top_outward_walls_and_the_volume_of_the_prism()
     {
         var ring = P(0, 0, 4, 0, 4, 4, 0, 4);
         var hole = P(1, 1, 1, 3, 3, 3, 3, 1);
@@ -143,7 +143,7 @@ public class ExtrudedShapeTests : IDisposable
 
     // The shapes the map is built from: every outline of the map file triangulates to its own area.
     [Fact]
-    public void EveryMapOutlineTriangulatesToItsArea()
+    public void Every_map_outline_triangulates_to_its_area()
     {
         var path = Path.Combine(Application.AssetsPath, "map", "europe.json");
         Assert.True(File.Exists(path), $"no map at {path}");

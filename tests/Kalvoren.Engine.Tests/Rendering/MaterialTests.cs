@@ -4,7 +4,7 @@ using Kalvoren.Engine.Testing;
 namespace Kalvoren.Engine.Tests.Rendering;
 
 [Collection("static")]
-public class MaterialTests : IDisposable
+public sealed class MaterialTests : IDisposable
 {
     private readonly HeadlessHost host = new(0.1f);
 
@@ -20,7 +20,7 @@ public class MaterialTests : IDisposable
     }
 
     [Fact]
-    public void PropertyBlocksOverrideASharedMaterialForOneRendererOnly()
+    public void Property_blocks_override_a_shared_material_for_one_renderer_only()
     {
         var shared = new Material("Widget");
         shared.SetFloat("_Cutoff", 0.5f);
@@ -63,7 +63,7 @@ public class MaterialTests : IDisposable
     }
 
     [Fact]
-    public void ColourTweensOnAMeshRendererGoThroughItsOverrides()
+    public void Colour_tweens_on_a_mesh_renderer_go_through_its_overrides()
     {
         var shared = new Material("Country");
         var r = Renderer(shared);
@@ -75,7 +75,7 @@ public class MaterialTests : IDisposable
     }
 
     [Fact]
-    public void MaterialCopiesAreIndependent()
+    public void Material_copies_are_independent()
     {
         var texture = new Texture("icons/a.png");
         var original = new Material("Cube", Material.AlphaTestQueue);
@@ -115,11 +115,11 @@ public class MaterialTests : IDisposable
     [InlineData(2499, false)]
     [InlineData(2500, true)]
     [InlineData(Material.TransparentQueue, true)]
-    public void TransparencyFollowsTheRenderQueue(int queue, bool transparent) =>
+    public void Transparency_follows_the_render_queue(int queue, bool transparent) =>
         Assert.Equal(transparent, new Material("s", queue).IsTransparent);
 
     [Fact]
-    public void ARenderersOwnMaterialIsACopyMadeOnFirstUse()
+    public void A_renderers_own_material_is_a_copy_made_on_first_use()
     {
         var shared = new Material("Reticle");
         var a = Renderer(shared, "a");
@@ -145,7 +145,7 @@ public class MaterialTests : IDisposable
     }
 
     [Fact]
-    public void TheRendererListHoldsEnabledRenderersOfActiveNodes()
+    public void The_renderer_list_holds_enabled_renderers_of_active_nodes()
     {
         var mesh = Renderer(new Material("m"), "mesh");
         var sprite = new SceneNode("sprite").AddComponent<SpriteRenderer>();
@@ -165,7 +165,7 @@ public class MaterialTests : IDisposable
     }
 
     [Fact]
-    public void WorldBoundsFollowTheNode()
+    public void World_bounds_follow_the_node()
     {
         var r = Renderer(new Material("m"));
         r.Transform.Position = new Vector3(0, 1, 0);
@@ -197,7 +197,7 @@ public class MaterialTests : IDisposable
     }
 
     [Fact]
-    public void SpritesReadAlphaThroughTheRegisteredLoaderOnce()
+    public void Sprites_read_alpha_through_the_registered_loader_once()
     {
         // 4 × 2 pixels, rows from the top: the top row opaque, the bottom row clear but its last pixel.
         var calls = 0;

@@ -4,7 +4,7 @@ using Kalvoren.Engine.Testing;
 namespace Kalvoren.Engine.Tests.Rendering;
 
 [Collection("static")]
-public class MeshTests : IDisposable
+public sealed class MeshTests : IDisposable
 {
     private readonly HeadlessHost host = new();
 
@@ -49,7 +49,7 @@ public class MeshTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Primitives))]
-    public void ClosedPrimitivesFaceOutwardsAndHaveTheirSizeAndVolume(string name, Mesh mesh, Vector3 extents, float volume)
+    public void Closed_primitives_face_outwards_and_have_their_size_and_volume(string name, Mesh mesh, Vector3 extents, float volume)
     {
         FacesAgreeWithNormals(mesh);
         Near(Vector3.Zero, mesh.Bounds.Center);
@@ -59,7 +59,7 @@ public class MeshTests : IDisposable
     }
 
     [Fact]
-    public void QuadFacesACameraLookingAlongZ()
+    public void Quad_faces_a_camera_looking_along_Z()
     {
         var quad = Mesh.CreateQuad(2, 1);
         FacesAgreeWithNormals(quad);
@@ -72,7 +72,7 @@ public class MeshTests : IDisposable
     }
 
     [Fact]
-    public void CombineMeshesPlacesEveryPartByItsMatrix()
+    public void Combine_meshes_places_every_part_by_its_matrix()
     {
         var box = Mesh.CreateBox(Vector3.One);
         var quad = Mesh.CreateQuad();
@@ -94,7 +94,7 @@ public class MeshTests : IDisposable
     }
 
     [Fact]
-    public void CombineMeshesKeepsSubMeshesApartWhenAskedAndFillsMissingAttributes()
+    public void Combine_meshes_keeps_sub_meshes_apart_when_asked_and_fills_missing_attributes()
     {
         var coloured = Mesh.CreateQuad();
         coloured.Colors = [Color.Red, Color.Red, Color.Red, Color.Red];
@@ -118,7 +118,7 @@ public class MeshTests : IDisposable
     }
 
     [Fact]
-    public void MirroringMatricesKeepFacesPointingOut()
+    public void Mirroring_matrices_keep_faces_pointing_out()
     {
         var box = Mesh.CreateBox(Vector3.One);
         var mirrored = Mesh.CombineMeshes([(box, Matrix4x4.CreateScale(-1, 1, 1))]);
@@ -144,7 +144,7 @@ public class MeshTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Edits))]
-    public void EveryEditBumpsTheVersionAndReadingDoesNot(string what, Action<Mesh> edit)
+    public void Every_edit_bumps_the_version_and_reading_does_not(string what, Action<Mesh> edit)
     {
         var mesh = Mesh.CreateBox(Vector3.One);
         var before = mesh.Version;
@@ -158,7 +158,7 @@ public class MeshTests : IDisposable
     }
 
     [Fact]
-    public void BadIndicesAndAttributeSizesAreRefused()
+    public void Bad_indices_and_attribute_sizes_are_refused()
     {
         var mesh = new Mesh("m") { Vertices = [Vector3.Zero, Vector3.UnitX, Vector3.UnitY] };
         Assert.Throws<ArgumentException>(() => mesh.Triangles = [0, 1, 3]);
@@ -180,7 +180,7 @@ public class MeshTests : IDisposable
     }
 
     [Fact]
-    public void BoundsEncloseTransformAndMeetRays()
+    public void Bounds_enclose_transform_and_meet_rays()
     {
         var b = new Bounds(Vector3.Zero, new Vector3(2, 2, 2));
         b.Encapsulate(new Vector3(3, 0, 0));

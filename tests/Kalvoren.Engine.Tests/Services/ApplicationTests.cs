@@ -40,7 +40,7 @@ public sealed class ApplicationTests : IDisposable
     [InlineData(null, "de_DE.UTF-8", "fr_FR.UTF-8", "de-DE")]
     [InlineData("", "", "fr_FR.UTF-8", "fr-FR")]
     [InlineData("C", null, "de_DE.UTF-8", "en-US")]
-    public void SystemLanguageComesFromTheLocaleVariables(string? lcAll, string? lcMessages, string? lang, string expected)
+    public void System_language_comes_from_the_locale_variables(string? lcAll, string? lcMessages, string? lang, string expected)
     {
         environment.Set("LC_ALL", lcAll).Set("LC_MESSAGES", lcMessages).Set("LANG", lang);
 
@@ -48,7 +48,7 @@ public sealed class ApplicationTests : IDisposable
     }
 
     [Fact]
-    public void SystemLanguageOverrideWinsUntilCleared()
+    public void System_language_override_wins_until_cleared()
     {
         environment.Set("LC_ALL", null).Set("LC_MESSAGES", null).Set("LANG", "fr_FR.UTF-8");
 
@@ -63,7 +63,7 @@ public sealed class ApplicationTests : IDisposable
     [InlineData(null, null, "{tmp}/home/.local/share/kalvoren", "{tmp}/home/.config/kalvoren/settings.json")]
     [InlineData("", "", "{tmp}/home/.local/share/kalvoren", "{tmp}/home/.config/kalvoren/settings.json")]
     [InlineData("relative/data", "relative/config", "{tmp}/home/.local/share/kalvoren", "{tmp}/home/.config/kalvoren/settings.json")]
-    public void FoldersFollowXdgThenHome(string? xdgData, string? xdgConfig, string expectedData, string expectedSettings)
+    public void Folders_follow_xdg_then_home(string? xdgData, string? xdgConfig, string expectedData, string expectedSettings)
     {
         string Fill(string? text) => text?.Replace("{tmp}", folder.Path).Replace('/', Path.DirectorySeparatorChar)!;
         environment.Set("HOME", folder.Combine("home"))
@@ -76,7 +76,7 @@ public sealed class ApplicationTests : IDisposable
     }
 
     [Fact]
-    public void DataPathOverrideIsCreatedOnFirstUse()
+    public void Data_path_override_is_created_on_first_use()
     {
         environment.Set("XDG_DATA_HOME", folder.Combine("xdg"));
         var chosen = folder.Combine("chosen", "data");
@@ -91,7 +91,7 @@ public sealed class ApplicationTests : IDisposable
     }
 
     [Fact]
-    public void AssetsFolderIsFoundAboveTheTestBinaries()
+    public void Assets_folder_is_found_above_the_test_binaries()
     {
         var found = Application.AssetsPath;
         Assert.Equal("assets", Path.GetFileName(found));
@@ -109,7 +109,7 @@ public sealed class ApplicationTests : IDisposable
     [InlineData("tree/src/bin/app", "tree/assets tree/Kalvoren.sln tree/src/bin/app/assets", "tree/src/bin/app/assets")]
     [InlineData("home/app", "assets home/assets", "home/app/assets")]
     [InlineData("home/app", "assets home/assets", null, "home/app/assets")]
-    public void TheAssetsFolderIsTheExecutablesOwnOrItsSourceTrees(string executable, string present, string? expected, string? removed = null)
+    public void The_assets_folder_is_the_executables_own_or_its_source_trees(string executable, string present, string? expected, string? removed = null)
     {
         foreach (var entry in present.Split(' '))
         {
@@ -125,7 +125,7 @@ public sealed class ApplicationTests : IDisposable
     }
 
     [Fact]
-    public void QuitFlagsHoldUntilReset()
+    public void Quit_flags_hold_until_reset()
     {
         Application.Quit();
         Application.Quit();

@@ -22,7 +22,7 @@ public sealed class LogFileTests : IDisposable
 
     // /dev/full answers every write with "no space left on device", as a full file system does.
     [SkippableFact]
-    public void AFullDiskSwitchesTheFileLogOffWithOneWarningAndNothingThrows()
+    public void A_full_disk_switches_the_file_log_off_with_one_warning_and_nothing_throws()
     {
         Skip.IfNot(File.Exists("/dev/full"), "no /dev/full here");
         using var capture = Log.Capture();
@@ -42,7 +42,7 @@ public sealed class LogFileTests : IDisposable
     // Two writers on one file (two processes, or a process and the one before it that is still
     // quitting) both append: neither overwrites the other's lines.
     [Fact]
-    public void TwoWritersOfOneFileKeepEveryLine()
+    public void Two_writers_of_one_file_keep_every_line()
     {
         var path = folder.Combine("kalvoren.log");
         var other = LogFile.Open(path);
@@ -66,7 +66,7 @@ public sealed class LogFileTests : IDisposable
 
     // A country name from a server that clears the terminal, rings and returns the carriage.
     [Fact]
-    public void ControlCharactersFromOutsideReachTheTerminalAndTheFileEscaped()
+    public void Control_characters_from_outside_reach_the_terminal_and_the_file_escaped()
     {
         var path = folder.Combine("kalvoren.log");
         var console = new StringWriter();
@@ -92,7 +92,7 @@ public sealed class LogFileTests : IDisposable
     }
 
     [SkippableFact]
-    public void AnAdvisoryLockIsHeldByOneHolderAtATimeAndShutsNoReaderOfTheLogOut()
+    public void An_advisory_lock_is_held_by_one_holder_at_a_time_and_shuts_no_reader_of_the_log_out()
     {
         Skip.If(OperatingSystem.IsWindows(), "advisory locks are a Unix matter");
         var file = folder.Combine("kalvoren.2.lock");

@@ -35,7 +35,7 @@ public sealed class PlayerSettingsTests : IDisposable
     }
 
     [Fact]
-    public void ValuesKeepTheirTypeAcrossARestart()
+    public void Values_keep_their_type_across_a_restart()
     {
         PlayerSettings.SetString("SavedLanguage", "Français");
         PlayerSettings.SetString("Number", "42");
@@ -69,7 +69,7 @@ public sealed class PlayerSettingsTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Floats))]
-    public void FloatsRoundTripBitForBitInAnyCulture(float value)
+    public void Floats_round_trip_bit_for_bit_in_any_culture(float value)
     {
         var culture = CultureInfo.CurrentCulture;
         try
@@ -93,7 +93,7 @@ public sealed class PlayerSettingsTests : IDisposable
     }
 
     [Fact]
-    public void DeletionsPersistOnlyOnceSaved()
+    public void Deletions_persist_only_once_saved()
     {
         PlayerSettings.SetInt("a", 1);
         PlayerSettings.SetInt("b", 2);
@@ -117,7 +117,7 @@ public sealed class PlayerSettingsTests : IDisposable
     }
 
     [Fact]
-    public void SaveReplacesTheFileAndLeavesNoTemporaryFile()
+    public void Save_replaces_the_file_and_leaves_no_temporary_file()
     {
         using var log = Log.Capture();
         Assert.False(PlayerSettings.HasKey("x"));  // absent file: empty, silently
@@ -133,7 +133,7 @@ public sealed class PlayerSettingsTests : IDisposable
     }
 
     [Fact]
-    public void SaveFailureIsReportedNotSwallowed()
+    public void Save_failure_is_reported_not_swallowed()
     {
         // A file where the settings folder should be makes the folder impossible to create.
         folder.Write("config", "in the way");
@@ -156,7 +156,7 @@ public sealed class PlayerSettingsTests : IDisposable
 
     [Theory]
     [MemberData(nameof(CorruptFiles))]
-    public void CorruptFileIsMovedAsideAndSettingsStartEmpty(string what, byte[] content)
+    public void Corrupt_file_is_moved_aside_and_settings_start_empty(string what, byte[] content)
     {
         _ = what;
         Directory.CreateDirectory(Path.GetDirectoryName(file)!);
@@ -181,7 +181,7 @@ public sealed class PlayerSettingsTests : IDisposable
     }
 
     [Fact]
-    public void HandWrittenFileIsRead()
+    public void Hand_written_file_is_read()
     {
         // What an operator might put down to preset a classroom's machines.
         folder.Write("config/settings.json", "\uFEFF{\n  // preset\n  \"SavedLanguage\": \"Deutsch\",\n  \"Volume\": 0.5,\n  \"Runs\": 3,\n  \"Big\": 3000000000,\n  \"Flag\": true,\n}\n");
@@ -208,7 +208,7 @@ public sealed class PlayerSettingsTests : IDisposable
 
     // Reading, setting what is stored already and saving (what every start does) leaves the file alone.
     [Fact]
-    public void TheFileIsWrittenOnlyWhenAValueChanges()
+    public void The_file_is_written_only_when_a_value_changes()
     {
         WriteOld("{\"SavedLanguage\": \"Deutsch\", \"Volume\": 0.5, \"Runs\": 3}");
         PlayerSettings.SetString("SavedLanguage", "Deutsch");
@@ -227,7 +227,7 @@ public sealed class PlayerSettingsTests : IDisposable
 
     [SkippableFact]
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
-    public void ASymlinkedFileIsWrittenThroughAndKeepsItsLinkAndItsMode()
+    public void A_symlinked_file_is_written_through_and_keeps_its_link_and_its_mode()
     {
         Skip.If(OperatingSystem.IsWindows(), "file modes are a Unix matter");
         var real = folder.Write("dotfiles/kalvoren.json", "{\"Runs\": 1}");
@@ -248,7 +248,7 @@ public sealed class PlayerSettingsTests : IDisposable
 
     // Left by writes that a kill cut short; a link with such a name is not one of ours and stays.
     [SkippableFact]
-    public void StaleTemporaryFilesAreCleanedAtStart()
+    public void Stale_temporary_files_are_cleaned_at_start()
     {
         Skip.If(OperatingSystem.IsWindows(), "the links of this test are a Unix matter");
         WriteOld("{\"Runs\": 1}");
@@ -274,7 +274,7 @@ public sealed class PlayerSettingsTests : IDisposable
     [SkippableTheory]
     [MemberData(nameof(UnreadableFiles))]
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
-    public void AFileThatCannotBeReadIsAnErrorAndIsLeftInPlace(string what)
+    public void A_file_that_cannot_be_read_is_an_error_and_is_left_in_place(string what)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(file)!);
         var big = "{\"Runs\": 5" + new string(' ', (int)PlayerSettings.MaxFileBytes) + "}";

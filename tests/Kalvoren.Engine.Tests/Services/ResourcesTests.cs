@@ -46,7 +46,7 @@ public sealed class ResourcesTests : IDisposable
     [InlineData("missing", null)]
     [InlineData("data", null)]
     [InlineData("deep", null)]
-    public void TextAssetsAreFoundByName(string name, string? expectedFile)
+    public void Text_assets_are_found_by_name(string name, string? expectedFile)
     {
         using var log = Log.Capture();
 
@@ -73,7 +73,7 @@ public sealed class ResourcesTests : IDisposable
     [InlineData("/etc/hostname")]
     [InlineData("")]
     [InlineData("bad\0name")]
-    public void NamesLeavingTheAssetsFolderAreRefused(string name)
+    public void Names_leaving_the_assets_folder_are_refused(string name)
     {
         name = name.Replace("{outside}", folder.Combine("secret.txt"));
         var loaderCalls = 0;
@@ -90,7 +90,7 @@ public sealed class ResourcesTests : IDisposable
     }
 
     [Fact]
-    public void TextKeepsBytesButDropsTheByteOrderMark()
+    public void Text_keeps_bytes_but_drops_the_byte_order_mark()
     {
         File.WriteAllBytes(Path.Combine(assets, "bom.txt"), [0xEF, 0xBB, 0xBF, (byte)'h', 0xC3, 0xA9]);
 
@@ -101,7 +101,7 @@ public sealed class ResourcesTests : IDisposable
     }
 
     [Fact]
-    public void LoadedAssetsAreCachedUntilReset()
+    public void Loaded_assets_are_cached_until_reset()
     {
         var first = Resources.Load<TextAsset>("readme");
         File.WriteAllText(Path.Combine(assets, "readme.txt"), "changed");
@@ -120,7 +120,7 @@ public sealed class ResourcesTests : IDisposable
     }
 
     [Fact]
-    public void TypesWithoutLoaderGiveNullAndOneWarning()
+    public void Types_without_loader_give_null_and_one_warning()
     {
         using var log = Log.Capture();
 
@@ -131,7 +131,7 @@ public sealed class ResourcesTests : IDisposable
     }
 
     [Fact]
-    public void RegisteredLoadersServeTheirTypeAndFailuresAreLogged()
+    public void Registered_loaders_serve_their_type_and_failures_are_logged()
     {
         var asked = new List<string>();
         Resources.RegisterLoader(name =>

@@ -3,7 +3,7 @@ using Kalvoren.Engine.Testing;
 namespace Kalvoren.Engine.Tests.Services;
 
 [Collection("static")]
-public class ScreenCaptureTests : IDisposable
+public sealed class ScreenCaptureTests : IDisposable
 {
     private readonly HeadlessHost host = new();
 
@@ -23,7 +23,7 @@ public class ScreenCaptureTests : IDisposable
     }
 
     [Fact]
-    public void ARequestBecomesDueAtTheEndOfItsFrameAndIsHandedOverOnce()
+    public void A_request_becomes_due_at_the_end_of_its_frame_and_is_handed_over_once()
     {
         var requested = new List<ScreenshotRequest>();
         ScreenCapture.Requested += requested.Add;
@@ -47,7 +47,7 @@ public class ScreenCaptureTests : IDisposable
     }
 
     [Fact]
-    public void ARequestBetweenStepsWaitsForTheNextFrameToEnd()
+    public void A_request_between_steps_waits_for_the_next_frame_to_end()
     {
         host.Step();
         ScreenCapture.CaptureScreenshot("shot.png");
@@ -57,7 +57,7 @@ public class ScreenCaptureTests : IDisposable
     }
 
     [Fact]
-    public void TheFolderOfARequestCanBeCreatedWithItsParents()
+    public void The_folder_of_a_request_can_be_created_with_its_parents()
     {
         using var temp = new TempFolder();
         var request = new ScreenshotRequest(temp.Combine("Screenshots", "Español", "screenshot-20190304050607.png"), 1);
@@ -66,6 +66,6 @@ public class ScreenCaptureTests : IDisposable
     }
 
     [Fact]
-    public void AnEmptyPathIsAProgrammingError() =>
+    public void An_empty_path_is_a_programming_error() =>
         Assert.Throws<ArgumentException>(() => ScreenCapture.CaptureScreenshot(" "));
 }

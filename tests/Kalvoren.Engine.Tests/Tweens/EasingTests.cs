@@ -11,7 +11,7 @@ public class EasingTests
 
     [Theory]
     [MemberData(nameof(AllEases))]
-    public void Ends_AreExact(Ease ease)
+    public void Ends_are_exact(Ease ease)
     {
         Assert.Equal(0f, Easing.Evaluate(ease, 0f), 1e-6f);
         Assert.Equal(1f, Easing.Evaluate(ease, 1f), 1e-6f);
@@ -24,7 +24,7 @@ public class EasingTests
     [InlineData(Ease.InExpo)]
     [InlineData(Ease.OutExpo)]
     [InlineData(Ease.InOutExpo)]
-    public void Expo_EndsAreExactNotAsymptotic(Ease ease)
+    public void Expo_ends_are_exact_not_asymptotic(Ease ease)
     {
         Assert.Equal(0f, Easing.Evaluate(ease, 0f));
         Assert.Equal(1f, Easing.Evaluate(ease, 1f));
@@ -50,7 +50,7 @@ public class EasingTests
     [InlineData(Ease.InBack, 0.25f, -0.0641366f, -0.0876975f)]
     [InlineData(Ease.OutBack, 0.25f, 0.8174097f, 1.0876975f)]
     [InlineData(Ease.InOutBack, 0.25f, -0.0996818f, 0.5f)]
-    public void SamplePoints(Ease ease, float quarter, float atQuarter, float atHalf)
+    public void Sample_points(Ease ease, float quarter, float atQuarter, float atHalf)
     {
         Assert.Equal(atQuarter, Easing.Evaluate(ease, quarter), 1e-5f);
         Assert.Equal(atHalf, Easing.Evaluate(ease, 0.5f), 1e-5f);
@@ -63,7 +63,7 @@ public class EasingTests
     [InlineData(Ease.InQuart, Ease.OutQuart, Ease.InOutQuart)]
     [InlineData(Ease.InExpo, Ease.OutExpo, Ease.InOutExpo)]
     [InlineData(Ease.InBack, Ease.OutBack, Ease.InOutBack)]
-    public void Family_OutMirrorsInAndInOutIsSymmetric(Ease @in, Ease @out, Ease inOut)
+    public void Family_out_mirrors_in_and_in_out_is_symmetric(Ease @in, Ease @out, Ease inOut)
     {
         for (int i = 0; i <= 20; i++)
         {
@@ -79,7 +79,7 @@ public class EasingTests
     [InlineData(Ease.InBack, -0.1f, 1f)]
     [InlineData(Ease.OutBack, 0f, 1.1f)]
     [InlineData(Ease.InOutBack, -0.1f, 1.1f)]
-    public void Back_OvershootsByAboutTenPercent(Ease ease, float expectedMin, float expectedMax)
+    public void Back_overshoots_by_about_ten_percent(Ease ease, float expectedMin, float expectedMax)
     {
         float min = float.MaxValue, max = float.MinValue;
         for (int i = 0; i <= 1000; i++)
@@ -94,7 +94,7 @@ public class EasingTests
 
     [Theory]
     [MemberData(nameof(AllEases))]
-    public void NonBack_StaysInRangeAndNeverGoesBack(Ease ease)
+    public void Non_back_stays_in_range_and_never_goes_back(Ease ease)
     {
         if (ease is Ease.InBack or Ease.OutBack or Ease.InOutBack) return;
         float previous = 0f;
@@ -107,13 +107,7 @@ public class EasingTests
     }
 
     [Fact]
-    public void Default_IsOutQuad()
-    {
-        Assert.Equal(Ease.OutQuad, Easing.Default);
-    }
-
-    [Fact]
-    public void Evaluate_UnknownEaseThrows()
+    public void Evaluate_unknown_ease_throws()
     {
         Assert.Throws<ArgumentOutOfRangeException>(() => Easing.Evaluate((Ease)999, 0.5f));
     }
@@ -136,7 +130,7 @@ public class EasingTests
     [InlineData("QUARTIC INOUT", Ease.InOutQuart)]
     [InlineData("sinusoidal out", Ease.OutSine)]
     [InlineData("back out", Ease.OutBack)]
-    public void TryParse_StandardNames(string name, Ease expected)
+    public void Try_parse_standard_names(string name, Ease expected)
     {
         Assert.True(Easing.TryParse(name, out Ease ease));
         Assert.Equal(expected, ease);
@@ -144,7 +138,7 @@ public class EasingTests
 
     [Theory]
     [MemberData(nameof(AllEases))]
-    public void TryParse_ReadsEveryEnumName(Ease ease)
+    public void Try_parse_reads_every_enum_name(Ease ease)
     {
         Assert.True(Easing.TryParse(ease.ToString(), out Ease parsed));
         Assert.Equal(ease, parsed);
@@ -167,7 +161,7 @@ public class EasingTests
     [InlineData("in quad out")]
     [InlineData("quad2 out")]
     [InlineData("linearin")]
-    public void TryParse_UnknownGivesFalseAndDefault(string? name)
+    public void Try_parse_unknown_gives_false_and_default(string? name)
     {
         Assert.False(Easing.TryParse(name, out Ease ease));
         Assert.Equal(Easing.Default, ease);

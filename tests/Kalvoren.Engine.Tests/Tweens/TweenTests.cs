@@ -4,7 +4,7 @@ using Kalvoren.Engine.Testing;
 namespace Kalvoren.Engine.Tests.Tweening;
 
 [Collection("static")]
-public class TweenTests : IDisposable
+public sealed class TweenTests : IDisposable
 {
     private readonly HeadlessHost host = new(0.1f);
     private readonly Transform t;
@@ -20,7 +20,7 @@ public class TweenTests : IDisposable
     [InlineData(Ease.InQuad, 5, 0.25f)]
     [InlineData(Ease.InOutSine, 5, 0.5f)]
     [InlineData(Ease.Linear, 10, 1f)]
-    public void ValueFollowsTheEasingFromTheStepAfterCreation(Ease ease, int steps, float expected)
+    public void Value_follows_the_easing_from_the_step_after_creation(Ease ease, int steps, float expected)
     {
         Tweens.LocalMoveX(t, 1f, 1f).SetEase(ease);
         host.Step(steps);
@@ -28,7 +28,7 @@ public class TweenTests : IDisposable
     }
 
     [Fact]
-    public void TweenCreatedInsideAStepStartsAdvancingInTheNextStep()
+    public void Tween_created_inside_a_step_starts_advancing_in_the_next_step()
     {
         var starter = new SceneNode("s").AddComponent<StartsTween>();
         host.Step(); // Start
@@ -50,14 +50,14 @@ public class TweenTests : IDisposable
     }
 
     [Fact]
-    public void DefaultEasingIsQuadraticOut()
+    public void Default_easing_is_quadratic_out()
     {
         var tween = Tweens.LocalMoveY(t, 1f, 1f);
         Assert.Equal(Ease.OutQuad, tween.Ease);
     }
 
     [Fact]
-    public void DelayHoldsTheStartValueWhichIsCapturedWhenTheTweenBegins()
+    public void Delay_holds_the_start_value_which_is_captured_when_the_tween_begins()
     {
         Tweens.LocalMove(t, new Vector3(10, 0, 0), 1f).SetDelay(0.5f).SetEase(Ease.Linear);
         host.Step(3);
@@ -67,7 +67,7 @@ public class TweenTests : IDisposable
     }
 
     [Fact]
-    public void CompletionCallbackRunsOnceWithTheExactEndValue()
+    public void Completion_callback_runs_once_with_the_exact_end_value()
     {
         var calls = 0;
         Tweens.Scale(t, new Vector3(2, 3, 4), 0.3f).OnComplete(() => calls++);
@@ -78,7 +78,7 @@ public class TweenTests : IDisposable
     }
 
     [Fact]
-    public void TwoTweensOnOneTargetRunSideBySide()
+    public void Two_tweens_on_one_target_run_side_by_side()
     {
         Tweens.LocalMoveX(t, 1f, 1f).SetEase(Ease.Linear);
         Tweens.ScaleY(t, 3f, 1f).SetEase(Ease.Linear);
@@ -88,7 +88,7 @@ public class TweenTests : IDisposable
     }
 
     [Fact]
-    public void KillStopsEveryTweenOfTheTargetWithoutCallback()
+    public void Kill_stops_every_tween_of_the_target_without_callback()
     {
         var calls = 0;
         Tweens.LocalMoveX(t, 1f, 1f).OnComplete(() => calls++);
@@ -105,7 +105,7 @@ public class TweenTests : IDisposable
     }
 
     [Fact]
-    public void TweenOfADestroyedTargetStopsSilently()
+    public void Tween_of_a_destroyed_target_stops_silently()
     {
         var calls = 0;
         Tweens.LocalMoveX(t, 1f, 1f).OnComplete(() => calls++);
@@ -118,7 +118,7 @@ public class TweenTests : IDisposable
     }
 
     [Fact]
-    public void LocalRotationTurnsTheShortestWay()
+    public void Local_rotation_turns_the_shortest_way()
     {
         t.LocalRotation = Rotation.Euler(0, 350, 0);
         Tweens.LocalRotate(t, new Vector3(0, 10, 0), 1f).SetEase(Ease.Linear);
@@ -128,7 +128,7 @@ public class TweenTests : IDisposable
     }
 
     [Fact]
-    public void WorldMoveReachesTheWorldTargetUnderAMovedParent()
+    public void World_move_reaches_the_world_target_under_a_moved_parent()
     {
         var parent = new SceneNode("p").Transform;
         parent.Position = new Vector3(5, 0, 0);
@@ -140,7 +140,7 @@ public class TweenTests : IDisposable
     }
 
     [Fact]
-    public void ColourAndAlphaOfAColourTarget()
+    public void Colour_and_alpha_of_a_colour_target()
     {
         var target = new Tinted { Color = Color.White };
         Tweens.Fade(target, 0f, 1f).SetEase(Ease.Linear);
@@ -154,7 +154,7 @@ public class TweenTests : IDisposable
     }
 
     [Fact]
-    public void AKeptFadeRunsAgainFromWhereItStandsAndLeavesTheListWhenDone()
+    public void A_kept_fade_runs_again_from_where_it_stands_and_leaves_the_list_when_done()
     {
         var target = new Tinted { Color = Color.White };
         Tween<Color>? kept = null;
@@ -182,7 +182,7 @@ public class TweenTests : IDisposable
     }
 
     [Fact]
-    public void AKeptFadeKilledAndStartedAgainInOneStepRunsOnce()
+    public void A_kept_fade_killed_and_started_again_in_one_step_runs_once()
     {
         var target = new Tinted { Color = Color.White };
         Tween<Color>? kept = null;

@@ -4,14 +4,14 @@ using Kalvoren.Engine.Testing;
 namespace Kalvoren.Engine.Tests.UI;
 
 [Collection("static")]
-public class CanvasTests : IDisposable
+public sealed class CanvasTests : IDisposable
 {
     private readonly HeadlessHost host = new();
 
     public void Dispose() => host.Dispose();
 
     [Fact]
-    public void GraphicsAreListedInHierarchyOrderPerCanvas()
+    public void Graphics_are_listed_in_hierarchy_order_per_canvas()
     {
         var canvas = UiScene.MakeCanvas("canvas", Vector3.Zero, new Vector2(100, 100), null);
         var a = UiScene.AddGraphic<Image>("a", canvas.Transform, Vector2.Zero, new Vector2(10, 10));
@@ -44,7 +44,7 @@ public class CanvasTests : IDisposable
     }
 
     [Fact]
-    public void NestedCanvasesInheritSortingUnlessTheyOverrideIt()
+    public void Nested_canvases_inherit_sorting_unless_they_override_it()
     {
         var canvas = UiScene.MakeCanvas("canvas", Vector3.Zero, new Vector2(100, 100), null);
         canvas.SortingLayerId = 2;
@@ -57,7 +57,7 @@ public class CanvasTests : IDisposable
     }
 
     [Fact]
-    public void ListenersRunInOrderAndRemovalTakesTheLastEqualOne()
+    public void Listeners_run_in_order_and_removal_takes_the_last_equal_one()
     {
         var e = new UiEvent<int>();
         var log = new List<string>();

@@ -5,7 +5,7 @@ using Kalvoren.Engine.Tests.Events;
 namespace Kalvoren.Engine.Tests.UI;
 
 [Collection("static")]
-public class ControlTests : IDisposable
+public sealed class ControlTests : IDisposable
 {
     private readonly HeadlessHost host = new();
     private readonly Camera camera;
@@ -40,7 +40,7 @@ public class ControlTests : IDisposable
     }
 
     [Fact]
-    public void AButtonClicksOnlyWhileInteractable()
+    public void A_button_clicks_only_while_interactable()
     {
         var button = MakeButton(out var image);
         var clicks = 0;
@@ -65,7 +65,7 @@ public class ControlTests : IDisposable
     }
 
     [Fact]
-    public void SpriteSwapShowsTheStateOfTheButton()
+    public void Sprite_swap_shows_the_state_of_the_button()
     {
         var button = MakeButton(out var image);
         Sprite S(string name) => new(new Texture("test/" + name + ".png", new TextureData(4, 4)), name: name);
@@ -95,7 +95,7 @@ public class ControlTests : IDisposable
     }
 
     [Fact]
-    public void ColourTintMultipliesTheGraphicsOwnColour()
+    public void Colour_tint_multiplies_the_graphics_own_colour()
     {
         var button = MakeButton(out var image);
         image.Color = new Color(1, 0, 0, 0.5f);
@@ -109,7 +109,7 @@ public class ControlTests : IDisposable
     }
 
     [Fact]
-    public void TogglesFlipOnClickAndAGroupKeepsOneOn()
+    public void Toggles_flip_on_click_and_a_group_keeps_one_on()
     {
         var group = canvas.Node.AddComponent<ToggleGroup>();
         var a = UiScene.AddGraphic<Image>("a", canvas.Transform, new Vector2(-50, 0), new Vector2(40, 40)).Node.AddComponent<Toggle>();
@@ -143,7 +143,7 @@ public class ControlTests : IDisposable
     }
 
     [Fact]
-    public void ASliderFollowsThePressAndTheDragWithoutThreshold()
+    public void A_slider_follows_the_press_and_the_drag_without_threshold()
     {
         var slider = UiScene.MakeRect("slider", canvas.Transform, Vector2.Zero, new Vector2(100, 20));
         slider.Node.AddComponent<Image>();
@@ -180,7 +180,7 @@ public class ControlTests : IDisposable
     }
 
     [Fact]
-    public void AScrollViewDragsOnlyPastTheThresholdAndScrolls()
+    public void A_scroll_view_drags_only_past_the_threshold_and_scrolls()
     {
         var view = UiScene.MakeRect("view", canvas.Transform, Vector2.Zero, new Vector2(100, 60));
         view.Node.AddComponent<Image>();

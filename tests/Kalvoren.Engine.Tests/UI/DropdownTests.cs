@@ -5,7 +5,7 @@ using Kalvoren.Engine.Tests.Events;
 namespace Kalvoren.Engine.Tests.UI;
 
 [Collection("static")]
-public class DropdownTests : IDisposable
+public sealed class DropdownTests : IDisposable
 {
     private readonly HeadlessHost host = new();
     private readonly Camera camera;
@@ -44,10 +44,10 @@ public class DropdownTests : IDisposable
         host.Step();
     }
 
-    private RectTransform Item(Dropdown d, int i) => (RectTransform)d.ListNode!.Transform.GetChild(i);
+    private static RectTransform Item(Dropdown d, int i) => (RectTransform)d.ListNode!.Transform.GetChild(i);
 
     [Fact]
-    public void AClickOpensAListOverABlockerThatCoversTheCanvas()
+    public void A_click_opens_a_list_over_a_blocker_that_covers_the_canvas()
     {
         var dropdown = Make<Dropdown>();
         Assert.Equal("English", dropdown.CaptionText!.Text);
@@ -72,7 +72,7 @@ public class DropdownTests : IDisposable
     }
 
     [Fact]
-    public void ChoosingAnItemSetsTheValueAndCloses()
+    public void Choosing_an_item_sets_the_value_and_closes()
     {
         var dropdown = Make<Dropdown>();
         ClickAt((RectTransform)dropdown.Transform, Vector2.Zero);
@@ -93,7 +93,7 @@ public class DropdownTests : IDisposable
     }
 
     [Fact]
-    public void AClickOnTheBlockerClosesTheListWithoutAChoice()
+    public void A_click_on_the_blocker_closes_the_list_without_a_choice()
     {
         var dropdown = Make<Dropdown>();
         var other = UiScene.AddGraphic<Image>("other", canvas.Transform, new Vector2(80, -30), new Vector2(30, 30)).Node.AddComponent<Button>();
@@ -114,7 +114,7 @@ public class DropdownTests : IDisposable
     }
 
     [Fact]
-    public void ValuesFromCodeAreBroughtIntoTheOptions()
+    public void Values_from_code_are_brought_into_the_options()
     {
         var dropdown = Make<Dropdown>();
         dropdown.Value = 7;
@@ -139,7 +139,7 @@ public class DropdownTests : IDisposable
     }
 
     [Fact]
-    public void AnOverriddenBlockerRunsAfterTheListWasBuilt()
+    public void An_overridden_blocker_runs_after_the_list_was_built()
     {
         canvas.Node.AddComponent<FixedRaycaster>().Camera = camera; // the app's own raycaster kind
         var dropdown = Make<PointerOnlyDropdown>();
@@ -158,7 +158,7 @@ public class DropdownTests : IDisposable
     }
 
     [Fact]
-    public void DisablingTheDropdownClosesItsList()
+    public void Disabling_the_dropdown_closes_its_list()
     {
         var dropdown = Make<Dropdown>();
         dropdown.Show();

@@ -4,7 +4,7 @@ using Kalvoren.Engine.Testing;
 namespace Kalvoren.Engine.Tests.UI;
 
 [Collection("static")]
-public class GraphicRaycastTests : IDisposable
+public sealed class GraphicRaycastTests : IDisposable
 {
     private readonly HeadlessHost host = new();
     private readonly Camera camera;
@@ -39,7 +39,7 @@ public class GraphicRaycastTests : IDisposable
     [InlineData(0f, -25f, true)]        // bottom edge
     [InlineData(49.999f, 24.999f, true)]
     [InlineData(-50.001f, 0f, false)]
-    public void RectangleEdgesAreHalfOpen(float x, float y, bool inside)
+    public void Rectangle_edges_are_half_open(float x, float y, bool inside)
     {
         var rect = new Rect(-50, -25, 100, 50);
         Assert.Equal(inside, rect.Contains(new Vector2(x, y)));
@@ -50,7 +50,7 @@ public class GraphicRaycastTests : IDisposable
     [InlineData(50f, 0f)]
     [InlineData(0f, -25f)]
     [InlineData(0f, 25f)]
-    public void TheCameraSeesTheRectangleUpToItsEdges(float edgeX, float edgeY)
+    public void The_camera_sees_the_rectangle_up_to_its_edges(float edgeX, float edgeY)
     {
         var image = UiScene.AddGraphic<Image>("image", canvas.Transform, Vector2.Zero, new Vector2(100, 50));
         var outward = Vector2.Normalize(new Vector2(edgeX, edgeY)) * 0.1f; // 1 mm
@@ -65,7 +65,7 @@ public class GraphicRaycastTests : IDisposable
     }
 
     [Fact]
-    public void AGraphicIsHitFromACameraAtAnAngle()
+    public void A_graphic_is_hit_from_a_camera_at_an_angle()
     {
         var node = camera.Node;
         node.Transform.Position = new Vector3(1.5f, 0.6f, 0.2f);
@@ -88,7 +88,7 @@ public class GraphicRaycastTests : IDisposable
     }
 
     [Fact]
-    public void OverlappingGraphicsComeTopmostFirstAndOnlyRaycastTargetsCount()
+    public void Overlapping_graphics_come_topmost_first_and_only_raycast_targets_count()
     {
         var back = UiScene.AddGraphic<Image>("back", canvas.Transform, Vector2.Zero, new Vector2(100, 50));
         var front = UiScene.AddGraphic<Image>("front", back.Transform, Vector2.Zero, new Vector2(20, 20));
@@ -112,7 +112,7 @@ public class GraphicRaycastTests : IDisposable
     }
 
     [Fact]
-    public void ReversedGraphicsAreSkippedUnlessAsked()
+    public void Reversed_graphics_are_skipped_unless_asked()
     {
         UiScene.AddGraphic<Image>("image", canvas.Transform, Vector2.Zero, new Vector2(100, 50));
         camera.Transform.Position = new Vector3(0, 0, 4);
@@ -124,7 +124,7 @@ public class GraphicRaycastTests : IDisposable
     }
 
     [Fact]
-    public void A3dObjectInFrontBlocksTheCanvasWhenAsked()
+    public void A_3D_object_in_front_blocks_the_canvas_when_asked()
     {
         UiScene.AddGraphic<Image>("image", canvas.Transform, Vector2.Zero, new Vector2(100, 50));
         var wall = new SceneNode("wall");
@@ -144,7 +144,7 @@ public class GraphicRaycastTests : IDisposable
     }
 
     [Fact]
-    public void ScreenSpaceCanvasesAreRefused()
+    public void Screen_space_canvases_are_refused()
     {
         UiScene.AddGraphic<Image>("image", canvas.Transform, Vector2.Zero, new Vector2(100, 50));
         canvas.RenderMode = RenderMode.ScreenSpaceCamera;
@@ -162,7 +162,7 @@ public class GraphicRaycastTests : IDisposable
     [InlineData(0.5f, 0.5f, true)]   // half-transparent pixel (alpha 128/255) is at least 0.5
     [InlineData(0.6f, 0.5f, false)]
     [InlineData(1.5f, 0.75f, false)] // above 1 nothing is hit
-    public void TransparentPixelsLetTheRayThrough(float threshold, float u, bool hit)
+    public void Transparent_pixels_let_the_ray_through(float threshold, float u, bool hit)
     {
         // 5 x 1 pixels: clear, clear, half, opaque, opaque
         var texture = new Texture("test/alpha.png", new TextureData(5, 1, [0, 0, 128, 255, 255]));
@@ -175,7 +175,7 @@ public class GraphicRaycastTests : IDisposable
     }
 
     [Fact]
-    public void WithoutPixelsTheImageCountsAsOpaqueAndLetterboxesCountAsClear()
+    public void Without_pixels_the_image_counts_as_opaque_and_letterboxes_count_as_clear()
     {
         var image = UiScene.AddGraphic<Image>("image", canvas.Transform, Vector2.Zero, new Vector2(100, 50));
         image.Sprite = new Sprite(new Texture("test/unknown.png", new TextureData(10, 10)));
@@ -190,7 +190,7 @@ public class GraphicRaycastTests : IDisposable
     }
 
     [Fact]
-    public void AMaskClipsTheGraphicsBelowIt()
+    public void A_mask_clips_the_graphics_below_it()
     {
         var viewport = UiScene.MakeRect("viewport", canvas.Transform, Vector2.Zero, new Vector2(40, 40));
         viewport.Node.AddComponent<RectMask>();

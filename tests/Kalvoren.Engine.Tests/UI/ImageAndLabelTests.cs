@@ -4,7 +4,7 @@ using Kalvoren.Engine.Testing;
 namespace Kalvoren.Engine.Tests.UI;
 
 [Collection("static")]
-public class ImageAndLabelTests : IDisposable
+public sealed class ImageAndLabelTests : IDisposable
 {
     private readonly HeadlessHost host = new();
     private readonly Canvas canvas;
@@ -63,7 +63,7 @@ public class ImageAndLabelTests : IDisposable
     [InlineData(FillMethod.Horizontal, Image.OriginRight, 0.25f, 25f, -25f, 50f, 25f)]
     [InlineData(FillMethod.Vertical, Image.OriginBottom, 0.4f, -50f, -25f, 50f, -5f)]
     [InlineData(FillMethod.Vertical, Image.OriginTop, 1f, -50f, -25f, 50f, 25f)]
-    public void LinearFillsCoverTheirShareFromTheOrigin(FillMethod method, int origin, float amount, float x0, float y0, float x1, float y1)
+    public void Linear_fills_cover_their_share_from_the_origin(FillMethod method, int origin, float amount, float x0, float y0, float x1, float y1)
     {
         Filled(method, origin, amount).PopulateMesh(mesh);
         var (min, max) = Extent();
@@ -77,7 +77,7 @@ public class ImageAndLabelTests : IDisposable
     [InlineData(Image.Origin360Top, false, 0.25f, -50f, 0f, 0f, 25f)]   // anticlockwise: upper left
     [InlineData(Image.Origin360Bottom, true, 0.5f, -50f, -25f, 0f, 25f)] // bottom, clockwise: the left half
     [InlineData(Image.Origin360Right, true, 0.75f, -50f, -25f, 50f, 25f)]
-    public void RadialFillsSweepFromTheirOrigin(int origin, bool clockwise, float amount, float x0, float y0, float x1, float y1)
+    public void Radial_fills_sweep_from_their_origin(int origin, bool clockwise, float amount, float x0, float y0, float x1, float y1)
     {
         Filled(FillMethod.Radial360, origin, amount, clockwise).PopulateMesh(mesh);
         var (min, max) = Extent();
@@ -87,7 +87,7 @@ public class ImageAndLabelTests : IDisposable
     }
 
     [Fact]
-    public void FillAmountIsClampedAndNothingIsDrawnAtZero()
+    public void Fill_amount_is_clamped_and_nothing_is_drawn_at_zero()
     {
         var image = Filled(FillMethod.Radial360, Image.Origin360Top, 0.3f);
         image.FillAmount = 1.7f;
@@ -100,7 +100,7 @@ public class ImageAndLabelTests : IDisposable
     }
 
     [Fact]
-    public void FilledSpritesTakeTheMatchingPartOfTheTexture()
+    public void Filled_sprites_take_the_matching_part_of_the_texture()
     {
         var texture = new Texture("test/atlas.png", new TextureData(200, 100));
         var image = Filled(FillMethod.Horizontal, Image.OriginLeft, 0.5f);
@@ -112,7 +112,7 @@ public class ImageAndLabelTests : IDisposable
     }
 
     [Fact]
-    public void SlicedImagesKeepTheirBorders()
+    public void Sliced_images_keep_their_borders()
     {
         var texture = new Texture("test/panel.png", new TextureData(30, 30));
         var image = UiScene.AddGraphic<Image>("panel", canvas.Transform, Vector2.Zero, new Vector2(100, 50));
@@ -131,7 +131,7 @@ public class ImageAndLabelTests : IDisposable
     [InlineData("a\r\nb\rc", new[] { "a", "b", "c" })]
     [InlineData("<b>not a break</b>", new[] { "<b>not a break</b>" })]
     [InlineData("", new[] { "" })]
-    public void LineBreaksComeFromNewlinesAndBreakTags(string text, string[] expected)
+    public void Line_breaks_come_from_newlines_and_break_tags(string text, string[] expected)
     {
         var label = UiScene.AddGraphic<Label>("label", canvas.Transform, Vector2.Zero, new Vector2(1000, 500));
         label.Text = text;
@@ -139,7 +139,7 @@ public class ImageAndLabelTests : IDisposable
     }
 
     [Fact]
-    public void WrappingBreaksAtSpacesAndCutsLongWords()
+    public void Wrapping_breaks_at_spaces_and_cuts_long_words()
     {
         // default measure: 0.55 x 20 = 11 units a character; 100 units hold 9 characters
         var label = UiScene.AddGraphic<Label>("label", canvas.Transform, Vector2.Zero, new Vector2(100, 200));
@@ -162,7 +162,7 @@ public class ImageAndLabelTests : IDisposable
     [InlineData("abcdefgh\u00A0:", new[] { "abcdefg", "h\u00A0:" })]
     [InlineData("abcdefghi\u202F!", new[] { "abcdefgh", "i\u202F!" })]
     [InlineData("abcdefghijk\u00A0: x", new[] { "abcdefghi", "jk\u00A0: x" })]
-    public void WrappingNeverBreaksAtANoBreakSpace(string text, string[] lines)
+    public void Wrapping_never_breaks_at_a_no_break_space(string text, string[] lines)
     {
         // 100 units hold 9 characters of the default measure
         var label = UiScene.AddGraphic<Label>("label", canvas.Transform, Vector2.Zero, new Vector2(100, 200));
@@ -175,7 +175,7 @@ public class ImageAndLabelTests : IDisposable
     [InlineData(TextAnchor.UpperLeft, -100f, 50f)]
     [InlineData(TextAnchor.MiddleCenter, -88f, 24f)]
     [InlineData(TextAnchor.LowerRight, -76f, -2f)]
-    public void LinesAreAlignedInTheRectangle(TextAnchor alignment, float firstX, float firstTop)
+    public void Lines_are_aligned_in_the_rectangle(TextAnchor alignment, float firstX, float firstTop)
     {
         // rect (-100,-50)..(100,50); two lines of 24 units; the first 16 x 11 = 176 units wide
         var label = UiScene.AddGraphic<Label>("label", canvas.Transform, Vector2.Zero, new Vector2(200, 100));
@@ -190,7 +190,7 @@ public class ImageAndLabelTests : IDisposable
     }
 
     [Fact]
-    public void TruncationDropsLinesThatDoNotFitAndTheMeasureCanBeReplaced()
+    public void Truncation_drops_lines_that_do_not_fit_and_the_measure_can_be_replaced()
     {
         var label = UiScene.AddGraphic<Label>("label", canvas.Transform, Vector2.Zero, new Vector2(500, 50));
         label.FontSize = 20;

@@ -4,7 +4,7 @@ using Kalvoren.Engine.Testing;
 namespace Kalvoren.Engine.Tests.UI;
 
 [Collection("static")]
-public class LayoutTests : IDisposable
+public sealed class LayoutTests : IDisposable
 {
     private readonly HeadlessHost host = new();
     private readonly HorizontalLayoutGroup group;
@@ -75,7 +75,7 @@ public class LayoutTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void ChildrenArePlacedInSiblingOrder(string why, Action<HorizontalLayoutGroup, RectTransform[]> configure, float[][] expected)
+    public void Children_are_placed_in_sibling_order(string why, Action<HorizontalLayoutGroup, RectTransform[]> configure, float[][] expected)
     {
         configure(group, children);
         host.Step();
@@ -88,7 +88,7 @@ public class LayoutTests : IDisposable
     }
 
     [Fact]
-    public void OrderActivityAndIgnoringFollowFrameByFrame()
+    public void Order_activity_and_ignoring_follow_frame_by_frame()
     {
         host.Step();
         children[2].SetAsFirstSibling();
@@ -105,7 +105,7 @@ public class LayoutTests : IDisposable
     }
 
     [Fact]
-    public void ANestedGroupReportsItsPreferredSizeAndIsLaidOutInside()
+    public void A_nested_group_reports_its_preferred_size_and_is_laid_out_inside()
     {
         group.ChildControlWidth = true;
         group.ChildControlHeight = true;
@@ -134,7 +134,7 @@ public class LayoutTests : IDisposable
 }
 
 [Collection("static")]
-public class VerticalLayoutTests : IDisposable
+public sealed class VerticalLayoutTests : IDisposable
 {
     private readonly HeadlessHost host = new();
     private readonly RectTransform column;
@@ -211,7 +211,7 @@ public class VerticalLayoutTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void ChildrenAreStackedInSiblingOrder(string why, Action<VerticalLayoutGroup, RectTransform[]> configure, float[][] expected)
+    public void Children_are_stacked_in_sibling_order(string why, Action<VerticalLayoutGroup, RectTransform[]> configure, float[][] expected)
     {
         configure(group, children);
         host.Step();
@@ -229,7 +229,7 @@ public class VerticalLayoutTests : IDisposable
 
     [Theory]
     [MemberData(nameof(PreferredCases))]
-    public void PreferredSizesOfBothKindsAreKnownToTheLayoutUtility(string why, bool vertical, Action<HorizontalOrVerticalLayoutGroup> configure, float width, float height)
+    public void Preferred_sizes_of_both_kinds_are_known_to_the_layout_utility(string why, bool vertical, Action<HorizontalOrVerticalLayoutGroup> configure, float width, float height)
     {
         var node = new SceneNode("other");
         var rt = node.AddComponent<RectTransform>();
@@ -244,7 +244,7 @@ public class VerticalLayoutTests : IDisposable
     }
 
     [Fact]
-    public void ARowInAColumnAndAColumnInARowAreLaidOutByTheirParents()
+    public void A_row_in_a_column_and_a_column_in_a_row_are_laid_out_by_their_parents()
     {
         group.ChildControlWidth = true;
         group.ChildControlHeight = true;
@@ -281,7 +281,7 @@ public class VerticalLayoutTests : IDisposable
     }
 
     [Fact]
-    public void SwitchedOnWithItsParentTheColumnReadsItsChildrensSizesAtOnce()
+    public void Switched_on_with_its_parent_the_column_reads_its_childrens_sizes_at_once()
     {
         group.ChildControlHeight = true;
         Element(children[0], height: 50);
@@ -296,7 +296,7 @@ public class VerticalLayoutTests : IDisposable
     }
 
     [Fact]
-    public void AWrappingLabelInAColumnIsAsTallAsItsLinesAtTheColumnsWidth()
+    public void A_wrapping_label_in_a_column_is_as_tall_as_its_lines_at_the_columns_width()
     {
         group.ChildControlWidth = true;
         group.ChildControlHeight = true;

@@ -4,7 +4,7 @@ using Kalvoren.Engine.Testing;
 namespace Kalvoren.Engine.Tests.UI;
 
 [Collection("static")]
-public class RectTransformTests : IDisposable
+public sealed class RectTransformTests : IDisposable
 {
     private readonly HeadlessHost host = new();
     private readonly RectTransform parent;
@@ -52,14 +52,14 @@ public class RectTransformTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void WorldCornersFollowAnchorsPivotSizeAndScale(float[] c, float[] expected)
+    public void World_corners_follow_anchors_pivot_size_and_scale(float[] c, float[] expected)
     {
         var rt = Child(new(c[0], c[1]), new(c[2], c[3]), new(c[4], c[5]), new(c[6], c[7]), new(c[8], c[9]), c[10]);
         AssertCorners(rt, expected[0], expected[1], expected[2], expected[3]);
     }
 
     [Fact]
-    public void CornersGoThroughTheParentsPlacement()
+    public void Corners_go_through_the_parents_placement()
     {
         parent.LocalPosition = new Vector3(1, 2, 3);
         parent.LocalScale = new Vector3(0.01f);
@@ -73,7 +73,7 @@ public class RectTransformTests : IDisposable
     }
 
     [Fact]
-    public void ChildrenFollowWhenTheParentRectChanges()
+    public void Children_follow_when_the_parent_rect_changes()
     {
         var corner = Child(new(1, 1), new(1, 1), new(1, 1), new(20, 10), Vector2.Zero);
         var stretched = Child(Vector2.Zero, Vector2.One, new(.5f, .5f), new(-20, -10), Vector2.Zero);
@@ -96,7 +96,7 @@ public class RectTransformTests : IDisposable
     }
 
     [Fact]
-    public void WritingTheLocalPositionMovesTheAnchoredPosition()
+    public void Writing_the_local_position_moves_the_anchored_position()
     {
         var rt = Child(new(1, 1), new(1, 1), new(1, 1), new(20, 10), Vector2.Zero);
         rt.LocalPosition = new Vector3(90, 40, -1); // as a position tween does
@@ -106,7 +106,7 @@ public class RectTransformTests : IDisposable
     }
 
     [Fact]
-    public void SizeWithCurrentAnchorsAndOffsets()
+    public void Size_with_current_anchors_and_offsets()
     {
         var rt = Child(new(0, 0), new(1, 0), new(.5f, .5f), new(0, 10), Vector2.Zero);
         rt.SetSizeWithCurrentAnchors(RectTransform.Axis.Horizontal, 50);
@@ -121,7 +121,7 @@ public class RectTransformTests : IDisposable
     }
 
     [Fact]
-    public void MovingUnderAnotherParentKeepsTheWorldPlace()
+    public void Moving_under_another_parent_keeps_the_world_place()
     {
         var rt = Child(new(1, 1), new(1, 1), new(1, 1), new(20, 10), Vector2.Zero);
         var other = new SceneNode("other").AddComponent<RectTransform>();
@@ -133,7 +133,7 @@ public class RectTransformTests : IDisposable
     }
 
     [Fact]
-    public void ANodeKeepsItsPlaceWhenItGetsARectTransform()
+    public void A_node_keeps_its_place_when_it_gets_a_rect_transform()
     {
         var node = new SceneNode("plain", parent);
         node.Transform.LocalPosition = new Vector3(7, 8, 9);

@@ -4,7 +4,7 @@ using Kalvoren.Engine.Testing;
 namespace Kalvoren.Engine.Tests.XR;
 
 [Collection("static")]
-public class ControllerDeviceTests : IDisposable
+public sealed class ControllerDeviceTests : IDisposable
 {
     private readonly HeadlessHost host = new();
     private readonly List<string> events = new();
@@ -20,7 +20,7 @@ public class ControllerDeviceTests : IDisposable
     }
 
     [Fact]
-    public void WithoutABackendTheServiceIsMissing()
+    public void Without_a_backend_the_service_is_missing()
     {
         var updates = 0;
         ControllerApi.OnPostControllerInputUpdated += () => updates++;
@@ -32,7 +32,7 @@ public class ControllerDeviceTests : IDisposable
     }
 
     [Fact]
-    public void ConnectionChangesAreReportedOnceWithNewAndOldState()
+    public void Connection_changes_are_reported_once_with_new_and_old_state()
     {
         var controller = HeadlessController.InstallIn(host.World);
         controller.ConnectionState = ControllerDeviceState.Connecting;
@@ -50,7 +50,7 @@ public class ControllerDeviceTests : IDisposable
     }
 
     [Fact]
-    public void RemovingTheBackendDisconnectsTheDevice()
+    public void Removing_the_backend_disconnects_the_device()
     {
         var controller = HeadlessController.InstallIn(host.World);
         var device = Connect(controller);
@@ -73,7 +73,7 @@ public class ControllerDeviceTests : IDisposable
     }.Where(s => s != null));
 
     [Fact]
-    public void ButtonsGoDownAreHeldAndGoUpOnSuccessiveFrames()
+    public void Buttons_go_down_are_held_and_go_up_on_successive_frames()
     {
         var controller = HeadlessController.InstallIn(host.World);
         var device = Connect(controller);
@@ -103,7 +103,7 @@ public class ControllerDeviceTests : IDisposable
     }
 
     [Fact]
-    public void ADisconnectReleasesHeldButtons()
+    public void A_disconnect_releases_held_buttons()
     {
         var controller = HeadlessController.InstallIn(host.World);
         var device = Connect(controller);
@@ -121,7 +121,7 @@ public class ControllerDeviceTests : IDisposable
     }
 
     [Fact]
-    public void TheUpdateNotificationFollowsTheNewStateOncePerFrame()
+    public void The_update_notification_follows_the_new_state_once_per_frame()
     {
         var controller = HeadlessController.InstallIn(host.World);
         controller.Orientation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f);
@@ -148,7 +148,7 @@ public class ControllerDeviceTests : IDisposable
     }
 
     [Fact]
-    public void WithoutADominantDeviceUpdatesStillArrive()
+    public void Without_a_dominant_device_updates_still_arrive()
     {
         var controller = HeadlessController.InstallIn(host.World);
         controller.HasDominantDevice = false;
@@ -161,7 +161,7 @@ public class ControllerDeviceTests : IDisposable
     }
 
     [Fact]
-    public void RecentredShowsForOneFrame()
+    public void Recentred_shows_for_one_frame()
     {
         var controller = HeadlessController.InstallIn(host.World);
         var device = Connect(controller);
@@ -173,7 +173,7 @@ public class ControllerDeviceTests : IDisposable
     }
 
     [Fact]
-    public void ABackendEmulatingTheControllerWithKeysReadsThisFramesKeys()
+    public void A_backend_emulating_the_controller_with_keys_reads_this_frames_keys()
     {
         ControllerSystem.Install(host.World, new KeyEmulatedController()); // before the keyboard
         var keys = HeadlessInput.InstallIn(host.World);
@@ -196,7 +196,7 @@ public class ControllerDeviceTests : IDisposable
     }
 
     [Fact]
-    public void AThrowingListenerIsLoggedAndTheOthersStillRun()
+    public void A_throwing_listener_is_logged_and_the_others_still_run()
     {
         HeadlessController.InstallIn(host.World);
         Action failing = () => throw new InvalidOperationException("listener broke");

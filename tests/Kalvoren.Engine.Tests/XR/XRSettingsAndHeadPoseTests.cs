@@ -4,7 +4,7 @@ using Kalvoren.Engine.Testing;
 namespace Kalvoren.Engine.Tests.XR;
 
 [Collection("static")]
-public class XRSettingsAndHeadPoseTests : IDisposable
+public sealed class XRSettingsAndHeadPoseTests : IDisposable
 {
     private readonly HeadlessHost host = new();
 
@@ -14,7 +14,7 @@ public class XRSettingsAndHeadPoseTests : IDisposable
     [InlineData(false, 0, 0, 1280, 720)] // mono: the whole screen
     [InlineData(true, 0, 0, 640, 720)]   // stereo: half the width per eye
     [InlineData(true, 1000, 1100, 1000, 1100)] // the host fixed it
-    public void EyeTextureSizeFollowsTheScreenUnlessTheHostSetsIt(bool stereo, int width, int height, int expectedWidth, int expectedHeight)
+    public void Eye_texture_size_follows_the_screen_unless_the_host_sets_it(bool stereo, int width, int height, int expectedWidth, int expectedHeight)
     {
         Screen.SetSize(1280, 720);
         XRSettings.Enabled = stereo;
@@ -23,7 +23,7 @@ public class XRSettingsAndHeadPoseTests : IDisposable
     }
 
     [Fact]
-    public void SettingsStartClean()
+    public void Settings_start_clean()
     {
         XRSettings.Enabled = true;
         XRSettings.LoadedDeviceName = "cardboard";
@@ -35,7 +35,7 @@ public class XRSettingsAndHeadPoseTests : IDisposable
     }
 
     [Fact]
-    public void WithoutASourceTheHeadIsAtTheOriginLookingForward()
+    public void Without_a_source_the_head_is_at_the_origin_looking_forward()
     {
         Assert.Null(HeadPose.Source);
         Assert.Equal(Quaternion.Identity, HeadPose.Rotation);
@@ -44,7 +44,7 @@ public class XRSettingsAndHeadPoseTests : IDisposable
     }
 
     [Fact]
-    public void RecentringTurnsTheHeadingForwardAndKeepsThePitch()
+    public void Recentring_turns_the_heading_forward_and_keeps_the_pitch()
     {
         var head = HeadlessHeadPose.InstallIn(host.World);
         head.SetRotation(Rotation.Euler(20, 90, 0)); // looking down 20 degrees, turned right

@@ -156,7 +156,7 @@ public class ChooseCountryState : BaseState
     /// <summary>The dataset and periods of the figures the learner sees: the active country's, if any, and the EU's.</summary>
     private static string FiguresShown(Category category, Loca loca)
     {
-        var data = CountryMapLinks.Live(AppController.Instance.Data);
+        var data = AppController.Instance.Data.OrNone();
         if (data?.EUAverage?.data == null) return "";
         var country = data.ActiveCountry;
         return ProvenanceText.InfoLine(category, country?.data, country == null ? null : loca.GetLoca(country.countryName.ToString()), data.EUAverage.data, loca);

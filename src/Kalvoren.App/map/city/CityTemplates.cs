@@ -89,7 +89,7 @@ public static class CityTemplates
     public static Kit Create()
     {
         // The colours are in the meshes: one material serves the whole city.
-        var lit = new Material("Kalvoren/Lit") { Name = "City" };
+        var lit = new Material(ShaderNames.Lit) { Name = "City" };
         var house = Combine("House",
             (Box(new Vector3(0.5f, 0.18f, 0.5f), 0.09f), Palette.HouseWall),
             (GableRoof(0.56f, 0.09f, 0.56f, 0.18f), Palette.HouseRoof));

@@ -13,7 +13,7 @@ public class StatisticsGraph : SingletonAsComponent<StatisticsGraph>
     public Prefab? graphTemplate;
     /// <summary>A headline with a 3D text on it (or below it).</summary>
     public Prefab? graphHeadlineTemplate;
-    public float minHeight = 0f;
+    public float minHeight;
     public float maxHeight = 1f;
     /// <summary>Degrees of arc per bar.</summary>
     public float gap = 1f;

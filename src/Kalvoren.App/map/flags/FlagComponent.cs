@@ -85,7 +85,7 @@ public class FlagComponent : ScreenElement
 
     protected override void OnDisable()
     {
-        var controller = CountryMapLinks.Live(SceneNode.FindObjectOfType<AppController>(includeInactive: true));
+        var controller = SceneNode.FindObjectOfType<AppController>(includeInactive: true).OrNone();
         if (controller?.LocaManager != null && locaChanged != null) controller.LocaManager.LocaChanged -= locaChanged;
     }
 
@@ -152,7 +152,7 @@ public class FlagComponent : ScreenElement
             if (namePlate!.Color.A != plateAlpha) namePlate.Color = namePlate.Color.WithAlpha(plateAlpha);
         }
         if (!shouldShow || hover || spriteRenderer.IsNone()) return;
-        var alpha = WidgetLinks.DistanceFade(new Vector2(t.Position.X, t.Position.Z).Length());
+        var alpha = WidgetAppearance.DistanceFade(new Vector2(t.Position.X, t.Position.Z).Length());
         if (spriteRenderer!.Color.A != alpha) spriteRenderer.Color = spriteRenderer.Color.WithAlpha(alpha);
     }
 
@@ -161,7 +161,7 @@ public class FlagComponent : ScreenElement
     {
         countryName = name;
         UpdateCountryName();
-        var record = CountryMapLinks.Live(AppController.Instance.Data)?.GetCountry(name)?.Data;
+        var record = AppController.Instance.Data.OrNone()?.GetCountry(name)?.Data;
         if (record?.Flag is { } full) colourSprite = new Sprite(full, pixelsPerUnit: pixelsPerUnit, name: name + " flag");
         if (record?.FlagGreyedOut is { } grey) greySprite = new Sprite(grey, pixelsPerUnit: pixelsPerUnit, name: name + " flag (grey)");
         ShowSprite(hovered ? colourSprite : greySprite);

@@ -317,7 +317,7 @@ public class FlagLabelLayout : Component
     // The flags in order of priority, taken again when the persona (its home country) or the pins change.
     private void EnsureOrder()
     {
-        var data = CountryMapLinks.Live(AppController.Instance.Data);
+        var data = AppController.Instance.Data.OrNone();
         var home = data?.ActiveCharacter?.Country;
         var pins = data?.PinnedCountries;
         var pinCount = pins?.Count ?? 0;

@@ -82,14 +82,14 @@ public class CountryComponentHologram : CountryComponentBase
     /// Puts the widget in the row: <see cref="CountryComponentBase.gap"/> world units per unit of
     /// width, the row running at right angles to the facing of the map's player anchor.
     /// </summary>
-    public override void PositionWidget(float widthTotal, float currentWidth, Widget widget)
+    public override void PositionWidget(float totalWidth, float currentWidth, Widget widget)
     {
         if (widgetRoot.IsNone()) return;
         var root = widgetRoot!.Transform.Position;
         var anchor = Map?.PlayerPosAnchor;
         var yaw = anchor.Exists() ? anchor!.Transform.EulerAngles.Y * (MathF.PI / 180f) : 0f;
         // Centred on the slot's middle, so the row is centred on the country at any scale of the hologram.
-        var offset = gap * currentWidth - gap * widthTotal * 0.5f + gap * widget.Width * 0.5f;
+        var offset = gap * currentWidth - gap * totalWidth * 0.5f + gap * widget.Width * 0.5f;
         widget.Transform.Position = new System.Numerics.Vector3(root.X + offset * MathF.Cos(yaw), root.Y, root.Z - offset * MathF.Sin(yaw));
     }
 

@@ -43,8 +43,8 @@ public static class MainSceneHologram
     {
         ArgumentNullException.ThrowIfNull(playerAnchor);
         ArgumentNullException.ThrowIfNull(controller);
-        var lit = new Material("Kalvoren/Lit") { Name = "Hologram" };
-        var glow = new Material("Kalvoren/Transparent", Material.TransparentQueue) { Name = "Hologram glow" };
+        var lit = new Material(ShaderNames.Lit) { Name = "Hologram" };
+        var glow = new Material(ShaderNames.Transparent, Material.TransparentQueue) { Name = "Hologram glow" };
 
         var root = new SceneNode("Hologram", parent);
         // Off while it is put together, so that nothing wakes before its references are set.

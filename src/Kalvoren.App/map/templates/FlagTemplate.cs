@@ -57,7 +57,7 @@ public static class FlagTemplate
             var picture = new SceneNode("Picture", visual.Transform);
             picture.Transform.LocalPosition = new Vector3(0f, PictureLift, 0f);
             flag.spriteRenderer = picture.AddComponent<SpriteRenderer>();
-            flag.spriteRenderer.SharedMaterial = new Material("Sprites/Default", Material.TransparentQueue) { Name = "Flag" };
+            flag.spriteRenderer.SharedMaterial = new Material(ShaderNames.Unlit, Material.TransparentQueue) { Name = "Flag" };
             flag.spriteRenderer.Color = Color.White.WithAlpha(0f);
 
             var line = new SceneNode("Pole", visual.Transform);

@@ -25,11 +25,11 @@ public static class MapLook
     public const int LabelFontSize = 64;
 
     /// <summary>Shared by every country shape; each shape's colour is an override.</summary>
-    public static Material CreateShapeMaterial() => new("Lit") { Name = "Country shape" };
+    public static Material CreateShapeMaterial() => new(ShaderNames.Lit) { Name = "Country shape" };
 
-    public static Material CreateWidgetMaterial() => new("Lit") { Name = "Widget column" };
+    public static Material CreateWidgetMaterial() => new(ShaderNames.Lit) { Name = "Widget column" };
 
-    public static Material CreateAverageMaterial() => new("Transparent", Material.TransparentQueue) { Name = "EU average mark", Color = Palette.AverageMark };
+    public static Material CreateAverageMaterial() => new(ShaderNames.Transparent, Material.TransparentQueue) { Name = "EU average mark", Color = Palette.AverageMark };
 
     /// <summary>A box with its bottom at the origin (segments grow upwards from their pivot).</summary>
     public static Mesh CreateBottomBox(Vector3 size)

@@ -6,7 +6,7 @@ public class CubeWidget : NoIconCubeWidget
 {
     public ImageSet[] images = [];
 
-    public override void Setup(Category cat, float val, float height, string text, float width, bool selected, float val2, float height2, string text2)
+    public override void Setup(Category cat, float val, float height, string text, float width, bool selected, float value2, float height2, string text2)
     {
         base.Setup(cat, val, 0f, text, width, selected, 0f, 0f, "");
         if (textComp.Exists()) textComp!.Text = text;
@@ -18,7 +18,7 @@ public class CubeWidget : NoIconCubeWidget
     public override void Tint(Color color)
     {
         SetRendererColor(_meshRenderer, color);
-        SetMaterial(_meshRenderer, WidgetLinks.CubeMaterial(color.A));
+        SetMaterial(_meshRenderer, WidgetAppearance.CubeMaterial(color.A));
     }
 
     public override void ShowNumbers(bool show) => textComp.OrNone()?.Node.SetActive(show);

@@ -41,12 +41,12 @@ public class DoubleCubeWidget : Widget
         }
         category = cat;
         isSelected = selected;
-        maleColor = WidgetLinks.CategoryColor(cat, true, true);
-        maleIconColor = WidgetLinks.CategoryColor(cat, false, true);
-        femaleColor = WidgetLinks.CategoryColor(cat, true, false);
-        femaleIconColor = WidgetLinks.CategoryColor(cat, false, false);
+        maleColor = WidgetAppearance.CategoryColor(cat, true, true);
+        maleIconColor = WidgetAppearance.CategoryColor(cat, false, true);
+        femaleColor = WidgetAppearance.CategoryColor(cat, true, false);
+        femaleIconColor = WidgetAppearance.CategoryColor(cat, false, false);
         // On the map both columns wear the category's colour, the second in a lighter tone.
-        defaultColor = WidgetLinks.MapColor(cat);
+        defaultColor = WidgetAppearance.MapColor(cat);
         defaultIconColor = defaultColor;
         SetLabel(cubeOne, text, height + 0.75f);
         SetLabel(cubeTwo, text2, height2 + 0.75f);
@@ -87,7 +87,7 @@ public class DoubleCubeWidget : Widget
         var a = color.A;
         maleColor.A = femaleColor.A = defaultColor.A = a;
         maleIconColor.A = femaleIconColor.A = defaultIconColor.A = a;
-        var boxMaterial = WidgetLinks.CubeMaterial(a);
+        var boxMaterial = WidgetAppearance.CubeMaterial(a);
         ShowBaseIcon(a);
         var one = cubeOne.OrNone()?._meshRenderer;
         var two = cubeTwo.OrNone()?._meshRenderer;
@@ -99,7 +99,7 @@ public class DoubleCubeWidget : Widget
         {
             SetRendererColor(one, maleColor);
             SetRendererColor(two, femaleColor);
-            SetMaterial(frontMeshRenderer, WidgetLinks.FrontMaterial(category, true));
+            SetMaterial(frontMeshRenderer, WidgetAppearance.FrontMaterial(category, true));
             SetRendererColor(frontMeshRenderer, Color.White);
             SetRendererColor(maleIcon, maleIconColor);
             SetRendererColor(femaleIcon, femaleIconColor);
@@ -107,8 +107,8 @@ public class DoubleCubeWidget : Widget
         else
         {
             SetRendererColor(one, defaultColor);
-            SetRendererColor(two, WidgetLinks.SecondTone(defaultColor));
-            SetMaterial(frontMeshRenderer, WidgetLinks.FrontMaterial(category, false));
+            SetRendererColor(two, WidgetAppearance.SecondTone(defaultColor));
+            SetMaterial(frontMeshRenderer, WidgetAppearance.FrontMaterial(category, false));
             SetRendererColor(frontMeshRenderer, defaultColor);
             SetRendererColor(maleIcon, defaultIconColor);
             SetRendererColor(femaleIcon, defaultIconColor);

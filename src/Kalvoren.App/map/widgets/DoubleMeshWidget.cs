@@ -55,12 +55,12 @@ public class DoubleMeshWidget : Widget
         category = cat;
         colorHeight = MathF.Min(val, value2) * 0.75f + 0.3f;
         isSelected = selected;
-        maleColor = WidgetLinks.CategoryColor(cat, true, true);
-        maleIconColor = WidgetLinks.CategoryColor(cat, false, true);
-        femaleColor = WidgetLinks.CategoryColor(cat, true, false);
-        femaleIconColor = WidgetLinks.CategoryColor(cat, false, false);
+        maleColor = WidgetAppearance.CategoryColor(cat, true, true);
+        maleIconColor = WidgetAppearance.CategoryColor(cat, false, true);
+        femaleColor = WidgetAppearance.CategoryColor(cat, true, false);
+        femaleIconColor = WidgetAppearance.CategoryColor(cat, false, false);
         // On the map both columns wear the category's colour, the second in a lighter tone.
-        defaultColor = WidgetLinks.MapColor(cat);
+        defaultColor = WidgetAppearance.MapColor(cat);
         defaultIconColor = defaultColor;
         var (one, two) = ApartLabels(height * 0.5f, height2 * 0.5f);
         SetLabel(cubeOne, text, one);
@@ -122,14 +122,14 @@ public class DoubleMeshWidget : Widget
         var a = color.A;
         maleColor.A = femaleColor.A = defaultColor.A = a;
         maleIconColor.A = femaleIconColor.A = defaultIconColor.A = a;
-        var material = WidgetLinks.BodyMaterial(category, a);
+        var material = WidgetAppearance.BodyMaterial(category, a);
         ShowBaseIcon(a);
         TintColumn(_meshRenderersCubeOne, isSelected ? maleColor : defaultColor, material);
-        TintColumn(_meshRenderersCubeTwo, isSelected ? femaleColor : WidgetLinks.SecondTone(defaultColor), material);
+        TintColumn(_meshRenderersCubeTwo, isSelected ? femaleColor : WidgetAppearance.SecondTone(defaultColor), material);
 
         var icons = maleIcon.OrNone()?.Node.Parent ?? femaleIcon.OrNone()?.Node.Parent;
         icons?.SetActive(isSelected);
-        SetMaterial(frontMeshRenderer, WidgetLinks.FrontMaterial(category, isSelected));
+        SetMaterial(frontMeshRenderer, WidgetAppearance.FrontMaterial(category, isSelected));
         SetRendererColor(maleIcon, isSelected ? maleIconColor : defaultIconColor);
         SetRendererColor(femaleIcon, isSelected ? femaleIconColor : defaultIconColor);
     }

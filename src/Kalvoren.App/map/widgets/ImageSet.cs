@@ -21,8 +21,8 @@ public class ImageSet
 
     public void Setup(Category cat, float val)
     {
-        backImageMaterial ??= backTemplateMaterial != null ? new Material(backTemplateMaterial) : new Material("UI/Default");
-        var assets = WidgetLinks.Assets;
+        backImageMaterial ??= backTemplateMaterial != null ? new Material(backTemplateMaterial) : new Material(ShaderNames.Unlit);
+        var assets = WidgetAppearance.Assets;
         if (frontImage.Exists()) frontImage!.Sprite = assets?.GetFrontSprite(cat);
         SetupBack(back1Image, assets?.GetBackSprite(cat), val);
         SetupBack(back2Image, assets?.GetBackSprite(cat), val);

@@ -34,7 +34,7 @@ public class MeshWidget : Widget
         if (cat != category)
         {
             category = cat;
-            selectedColor = WidgetLinks.CategoryColor(cat, true, true);
+            selectedColor = WidgetAppearance.CategoryColor(cat, true, true);
         }
         if (val != value) BuildColumn(val);
         if (textBase.Exists())
@@ -98,7 +98,7 @@ public class MeshWidget : Widget
 
     public override void Tint(Color color)
     {
-        var material = WidgetLinks.BodyMaterial(category, color.A);
+        var material = WidgetAppearance.BodyMaterial(category, color.A);
         var body = isSelected ? selectedColor.WithAlpha(color.A) : color;
         ShowBaseIcon(color.A);
         foreach (var r in _meshRenderers)
@@ -109,7 +109,7 @@ public class MeshWidget : Widget
         }
         if (frontMeshRenderer.IsNone()) return;
         frontMeshRenderer!.Node.SetActive(isSelected);
-        SetMaterial(frontMeshRenderer, WidgetLinks.FrontMaterial(category, isSelected));
+        SetMaterial(frontMeshRenderer, WidgetAppearance.FrontMaterial(category, isSelected));
         SetRendererColor(frontMeshRenderer, isSelected ? Color.White : color);
     }
 

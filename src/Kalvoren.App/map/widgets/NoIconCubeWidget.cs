@@ -23,19 +23,19 @@ public class NoIconCubeWidget : Widget
     public bool ShouldBeActive => shouldBeActive;
     public bool IsDoubleCube => isDoubleCube;
 
-    public override void Setup(Category cat, float val, float height, string text, float width, bool selected, float val2, float height2, string text2)
+    public override void Setup(Category cat, float val, float height, string text, float width, bool selected, float value2, float height2, string text2)
     {
-        if (cat != category || val != value || val2 != value2)
+        if (cat != category || val != value || value2 != this.value2)
         {
             category = cat;
             value = val;
             if (cube.Exists()) cube!.height = cube.targetHeight = val * 3f;
             if (DataContainer.IsGenderSpecific(cat))
             {
-                value2 = val2;
+                this.value2 = value2;
                 if (cube2.Exists())
                 {
-                    cube2!.height = cube2.targetHeight = val2 * 3f;
+                    cube2!.height = cube2.targetHeight = value2 * 3f;
                     cube2.Node.SetActive(true);
                 }
                 isDoubleCube = true;

@@ -68,7 +68,7 @@ public abstract class Widget : Component
             if (baseIconCategory != category)
             {
                 baseIconCategory = category;
-                var sprite = WidgetLinks.Assets?.GetFrontSprite(category);
+                var sprite = WidgetAppearance.Assets?.GetFrontSprite(category);
                 baseIconImage!.Sprite = sprite;
                 var w = sprite?.WorldSize.X ?? 0f;
                 if (w > 0f) baseIconImage.Transform.LocalScale = new Vector3(1f / w, 1f / w, 1f);
@@ -191,10 +191,10 @@ public abstract class Widget : Component
         return found ? bounds : new Bounds(node.Transform.Position, Vector3.Zero);
     }
 
-    /// <summary>Alpha of the distance fade: 1 when selected, else rising to 1 at the map's fade distance from the player (<see cref="WidgetLinks.DistanceFade"/>).</summary>
+    /// <summary>Alpha of the distance fade: 1 when selected, else rising to 1 at the map's fade distance from the player (<see cref="WidgetAppearance.DistanceFade"/>).</summary>
     protected float DistanceAlpha()
     {
-        return isSelected ? 1f : WidgetLinks.DistanceFade(Transform.Position.Length());
+        return isSelected ? 1f : WidgetAppearance.DistanceFade(Transform.Position.Length());
     }
 
     protected static void SetLocalHeight(Transform t, float y) => t.LocalPosition = t.LocalPosition with { Y = y };
@@ -205,7 +205,7 @@ public abstract class Widget : Component
         if (renderer.IsNone()) return;
         if (renderer!.PropertyOverrides.TryGetColor(Material.ColorProperty, out var current) && current == color) return;
         if (renderer is MeshRenderer mr) { mr.Color = color; return; }
-        var block = WidgetLinks.ScratchBlock;
+        var block = WidgetAppearance.ScratchBlock;
         renderer.GetPropertyBlock(block);
         block.SetColor(Material.ColorProperty, color);
         renderer.SetPropertyBlock(block);

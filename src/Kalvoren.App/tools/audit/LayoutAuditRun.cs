@@ -63,7 +63,7 @@ public static class LayoutAuditRun
     private static string Walk(HeadlessHost host, LayoutAudit audit, LayoutAuditReport report, string language, int personaIndex, int width, int height, string where)
     {
         Screen.SetSize(width, height);
-        DataServiceSettings.SessionOffline = true;
+        LaunchSession.StartIn(host.World, new LaunchSession { Offline = true });
         AppScenes.RegisterAll(host.World.Scenes);
         SceneManager.LoadScene(AppScenes.FirstScene);
         if (!host.StepUntil(() => State is WelcomeState, (int)(10f / StepSeconds)))

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text;
 using Kalvoren.Engine;
 
 namespace Kalvoren.App.UI.Templates;
@@ -12,6 +13,8 @@ namespace Kalvoren.App.UI.Templates;
 /// </summary>
 public static class ResultScreenTemplate
 {
+    private static readonly CompositeFormat SmileyPath = CompositeFormat.Parse(ScenarioKit.SmileyPathFormat);
+
     /// <summary>
     /// Degrees to the right of the screens' forward direction, as authored; the result turns it
     /// and the decision screen together to where the user looks (see <see cref="GazeOffset"/>).
@@ -72,7 +75,7 @@ public static class ResultScreenTemplate
             screen.smileys.Add(new ResultScreen.ScoreToSprite
             {
                 score = score,
-                sprite = ScenarioKit.Sprite(string.Format(CultureInfo.InvariantCulture, ScenarioKit.SmileyPathFormat, score)),
+                sprite = ScenarioKit.Sprite(string.Format(CultureInfo.InvariantCulture, SmileyPath, score)),
             });
 
         // It starts behind the decision screen and slides to its own place.

@@ -56,7 +56,7 @@ public static class ScreenLayout
         return at with { Y = 0f };
     }
 
-    /// <summary>Degrees right of <paramref name="frame"/>'s forward at which <paramref name="player"/> sees <paramref name="point"/> (both in the frame).</summary>
+    /// <summary>Degrees right of the frame's forward at which <paramref name="player"/> sees <paramref name="point"/> (both in the frame).</summary>
     public static float YawFrom(Vector3 player, Vector3 point) => MathF.Atan2(point.X - player.X, point.Z - player.Z) * Mathf.Rad2Deg;
 
     /// <summary>

@@ -6,15 +6,15 @@ namespace Kalvoren.Desktop.Renderer.Shaders;
 
 /// <summary>
 /// The programs the renderer draws with, built from the GLSL 330 files in assets/shaders.
-/// Materials name their shader; the name picks a program:
+/// Materials name their shader with one of <see cref="ShaderNames"/>; the name picks a program:
 /// <list type="bullet">
-/// <item>a program of its own when the name's last part is a file of assets/shaders: "Kalvoren/TwoTone"
+/// <item><see cref="ShaderNames.Lit"/>, <see cref="ShaderNames.Unlit"/>, <see cref="ShaderNames.Transparent"/>
+/// and <see cref="ShaderNames.Reticle"/>: the built-in programs;</item>
+/// <item>a program of its own when the name's last part is a file of assets/shaders: <see cref="ShaderNames.TwoTone"/>
 /// draws with twotone.fs (and twotone.vs, else the meshes' common mesh.vs), loaded on first use;</item>
-/// <item>containing "reticle": the gaze ring ("_InnerDiameter", "_OuterDiameter", "_DistanceInMeters", "_FillRate");</item>
-/// <item>containing "unlit", or starting with "ui" or "sprites": unlit;</item>
-/// <item>containing "transparent" or "fade", or any other name on a material in a transparent queue: lit with alpha;</item>
 /// <item>anything else: lit.</item>
 /// </list>
+/// A lit material in a transparent queue draws lit with alpha.
 /// A shader file that is missing or does not compile is reported once, by path, and a magenta
 /// program stands in for it so that what it should draw stays visible.
 /// </summary>
@@ -94,13 +94,16 @@ internal sealed class ShaderLibrary : IDisposable
 
     private ShaderProgram Pick(string name, bool transparentQueue)
     {
-        var n = name.ToLowerInvariant();
+        var program = name switch
+        {
+            ShaderNames.Lit => Lit,
+            ShaderNames.Unlit => Unlit,
+            ShaderNames.Transparent => Transparent,
+            ShaderNames.Reticle => Reticle,
+            _ => OwnProgram(name.ToLowerInvariant()) ?? Lit,
+        };
         // A lit material in a transparent queue still blends (the lit program writes opaque pixels).
-        if (OwnProgram(n) is { } own && !(ReferenceEquals(own, Lit) && transparentQueue)) return own;
-        if (n.Contains("reticle")) return Reticle;
-        if (n.Contains("unlit") || n.StartsWith("ui", StringComparison.Ordinal) || n.StartsWith("sprites", StringComparison.Ordinal)) return Unlit;
-        if (n.Contains("transparent") || n.Contains("fade") || transparentQueue) return Transparent;
-        return Lit;
+        return ReferenceEquals(program, Lit) && transparentQueue ? Transparent : program;
     }
 
     /// <summary>The program of a shader file named like the shader's last name part, or null when there is none.</summary>
@@ -113,15 +116,10 @@ internal sealed class ShaderLibrary : IDisposable
         ShaderProgram? program = null;
         if (File.Exists(Path.Combine(folder, stem + ".fs")))
         {
-            program = stem switch
-            {
-                "lit" => Lit,
-                "unlit" => Unlit,
-                "transparent" => Transparent,
-                "reticle" => Reticle,
-                "lens" => null,
-                _ => Load(stem, File.Exists(Path.Combine(folder, stem + ".vs")) ? stem + ".vs" : "mesh.vs", stem + ".fs"),
-            };
+            // The built-in programs are reached by their names alone; the lens is no material's.
+            program = stem is "lit" or "unlit" or "transparent" or "reticle" or "lens"
+                ? null
+                : Load(stem, File.Exists(Path.Combine(folder, stem + ".vs")) ? stem + ".vs" : "mesh.vs", stem + ".fs");
         }
         byFile[stem] = program;
         return program;

@@ -24,6 +24,10 @@ internal sealed unsafe class FontFace : IDisposable
     private Font font;
     private Image pixels;
 
+    /// <param name="name">The face's name in the log.</param>
+    /// <param name="font">The loaded font with its glyph atlas.</param>
+    /// <param name="lineHeightEm">The distance between lines, in ems.</param>
+    /// <param name="owned">Whether the face unloads the font when it is disposed.</param>
     /// <param name="pixels">The atlas as an image (owned by the face from now on), when the font's texture is still to be made.</param>
     public FontFace(string name, Font font, float lineHeightEm, bool owned, Image pixels = default)
     {

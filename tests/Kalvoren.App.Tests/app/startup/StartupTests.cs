@@ -62,7 +62,7 @@ public class StartupTests
 
         host.Step(3);
         Assert.Contains("Using gaze pointer", host.LogCapture.Notes);
-        Assert.False(StartupFailure.HasFailed);
+        Assert.False(LaunchSession.Of(host.World).StartupFailed);
         Assert.Empty(host.Errors);
     }
 
@@ -108,7 +108,7 @@ public class StartupTests
     {
         using var host = Host();
         HeadlessController.InstallIn(host.World);
-        VrTargetPlatformMapping.Override = VrTargetPlatform.GoogleDaydream;
+        LaunchSession.StartIn(host.World, new LaunchSession { Platform = VrTargetPlatform.GoogleDaydream });
         SceneManager.LoadScene(AppScenes.FirstScene);
 
         Assert.True(host.StepUntil(MainSceneReady, 30));
@@ -129,23 +129,23 @@ public class StartupTests
     public void On_daydream_without_a_controller_the_fuse_reticle_stands_in()
     {
         using var host = Host();
-        VrTargetPlatformMapping.Override = VrTargetPlatform.GoogleDaydream;
+        LaunchSession.StartIn(host.World, new LaunchSession { Platform = VrTargetPlatform.GoogleDaydream });
         SceneManager.LoadScene(AppScenes.FirstScene);
         Assert.True(host.StepUntil(MainSceneReady, 30));
         host.Step(3);
 
         Assert.Contains("Using fuse pointer", host.LogCapture.Notes);
         Assert.Contains(host.Errors, e => e.Contains("controller input of the VR device SDK was not found"));
-        Assert.False(StartupFailure.HasFailed);
+        Assert.False(LaunchSession.Of(host.World).StartupFailed);
     }
 
     [Fact]
     public void A_missing_setup_scene_ends_the_start_up_and_says_why()
     {
         using var host = Host();
-        host.RegisterScene(GoogleCardboardSetupBuilder.Name, _ => new SceneNode("empty"));
+        host.RegisterScene(GoogleCardboardSetupBuilder.Name, scene => { _ = new SceneNode("empty"); });
         string? reason = null;
-        StartupFailure.Failed += r => reason = r;
+        LaunchSession.Of(host.World).StartupFailing += r => reason = r;
         SceneManager.LoadScene(AppScenes.FirstScene);
         host.Step(20);
 
@@ -158,10 +158,10 @@ public class StartupTests
     public void A_main_scene_without_its_root_ends_the_start_up_and_says_why()
     {
         using var host = Host();
-        host.RegisterScene(MainSceneBuilder.Name, _ => new SceneNode("empty"));
+        host.RegisterScene(MainSceneBuilder.Name, scene => { _ = new SceneNode("empty"); });
         SceneManager.LoadScene(AppScenes.FirstScene);
         host.Step(20);
 
-        Assert.Equal("Loading the main scene: LoadedSceneRoot was null for Kalvoren.App.MainScene.MainSceneRoot", StartupFailure.Reason);
+        Assert.Equal("Loading the main scene: LoadedSceneRoot was null for Kalvoren.App.MainScene.MainSceneRoot", LaunchSession.Of(host.World).StartupFailureReason);
     }
 }

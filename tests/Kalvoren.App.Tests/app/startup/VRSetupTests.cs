@@ -28,12 +28,12 @@ public class VRSetupTests
     {
         using (var host = new HeadlessHost())
         {
-            Assert.Equal(VrTargetPlatform.GoogleCardboard, VrTargetPlatformMapping.GetVrTargetPlatform());
-            VrTargetPlatformMapping.Override = VrTargetPlatform.GoogleDaydream;
-            Assert.Equal(VrTargetPlatform.GoogleDaydream, VrTargetPlatformMapping.GetVrTargetPlatform());
+            Assert.Equal(VrTargetPlatform.GoogleCardboard, LaunchSession.Of(host.World).TargetPlatform);
+            LaunchSession.StartIn(host.World, new LaunchSession { Platform = VrTargetPlatform.GoogleDaydream });
+            Assert.Equal(VrTargetPlatform.GoogleDaydream, LaunchSession.Of(host.World).TargetPlatform);
         }
         using (var host = new HeadlessHost())
-            Assert.Equal(VrTargetPlatform.GoogleCardboard, VrTargetPlatformMapping.GetVrTargetPlatform());
+            Assert.Equal(VrTargetPlatform.GoogleCardboard, LaunchSession.Of(host.World).TargetPlatform);
     }
 
     [Theory]
@@ -63,9 +63,9 @@ public class VRSetupTests
     {
         using var host = new HeadlessHost();
         AppScenes.RegisterAll(host.World.Scenes);
-        host.RegisterScene("Other", _ => new SceneNode("other"));
+        host.RegisterScene("Other", scene => { _ = new SceneNode("other"); });
         SceneManager.LoadScene("Other");
-        VrTargetPlatformMapping.Override = platform;
+        LaunchSession.StartIn(host.World, new LaunchSession { Platform = platform });
         var fx = new FrameworkFixture();
 
         var handle = fx.Factory.Get<LoadVRSceneSetupCommand>().ExecuteAsync();

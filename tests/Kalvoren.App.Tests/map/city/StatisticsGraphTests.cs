@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Kalvoren.Engine;
 using Kalvoren.Engine.Testing;
@@ -77,7 +78,7 @@ public class StatisticsGraphTests
         {
             Assert.InRange(b.LocalScale.Y, 0.2f, 0.8f);
             var text = b.Node.GetComponentInChildren<TextMesh>()!.Text;
-            Assert.Equal(((int)(b.LocalScale.Y / 0.8f * 100f)).ToString() + "%", text);
+            Assert.Equal(((int)(b.LocalScale.Y / 0.8f * 100f)).ToString(CultureInfo.InvariantCulture) + "%", text);
         });
     }
 

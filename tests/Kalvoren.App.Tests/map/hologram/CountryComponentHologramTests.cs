@@ -34,7 +34,7 @@ public class CountryComponentHologramTests
         host.Step();
         stage.Data.SetActiveCategories([Category.AverageIncome]);
         var income = HologramStage.Widget(stage.France, Category.AverageIncome);
-        var setups = income.Calls.Count(c => c.StartsWith("Setup"));
+        var setups = income.Calls.Count(c => c.StartsWith("Setup", StringComparison.Ordinal));
 
         stage.ShowLargeMap();
         stage.Data.SetActiveCategories([Category.AirPollution]);
@@ -42,7 +42,7 @@ public class CountryComponentHologramTests
 
         Assert.Single(stage.France.widgetCache);
         Assert.True(income.Node.ActiveSelf);
-        Assert.Equal(setups, income.Calls.Count(c => c.StartsWith("Setup")));
+        Assert.Equal(setups, income.Calls.Count(c => c.StartsWith("Setup", StringComparison.Ordinal)));
 
         stage.Map.MoveOut();
         Assert.True(host.StepUntil(() => !stage.Map.IsZoomedToMap, 600));

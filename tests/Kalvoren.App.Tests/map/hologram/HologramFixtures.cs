@@ -9,10 +9,10 @@ public sealed class RecordingCubeWidget : NoIconCubeWidget
 {
     public readonly List<string> Calls = new();
 
-    public override void Setup(Category cat, float val, float height, string text, float width, bool selected, float val2, float height2, string text2)
+    public override void Setup(Category cat, float val, float height, string text, float width, bool selected, float value2, float height2, string text2)
     {
-        Calls.Add(FormattableString.Invariant($"Setup({cat}, {val:0.##}, {height}, {text}, {width}, {selected}, {val2:0.##}, {height2}, {text2})"));
-        base.Setup(cat, val, height, text, width, selected, val2, height2, text2);
+        Calls.Add(FormattableString.Invariant($"Setup({cat}, {val:0.##}, {height}, {text}, {width}, {selected}, {value2:0.##}, {height2}, {text2})"));
+        base.Setup(cat, val, height, text, width, selected, value2, height2, text2);
     }
 
     public override void Tint(Color color) => Calls.Add($"Tint({color.ToHtml(false)})");

@@ -1,4 +1,5 @@
 using Kalvoren.App.Tests.Flow;
+using Kalvoren.App.Tests.Support;
 using Kalvoren.Engine;
 
 namespace Kalvoren.App.Tests.Map.Hologram;
@@ -8,7 +9,7 @@ public class HologramSceneTests
     [Fact]
     public void From_the_first_scene_the_hologram_stands_at_welcome_coloured_by_the_data_files_country_lines()
     {
-        using var world = new OpeningWorld();
+        using var world = new AppWorld();
         var hologram = world.Controller.HoloMap!;
 
         Assert.Same(SceneNode.FindObjectOfType<HologramController>(), hologram);
@@ -22,7 +23,7 @@ public class HologramSceneTests
     [Fact]
     public void The_welcome_start_button_makes_the_hologram_ring_once_the_persona_cards_are_in()
     {
-        using var world = new OpeningWorld();
+        using var world = new AppWorld();
         var ring = world.Controller.HoloMap!.Transform.Find("HintRing/Ring")!.Node;
 
         world.Welcome.startButton!.Press();

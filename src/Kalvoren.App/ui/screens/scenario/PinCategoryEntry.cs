@@ -249,7 +249,7 @@ public class PinCategoryEntry : Component
     /// <summary>The height of the average line now.</summary>
     public float AverageLineHeight => averageLine.Exists() && averageLine!.Transform is RectTransform rt ? rt.AnchoredPosition.Y : 0f;
 
-    private void PutAway(PinCategoryCountryBar bar)
+    private static void PutAway(PinCategoryCountryBar bar)
     {
         bar.SetActive(false);
         bar.Node.SetActive(false);

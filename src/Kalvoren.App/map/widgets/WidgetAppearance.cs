@@ -2,8 +2,9 @@ using Kalvoren.App.Data;
 using Kalvoren.Engine;
 using KalvorenVRNameSpace;
 
-/// <summary>What the widgets reach through the app controller: the asset catalogue and the map's fade distance.</summary>
-internal static class WidgetLinks
+/// <summary>How the widgets look, from what they reach through the app controller: the colours and
+/// materials of the asset catalogue, and the map's fade distance.</summary>
+internal static class WidgetAppearance
 {
     /// <summary>The map's default fade distance, used where the scene has no map.</summary>
     public const float DefaultFadeDistance = 3f;
@@ -11,7 +12,7 @@ internal static class WidgetLinks
     /// <summary>One block for the read-modify-write of overrides (the renderer keeps its own copy).</summary>
     public static readonly MaterialPropertyBlock ScratchBlock = new();
 
-    public static AssetDB? Assets => CountryMapLinks.Live(AppController.Instance.Assets);
+    public static AssetDB? Assets => AppController.Instance.Assets.OrNone();
 
     /// <summary>
     /// Alpha of the distance fade of an unselected widget or flag <paramref name="distance"/> from
@@ -19,7 +20,7 @@ internal static class WidgetLinks
     /// </summary>
     public static float DistanceFade(float distance)
     {
-        var map = CountryMapLinks.Live(AppController.Instance.Map);
+        var map = AppController.Instance.Map.OrNone();
         var fade = map?.FadeDistance ?? DefaultFadeDistance;
         var clear = MathF.Min(map?.ClearDistance ?? 0f, fade);
         if (fade <= clear) return distance >= fade ? 1f : 0f;

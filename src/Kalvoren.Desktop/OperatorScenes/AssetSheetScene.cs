@@ -3,7 +3,7 @@ using System.Text;
 using System.Text.Json;
 using Kalvoren.Engine;
 
-namespace Kalvoren.Desktop;
+namespace Kalvoren.Desktop.OperatorScenes;
 
 /// <summary>
 /// An operator's check of the shipped pictures: every image of assets/generated.json on a
@@ -16,7 +16,6 @@ internal static class AssetSheetScene
     public const string Name = "AssetSheet";
     public const string ManifestAsset = "generated.json";
     public const float FieldOfView = 60f;
-    public static readonly Engine.Color Background = Engine.Color.FromBytes(10, 18, 40);
     public static readonly Engine.Color TileColor = Engine.Color.FromBytes(28, 44, 86);
     public static readonly Engine.Color CaptionColor = Engine.Color.FromBytes(200, 212, 235);
 
@@ -36,11 +35,7 @@ internal static class AssetSheetScene
 
     public sealed record Picture(string Kind, string Path, int Width, int Height);
 
-    public static void Load(World world)
-    {
-        world.Scenes.Register(Name, Build);
-        world.Scenes.LoadNow(Name, LoadSceneMode.Single);
-    }
+    public static void Load(World world) => OperatorScene.Open(world, Name, Build);
 
     /// <summary>The images of the shipped manifest in sheet order; empty (with an error) when it is missing.</summary>
     public static List<Picture> Pictures()
@@ -110,10 +105,7 @@ internal static class AssetSheetScene
 
     private static void Build(Scene scene)
     {
-        var cameraNode = new SceneNode("Main Camera") { Tag = Camera.MainCameraTag };
-        var camera = cameraNode.AddComponent<Camera>();
-        camera.FieldOfView = FieldOfView;
-        camera.BackgroundColor = Background;
+        OperatorScene.MainCamera(FieldOfView);
 
         var node = new SceneNode("Asset sheet");
         var canvas = node.AddComponent<Canvas>();
@@ -123,7 +115,7 @@ internal static class AssetSheetScene
         rt.LocalScale = new Vector3(CanvasScale);
 
         var pictures = Pictures();
-        var title = Child(node, "Title", new Rect(20, 6, SheetSize.X - 40, TitleHeight - 8)).AddComponent<Label>();
+        var title = OperatorScene.RectChild(node, "Title", new Rect(20, 6, SheetSize.X - 40, TitleHeight - 8)).AddComponent<Label>();
         title.Text = $"Generated pictures — {pictures.Count} images of assets/{ManifestAsset}, untinted";
         title.FontSize = 22;
         title.FontStyle = FontStyle.Bold;
@@ -135,35 +127,21 @@ internal static class AssetSheetScene
             var p = pictures[i];
             var cell = CellOrigin(i);
             var tileArea = TileArea(i);
-            Child(node, "Tile " + p.Path, tileArea).AddComponent<Image>().Color = TileColor;
+            OperatorScene.RectChild(node, "Tile " + p.Path, tileArea).AddComponent<Image>().Color = TileColor;
 
             // The picture fits the tile with its own proportions.
             var fit = PictureSize / MathF.Max(p.Width, p.Height);
             var size = new Vector2(p.Width * fit, p.Height * fit);
             var at = new Vector2(tileArea.X + 4f + (PictureSize - size.X) / 2f, tileArea.Y + 4f + (PictureSize - size.Y) / 2f);
-            var image = Child(node, p.Path, new Rect(at.X, at.Y, size.X, size.Y)).AddComponent<Image>();
+            var image = OperatorScene.RectChild(node, p.Path, new Rect(at.X, at.Y, size.X, size.Y)).AddComponent<Image>();
             image.Sprite = Sprite.FromPath(p.Path);
             image.PreserveAspect = true;
 
-            var caption = Child(node, "Caption " + p.Path, new Rect(cell.X + 2f, tileArea.Y + tileArea.Height + 2f, CellWidth - 4f, CellHeight - tileArea.Height - 6f)).AddComponent<Label>();
+            var caption = OperatorScene.RectChild(node, "Caption " + p.Path, new Rect(cell.X + 2f, tileArea.Y + tileArea.Height + 2f, CellWidth - 4f, CellHeight - tileArea.Height - 6f)).AddComponent<Label>();
             caption.Text = Caption(p.Path);
             caption.FontSize = CaptionSize;
             caption.Alignment = TextAnchor.UpperCenter;
             caption.Color = CaptionColor;
         }
-    }
-
-    /// <summary>A child whose rectangle is <paramref name="area"/>, measured from the sheet's top left.</summary>
-    private static SceneNode Child(SceneNode parent, string name, Rect area)
-    {
-        var node = new SceneNode(name, parent.Transform);
-        var rt = node.AddComponent<RectTransform>();
-        rt.AnchorMin = rt.AnchorMax = new Vector2(0, 1);
-        rt.Pivot = new Vector2(0, 1);
-        rt.SizeDelta = area.Size;
-        rt.AnchoredPosition = new Vector2(area.X, -area.Y);
-        rt.LocalRotation = Quaternion.Identity;
-        rt.LocalScale = Vector3.One;
-        return node;
     }
 }

@@ -24,7 +24,7 @@ public sealed class Application : BaseApplication
     {
         var command = RequireFactory().Get<LoadInitialSceneCommand>();
         // Nobody waits for this task; the host learns of a failure through the start-up report.
-        StartupFailure.Watch(command.StartTask(command.Run()), "Loading the main scene");
+        LaunchSession.Of(World).WatchStartup(command.StartTask(command.Run()), "Loading the main scene");
     }
 
     private Frameloom.Commands.CommandFactory RequireFactory() =>

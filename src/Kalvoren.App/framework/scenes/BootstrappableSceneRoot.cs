@@ -1,4 +1,5 @@
 using System.Collections;
+using Kalvoren.App;
 
 namespace Frameloom.Scenes;
 
@@ -14,7 +15,7 @@ public abstract class BootstrappableSceneRoot : SceneRoot
     protected override void Start()
     {
         if (CommandFactory == null && _allowBootstrap)
-            StartupFailure.Watch(StartTask(SetupAsStandalone_Internal()), "Opening " + GetType().Name + " on its own");
+            LaunchSession.Of(World).WatchStartup(StartTask(SetupAsStandalone_Internal()), "Opening " + GetType().Name + " on its own");
     }
 
     /// <summary>What the root does once the application is up and the root injected; none waits one frame.</summary>

@@ -10,7 +10,7 @@ public sealed class LoadVRSceneSetupCommand : AsyncCommand
 {
     public TaskHandle ExecuteAsync() => StartTask(Run());
 
-    public IEnumerator Run() => VrTargetPlatformMapping.GetVrTargetPlatform() switch
+    public IEnumerator Run() => LaunchSession.Of(World.RequireCurrent).TargetPlatform switch
     {
         VrTargetPlatform.GoogleDaydream => LoadAndSetup<GoogleDaydreamSetupRoot>(),
         VrTargetPlatform.OculusGearVr => LoadAndSetup<OculusGearVRSetupRoot>(),

@@ -2,7 +2,7 @@ using System.Numerics;
 using Kalvoren.App.Content;
 using Kalvoren.Engine;
 
-namespace Kalvoren.Desktop;
+namespace Kalvoren.Desktop.OperatorScenes;
 
 /// <summary>
 /// An operator's check of the baked map: the 32 country outlines of assets/map/europe.json as
@@ -15,7 +15,6 @@ internal static class MapOutlineScene
     public const string Name = "MapOutlines";
     public const float FieldOfView = 30f;
     public const float ShapeHeight = 0.05f;
-    public static readonly Engine.Color Background = Engine.Color.FromBytes(10, 18, 40);
     public static readonly Engine.Color GroundColor = Engine.Color.FromBytes(40, 48, 66);
     public static readonly Engine.Color BorderColor = Engine.Color.FromBytes(235, 240, 250);
     /// <summary>For a country without a colour in the data file.</summary>
@@ -26,11 +25,7 @@ internal static class MapOutlineScene
     public const float NameSize = 68f;
     public const float SmallNameSize = 58f;
 
-    public static void Load(World world)
-    {
-        world.Scenes.Register(Name, Build);
-        world.Scenes.LoadNow(Name, LoadSceneMode.Single);
-    }
+    public static void Load(World world) => OperatorScene.Open(world, Name, Build);
 
     private static void Build(Scene scene)
     {
@@ -54,10 +49,7 @@ internal static class MapOutlineScene
 
         // The head pose turns the camera itself; the rig above it holds the view straight down, north at the top.
         var rig = new SceneNode("Camera rig");
-        var cameraNode = new SceneNode("Main Camera", rig.Transform) { Tag = Camera.MainCameraTag };
-        var camera = cameraNode.AddComponent<Camera>();
-        camera.FieldOfView = FieldOfView;
-        camera.BackgroundColor = Background;
+        var camera = OperatorScene.MainCamera(FieldOfView, rig.Transform);
         var tan = MathF.Tan(FieldOfView * 0.5f * MathF.PI / 180f);
         var height = MathF.Max(half.Y, half.X / MathF.Max(camera.Aspect, 0.1f)) / tan;
         camera.FarClip = height * 2f;
@@ -66,16 +58,16 @@ internal static class MapOutlineScene
 
         var ground = new ExtrudedShape { Height = 0f, BaseY = -0.02f };
         foreach (var p in outlines.Ground) ground.AddPolygon(p.Outer, p.Holes);
-        Shape("Ground", ground.Build("Ground"), new Material("Unlit") { Name = "Ground", Color = GroundColor });
+        OperatorScene.MeshNode("Ground", ground.Build("Ground"), new Material(ShaderNames.Unlit) { Name = "Ground", Color = GroundColor });
 
-        var borders = new Material("Unlit") { Name = "Borders" };
+        var borders = new Material(ShaderNames.Unlit) { Name = "Borders" };
         var labels = LabelCanvas();
         foreach (var outline in outlines.Countries.Values.OrderBy(c => c.Name))
         {
             var shape = new ExtrudedShape { Height = ShapeHeight };
             foreach (var p in outline.Polygons) shape.AddPolygon(p.Outer, p.Holes);
             var colour = colours.TryGetValue(outline.Name, out var c) ? c : FallbackColor;
-            Shape(outline.Name.ToString(), shape.Build(outline.Name.ToString()), new Material("Unlit") { Name = outline.Name.ToString(), Color = colour });
+            OperatorScene.MeshNode(outline.Name.ToString(), shape.Build(outline.Name.ToString()), new Material(ShaderNames.Unlit) { Name = outline.Name.ToString(), Color = colour });
 
             var ringIndex = 0;
             foreach (var ring in outline.Polygons.SelectMany(p => p.Holes.Prepend(p.Outer)))
@@ -190,12 +182,6 @@ internal static class MapOutlineScene
         return Vector2.Distance(p, a + ab * t);
     }
 
-    private static void Shape(string name, Mesh mesh, Material material)
-    {
-        var node = new SceneNode(name);
-        node.AddComponent<MeshFilter>().Mesh = mesh;
-        node.AddComponent<MeshRenderer>().SharedMaterial = material;
-    }
 
     /// <summary>
     /// The colour of each country's display line ("country;CODE;shape;flag;outline;#RRGGBB;…") and

@@ -52,7 +52,7 @@ public class SceneRoot : Component
 
     public static T? GetInstance<T>() where T : SceneRoot => GetInstance(typeof(T)) as T;
 
-    public static bool HasInstance<T>() where T : SceneRoot => GetInstance(typeof(T)) is T;
+    public static bool HasInstance<T>() where T : SceneRoot => GetInstance<T>() != null;
 
     /// <summary>The first registered root whose type is <paramref name="type"/> or derives from it.</summary>
     public static SceneRoot? GetInstanceAssignableFrom(Type type)

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kalvoren.Engine;
 
-namespace Kalvoren.Desktop;
+namespace Kalvoren.Desktop.OperatorScenes;
 
 /// <summary>
 /// What the window shows until the app's own scenes exist: a small scene of the engine's own
@@ -13,7 +13,6 @@ internal static class DemoScene
 {
     public const string Name = "DesktopDemo";
     public const float FieldOfView = 60f;
-    public static readonly Engine.Color Background = Engine.Color.FromBytes(10, 18, 40);
 
     // Where things stand (the tests look for them there). The camera is at the origin looking along +Z.
     public static readonly Vector3 BoxPosition = new(-1.95f, 0.5f, 3.6f);
@@ -44,27 +43,20 @@ internal static class DemoScene
     public static readonly Engine.Color CylinderColor = Engine.Color.FromBytes(60, 110, 220);
     public static readonly Engine.Color StarColor = Engine.Color.FromBytes(255, 204, 0);
 
-    public static void Load(World world)
-    {
-        world.Scenes.Register(Name, Build);
-        world.Scenes.LoadNow(Name, LoadSceneMode.Single);
-    }
+    public static void Load(World world) => OperatorScene.Open(world, Name, Build);
 
     private static void Build(Scene scene)
     {
-        var cameraNode = new SceneNode("Main Camera") { Tag = Camera.MainCameraTag };
-        var camera = cameraNode.AddComponent<Camera>();
+        var cameraNode = OperatorScene.MainCamera(FieldOfView).Node;
         cameraNode.AddComponent<QuitNote>();
-        camera.FieldOfView = FieldOfView;
-        camera.BackgroundColor = Background;
 
-        var lit = new Material("Kalvoren/Lit");
+        var lit = new Material(ShaderNames.Lit);
         Shape("Box", Mesh.CreateBox(new Vector3(0.8f)), BoxPosition, new Vector3(-20, 35, 0), lit, BoxColor);
         Shape("Sphere", Mesh.CreateSphere(0.45f, 32, 20), SpherePosition, Vector3.Zero, lit, SphereColor);
         Shape("Cylinder", Mesh.CreateCylinder(0.35f, 0.9f, 32), CylinderPosition, new Vector3(-25, 0, 0), lit, CylinderColor);
         Shape("Star", Star(), StarPosition, new Vector3(-65, 0, 0), lit, StarColor);
 
-        var glass = new Material("Kalvoren/Transparent", Material.TransparentQueue) { Color = new Engine.Color(0.55f, 0.85f, 1f, 0.35f) };
+        var glass = new Material(ShaderNames.Transparent, Material.TransparentQueue) { Color = new Engine.Color(0.55f, 0.85f, 1f, 0.35f) };
         Shape("Glass", Mesh.CreateBox(new Vector3(0.5f, 0.9f, 0.2f)), GlassPosition, new Vector3(0, -20, 0), glass, null);
 
         var flag = new SceneNode("Flag sprite");
@@ -91,12 +83,9 @@ internal static class DemoScene
 
     private static void Shape(string name, Mesh mesh, Vector3 position, Vector3 euler, Material material, Engine.Color? color)
     {
-        var node = new SceneNode(name);
-        node.Transform.Position = position;
-        node.Transform.EulerAngles = euler;
-        node.AddComponent<MeshFilter>().Mesh = mesh;
-        var renderer = node.AddComponent<MeshRenderer>();
-        renderer.SharedMaterial = material;
+        var renderer = OperatorScene.MeshNode(name, mesh, material);
+        renderer.Transform.Position = position;
+        renderer.Transform.EulerAngles = euler;
         if (color is { } c) renderer.Color = c; // a property override: the material stays shared
     }
 
@@ -124,7 +113,7 @@ internal static class DemoScene
         rt.EulerAngles = new Vector3(0, 12, 0);
         node.AddComponent<Image>().Color = PanelColor;
 
-        var label = Child(node, "Label", LabelArea).AddComponent<Label>();
+        var label = OperatorScene.RectChild(node, "Label", LabelArea).AddComponent<Label>();
         label.Text = LabelText;
         label.FontSize = 52;
         label.FontStyle = FontStyle.Bold;
@@ -132,32 +121,19 @@ internal static class DemoScene
         label.Color = Engine.Color.White;
 
         // Two images in a row with different pictures: each needs its own texture in the same kind of draw.
-        Child(node, "Image", ImageArea).AddComponent<Image>().Sprite = Sprite.FromPath(ImageFlag);
-        Child(node, "Second image", SecondImageArea).AddComponent<Image>().Sprite = Sprite.FromPath(SecondImageFlag);
+        OperatorScene.RectChild(node, "Image", ImageArea).AddComponent<Image>().Sprite = Sprite.FromPath(ImageFlag);
+        OperatorScene.RectChild(node, "Second image", SecondImageArea).AddComponent<Image>().Sprite = Sprite.FromPath(SecondImageFlag);
 
-        var strip = Child(node, "Strip", StripArea);
+        var strip = OperatorScene.RectChild(node, "Strip", StripArea);
         strip.AddComponent<Image>().Color = Engine.Color.FromBytes(40, 70, 140);
         strip.AddComponent<RectMask>();
-        var line = Child(strip, "Strip text", new Rect(20, 20, 2000, 80)).AddComponent<Label>();
+        var line = OperatorScene.RectChild(strip, "Strip text", new Rect(20, 20, 2000, 80)).AddComponent<Label>();
         line.Text = StripText;
         line.FontSize = 56;
         line.Wrap = false;
         line.Color = Engine.Color.White;
     }
 
-    /// <summary>A child whose rectangle is <paramref name="area"/>, measured from the parent's top left.</summary>
-    private static SceneNode Child(SceneNode parent, string name, Rect area)
-    {
-        var node = new SceneNode(name, parent.Transform);
-        var rt = node.AddComponent<RectTransform>();
-        rt.AnchorMin = rt.AnchorMax = new Vector2(0, 1);
-        rt.Pivot = new Vector2(0, 1);
-        rt.SizeDelta = area.Size;
-        rt.AnchoredPosition = new Vector2(area.X, -area.Y);
-        rt.LocalRotation = Quaternion.Identity;
-        rt.LocalScale = Vector3.One;
-        return node;
-    }
 
     // The gaze ring as the reticle pointer builds it: unit circle points, z 0 inner and z 1 outer edge.
     private static void BuildReticle(SceneNode camera)
@@ -181,7 +157,7 @@ internal static class DemoScene
         var node = new SceneNode("Reticle", camera.Transform);
         node.AddComponent<MeshFilter>().Mesh = mesh;
         var renderer = node.AddComponent<MeshRenderer>();
-        renderer.SharedMaterial = new Material("Kalvoren/Reticle", Material.TransparentQueue);
+        renderer.SharedMaterial = new Material(ShaderNames.Reticle, Material.TransparentQueue);
         renderer.SortingOrder = 32767;
         const float distance = 2f;
         // An interactive target under the gaze: 1.5° inside, 2° outside.

@@ -1,5 +1,3 @@
-using Kalvoren.Engine;
-
 namespace Kalvoren;
 
 public enum VrTargetPlatform
@@ -24,16 +22,6 @@ public static class VrTargetPlatformMapping
         [VrTargetPlatform.GoogleCardboard] = "GOOGLE_CARDBOARD",
         [VrTargetPlatform.GoogleDaydream] = "GOOGLE_DAYDREAM",
     };
-
-    static VrTargetPlatformMapping() => StaticState.Register(() => Override = null);
-
-    /// <summary>
-    /// Set by the desktop host for one session (its platform option) so that the other platforms'
-    /// setup scenes can be tried; none keeps the build target.
-    /// </summary>
-    public static VrTargetPlatform? Override { get; set; }
-
-    public static VrTargetPlatform GetVrTargetPlatform() => Override ?? BuildTarget;
 
     public static bool IsSupportedVrPlatform(VrTargetPlatform value) =>
         value is VrTargetPlatform.OculusGearVr or VrTargetPlatform.GoogleCardboard or VrTargetPlatform.GoogleDaydream;

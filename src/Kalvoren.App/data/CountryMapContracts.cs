@@ -5,7 +5,7 @@ namespace Kalvoren.App.Data;
 /// <summary>
 /// What the statistics data asks of a map of countries: the large map and the hologram map
 /// implement it, and the app controller hands them out as <c>Map</c> and <c>HoloMap</c>. Where the
-/// scene has no such map the calls are skipped.
+/// scene has no such map (or it was destroyed: <see cref="EngineObjectExtensions.OrNone"/>) the calls are skipped.
 /// </summary>
 public interface ICountryMap
 {
@@ -29,18 +29,17 @@ public interface ICountryShape
     void SetOutline(int isOutline) { }
 }
 
-/// <summary>The pin country screen as the data container needs it when a persona's scenario is left.</summary>
+/// <summary>The pin country screen as the data container and a selected country need it.</summary>
 public interface IPinCountryScreen
 {
     void UnpinAll();
-}
 
-/// <summary>Finds the live targets of the calls above; destroyed components count as absent.</summary>
-public static class CountryMapLinks
-{
-    public static T? Live<T>(T? target) where T : class =>
-        target is EngineObject engineObject && engineObject.IsNone() ? null : target;
+    /// <summary>The pin country screen of the loaded scenes (also while hidden), or null; a destroyed one counts as none.</summary>
+    public static IPinCountryScreen? InLoadedScenes => SceneNode.FindObjectOfType<IPinCountryScreen>(includeInactive: true).OrNone();
 
-    /// <summary>The pin country screen of the loaded scenes (also while hidden), or null.</summary>
-    public static IPinCountryScreen? PinCountryScreen => SceneNode.FindObjectOfType<IPinCountryScreen>(includeInactive: true);
+    /// <summary>Switches the pin country screen's node, if the scene has one.</summary>
+    public static void SetShown(bool shown)
+    {
+        if (InLoadedScenes is Component screen) screen.Node.SetActive(shown);
+    }
 }

@@ -4,7 +4,7 @@ using Tavrik.Services.VRInput;
 namespace Kalvoren.App.Scenes;
 
 /// <summary>Scene parts for pointer input: the UI event system with its module, and canvases the pointers hit.</summary>
-public static class PointerInput
+public static class PointerSceneParts
 {
     public const string EventSystemName = "EventSystem";
 
