@@ -13,7 +13,8 @@ namespace Kalvoren.Desktop.Renderer.Drawing;
 /// its look and rectangle stay the same; graphics under a <see cref="RectMask"/> are clipped to it.
 /// Images take their pictures from the texture atlas, and graphics of one texture are drawn one
 /// after another where they overlap nothing drawn in between (<see cref="BatchOrder"/>), so a
-/// panel of buttons and labels costs a few draw calls, not one per graphic.
+/// panel of buttons and labels costs a few draw calls, not one per graphic. Graphics wholly off
+/// the screen are left out.
 /// </summary>
 internal sealed class CanvasDrawer(TextureCache textures, FontLibrary fonts)
 {
@@ -127,9 +128,12 @@ internal sealed class CanvasDrawer(TextureCache textures, FontLibrary fonts)
                 key = BatchOrder.Key(p.Region.Id, DrawMode.Triangles);
                 p.Mesh = e;
             }
+            var onScreen = rect.Build();
+            // Wholly off the screen (a panel behind or beside the eye): nothing of it is sent.
+            if (!onScreen.Overlaps(ScreenRect.Screen)) continue;
             if (preparedCount == prepared.Length) Array.Resize(ref prepared, preparedCount * 2);
             prepared[preparedCount++] = p;
-            order.Add(key, rect.Build());
+            order.Add(key, onScreen);
         }
     }
 

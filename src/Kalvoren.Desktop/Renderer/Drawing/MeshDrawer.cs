@@ -33,7 +33,7 @@ internal sealed class MeshDrawer(TextureCache textures, GlState gl, RenderHooks 
         if (cull != CullMode.Off && model.GetDeterminant() < 0f) cull = cull == CullMode.Back ? CullMode.Front : CullMode.Back;
         gl.SetCull(cull);
         Raylib.DrawMesh(part.Mesh, program.Material, RaylibConvert.ToRaylib(model));
-        DrawCallCounter.Active?.Mesh(r, part, program, texture, model);
+        DrawCallCounter.Active?.Mesh(r, part, program, texture, model, part.Mesh.TriangleCount);
         hooks.After(r, camera);
     }
 }
