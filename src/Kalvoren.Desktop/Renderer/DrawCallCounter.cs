@@ -121,6 +121,9 @@ internal sealed unsafe class DrawCallCounter : IDisposable
         active = false;
     }
 
+    /// <summary>A run of a canvas drawn from its buffer (counted with the batched draws: it is what the batch drew before).</summary>
+    public void CanvasRun(int tris) => AddBatched(1, tris);
+
     /// <summary>A mesh part this view left out (another eye sees it).</summary>
     public void Culled() => culled++;
 

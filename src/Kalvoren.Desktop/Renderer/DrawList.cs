@@ -4,7 +4,7 @@ using Kalvoren.Engine;
 
 namespace Kalvoren.Desktop.Renderer;
 
-internal enum DrawKind : byte { Mesh, Sprite, Line, Text, Canvas }
+internal enum DrawKind : byte { Mesh, Merged, Sprite, Line, Text, Canvas }
 
 /// <summary>One thing to draw for a camera: a mesh part, a sprite, a line, a 3D text or a canvas.</summary>
 internal struct DrawItem
@@ -19,6 +19,12 @@ internal struct DrawItem
     public float Distance;
     /// <summary>The eyes that may see it (bit 0 the first view, bit 1 the second); others skip it.</summary>
     public byte Eyes;
+    /// <summary>A merged chunk: its batch (<see cref="Part"/> the chunk, <see cref="Target"/> one of the batch's renderers).</summary>
+    public StaticBatches.Batch? Batch;
+    /// <summary>Triangles each eye sees of what the item draws (a merged part's pieces in view).</summary>
+    public int VisibleFirst, VisibleSecond;
+
+    public readonly int VisibleFor(byte eyeBit) => eyeBit == 2 ? VisibleSecond : VisibleFirst;
 }
 
 /// <summary>
@@ -57,7 +63,7 @@ internal sealed class DrawList
     public int CulledParts { get; private set; }
 
     /// <summary>Mono: <paramref name="eyes"/> holds the one view. Stereo: the two eyes; <paramref name="view"/> sorts.</summary>
-    public void Build(World world, Camera camera, in EyeView view, ReadOnlySpan<EyeView> eyes, MeshCache meshes, ShaderLibrary shaders, RenderHooks hooks)
+    public void Build(World world, Camera camera, in EyeView view, ReadOnlySpan<EyeView> eyes, MeshCache meshes, ShaderLibrary shaders, RenderHooks hooks, StaticBatches merged)
     {
         eyeCount = Math.Min(2, eyes.Length);
         first = new Frustum(eyes[0].ViewProjection);
@@ -74,7 +80,7 @@ internal sealed class DrawList
             switch (r)
             {
                 case MeshRenderer mr:
-                    AddMesh(mr, view, meshes, shaders, hooks);
+                    AddMesh(mr, view, meshes, shaders, hooks, merged);
                     break;
                 case SpriteRenderer sr when sr.Sprite != null:
                     AddLoose(DrawKind.Sprite, sr, view);
@@ -87,6 +93,7 @@ internal sealed class DrawList
                     break;
             }
         }
+        AddMerged(camera, view, merged);
         var canvases = Canvas.AllCanvases;
         for (var i = 0; i < canvases.Count; i++)
         {
@@ -120,7 +127,34 @@ internal sealed class DrawList
         return (byte)eyes;
     }
 
-    private void AddMesh(MeshRenderer r, in EyeView view, MeshCache meshes, ShaderLibrary shaders, RenderHooks hooks)
+    private void AddMerged(Camera camera, in EyeView view, StaticBatches merged)
+    {
+        var batches = merged.All;
+        for (var i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            if (!b.Valid || !camera.DrawsLayer(b.Layer)) continue;
+            for (var c = 0; c < b.Chunks.Count; c++)
+            {
+                var chunk = b.Chunks[c];
+                var eyes = StaticBatches.Seen(chunk, first, second, eyeCount, out var visibleFirst, out var visibleSecond);
+                if (eyes == 0)
+                {
+                    CulledParts++;
+                    continue;
+                }
+                Opaque.Add(new DrawItem
+                {
+                    Kind = DrawKind.Merged, Target = b.Representative, Batch = b, Part = c, Program = (ShaderProgram)b.Program,
+                    // Before the other opaque parts, so that what lies on them (a picture on a column's face) is drawn over them.
+                    Queue = Material.GeometryQueue, Distance = float.NegativeInfinity, Eyes = eyes,
+                    VisibleFirst = visibleFirst, VisibleSecond = visibleSecond,
+                });
+            }
+        }
+    }
+
+    private void AddMesh(MeshRenderer r, in EyeView view, MeshCache meshes, ShaderLibrary shaders, RenderHooks hooks, StaticBatches merged)
     {
         var mesh = r.Mesh;
         if (mesh == null || mesh.VertexCount == 0) return;
@@ -139,12 +173,16 @@ internal sealed class DrawList
         var distance = view.Depth(Vector3.Transform(bounds.Center, toWorld));
         for (var p = 0; p < gpu.Parts.Length; p++)
         {
-            var material = r.MaterialFor(gpu.Parts[p].SubMesh);
+            var subMesh = gpu.Parts[p].SubMesh;
+            // Drawn with its batch.
+            if (merged.Covers(r, subMesh)) continue;
+            var material = r.MaterialFor(subMesh);
             var program = shaders.For(material);
             var item = new DrawItem
             {
                 Kind = DrawKind.Mesh, Target = r, Gpu = gpu, Part = p, Program = program,
                 Queue = material?.RenderQueue ?? Material.GeometryQueue, Order = r.SortingOrder, Distance = distance, Eyes = eyes,
+                VisibleFirst = gpu.Parts[p].Mesh.TriangleCount, VisibleSecond = gpu.Parts[p].Mesh.TriangleCount,
             };
             if (r.SortingOrder == OverlaySortingOrder || ReferenceEquals(program, shaders.Reticle)) Overlay.Add(item);
             else if (item.Queue >= Material.FirstTransparentQueue || ReferenceEquals(program, shaders.Transparent)) Transparent.Add(item);

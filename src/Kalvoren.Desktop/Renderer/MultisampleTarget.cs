@@ -37,7 +37,7 @@ internal sealed unsafe class MultisampleTarget : IDisposable
 
     public static MultisampleTarget? Create(int width, int height)
     {
-        if (!Gl.Load()) return null;
+        if (!Gl.LoadRenderbuffers()) return null;
         var fbo = Rlgl.LoadFramebuffer();
         if (fbo == 0) return null;
         uint color = 0, depth = 0;
@@ -78,54 +78,5 @@ internal sealed unsafe class MultisampleTarget : IDisposable
         Gl.DeleteRenderbuffers(1, &c);
         Gl.DeleteRenderbuffers(1, &d);
         Rlgl.UnloadFramebuffer(framebuffer);
-    }
-
-    /// <summary>The GL functions rlgl does not offer, from the platform's own lookup.</summary>
-    private static class Gl
-    {
-        public static delegate* unmanaged<int, uint*, void> GenRenderbuffers;
-        public static delegate* unmanaged<int, uint*, void> DeleteRenderbuffers;
-        public static delegate* unmanaged<int, uint, void> BindRenderbuffer;
-        public static delegate* unmanaged<int, int, int, int, int, void> RenderbufferStorageMultisample;
-        private static bool tried, loaded;
-
-        public static bool Load()
-        {
-            if (tried) return loaded;
-            tried = true;
-            var lookup = Lookup();
-            if (lookup == null) return false;
-            GenRenderbuffers = (delegate* unmanaged<int, uint*, void>)lookup("glGenRenderbuffers");
-            DeleteRenderbuffers = (delegate* unmanaged<int, uint*, void>)lookup("glDeleteRenderbuffers");
-            BindRenderbuffer = (delegate* unmanaged<int, uint, void>)lookup("glBindRenderbuffer");
-            RenderbufferStorageMultisample = (delegate* unmanaged<int, int, int, int, int, void>)lookup("glRenderbufferStorageMultisample");
-            loaded = GenRenderbuffers != null && DeleteRenderbuffers != null && BindRenderbuffer != null && RenderbufferStorageMultisample != null;
-            return loaded;
-        }
-
-        private static Func<string, nint>? Lookup()
-        {
-            if (OperatingSystem.IsLinux() && NativeLibrary.TryLoad("libGL.so.1", out var gl)
-                && NativeLibrary.TryGetExport(gl, "glXGetProcAddressARB", out var glx))
-            {
-                var get = (delegate* unmanaged<byte*, nint>)glx;
-                return name => Call(get, name);
-            }
-            if (OperatingSystem.IsWindows() && NativeLibrary.TryLoad("opengl32.dll", out var wgl)
-                && NativeLibrary.TryGetExport(wgl, "wglGetProcAddress", out var wglGet))
-            {
-                var get = (delegate* unmanaged<byte*, nint>)wglGet;
-                return name => Call(get, name);
-            }
-            if (OperatingSystem.IsMacOS() && NativeLibrary.TryLoad("/System/Library/Frameworks/OpenGL.framework/OpenGL", out var mac))
-                return name => NativeLibrary.TryGetExport(mac, name, out var f) ? f : 0;
-            return null;
-        }
-
-        private static nint Call(delegate* unmanaged<byte*, nint> get, string name)
-        {
-            var bytes = System.Text.Encoding.ASCII.GetBytes(name + "\0");
-            fixed (byte* p = bytes) return get(p);
-        }
     }
 }

@@ -11,9 +11,13 @@ namespace Kalvoren.Desktop.Renderer;
 /// Draws one frame of the world: every enabled camera in order of depth — opaque meshes, then
 /// transparent meshes, sprites, lines, 3D texts and world-space canvases back to front, then the
 /// overlay (the gaze reticle) over everything — into the window, or, with stereo on, once per eye.
+/// Each camera's draw list is built once a frame, for both eyes, and what no eye sees is left
+/// out (<see cref="DrawList"/>); opaque meshes that hold still are merged into few draws
+/// (<see cref="StaticBatches"/>); canvases are drawn from buffers kept while they do not change.
 /// Within a pass, shapes that share a texture are brought together where no overlap forbids it
-/// (<see cref="BatchOrder"/>), so rlgl draws them in one call; the draw calls of each view are
-/// counted (<see cref="DrawCalls"/>). Only reads the engine's rendering data.
+/// (<see cref="BatchOrder"/>), so rlgl draws them in one call. The figures of each view — draw
+/// calls, triangles drawn and visible — are counted (<see cref="ViewStatistics"/>) and written to
+/// the log whenever they change. Only reads the engine's rendering data.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
@@ -42,6 +46,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly TextMeshDrawer textDrawer;
     private readonly CanvasDrawer canvasDrawer;
     private readonly StereoRig stereo;
+    private readonly StaticBatches merged;
     private readonly Action<int, int, float> drawEye;
     private readonly HashSet<Camera> eyeSizedCameras = new(ReferenceEqualityComparer.Instance);
     private IReadOnlyList<Camera> cameras = [];
@@ -60,8 +65,9 @@ internal sealed class SceneRenderer : IDisposable
         spriteDrawer = new SpriteDrawer(textures, hooks);
         lineDrawer = new LineDrawer(textures, hooks);
         textDrawer = new TextMeshDrawer(fonts, textures, hooks);
-        canvasDrawer = new CanvasDrawer(textures, fonts);
+        canvasDrawer = new CanvasDrawer(textures, fonts, shaders, gl);
         stereo = new StereoRig(shaders.Lens);
+        merged = new StaticBatches(new ProgramLooks(shaders), hooks);
         drawEye = (w, h, offset) => DrawCameras(w, h, offset < 0f ? 1 : offset > 0f ? 2 : 0);
         Resize(width, height);
     }
@@ -110,12 +116,14 @@ internal sealed class SceneRenderer : IDisposable
         if (XRSettings.Enabled)
         {
             SizeCamerasForEyes();
+            merged.Update(world);
             BuildLists(stereo.EyeWidth, stereo.EyeHeight, stereoEyes: true);
             stereo.Render(Width, Height, drawEye);
         }
         else
         {
             ReleaseEyeSizes();
+            merged.Update(world);
             BuildLists(Width, Height, stereoEyes: false);
             DrawCameras(Width, Height, 0);
         }
@@ -137,12 +145,12 @@ internal sealed class SceneRenderer : IDisposable
             {
                 eyeViews[0] = new EyeView(camera, width, height, -StereoRig.InterpupillaryDistance / 2);
                 eyeViews[1] = new EyeView(camera, width, height, StereoRig.InterpupillaryDistance / 2);
-                lists[i].Build(world, camera, centre, eyeViews, meshes, shaders, hooks);
+                lists[i].Build(world, camera, centre, eyeViews, meshes, shaders, hooks, merged);
             }
             else
             {
                 eyeViews[0] = centre;
-                lists[i].Build(world, camera, centre, eyeViews.AsSpan(0, 1), meshes, shaders, hooks);
+                lists[i].Build(world, camera, centre, eyeViews.AsSpan(0, 1), meshes, shaders, hooks, merged);
             }
         }
     }
@@ -173,7 +181,7 @@ internal sealed class SceneRenderer : IDisposable
             gl.SetDepth(test: true, write: true);
             foreach (ref readonly var item in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list.Opaque))
             {
-                if ((item.Eyes & eyeBit) != 0) meshDrawer.Draw(item, camera);
+                if ((item.Eyes & eyeBit) != 0) meshDrawer.Draw(item, camera, eyeBit);
                 else drawCalls.Culled();
             }
 
@@ -222,7 +230,7 @@ internal sealed class SceneRenderer : IDisposable
             {
                 // Meshes draw at once, the immediate batch later: keep the order.
                 Immediate.Flush();
-                meshDrawer.Draw(item, camera);
+                meshDrawer.Draw(item, camera, eyeBit);
                 continue;
             }
             gl.SetCull(CullMode.Off);
@@ -262,6 +270,7 @@ internal sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         drawCalls.Dispose();
+        merged.Dispose();
         stereo.Dispose();
         meshes.Dispose();
         textures.Dispose();

@@ -63,15 +63,27 @@ internal sealed unsafe partial class ShaderProgram : IDisposable
     /// <summary>Gives every property uniform its value for one renderer and sub-mesh.</summary>
     public void ApplyProperties(Engine.Renderer renderer, int subMesh)
     {
-        for (var i = 0; i < properties.Length; i++)
-        {
-            ref readonly var p = ref properties[i];
-            Vector4 v;
-            if (p.Kind == PropertyKind.Float) v = new Vector4(renderer.TryGetFloat(p.Name, out var f, subMesh) ? f : p.Default.X, 0, 0, 0);
-            else if (renderer.TryGetColor(p.Name, out var c, subMesh)) v = new Vector4(c.R, c.G, c.B, c.A);
-            else if (!renderer.TryGetVector(p.Name, out v, subMesh)) v = p.Default;
-            Set(i, v);
-        }
+        for (var i = 0; i < properties.Length; i++) Set(i, PropertyValue(i, renderer, subMesh));
+    }
+
+    /// <summary>The values <see cref="ApplyProperties"/> would give, one per property.</summary>
+    public void ReadProperties(Engine.Renderer renderer, int subMesh, Span<Vector4> values)
+    {
+        for (var i = 0; i < properties.Length; i++) values[i] = PropertyValue(i, renderer, subMesh);
+    }
+
+    /// <summary>Gives the property uniforms values read before (<see cref="ReadProperties"/>).</summary>
+    public void ApplyValues(ReadOnlySpan<Vector4> values)
+    {
+        for (var i = 0; i < properties.Length; i++) Set(i, values[i]);
+    }
+
+    private Vector4 PropertyValue(int index, Engine.Renderer renderer, int subMesh)
+    {
+        ref readonly var p = ref properties[index];
+        if (p.Kind == PropertyKind.Float) return new Vector4(renderer.TryGetFloat(p.Name, out var f, subMesh) ? f : p.Default.X, 0, 0, 0);
+        if (renderer.TryGetColor(p.Name, out var c, subMesh)) return new Vector4(c.R, c.G, c.B, c.A);
+        return renderer.TryGetVector(p.Name, out var v, subMesh) ? v : p.Default;
     }
 
     /// <summary>Gives the property uniforms the shader's own defaults, then the given colour as "_Color".</summary>
