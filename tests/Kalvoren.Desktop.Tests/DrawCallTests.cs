@@ -19,7 +19,7 @@ public sealed partial class DrawCallTests(VirtualDisplay display)
     /// <summary>Four lit shapes, the glass box and the gaze ring.</summary>
     private const int DemoMeshes = 6;
 
-    [GeneratedRegex(@"\s*(?<view>[^,]+?) (?<total>\d+) \((?<meshes>\d+) meshes, (?<batched>\d+) batched\)")]
+    [GeneratedRegex(@"\s*(?<view>[^,]+?) (?<total>\d+) \((?<meshes>\d+) meshes, (?<batched>\d+) batched; (?<drawn>\d+) triangles drawn, (?<visible>\d+) visible\)")]
     private static partial Regex ViewFigures();
 
     [SkippableTheory]
@@ -41,6 +41,9 @@ public sealed partial class DrawCallTests(VirtualDisplay display)
             Assert.Equal(meshes + batched, total);
             // Without the atlas, the flags, the two faces and the white shapes would each be a draw of their own (nine).
             Assert.True(batched is >= 1 and <= 4, $"{batched} batched draws in {line}");
+            // Every shape of the demo is in view: nothing sent lies outside it, nothing is missing.
+            int drawn = int.Parse(m.Groups["drawn"].Value, CultureInfo.InvariantCulture), visible = int.Parse(m.Groups["visible"].Value, CultureInfo.InvariantCulture);
+            Assert.True(drawn > 0 && drawn == visible, line);
         }
     }
 

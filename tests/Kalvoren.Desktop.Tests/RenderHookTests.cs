@@ -30,12 +30,11 @@ public sealed class RenderHookTests
         var camera = new SceneNode("Eye").AddComponent<Camera>();
         var node = new SceneNode("Reticle");
         var renderer = node.AddComponent<MeshRenderer>();
-        var sizer = node.AddComponent<SpecialSizer>();
+        var sizer = node.AddComponent<SpecialSizer>(); // hooks inherited from its base
         node.AddComponent<Failing>();
-        var hooks = new RenderHooks();
+        var hooks = new RenderHooks(host.World);
 
-        Assert.Contains(typeof(Sizer), hooks.HookTypes);
-        Assert.DoesNotContain(typeof(SpecialSizer), hooks.HookTypes); // found through its base, called once
+        Assert.True(hooks.Has(renderer));
         hooks.Before(renderer, camera);
         hooks.After(renderer, camera);
         Assert.Equal(["will Eye", "did Eye"], sizer.Calls);
@@ -44,5 +43,25 @@ public sealed class RenderHookTests
         sizer.Enabled = false;
         hooks.Before(renderer, camera);
         Assert.Equal(2, sizer.Calls.Count);
+    }
+
+    [Fact]
+    public void TheWorldKnowsWhichNodesHaveHooksAsComponentsComeAndGo()
+    {
+        using var host = new HeadlessHost();
+        var node = new SceneNode("Panel");
+        var renderer = node.AddComponent<MeshRenderer>();
+        var hooks = new RenderHooks(host.World);
+        Assert.False(hooks.Has(renderer)); // a renderer alone has none
+
+        var sizer = node.AddComponent<Sizer>();
+        Assert.True(hooks.Has(renderer));
+        node.SetActive(false);
+        Assert.False(hooks.Has(renderer)); // an inactive hook moves nothing
+        node.SetActive(true);
+
+        EngineObject.Destroy(sizer);
+        host.Step();
+        Assert.False(hooks.Has(renderer));
     }
 }

@@ -9,6 +9,9 @@ internal readonly record struct ScreenRect(float X0, float Y0, float X1, float Y
     /// <summary>For shapes whose place on the screen is not known (partly behind the eye): overlaps everything.</summary>
     public static readonly ScreenRect Everywhere = new(float.NegativeInfinity, float.NegativeInfinity, float.PositiveInfinity, float.PositiveInfinity);
 
+    /// <summary>The whole screen: a shape whose rectangle overlaps it not is out of view.</summary>
+    public static readonly ScreenRect Screen = new(-1f, -1f, 1f, 1f);
+
     /// <summary>For shapes that cover no pixel: overlaps nothing.</summary>
     public static readonly ScreenRect Nowhere = new(float.PositiveInfinity, float.PositiveInfinity, float.NegativeInfinity, float.NegativeInfinity);
 

@@ -7,11 +7,17 @@ using Raylib_cs;
 namespace Kalvoren.Desktop.Renderer;
 
 /// <summary>
-/// The draw calls one view of a frame sent to the GPU: mesh draws and immediate-batch entries.
+/// What one view of a frame cost the GPU: its draw calls (<paramref name="Meshes"/> mesh draws
+/// and <paramref name="Batched"/> immediate-batch entries), the triangles it sent
+/// (<paramref name="TrianglesDrawn"/>) and the triangles of what it sent that lie in the view
+/// (<paramref name="TrianglesVisible"/>: the drawn things whose bounds meet the view's frustum;
+/// a merged mesh counts only its pieces in view), and the mesh parts left out because the view
+/// does not see them (<paramref name="MeshesCulled"/>).
 /// <paramref name="Eye"/> is 0 for a mono view, 1 and 2 for the left and right eye.
 /// </summary>
-internal readonly record struct ViewDrawCalls(string Camera, int Eye, int Meshes, int Batched)
+public readonly record struct ViewRenderStatistics(string Camera, int Eye, int Meshes, int Batched, int TrianglesDrawn, int TrianglesVisible, int MeshesCulled)
 {
+    /// <summary>Draw calls in all.</summary>
     public int Total => Meshes + Batched;
 
     public string Describe() => Eye switch { 1 => Camera + " (left eye)", 2 => Camera + " (right eye)", _ => Camera };
@@ -49,12 +55,12 @@ internal sealed unsafe class DrawCallCounter : IDisposable
     private const int BatchQuads = 8192;
 
     private readonly RenderBatch* batch;
-    private List<ViewDrawCalls> views = new();
-    private List<ViewDrawCalls> building = new();
+    private List<ViewRenderStatistics> views = new();
+    private List<ViewRenderStatistics> building = new();
     private bool active;
-    private int pending;
+    private int pending, pendingTriangles;
     private float lastDepth = -1f;
-    private int batched, meshes;
+    private int batched, meshes, triangles, visibleTriangles, culled;
     private string viewCamera = "";
     private int viewEye;
     private IFrameRecorder? recording, recorder;
@@ -69,7 +75,7 @@ internal sealed unsafe class DrawCallCounter : IDisposable
     public static DrawCallCounter? Active { get; private set; }
 
     /// <summary>The views of the last frame drawn, in the order they were drawn.</summary>
-    public IReadOnlyList<ViewDrawCalls> LastFrame => views;
+    public IReadOnlyList<ViewRenderStatistics> LastFrame => views;
 
     /// <summary>What the frame being drawn is recorded by (set for one frame by <see cref="RecordNextFrame"/>).</summary>
     public IFrameRecorder? Recorder => recorder;
@@ -83,7 +89,7 @@ internal sealed unsafe class DrawCallCounter : IDisposable
         recorder = recording;
         recording = null;
         active = false;
-        pending = 0;
+        pending = pendingTriangles = 0;
         lastDepth = batch->CurrentDepth;
         building.Clear();
     }
@@ -101,22 +107,35 @@ internal sealed unsafe class DrawCallCounter : IDisposable
     public void BeginView(string camera, int eye)
     {
         Flush();
-        batched = meshes = 0;
+        batched = meshes = triangles = visibleTriangles = culled = 0;
         viewCamera = camera;
         viewEye = eye;
         active = true;
     }
 
-    public void EndView()
+    /// <summary>Ends the view; <paramref name="culledForAllEyes"/> mesh parts were left out of its camera's list.</summary>
+    public void EndView(int culledForAllEyes)
     {
         Flush();
-        if (active) building.Add(new ViewDrawCalls(viewCamera, viewEye, meshes, batched));
+        if (active) building.Add(new ViewRenderStatistics(viewCamera, viewEye, meshes, batched, triangles, visibleTriangles, culled + culledForAllEyes));
         active = false;
     }
 
-    public void Mesh(MeshRenderer renderer, in GpuMeshPart part, ShaderProgram program, Texture2D texture, in Matrix4x4 model)
+    /// <summary>A run of a canvas drawn from its buffer (counted with the batched draws: it is what the batch drew before).</summary>
+    public void CanvasRun(int tris) => AddBatched(1, tris);
+
+    /// <summary>A mesh part this view left out (another eye sees it).</summary>
+    public void Culled() => culled++;
+
+    /// <summary>
+    /// A mesh part just drawn; <paramref name="visible"/> of its triangles lie in pieces the view
+    /// sees (all of them but for merged meshes).
+    /// </summary>
+    public void Mesh(MeshRenderer renderer, in GpuMeshPart part, ShaderProgram program, Texture2D texture, in Matrix4x4 model, int visible)
     {
         meshes++;
+        triangles += part.Mesh.TriangleCount;
+        visibleTriangles += visible;
         recorder?.Mesh(renderer, part, program, texture, model);
     }
 
@@ -125,8 +144,9 @@ internal sealed unsafe class DrawCallCounter : IDisposable
     {
         var depth = batch->CurrentDepth;
         // Every shape moves the depth on; only a flush brings it back.
-        if (depth <= lastDepth) batched += pending;
+        if (depth <= lastDepth) AddBatched(pending, pendingTriangles);
         pending = Entries();
+        pendingTriangles = BatchTriangles(pending);
         lastDepth = depth;
     }
 
@@ -134,13 +154,37 @@ internal sealed unsafe class DrawCallCounter : IDisposable
     public void Flush()
     {
         // Flushed by someone else since the last look: what was pending then is drawn already.
-        if (batch->CurrentDepth < lastDepth) batched += pending;
+        if (batch->CurrentDepth < lastDepth) AddBatched(pending, pendingTriangles);
         var entries = Entries();
-        batched += entries;
+        AddBatched(entries, BatchTriangles(entries));
         if (entries > 0) recorder?.Batch(batch);
         Rlgl.DrawRenderBatchActive();
-        pending = 0;
+        pending = pendingTriangles = 0;
         lastDepth = batch->CurrentDepth;
+    }
+
+    // Immediate shapes are culled one by one before they are batched: what is sent is in view.
+    private void AddBatched(int entries, int tris)
+    {
+        batched += entries;
+        triangles += tris;
+        visibleTriangles += tris;
+    }
+
+    private int BatchTriangles(int entries)
+    {
+        var n = 0;
+        for (var i = 0; i < entries; i++)
+        {
+            var d = batch->Draws[i];
+            n += d.Mode switch
+            {
+                DrawMode.Triangles => d.VertexCount / 3,
+                DrawMode.Quads => d.VertexCount / 4 * 2,
+                _ => 0,
+            };
+        }
+        return n;
     }
 
     // Only the last entry can be empty: rlgl opens a new one only when the current has vertices.

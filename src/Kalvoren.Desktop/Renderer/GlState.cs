@@ -72,14 +72,21 @@ internal sealed unsafe class GlState
     }
 }
 
-/// <summary>The few OpenGL 1.x calls raylib does not offer, taken from the system's GL library.</summary>
+/// <summary>
+/// The few OpenGL calls raylib does not offer: 1.x ones taken from the system's GL library, later
+/// ones (multisampled storage) from the platform's function lookup, when first needed.
+/// </summary>
 internal static unsafe class Gl
 {
     private const int Texture2D = 0x0DE1;
     private const int TextureMaxLevel = 0x813D;
+    private const int PolygonOffsetFill = 0x8037;
     private static readonly nint library = Load();
     private static readonly delegate* unmanaged<uint, void> glClear = (delegate* unmanaged<uint, void>)Find("glClear");
     private static readonly delegate* unmanaged<int, int, int, void> glTexParameteri = (delegate* unmanaged<int, int, int, void>)Find("glTexParameteri");
+    private static readonly delegate* unmanaged<int, void> glEnable = (delegate* unmanaged<int, void>)Find("glEnable");
+    private static readonly delegate* unmanaged<int, void> glDisable = (delegate* unmanaged<int, void>)Find("glDisable");
+    private static readonly delegate* unmanaged<float, float, void> glPolygonOffset = (delegate* unmanaged<float, float, void>)Find("glPolygonOffset");
 
     public static void Clear(uint mask)
     {
@@ -93,6 +100,55 @@ internal static unsafe class Gl
         Rlgl.EnableTexture(texture);
         glTexParameteri(Texture2D, TextureMaxLevel, maxLevel);
         Rlgl.DisableTexture();
+    }
+
+    /// <summary>
+    /// Pushes what is drawn next back in depth by <paramref name="units"/> of the depth buffer's
+    /// smallest steps (0: not at all); by steps alone, not by slope, so that a surface seen at a
+    /// grazing angle is not pushed behind one lying a little under it.
+    /// </summary>
+    public static void DepthOffset(float units)
+    {
+        if (glEnable == null || glDisable == null || glPolygonOffset == null) return;
+        if (units == 0f)
+        {
+            glDisable(PolygonOffsetFill);
+            return;
+        }
+        glPolygonOffset(0f, units);
+        glEnable(PolygonOffsetFill);
+    }
+
+    // ---- multisampled storage (OpenGL 3) ----
+
+    public static delegate* unmanaged<int, uint*, void> GenRenderbuffers;
+    public static delegate* unmanaged<int, uint*, void> DeleteRenderbuffers;
+    public static delegate* unmanaged<int, uint, void> BindRenderbuffer;
+    public static delegate* unmanaged<int, int, int, int, int, void> RenderbufferStorageMultisample;
+    private static bool triedRenderbuffers, haveRenderbuffers;
+
+    /// <summary>Looks up the renderbuffer functions (with a current context); whether all were found.</summary>
+    public static bool LoadRenderbuffers()
+    {
+        if (triedRenderbuffers) return haveRenderbuffers;
+        triedRenderbuffers = true;
+        GenRenderbuffers = (delegate* unmanaged<int, uint*, void>)Lookup("glGenRenderbuffers");
+        DeleteRenderbuffers = (delegate* unmanaged<int, uint*, void>)Lookup("glDeleteRenderbuffers");
+        BindRenderbuffer = (delegate* unmanaged<int, uint, void>)Lookup("glBindRenderbuffer");
+        RenderbufferStorageMultisample = (delegate* unmanaged<int, int, int, int, int, void>)Lookup("glRenderbufferStorageMultisample");
+        haveRenderbuffers = GenRenderbuffers != null && DeleteRenderbuffers != null && BindRenderbuffer != null && RenderbufferStorageMultisample != null;
+        return haveRenderbuffers;
+    }
+
+    // Functions past OpenGL 1.1 come from the context's lookup (on macOS the library exports them).
+    private static nint Lookup(string function)
+    {
+        if (library == 0) return 0;
+        var getter = OperatingSystem.IsWindows() ? "wglGetProcAddress" : OperatingSystem.IsMacOS() ? null : "glXGetProcAddressARB";
+        if (getter == null) return Find(function);
+        if (!NativeLibrary.TryGetExport(library, getter, out var get)) return 0;
+        var bytes = System.Text.Encoding.ASCII.GetBytes(function + "\0");
+        fixed (byte* name = bytes) return ((delegate* unmanaged<byte*, nint>)get)(name);
     }
 
     private static nint Load()

@@ -24,7 +24,7 @@ internal sealed class GpuMesh
 /// </summary>
 internal sealed unsafe class MeshCache : IDisposable
 {
-    private const int MaxVertices = ushort.MaxValue;
+    internal const int MaxVertices = ushort.MaxValue;
     private const int ReleaseAfterFrames = 600;
 
     private readonly Dictionary<Engine.Mesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
@@ -150,7 +150,7 @@ internal sealed unsafe class MeshCache : IDisposable
     }
 
     /// <summary>Area-weighted vertex normals for meshes that come without any.</summary>
-    private static Vector3[] SmoothNormals(Engine.Mesh mesh)
+    internal static Vector3[] SmoothNormals(Engine.Mesh mesh)
     {
         var v = mesh.Vertices;
         var sum = new Vector3[v.Length];

@@ -11,9 +11,13 @@ namespace Kalvoren.Desktop.Renderer;
 /// Draws one frame of the world: every enabled camera in order of depth — opaque meshes, then
 /// transparent meshes, sprites, lines, 3D texts and world-space canvases back to front, then the
 /// overlay (the gaze reticle) over everything — into the window, or, with stereo on, once per eye.
+/// Each camera's draw list is built once a frame, for both eyes, and what no eye sees is left
+/// out (<see cref="DrawList"/>); opaque meshes that hold still are merged into few draws
+/// (<see cref="StaticBatches"/>); canvases are drawn from buffers kept while they do not change.
 /// Within a pass, shapes that share a texture are brought together where no overlap forbids it
-/// (<see cref="BatchOrder"/>), so rlgl draws them in one call; the draw calls of each view are
-/// counted (<see cref="DrawCalls"/>). Only reads the engine's rendering data.
+/// (<see cref="BatchOrder"/>), so rlgl draws them in one call. The figures of each view — draw
+/// calls, triangles drawn and visible — are counted (<see cref="ViewStatistics"/>) and written to
+/// the log whenever they change. Only reads the engine's rendering data.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
@@ -28,10 +32,12 @@ internal sealed class SceneRenderer : IDisposable
     private readonly ShaderLibrary shaders;
     private readonly TextureCache textures;
     private readonly MeshCache meshes;
-    private readonly RenderHooks hooks = new();
+    private readonly RenderHooks hooks;
     private readonly GlState gl = new();
-    private readonly DrawList list = new();
+    private readonly List<DrawList> lists = new();
+    private readonly EyeView[] eyeViews = new EyeView[2];
     private readonly BatchOrder batches = new();
+    private readonly List<int> layered = new();
     private readonly DrawCallCounter drawCalls = new();
     private readonly DrawCallReport report = new();
     private readonly MeshDrawer meshDrawer;
@@ -40,6 +46,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly TextMeshDrawer textDrawer;
     private readonly CanvasDrawer canvasDrawer;
     private readonly StereoRig stereo;
+    private readonly StaticBatches merged;
     private readonly Action<int, int, float> drawEye;
     private readonly HashSet<Camera> eyeSizedCameras = new(ReferenceEqualityComparer.Instance);
     private IReadOnlyList<Camera> cameras = [];
@@ -53,13 +60,15 @@ internal sealed class SceneRenderer : IDisposable
         shaders = new ShaderLibrary();
         textures = new TextureCache(fonts);
         meshes = new MeshCache();
+        hooks = new RenderHooks(world);
         meshDrawer = new MeshDrawer(textures, gl, hooks);
         spriteDrawer = new SpriteDrawer(textures, hooks);
         lineDrawer = new LineDrawer(textures, hooks);
         textDrawer = new TextMeshDrawer(fonts, textures, hooks);
-        canvasDrawer = new CanvasDrawer(textures, fonts);
+        canvasDrawer = new CanvasDrawer(textures, fonts, shaders, gl);
         stereo = new StereoRig(shaders.Lens);
-        drawEye = (w, h, offset) => DrawCameras(w, h, offset);
+        merged = new StaticBatches(new ProgramLooks(shaders), hooks);
+        drawEye = (w, h, offset) => DrawCameras(w, h, offset < 0f ? 1 : offset > 0f ? 2 : 0);
         Resize(width, height);
     }
 
@@ -69,8 +78,11 @@ internal sealed class SceneRenderer : IDisposable
     public ShaderLibrary Shaders => shaders;
     public MeshCache Meshes => meshes;
 
-    /// <summary>The draw calls of each view of the last frame drawn.</summary>
-    public IReadOnlyList<ViewDrawCalls> DrawCalls => drawCalls.LastFrame;
+    /// <summary>The figures of each view of the last frame drawn: draw calls, triangles drawn and visible.</summary>
+    public IReadOnlyList<ViewRenderStatistics> ViewStatistics => drawCalls.LastFrame;
+
+    /// <summary>The same figures, under the name the draw-call count had.</summary>
+    public IReadOnlyList<ViewRenderStatistics> DrawCalls => drawCalls.LastFrame;
 
     /// <summary>Has the next frame taken down by <paramref name="recorder"/>.</summary>
     public void RecordNextFrame(IFrameRecorder recorder) => drawCalls.RecordNextFrame(recorder);
@@ -104,55 +116,99 @@ internal sealed class SceneRenderer : IDisposable
         if (XRSettings.Enabled)
         {
             SizeCamerasForEyes();
+            merged.Update(world);
+            BuildLists(stereo.EyeWidth, stereo.EyeHeight, stereoEyes: true);
             stereo.Render(Width, Height, drawEye);
         }
         else
         {
             ReleaseEyeSizes();
-            DrawCameras(Width, Height, 0f);
+            merged.Update(world);
+            BuildLists(Width, Height, stereoEyes: false);
+            DrawCameras(Width, Height, 0);
         }
         gl.Reset();
         drawCalls.EndFrame();
     }
 
-    private void DrawCameras(int width, int height, float eyeOffset)
+    // One list per camera a frame, culled against every eye and sorted by the camera's own view,
+    // so that both eyes draw from the same list.
+    private void BuildLists(int width, int height, bool stereoEyes)
+    {
+        while (lists.Count < cameras.Count) lists.Add(new DrawList());
+        for (var i = 0; i < cameras.Count; i++)
+        {
+            var camera = cameras[i];
+            if (!camera.IsActiveAndEnabled) continue;
+            var centre = new EyeView(camera, width, height, 0f);
+            if (stereoEyes)
+            {
+                eyeViews[0] = new EyeView(camera, width, height, -StereoRig.InterpupillaryDistance / 2);
+                eyeViews[1] = new EyeView(camera, width, height, StereoRig.InterpupillaryDistance / 2);
+                lists[i].Build(world, camera, centre, eyeViews, meshes, shaders, hooks, merged);
+            }
+            else
+            {
+                eyeViews[0] = centre;
+                lists[i].Build(world, camera, centre, eyeViews.AsSpan(0, 1), meshes, shaders, hooks, merged);
+            }
+        }
+    }
+
+    /// <summary>Draws every camera's list into the target now bound.</summary>
+    /// <param name="width">The target's width in pixels.</param>
+    /// <param name="height">The target's height in pixels.</param>
+    /// <param name="eye">0 mono, 1 the left eye, 2 the right.</param>
+    private void DrawCameras(int width, int height, int eye)
     {
         if (cameras.Count == 0)
         {
             Raylib.ClearBackground(RaylibConvert.ToRaylib(Navy));
             return;
         }
+        var eyeOffset = eye switch { 1 => -StereoRig.InterpupillaryDistance / 2, 2 => StereoRig.InterpupillaryDistance / 2, _ => 0f };
+        var eyeBit = (byte)(eye == 2 ? 2 : 1);
         for (var i = 0; i < cameras.Count; i++)
         {
             var camera = cameras[i];
             if (!camera.IsActiveAndEnabled) continue;
+            var list = lists[i];
             var view = new EyeView(camera, width, height, eyeOffset);
-            drawCalls.BeginView(camera.Node.Name, eyeOffset < 0f ? 1 : eyeOffset > 0f ? 2 : 0);
+            drawCalls.BeginView(camera.Node.Name, eye);
             gl.Reset();
             if (camera.ClearBackground || i == 0) Raylib.ClearBackground(RaylibConvert.ToRaylib(camera.BackgroundColor));
             else GlState.ClearDepth();
             view.Apply();
             shaders.SetLight(LightDirection, LightColor, AmbientColor);
-            list.Build(world, camera, view, meshes, shaders);
 
             gl.SetDepth(test: true, write: true);
             foreach (ref readonly var item in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list.Opaque))
-                meshDrawer.Draw(item, camera);
+            {
+                if ((item.Eyes & eyeBit) != 0) meshDrawer.Draw(item, camera, eyeBit);
+                else drawCalls.Culled();
+            }
 
             gl.SetDepth(test: true, write: false);
-            DrawLayered(list.Transparent, camera, view);
+            DrawLayered(list.Transparent, camera, view, eyeBit);
             gl.SetDepth(test: false, write: false);
-            DrawLayered(list.Overlay, camera, view);
-            drawCalls.EndView();
+            DrawLayered(list.Overlay, camera, view, eyeBit);
+            drawCalls.EndView(list.CulledParts);
         }
     }
 
-    private void DrawLayered(List<DrawItem> items, Camera camera, in EyeView view)
+    private void DrawLayered(List<DrawItem> items, Camera camera, in EyeView view, byte eyeBit)
     {
         var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(items);
         batches.Clear();
-        foreach (ref readonly var item in span)
+        layered.Clear();
+        for (var i = 0; i < span.Length; i++)
         {
+            ref readonly var item = ref span[i];
+            if ((item.Eyes & eyeBit) == 0)
+            {
+                if (item.Kind == DrawKind.Mesh) drawCalls.Culled();
+                continue;
+            }
             var key = BatchOrder.Barrier;
             var rect = ScreenRect.Everywhere;
             // Shapes whose hooks may move them are left where they are, as are meshes and canvases.
@@ -164,17 +220,20 @@ internal sealed class SceneRenderer : IDisposable
                     DrawKind.Line => lineDrawer.Prepare((LineRenderer)item.Target, view, out rect),
                     _ => textDrawer.Prepare((TextMesh)item.Target, view, out rect),
                 };
+                // Wholly off the screen: nothing of it would be seen.
+                if (!rect.Overlaps(ScreenRect.Screen)) continue;
             }
             batches.Add(key, rect);
+            layered.Add(i);
         }
         foreach (var index in batches.Solve())
         {
-            ref readonly var item = ref span[index];
+            ref readonly var item = ref span[layered[index]];
             if (item.Kind == DrawKind.Mesh)
             {
                 // Meshes draw at once, the immediate batch later: keep the order.
                 Immediate.Flush();
-                meshDrawer.Draw(item, camera);
+                meshDrawer.Draw(item, camera, eyeBit);
                 continue;
             }
             gl.SetCull(CullMode.Off);
@@ -214,6 +273,7 @@ internal sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         drawCalls.Dispose();
+        merged.Dispose();
         stereo.Dispose();
         meshes.Dispose();
         textures.Dispose();

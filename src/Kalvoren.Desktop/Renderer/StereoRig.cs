@@ -21,6 +21,7 @@ internal sealed class StereoRig : IDisposable
     private readonly ShaderProgram lens;
     private readonly int viewportLocation, screenHeightLocation, distortionLocation, fitLocation;
     private RenderTexture2D left, right;
+    private MultisampleTarget? samples;
     private bool built;
 
     public StereoRig(ShaderProgram lens)
@@ -45,6 +46,8 @@ internal sealed class StereoRig : IDisposable
         right = Raylib.LoadRenderTexture(w, h);
         Raylib.SetTextureFilter(left.Texture, TextureFilter.Bilinear);
         Raylib.SetTextureFilter(right.Texture, TextureFilter.Bilinear);
+        // One multisampled buffer serves both eyes in turn.
+        samples = MultisampleTarget.Create(w, h);
         EyeWidth = w;
         EyeHeight = h;
         built = true;
@@ -72,9 +75,10 @@ internal sealed class StereoRig : IDisposable
 
     private void RenderEye(RenderTexture2D target, float offset, Action<int, int, float> drawEye)
     {
-        Raylib.BeginTextureMode(target);
+        Raylib.BeginTextureMode(samples?.Target ?? target);
         drawEye(EyeWidth, EyeHeight, offset);
         Raylib.EndTextureMode();
+        samples?.ResolveInto(target);
     }
 
     private void Compose(RenderTexture2D eye, int x)
@@ -98,6 +102,8 @@ internal sealed class StereoRig : IDisposable
         if (!built) return;
         Raylib.UnloadRenderTexture(left);
         Raylib.UnloadRenderTexture(right);
+        samples?.Dispose();
+        samples = null;
         built = false;
     }
 

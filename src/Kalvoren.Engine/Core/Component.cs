@@ -26,6 +26,7 @@ public abstract class Component : EngineObject
     internal bool started;
     internal bool enabledState; // OnEnable ran and OnDisable has not since
     internal bool startQueued;
+    internal bool hasRenderHooks; // its type overrides OnWillRender or OnDidRender
     internal int creationIndex;
     private bool enabled = true;
 
@@ -90,10 +91,10 @@ public abstract class Component : EngineObject
 
     internal string HookContext(string hook) => $"{node.Path} [{GetType().Name}.{hook}]";
 
-    // Which tick hooks a type overrides, found once per type.
-    internal readonly struct TickKinds(bool update, bool late, bool fixedStep)
+    // Which tick and render hooks a type overrides, found once per type.
+    internal readonly struct TickKinds(bool update, bool late, bool fixedStep, bool render)
     {
-        public readonly bool Update = update, Late = late, Fixed = fixedStep;
+        public readonly bool Update = update, Late = late, Fixed = fixedStep, Render = render;
         public bool Any => Update || Late || Fixed;
     }
 
@@ -104,15 +105,16 @@ public abstract class Component : EngineObject
         lock (tickCache)
         {
             if (tickCache.TryGetValue(type, out var kinds)) return kinds;
-            kinds = new TickKinds(Overrides(type, nameof(Update)), Overrides(type, nameof(LateUpdate)), Overrides(type, nameof(FixedUpdate)));
+            kinds = new TickKinds(Overrides(type, nameof(Update)), Overrides(type, nameof(LateUpdate)), Overrides(type, nameof(FixedUpdate)),
+                Overrides(type, nameof(OnWillRender), typeof(Camera)) || Overrides(type, nameof(OnDidRender), typeof(Camera)));
             tickCache[type] = kinds;
             return kinds;
         }
     }
 
-    private static bool Overrides(Type type, string method)
+    private static bool Overrides(Type type, string method, params Type[] parameters)
     {
-        var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+        var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, parameters);
         return m != null && m.GetBaseDefinition().DeclaringType == typeof(Component) && m.DeclaringType != typeof(Component);
     }
 }

@@ -10,6 +10,7 @@ public sealed class SceneNode : EngineObject
     private bool activeSelf = true;
     private bool activeInHierarchy;
     internal readonly List<Component> components = new();
+    internal int renderHookCount; // live components whose type overrides a render hook
     internal Scene? scene;
     internal readonly World World;
 

@@ -200,6 +200,11 @@ public sealed class World
         if (ticks.Update) updates.Add(c);
         if (ticks.Late) lateUpdates.Add(c);
         if (ticks.Fixed) fixedUpdates.Add(c);
+        if (ticks.Render)
+        {
+            c.hasRenderHooks = true;
+            c.node.renderHookCount++;
+        }
         if (Constructing) NoteConstructed(c.node);
     }
 
@@ -378,6 +383,45 @@ public sealed class World
     private static void LogHookException(Component c, string hook, Exception ex) =>
         Log.Error($"Exception in {c.HookContext(hook)}: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
 
+    // ---- render hooks ----
+
+    /// <summary>
+    /// Whether a node has an active, enabled component that overrides <see cref="Component.OnWillRender"/>
+    /// or <see cref="Component.OnDidRender"/> (such a hook may move the node just before it is drawn).
+    /// </summary>
+    public bool HasRenderHooks(SceneNode node)
+    {
+        if (node.renderHookCount == 0) return false;
+        foreach (var c in node.components)
+            if (c.hasRenderHooks && c.IsActiveAndEnabled) return true;
+        return false;
+    }
+
+    /// <summary>Calls <see cref="Component.OnWillRender"/> on a node's components that override a render hook.</summary>
+    public void RunWillRender(SceneNode node, Camera camera) => RunRenderHooks(node, camera, will: true);
+
+    /// <summary>Calls <see cref="Component.OnDidRender"/> on a node's components that override a render hook.</summary>
+    public void RunDidRender(SceneNode node, Camera camera) => RunRenderHooks(node, camera, will: false);
+
+    private static void RunRenderHooks(SceneNode node, Camera camera, bool will)
+    {
+        if (node.renderHookCount == 0) return;
+        // Index loop: a hook may add or remove components.
+        for (var i = 0; i < node.components.Count; i++)
+        {
+            var c = node.components[i];
+            if (!c.hasRenderHooks || !c.IsActiveAndEnabled) continue;
+            try
+            {
+                if (will) c.OnWillRender(camera); else c.OnDidRender(camera);
+            }
+            catch (Exception ex)
+            {
+                LogHookException(c, will ? nameof(Component.OnWillRender) : nameof(Component.OnDidRender), ex);
+            }
+        }
+    }
+
     // ---- destruction ----
 
     internal void QueueDestroy(EngineObject obj) => destroyQueue.Add(obj);
@@ -402,6 +446,7 @@ public sealed class World
         if (c.awoken) Call(c, "OnDestroy", static c => c.OnDestroy());
         c.alive = false;
         c.node.components.Remove(c);
+        if (c.hasRenderHooks) c.node.renderHookCount--;
         tickListsDirty = true;
     }
 

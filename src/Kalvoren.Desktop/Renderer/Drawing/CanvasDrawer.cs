@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kalvoren.Desktop.Renderer.Shaders;
 using Kalvoren.Desktop.Renderer.Text;
 using Kalvoren.Engine;
 using DrawMode = Raylib_cs.DrawMode;
@@ -9,13 +10,16 @@ namespace Kalvoren.Desktop.Renderer.Drawing;
 /// Draws world-space canvases: each graphic in the canvas's draw order, later over earlier —
 /// images (simple, sliced, filled) through the triangles the toolkit builds for them, labels
 /// through the lines it lays out, in the faces it measured them with. Nested canvases follow
-/// their root by sorting layer and order. Both kinds of geometry are cached per graphic while
-/// its look and rectangle stay the same; graphics under a <see cref="RectMask"/> are clipped to it.
+/// their root by sorting layer and order. Graphics under a <see cref="RectMask"/> are clipped to it.
 /// Images take their pictures from the texture atlas, and graphics of one texture are drawn one
 /// after another where they overlap nothing drawn in between (<see cref="BatchOrder"/>), so a
 /// panel of buttons and labels costs a few draw calls, not one per graphic.
+/// A canvas's vertices are placed in world space once and kept on the GPU, one buffer per run
+/// of a texture (<see cref="CanvasBuffer"/>); they are built again only when something of the
+/// canvas changes — a graphic's look, rectangle or placement, its mask, the graphics shown —
+/// so a still panel costs its few draws and no vertex work. A canvas wholly out of view is not drawn.
 /// </summary>
-internal sealed class CanvasDrawer(TextureCache textures, FontLibrary fonts)
+internal sealed class CanvasDrawer(TextureCache textures, FontLibrary fonts, ShaderLibrary shaders, GlState gl)
 {
     private sealed class MeshEntry
     {
@@ -44,6 +48,28 @@ internal sealed class CanvasDrawer(TextureCache textures, FontLibrary fonts)
         public TextureRegion Region;
     }
 
+    /// <summary>What a graphic was built from: when any of it differs, the canvas is built again.</summary>
+    private struct Built
+    {
+        public Graphic Graphic;
+        public int Version;
+        public Rect Rect;
+        public Matrix4x4 Placement;
+        public Engine.Color Color;
+        public TextureRegion Region;
+        public RectMask? Mask;
+        public Rect MaskRect;
+        public Matrix4x4 MaskPlacement;
+    }
+
+    /// <summary>A root canvas's geometry on the GPU, and what it was built from.</summary>
+    private sealed class CanvasBuffer
+    {
+        public readonly List<Built> From = new();
+        public readonly UiRuns Runs = new();
+        public int UsedFrame;
+    }
+
     private static readonly Comparison<Canvas> NestedOrder = static (x, y) =>
     {
         var c = x.SortingLayerId.CompareTo(y.SortingLayerId);
@@ -52,7 +78,9 @@ internal sealed class CanvasDrawer(TextureCache textures, FontLibrary fonts)
 
     private readonly Dictionary<Graphic, MeshEntry> meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Label, LabelEntry> labels = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Canvas, CanvasBuffer> buffers = new(ReferenceEqualityComparer.Instance);
     private readonly List<Graphic> staleGraphics = new();
+    private readonly List<Canvas> staleCanvases = new();
     private readonly List<Canvas> nested = new();
     private readonly MaskClipper clipper = new();
     private readonly BatchOrder order = new();
@@ -69,13 +97,19 @@ internal sealed class CanvasDrawer(TextureCache textures, FontLibrary fonts)
         foreach (var (l, e) in labels) if (!l.IsAlive || frame - e.UsedFrame > 600) staleGraphics.Add(l);
         foreach (var g in staleGraphics) labels.Remove((Label)g);
         staleGraphics.Clear();
+        foreach (var (c, b) in buffers) if (!c.IsAlive || frame - b.UsedFrame > 600) staleCanvases.Add(c);
+        foreach (var c in staleCanvases)
+        {
+            buffers[c].Runs.Unload();
+            buffers.Remove(c);
+        }
+        staleCanvases.Clear();
     }
 
     public void Draw(Canvas root, in EyeView view)
     {
         preparedCount = 0;
-        order.Clear();
-        Collect(root, view);
+        Collect(root);
         nested.Clear();
         var all = Canvas.AllCanvases;
         for (var i = 0; i < all.Count; i++)
@@ -85,52 +119,104 @@ internal sealed class CanvasDrawer(TextureCache textures, FontLibrary fonts)
         }
         if (nested.Count > 1) nested.Sort(NestedOrder);
         // Preparing a nested canvas may not add canvases, but copy the count: the list is reused.
-        for (int i = 0, n = nested.Count; i < n; i++) Collect(nested[i], view);
+        for (int i = 0, n = nested.Count; i < n; i++) Collect(nested[i]);
 
-        foreach (var index in order.Solve())
+        if (!buffers.TryGetValue(root, out var buffer))
         {
-            ref readonly var p = ref prepared[index];
-            clipper.Set(p.Mask);
-            if (p.Label != null) DrawLabel((Label)p.Graphic, p.Label, p.Region);
-            else DrawMesh(p.Graphic, p.Mesh!, p.Region);
+            buffer = new CanvasBuffer();
+            buffers[root] = buffer;
         }
+        buffer.UsedFrame = frame;
+        if (!Unchanged(buffer)) Build(buffer, view);
         // Nothing is held on to past the frame.
         Array.Clear(prepared, 0, preparedCount);
+
+        if (buffer.Runs.Count == 0 || !new Frustum(view.ViewProjection).Intersects(buffer.Runs.Min, buffer.Runs.Max)) return;
+        // The immediate batch holds shapes drawn before this canvas.
+        Immediate.Flush();
+        gl.SetCull(CullMode.Off);
+        buffer.Runs.Draw(shaders.Unlit);
     }
 
-    private void Collect(Canvas canvas, in EyeView view)
+    private void Collect(Canvas canvas)
     {
         var graphics = canvas.Graphics;
         for (var i = 0; i < graphics.Count; i++)
         {
             var g = graphics[i];
             if (!g.IsActiveAndEnabled) continue;
-            var mask = RectMask.For(g);
-            var rect = new ScreenRectBuilder(view);
-            long key;
-            var p = new Prepared { Graphic = g, Mask = mask };
+            var p = new Prepared { Graphic = g, Mask = RectMask.For(g) };
             if (g is Label label)
             {
                 var e = UpdateLabel(label);
-                if (!e.Run.Bounds(out var min, out var max)) continue;
-                rect.AddRect(min, max, label.RectTransform.LocalToWorldMatrix);
+                if (!e.Run.Bounds(out _, out _)) continue;
                 p.Region = textures.GetFace(e.Run.Face!);
-                key = BatchOrder.Key(p.Region.Id, DrawMode.Triangles);
                 p.Label = e;
             }
             else
             {
                 var e = UpdateMesh(g);
                 if (e.Mesh.Indices.Count == 0) continue;
-                rect.AddBox(e.Min, e.Max, g.RectTransform.LocalToWorldMatrix);
                 p.Region = g is Image image ? textures.GetPacked(image.ActiveSprite?.Texture) : textures.WhiteRegion;
-                key = BatchOrder.Key(p.Region.Id, DrawMode.Triangles);
                 p.Mesh = e;
             }
             if (preparedCount == prepared.Length) Array.Resize(ref prepared, preparedCount * 2);
             prepared[preparedCount++] = p;
-            order.Add(key, rect.Build());
         }
+    }
+
+    private bool Unchanged(CanvasBuffer buffer)
+    {
+        if (buffer.From.Count != preparedCount) return false;
+        for (var i = 0; i < preparedCount; i++)
+        {
+            ref readonly var p = ref prepared[i];
+            var b = buffer.From[i];
+            if (!ReferenceEquals(b.Graphic, p.Graphic) || b.Version != p.Graphic.VisualVersion || b.Rect != p.Graphic.RectTransform.Rect
+                || !ReferenceEquals(b.Mask, p.Mask) || b.Region != p.Region || !b.Placement.Equals(p.Graphic.RectTransform.LocalToWorldMatrix)) return false;
+            if (p.Label != null && b.Color != ((Label)p.Graphic).DrawColor) return false;
+            if (p.Mask != null && (b.MaskRect != p.Mask.RectTransform.Rect || !b.MaskPlacement.Equals(p.Mask.RectTransform.LocalToWorldMatrix))) return false;
+        }
+        return true;
+    }
+
+    private void Build(CanvasBuffer buffer, in EyeView view)
+    {
+        // The order is found from where the graphics lie on the screen now; for the flat graphics of
+        // a panel, which of them overlap does not change as the head moves.
+        order.Clear();
+        buffer.From.Clear();
+        for (var i = 0; i < preparedCount; i++)
+        {
+            ref readonly var p = ref prepared[i];
+            var rt = p.Graphic.RectTransform;
+            var rect = new ScreenRectBuilder(view);
+            if (p.Label != null)
+            {
+                p.Label.Run.Bounds(out var min, out var max);
+                rect.AddRect(min, max, rt.LocalToWorldMatrix);
+            }
+            else rect.AddBox(p.Mesh!.Min, p.Mesh.Max, rt.LocalToWorldMatrix);
+            order.Add(BatchOrder.Key(p.Region.Id, DrawMode.Triangles), rect.Build());
+            buffer.From.Add(new Built
+            {
+                Graphic = p.Graphic, Version = p.Graphic.VisualVersion, Rect = rt.Rect, Placement = rt.LocalToWorldMatrix,
+                Color = p.Label != null ? ((Label)p.Graphic).DrawColor : default, Region = p.Region, Mask = p.Mask,
+                MaskRect = p.Mask?.RectTransform.Rect ?? default, MaskPlacement = p.Mask?.RectTransform.LocalToWorldMatrix ?? default,
+            });
+        }
+        var runs = buffer.Runs;
+        runs.Begin();
+        clipper.Sink = runs;
+        foreach (var index in order.Solve())
+        {
+            ref readonly var p = ref prepared[index];
+            clipper.Set(p.Mask);
+            runs.Texture(p.Region.Texture);
+            if (p.Label != null) AddLabel((Label)p.Graphic, p.Label, p.Region, runs);
+            else AddMesh(p.Graphic, p.Mesh!, p.Region, runs);
+        }
+        runs.End();
     }
 
     private MeshEntry UpdateMesh(Graphic g)
@@ -181,12 +267,11 @@ internal sealed class CanvasDrawer(TextureCache textures, FontLibrary fonts)
         return e;
     }
 
-    private void DrawMesh(Graphic g, MeshEntry e, in TextureRegion region)
+    private void AddMesh(Graphic g, MeshEntry e, in TextureRegion region, UiRuns runs)
     {
         var vertices = e.Mesh.Vertices;
         var indices = e.Mesh.Indices;
         var m = g.RectTransform.LocalToWorldMatrix;
-        Immediate.BeginTriangles(region.Id);
         for (var i = 0; i + 2 < indices.Count; i += 3)
         {
             var v0 = vertices[indices[i]];
@@ -200,21 +285,18 @@ internal sealed class CanvasDrawer(TextureCache textures, FontLibrary fonts)
                     Vector3.Transform(v2.Position, m), GlUv(v2.Uv, region), ToVector(v2.Color));
                 continue;
             }
-            Emit(v0, m, region);
-            Emit(v1, m, region);
-            Emit(v2, m, region);
+            Emit(v0, m, region, runs);
+            Emit(v1, m, region, runs);
+            Emit(v2, m, region, runs);
         }
-        Immediate.End();
     }
 
-    // Glyphs go out as triangles, like the images, so that both join one draw; a glyph's two
-    // triangles are the ones rlgl would cut its quad into.
-    private void DrawLabel(Label label, LabelEntry e, in TextureRegion region)
+    // A glyph's two triangles are the ones rlgl would cut its quad into.
+    private void AddLabel(Label label, LabelEntry e, in TextureRegion region, UiRuns runs)
     {
         var run = e.Run;
         var m = label.RectTransform.LocalToWorldMatrix;
         var color = label.DrawColor;
-        Immediate.BeginTriangles(region.Id);
         if (clipper.Active)
         {
             var c = ToVector(color);
@@ -227,33 +309,29 @@ internal sealed class CanvasDrawer(TextureCache textures, FontLibrary fonts)
                 clipper.Triangle(tl, uvTl, c, bl, uvBl, c, br, uvBr, c);
                 clipper.Triangle(br, uvBr, c, tr, uvTr, c, tl, uvTl, c);
             }
+            return;
         }
-        else
+        var rc = RaylibConvert.ToRaylib(color);
+        for (var i = 0; i < run.Count; i++)
         {
-            Immediate.Color(RaylibConvert.ToRaylib(color));
-            for (var i = 0; i < run.Count; i++)
-            {
-                ref readonly var g = ref run.Glyphs[i];
-                Vector3 tl = W(g.TopLeft, m), bl = W(g.BottomLeft, m), br = W(g.BottomRight, m), tr = W(g.TopRight, m);
-                float u0 = region.U(g.U0), v0 = region.V(g.V0), u1 = region.U(g.U1), v1 = region.V(g.V1);
-                Immediate.Vertex(tl, u0, v0);
-                Immediate.Vertex(bl, u0, v1);
-                Immediate.Vertex(br, u1, v1);
-                Immediate.Vertex(tl, u0, v0);
-                Immediate.Vertex(br, u1, v1);
-                Immediate.Vertex(tr, u1, v0);
-            }
+            ref readonly var g = ref run.Glyphs[i];
+            Vector3 tl = W(g.TopLeft, m), bl = W(g.BottomLeft, m), br = W(g.BottomRight, m), tr = W(g.TopRight, m);
+            float u0 = region.U(g.U0), v0 = region.V(g.V0), u1 = region.U(g.U1), v1 = region.V(g.V1);
+            runs.Vertex(tl, u0, v0, rc);
+            runs.Vertex(bl, u0, v1, rc);
+            runs.Vertex(br, u1, v1, rc);
+            runs.Vertex(tl, u0, v0, rc);
+            runs.Vertex(br, u1, v1, rc);
+            runs.Vertex(tr, u1, v0, rc);
         }
-        Immediate.End();
     }
 
     private static Vector3 W(Vector2 local, in Matrix4x4 m) => Vector3.Transform(new Vector3(local, 0), m);
 
-    private static void Emit(in UiVertex v, in Matrix4x4 m, in TextureRegion region)
+    private static void Emit(in UiVertex v, in Matrix4x4 m, in TextureRegion region, UiRuns runs)
     {
-        Immediate.Color(RaylibConvert.ToRaylib(v.Color));
         var uv = GlUv(v.Uv, region);
-        Immediate.Vertex(Vector3.Transform(v.Position, m), uv.X, uv.Y);
+        runs.Vertex(Vector3.Transform(v.Position, m), uv.X, uv.Y, RaylibConvert.ToRaylib(v.Color));
     }
 
     // Sprite coordinates start at the bottom left, OpenGL images at the top; then into the picture's region.

@@ -26,13 +26,16 @@ internal sealed class MaskClipper
 
     public bool Active { get; private set; }
 
+    /// <summary>Where the clipped triangles go.</summary>
+    public UiRuns? Sink { get; set; }
+
     public void Set(RectMask? mask)
     {
         Active = mask != null && Matrix4x4.Invert(mask.RectTransform.LocalToWorldMatrix, out worldToMask);
         if (Active) rect = mask!.RectTransform.Rect;
     }
 
-    /// <summary>Emits one triangle (the immediate batch must be in triangle mode).</summary>
+    /// <summary>Emits one triangle to the <see cref="Sink"/>.</summary>
     public void Triangle(Vector3 p0, Vector2 uv0, Vector4 c0, Vector3 p1, Vector2 uv1, Vector4 c1, Vector3 p2, Vector2 uv2, Vector4 c2)
     {
         var count = 3;
@@ -96,11 +99,8 @@ internal sealed class MaskClipper
         return count;
     }
 
-    private static void Emit(in ClipVertex v)
-    {
-        Immediate.Color(new Raylib_cs.Color(ToByte(v.Color.X), ToByte(v.Color.Y), ToByte(v.Color.Z), ToByte(v.Color.W)));
-        Immediate.Vertex(v.World, v.Uv.X, v.Uv.Y);
-    }
+    private void Emit(in ClipVertex v) =>
+        Sink!.Vertex(v.World, v.Uv.X, v.Uv.Y, new Raylib_cs.Color(ToByte(v.Color.X), ToByte(v.Color.Y), ToByte(v.Color.Z), ToByte(v.Color.W)));
 
     private static byte ToByte(float f) => (byte)Math.Clamp((int)(f * 255f + 0.5f), 0, 255);
 }

@@ -13,8 +13,16 @@ internal sealed class MeshDrawer(TextureCache textures, GlState gl, RenderHooks 
 {
     public const string CullProperty = "_Cull";
 
-    public void Draw(in DrawItem item, Camera camera)
+    /// <summary>Depth steps merged geometry is pushed back by.</summary>
+    public const float MergedDepthOffset = 4f;
+
+    public void Draw(in DrawItem item, Camera camera, byte eyeBit)
     {
+        if (item.Kind == DrawKind.Merged)
+        {
+            DrawMerged(item, eyeBit);
+            return;
+        }
         var r = (MeshRenderer)item.Target;
         var program = item.Program!;
         var part = item.Gpu!.Parts[item.Part];
@@ -33,7 +41,24 @@ internal sealed class MeshDrawer(TextureCache textures, GlState gl, RenderHooks 
         if (cull != CullMode.Off && model.GetDeterminant() < 0f) cull = cull == CullMode.Back ? CullMode.Front : CullMode.Back;
         gl.SetCull(cull);
         Raylib.DrawMesh(part.Mesh, program.Material, RaylibConvert.ToRaylib(model));
-        DrawCallCounter.Active?.Mesh(r, part, program, texture, model);
+        DrawCallCounter.Active?.Mesh(r, part, program, texture, model, item.VisibleFor(eyeBit));
         hooks.After(r, camera);
+    }
+
+    // A batch's geometry is in world space already; its parts share one look. Placed on the CPU, its
+    // depths differ from the GPU's placement by rounding: pushed back a step, it stays behind what
+    // lies flat on it, as the unmerged parts were.
+    private void DrawMerged(in DrawItem item, byte eyeBit)
+    {
+        var batch = item.Batch!;
+        var program = item.Program!;
+        var part = batch.Chunks[item.Part].Part;
+        program.ApplyValues(batch.Values);
+        program.SetMainTexture(textures.White);
+        gl.SetCull(batch.Cull);
+        Gl.DepthOffset(MergedDepthOffset);
+        Raylib.DrawMesh(part.Mesh, program.Material, System.Numerics.Matrix4x4.Identity);
+        Gl.DepthOffset(0f);
+        DrawCallCounter.Active?.Mesh(batch.Representative, part, program, textures.White, System.Numerics.Matrix4x4.Identity, item.VisibleFor(eyeBit));
     }
 }

@@ -15,12 +15,15 @@ internal readonly record struct PropertyUniform(string Name, PropertyKind Kind, 
 
 /// <summary>
 /// One linked GLSL program with the raylib material it draws meshes through. Uniforms whose
-/// names start with "_" are material properties: every draw sets each of them from the renderer's
-/// property overrides, else its material, else the default written in the shader source.
+/// names start with "_" are material properties: every draw gives each of them the value of the
+/// renderer's property overrides, else its material, else the default written in the shader
+/// source. A program keeps its uniforms between uses, so a value is sent only when it differs
+/// from the one the program holds (<see cref="UniformValues"/>): most draws of a map send none.
 /// </summary>
 internal sealed unsafe partial class ShaderProgram : IDisposable
 {
     private readonly PropertyUniform[] properties;
+    private readonly UniformValues values;
     private readonly int lightDirection, lightColor, ambientColor;
     private Material material;
 
@@ -32,6 +35,7 @@ internal sealed unsafe partial class ShaderProgram : IDisposable
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
         properties = FindProperties(shader, source);
+        values = new UniformValues(properties.Length + 3);
         lightDirection = Raylib.GetShaderLocation(shader, "lightDirection");
         lightColor = Raylib.GetShaderLocation(shader, "lightColor");
         ambientColor = Raylib.GetShaderLocation(shader, "ambientColor");
@@ -50,43 +54,54 @@ internal sealed unsafe partial class ShaderProgram : IDisposable
     /// <summary>The scene light, set once per camera.</summary>
     public void SetLight(Vector3 direction, Vector3 color, Vector3 ambient)
     {
-        if (lightDirection >= 0) Raylib.SetShaderValue(Shader, lightDirection, direction, ShaderUniformDataType.Vec3);
-        if (lightColor >= 0) Raylib.SetShaderValue(Shader, lightColor, color, ShaderUniformDataType.Vec3);
-        if (ambientColor >= 0) Raylib.SetShaderValue(Shader, ambientColor, ambient, ShaderUniformDataType.Vec3);
+        var n = properties.Length;
+        if (lightDirection >= 0 && values.Changed(n, new Vector4(direction, 0))) Raylib.SetShaderValue(Shader, lightDirection, direction, ShaderUniformDataType.Vec3);
+        if (lightColor >= 0 && values.Changed(n + 1, new Vector4(color, 0))) Raylib.SetShaderValue(Shader, lightColor, color, ShaderUniformDataType.Vec3);
+        if (ambientColor >= 0 && values.Changed(n + 2, new Vector4(ambient, 0))) Raylib.SetShaderValue(Shader, ambientColor, ambient, ShaderUniformDataType.Vec3);
     }
 
-    /// <summary>Sets every property uniform for one renderer and sub-mesh.</summary>
+    /// <summary>Gives every property uniform its value for one renderer and sub-mesh.</summary>
     public void ApplyProperties(Engine.Renderer renderer, int subMesh)
     {
-        foreach (ref readonly var p in properties.AsSpan())
+        for (var i = 0; i < properties.Length; i++) Set(i, PropertyValue(i, renderer, subMesh));
+    }
+
+    /// <summary>The values <see cref="ApplyProperties"/> would give, one per property.</summary>
+    public void ReadProperties(Engine.Renderer renderer, int subMesh, Span<Vector4> values)
+    {
+        for (var i = 0; i < properties.Length; i++) values[i] = PropertyValue(i, renderer, subMesh);
+    }
+
+    /// <summary>Gives the property uniforms values read before (<see cref="ReadProperties"/>).</summary>
+    public void ApplyValues(ReadOnlySpan<Vector4> values)
+    {
+        for (var i = 0; i < properties.Length; i++) Set(i, values[i]);
+    }
+
+    private Vector4 PropertyValue(int index, Engine.Renderer renderer, int subMesh)
+    {
+        ref readonly var p = ref properties[index];
+        if (p.Kind == PropertyKind.Float) return new Vector4(renderer.TryGetFloat(p.Name, out var f, subMesh) ? f : p.Default.X, 0, 0, 0);
+        if (renderer.TryGetColor(p.Name, out var c, subMesh)) return new Vector4(c.R, c.G, c.B, c.A);
+        return renderer.TryGetVector(p.Name, out var v, subMesh) ? v : p.Default;
+    }
+
+    /// <summary>Gives the property uniforms the shader's own defaults, then the given colour as "_Color".</summary>
+    public void ApplyDefaults(Engine.Color color)
+    {
+        for (var i = 0; i < properties.Length; i++)
         {
-            if (p.Kind == PropertyKind.Float)
-            {
-                var v = renderer.TryGetFloat(p.Name, out var f, subMesh) ? f : p.Default.X;
-                Raylib.SetShaderValue(Shader, p.Location, v, ShaderUniformDataType.Float);
-            }
-            else
-            {
-                Vector4 v;
-                if (renderer.TryGetColor(p.Name, out var c, subMesh)) v = new Vector4(c.R, c.G, c.B, c.A);
-                else if (!renderer.TryGetVector(p.Name, out v, subMesh)) v = p.Default;
-                Raylib.SetShaderValue(Shader, p.Location, v, ShaderUniformDataType.Vec4);
-            }
+            ref readonly var p = ref properties[i];
+            Set(i, p.Kind == PropertyKind.Vector && p.Name == Engine.Material.ColorProperty ? new Vector4(color.R, color.G, color.B, color.A) : p.Default);
         }
     }
 
-    /// <summary>Sets the property uniforms to the shader's own defaults, then the given colour as "_Color".</summary>
-    public void ApplyDefaults(Engine.Color color)
+    private void Set(int index, Vector4 v)
     {
-        foreach (ref readonly var p in properties.AsSpan())
-        {
-            if (p.Kind == PropertyKind.Float) Raylib.SetShaderValue(Shader, p.Location, p.Default.X, ShaderUniformDataType.Float);
-            else
-            {
-                var v = p.Name == Engine.Material.ColorProperty ? new Vector4(color.R, color.G, color.B, color.A) : p.Default;
-                Raylib.SetShaderValue(Shader, p.Location, v, ShaderUniformDataType.Vec4);
-            }
-        }
+        if (!values.Changed(index, v)) return;
+        ref readonly var p = ref properties[index];
+        if (p.Kind == PropertyKind.Float) Raylib.SetShaderValue(Shader, p.Location, v.X, ShaderUniformDataType.Float);
+        else Raylib.SetShaderValue(Shader, p.Location, v, ShaderUniformDataType.Vec4);
     }
 
     /// <summary>The texture the next mesh draw samples as texture0 (0: plain white).</summary>
