@@ -152,7 +152,11 @@ internal sealed class FrameWatch : IHostFrameObserver, IDisposable
         renderer.RenderFrame(screenshots != null ? [Path.Combine(screenshots, $"{name}-engine-mono.png")] : []);
         XRSettings.Enabled = stereo;
         taken.Build();
-        f.TrianglesDrawn = taken.TrianglesDrawn;
+        // Drawn: what the renderer says it sent in that frame; in view: what the minimal program
+        // finds in the camera's view, counted apart from the renderer's own culling.
+        var drawn = 0L;
+        foreach (var v in renderer.DrawCalls) drawn += v.TrianglesDrawn;
+        f.TrianglesDrawn = drawn;
         f.TrianglesVisible = taken.TrianglesVisible;
         f.MinimalDrawCalls = taken.DrawCalls;
         if (screenshots != null) taken.Frame(Path.Combine(screenshots, $"{name}-minimal-{(stereo ? "stereo" : "mono")}.png"));

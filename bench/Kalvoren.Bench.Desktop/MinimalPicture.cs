@@ -52,9 +52,6 @@ internal sealed unsafe class MinimalPicture : IFrameRecorder, IDisposable
     private CullMode cull = CullMode.Back;
     private bool built;
 
-    /// <summary>Triangles the renderer drew in the recorded view.</summary>
-    public long TrianglesDrawn { get; private set; }
-
     /// <summary>Triangles of what lies (wholly or partly) in the view.</summary>
     public long TrianglesVisible { get; private set; }
 
@@ -93,7 +90,6 @@ internal sealed unsafe class MinimalPicture : IFrameRecorder, IDisposable
 
     public void Mesh(MeshRenderer renderer, in GpuMeshPart part, ShaderProgram program, Texture2D texture, in Matrix4x4 model)
     {
-        TrianglesDrawn += part.Mesh.TriangleCount;
         var source = renderer.Mesh;
         if (source == null || source.Vertices.Length == 0) return;
         var tris = source.GetTriangles(part.SubMesh);
@@ -165,7 +161,6 @@ internal sealed unsafe class MinimalPicture : IFrameRecorder, IDisposable
                     var shape = new Vector3[per];
                     for (var j = 0; j < per; j++) shape[j] = new Vector3(data.Vertices[(k + j) * 3], data.Vertices[(k + j) * 3 + 1], data.Vertices[(k + j) * 3 + 2]);
                     var tris = d.Mode == DrawMode.Quads ? 2 : d.Mode == DrawMode.Triangles ? 1 : 0;
-                    TrianglesDrawn += tris;
                     if (!InView(shape)) continue;
                     TrianglesVisible += tris;
                     int[] order = d.Mode == DrawMode.Quads ? [0, 1, 2, 0, 2, 3] : d.Mode == DrawMode.Triangles ? [0, 1, 2] : [0, 1];

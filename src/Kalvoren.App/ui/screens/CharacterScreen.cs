@@ -72,7 +72,7 @@ public class CharacterScreen : BaseScreen
         characterEntries[index].OrNone()?.Setup(characterName, headerText, descriptionText, avatarSprite);
     }
 
-    public void SetFlag(Sprite? sprite) => Kalvoren.App.UI.Templates.UiKit.SetSprite(flag, sprite);
+    public void SetFlag(Sprite? sprite) => UiSprites.Show(flag, sprite);
 
     public void SetCharacterInfoTexts(string fullName, string charText, string taskText)
     {

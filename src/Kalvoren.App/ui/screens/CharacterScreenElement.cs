@@ -33,8 +33,8 @@ public class CharacterScreenElement : ScreenElement
         CharacterName = characterName;
         if (header.Exists()) header!.Text = headerText ?? "";
         if (description.Exists()) description!.Text = descriptionText ?? "";
-        UiKit.SetSprite(avatar, avatarSprite);
-        UiKit.SetSprite(blueScreen, avatarSprite);
+        UiSprites.Show(avatar, avatarSprite);
+        UiSprites.Show(blueScreen, avatarSprite);
     }
 
     /// <summary>Lights the card up (<paramref name="enable"/>) or dims it.</summary>

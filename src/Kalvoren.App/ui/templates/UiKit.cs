@@ -188,17 +188,10 @@ public static class UiKit
         var image = node.AddComponent<Image>();
         image.PreserveAspect = true;
         image.RaycastTarget = false;
-        SetSprite(image, sprite);
+        UiSprites.Show(image, sprite);
         return image;
     }
 
-    /// <summary>Shows <paramref name="sprite"/> on the image; a missing sprite leaves the image empty, not a white block.</summary>
-    public static void SetSprite(Image? image, Sprite? sprite)
-    {
-        if (image.IsNone()) return;
-        image!.Sprite = sprite;
-        image.Enabled = sprite != null;
-    }
 
     /// <summary>A sprite of <paramref name="path"/>'s image, or none when the file is missing.</summary>
     public static Sprite? LoadSprite(string path) => AssetCatalogueAsset.LoadSprite(path, "screens");

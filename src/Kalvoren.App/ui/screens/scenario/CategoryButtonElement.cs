@@ -100,7 +100,7 @@ public class CategoryButtonElement : ScreenElement
     {
         var active = AppController.Instance.Data.OrNone()?.ActiveCategories;
         SetSelected(active != null && active.Contains(category));
-        Kalvoren.App.UI.Templates.UiKit.SetSprite(image, AppController.Instance.Assets?.GetFrontSprite(category));
+        UiSprites.Show(image, AppController.Instance.Assets?.GetFrontSprite(category));
         UpdateTexts();
     }
 

@@ -165,7 +165,7 @@ public class CountryInfoScreen : BaseScreen, ICountryInfoCategoryButtons
             countryFlag!.Node.SetActive(true);
             var sprite = UiSprites.From(cid.Flag);
             // A country without a flag picture keeps the one shown before.
-            if (sprite != null) Kalvoren.App.UI.Templates.UiKit.SetSprite(countryFlag, sprite);
+            if (sprite != null) UiSprites.Show(countryFlag, sprite);
         }
         if (!content.Exists()) return;
         var labelPattern = loca.GetLoca(FactLabelKey);

@@ -17,7 +17,7 @@ public class DecisionScreen : BaseScreen
         onDone?.Invoke();
         Node.SetActive(true);
         var persona = AppController.Instance.Data.OrNone()?.ActiveCharacter;
-        Kalvoren.App.UI.Templates.UiKit.SetSprite(characterImage, UiSprites.From(persona?.Portrait));
+        UiSprites.Show(characterImage, UiSprites.From(persona?.Portrait));
         UpdateTexts();
     }
 

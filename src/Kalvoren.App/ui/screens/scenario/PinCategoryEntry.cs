@@ -45,7 +45,7 @@ public class PinCategoryEntry : Component
     public void Setup(Category pCategory, Sprite? pCategoryImage, PinCountryEntry.PinCategoryEntry[]? pData)
     {
         category = pCategory;
-        Kalvoren.App.UI.Templates.UiKit.SetSprite(categoryImage, pCategoryImage);
+        UiSprites.Show(categoryImage, pCategoryImage);
         if (title.Exists())
         {
             title!.Text = AppController.Instance.Loca.GetLoca(pCategory.ToString());

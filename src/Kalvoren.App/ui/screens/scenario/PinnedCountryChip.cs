@@ -29,7 +29,7 @@ public class PinnedCountryChip : Component
     public void Setup(Country.CountryNames name, Sprite? flagSprite)
     {
         countryName = name;
-        Kalvoren.App.UI.Templates.UiKit.SetSprite(flag, flagSprite);
+        UiSprites.Show(flag, flagSprite);
         countryLabel.OrNone()?.SetKey(name.ToString());
         if (!listening && removeButton.Exists())
         {

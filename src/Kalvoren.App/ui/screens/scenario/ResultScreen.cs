@@ -100,7 +100,7 @@ public class ResultScreen : BaseScreen
         }
         secondCountry.OrNone()?.SetActive(countrytext2 != null);
         if (countryTextComp1.Exists()) countryTextComp1!.Text = countrytext1 ?? "";
-        Kalvoren.App.UI.Templates.UiKit.SetSprite(countryFlagImage1, countryFlag1);
+        UiSprites.Show(countryFlagImage1, countryFlag1);
         ShowSmiley(smileyImage1, score1);
 
         if (countrytext2 != null)
@@ -113,7 +113,7 @@ public class ResultScreen : BaseScreen
             if (countryFlagImage2.Exists())
             {
                 countryFlagImage2!.Node.SetActive(true);
-                Kalvoren.App.UI.Templates.UiKit.SetSprite(countryFlagImage2, countryFlag2);
+                UiSprites.Show(countryFlagImage2, countryFlag2);
             }
             ShowSmiley(smileyImage2, score2);
         }
@@ -125,7 +125,7 @@ public class ResultScreen : BaseScreen
         }
     }
 
-    public void SetPortrait(Sprite? portraitSprite) => Kalvoren.App.UI.Templates.UiKit.SetSprite(portrait, portraitSprite);
+    public void SetPortrait(Sprite? portraitSprite) => UiSprites.Show(portrait, portraitSprite);
 
     /// <summary>The smiley of a score, or none when the score is None or has no smiley.</summary>
     public Sprite? SmileyFor(ResultData.ResultScore score)
@@ -147,6 +147,6 @@ public class ResultScreen : BaseScreen
         // Every score needs its smiley; a missing one is left out rather than shown as a blank square.
         if (sprite == null) Log.Error($"The result screen has no smiley for the score {score}");
         image!.Node.SetActive(sprite != null);
-        Kalvoren.App.UI.Templates.UiKit.SetSprite(image, sprite);
+        UiSprites.Show(image, sprite);
     }
 }
