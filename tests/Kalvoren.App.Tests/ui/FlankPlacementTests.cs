@@ -1,3 +1,4 @@
+using Kalvoren.App.UI;
 using System.Numerics;
 using Kalvoren.App.UI.Templates;
 using Kalvoren.Engine;

@@ -1,9 +1,9 @@
+using Kalvoren.App.UI;
 using System.Numerics;
 using Kalvoren.App.Data;
 using Kalvoren.App.MainScene;
 using Kalvoren.App.UI.Audio;
 using Kalvoren.App.UI.Controllers;
-using Kalvoren.App.UI.Templates;
 using Kalvoren.Engine;
 using KalvorenVRNameSpace;
 using QRN;

@@ -1,3 +1,4 @@
+using Kalvoren.App.UI;
 using System.Globalization;
 using Kalvoren.App.UI.Audio;
 using Kalvoren.App.UI.Controllers;
@@ -95,7 +96,7 @@ public class ResultState : BaseState
         if (screen != null)
             ScreenLayout.TurnAbout(screen.Node.Transform, player, screen.Node.Transform.LocalPosition with { X = 0f, Z = 0f }, 0f, turn);
         if (decisionScreen != null)
-            ScreenLayout.TurnAbout(decisionScreen.Node.Transform, player, DecisionScreenTemplate.Placement(decisionScreen.Node.Transform.LocalPosition.Y), DecisionScreenTemplate.Yaw, turn);
+            ScreenLayout.TurnAbout(decisionScreen.Node.Transform, player, ScreenLayout.OnArc(DecisionScreenTemplate.Yaw, ScreenLayout.Distance, decisionScreen.Node.Transform.LocalPosition.Y), DecisionScreenTemplate.Yaw, turn);
     }
 
     /// <summary>

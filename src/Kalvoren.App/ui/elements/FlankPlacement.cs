@@ -1,5 +1,5 @@
+using Kalvoren.App.UI;
 using System.Numerics;
-using Kalvoren.App.UI.Templates;
 using Kalvoren.Engine;
 
 /// <summary>

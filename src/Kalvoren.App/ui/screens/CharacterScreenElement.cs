@@ -1,4 +1,3 @@
-using Kalvoren.App.UI.Templates;
 using Kalvoren.Engine;
 
 /// <summary>

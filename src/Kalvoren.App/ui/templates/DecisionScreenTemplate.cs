@@ -19,13 +19,6 @@ public static class DecisionScreenTemplate
 
     public const string TitleKey = "decision_title";
 
-    /// <summary>Where the screen stands under its parent, at <paramref name="height"/>.</summary>
-    public static System.Numerics.Vector3 Placement(float height)
-    {
-        var r = Yaw * Mathf.Deg2Rad;
-        return new System.Numerics.Vector3(MathF.Sin(r) * ScreenLayout.Distance, height, MathF.Cos(r) * ScreenLayout.Distance);
-    }
-
     public static Prefab<DecisionScreen> Create() => new("DecisionScreen", Build);
 
     private static SceneNode Build(Transform? parent)

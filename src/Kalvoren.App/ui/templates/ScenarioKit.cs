@@ -25,8 +25,7 @@ public static class ScenarioKit
     /// </summary>
     public static void OnArc(SceneNode node, float yaw, float distance, float height)
     {
-        var r = yaw * Mathf.Deg2Rad;
-        node.Transform.LocalPosition = new Vector3(MathF.Sin(r) * distance, height, MathF.Cos(r) * distance);
+        node.Transform.LocalPosition = ScreenLayout.OnArc(yaw, distance, height);
         node.Transform.LocalRotation = Rotation.Euler(0f, yaw, 0f);
     }
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kalvoren.Engine;
 
-namespace Kalvoren.App.UI.Templates;
+namespace Kalvoren.App.UI;
 
 /// <summary>Where the screens stand around the player.</summary>
 public static class ScreenLayout
@@ -54,6 +54,16 @@ public static class ScreenLayout
         var anchor = frame.Parent;
         var at = anchor == null ? Vector3.Zero : frame.InverseTransformPoint(anchor.Position);
         return at with { Y = 0f };
+    }
+
+    /// <summary>
+    /// The point on the circle of <paramref name="distance"/> metres about the screens' centre,
+    /// <paramref name="yaw"/> degrees right of their forward direction, at <paramref name="height"/>.
+    /// </summary>
+    public static Vector3 OnArc(float yaw, float distance, float height)
+    {
+        var r = yaw * Mathf.Deg2Rad;
+        return new Vector3(MathF.Sin(r) * distance, height, MathF.Cos(r) * distance);
     }
 
     /// <summary>Degrees right of the frame's forward at which <paramref name="player"/> sees <paramref name="point"/> (both in the frame).</summary>
