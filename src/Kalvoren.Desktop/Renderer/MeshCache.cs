@@ -140,13 +140,21 @@ internal sealed unsafe class MeshCache : IDisposable
             }
         }
         for (var i = 0; i < indices.Count; i++) m.Indices[i] = indices[i];
+        UploadAndFreeVertices(ref m);
+        return m;
+    }
+
+    /// <summary>
+    /// Sends a mesh built in native memory to the GPU and frees its vertex arrays, which the GPU
+    /// holds now (the indices stay: raylib draws indexed only while the mesh points at them).
+    /// </summary>
+    internal static unsafe void UploadAndFreeVertices(ref Raylib_cs.Mesh m)
+    {
         Raylib.UploadMesh(ref m, false);
-        // The GPU holds the vertex data now.
         NativeMemory.Free(m.Vertices); m.Vertices = null;
         NativeMemory.Free(m.Normals); m.Normals = null;
         NativeMemory.Free(m.TexCoords); m.TexCoords = null;
         if (m.Colors != null) { NativeMemory.Free(m.Colors); m.Colors = null; }
-        return m;
     }
 
     /// <summary>Area-weighted vertex normals for meshes that come without any.</summary>

@@ -473,11 +473,7 @@ internal sealed unsafe class ProgramLooks(ShaderLibrary shaders) : IMergeLooks
             }
         }
         for (var i = 0; i < indices.Count; i++) m.Indices[i] = indices[i];
-        Raylib.UploadMesh(ref m, false);
-        NativeMemory.Free(m.Vertices); m.Vertices = null;
-        NativeMemory.Free(m.Normals); m.Normals = null;
-        NativeMemory.Free(m.TexCoords); m.TexCoords = null;
-        if (m.Colors != null) { NativeMemory.Free(m.Colors); m.Colors = null; }
+        MeshCache.UploadAndFreeVertices(ref m);
         return m;
     }
 
