@@ -52,7 +52,7 @@ internal sealed unsafe class MinimalPicture : IFrameRecorder, IDisposable
     private CullMode cull = CullMode.Back;
     private bool built;
 
-    /// <summary>Triangles of what lies (wholly or partly) in the view.</summary>
+    /// <summary>Triangles of what lies (wholly or partly) in the view, counted once for each eye that sees it.</summary>
     public long TrianglesVisible { get; private set; }
 
     /// <summary>The draw calls one eye of the minimal program makes.</summary>
@@ -117,7 +117,7 @@ internal sealed unsafe class MinimalPicture : IFrameRecorder, IDisposable
         if (renderer == null)
         {
             // Merged geometry in world space, in view as the renderer culled it.
-            TrianglesVisible += gpu.TriangleCount;
+            TrianglesVisible += (long)gpu.TriangleCount * frustums.Length;
             var properties = program.Properties;
             var uniforms = new (int, bool, Vector4)[properties.Length];
             for (var i = 0; i < properties.Length; i++) uniforms[i] = (properties[i].Location, properties[i].Kind == PropertyKind.Float, values![i]);
@@ -126,8 +126,9 @@ internal sealed unsafe class MinimalPicture : IFrameRecorder, IDisposable
         }
         if (source == null || source.Vertices.Length == 0) return;
         var tris = source.GetTriangles(subMesh);
-        if (!InView(source.Vertices, tris, model)) return;
-        TrianglesVisible += tris.Length / 3;
+        var seen = Seen(source.Vertices, tris, model);
+        if (seen == 0) return;
+        TrianglesVisible += tris.Length / 3 * seen;
 
         var color = Engine.Color.White;
         var cutoff = -1f;
@@ -194,8 +195,9 @@ internal sealed unsafe class MinimalPicture : IFrameRecorder, IDisposable
                     var shape = new Vector3[per];
                     for (var j = 0; j < per; j++) shape[j] = new Vector3(data.Vertices[(k + j) * 3], data.Vertices[(k + j) * 3 + 1], data.Vertices[(k + j) * 3 + 2]);
                     var tris = d.Mode == DrawMode.Quads ? 2 : d.Mode == DrawMode.Triangles ? 1 : 0;
-                    if (!InView(shape)) continue;
-                    TrianglesVisible += tris;
+                    var seen = Seen(shape);
+                    if (seen == 0) continue;
+                    TrianglesVisible += tris * seen;
                     int[] order = d.Mode == DrawMode.Quads ? [0, 1, 2, 0, 2, 3] : d.Mode == DrawMode.Triangles ? [0, 1, 2] : [0, 1];
                     foreach (var j in order)
                     {
@@ -224,8 +226,9 @@ internal sealed unsafe class MinimalPicture : IFrameRecorder, IDisposable
         }
         for (var k = 0; k + 3 <= positions.Length; k += 3)
         {
-            if (!InView(positions.Slice(k, 3))) continue;
-            TrianglesVisible++;
+            var seen = Seen(positions.Slice(k, 3));
+            if (seen == 0) continue;
+            TrianglesVisible += seen;
             for (var j = k; j < k + 3; j++)
             {
                 buffer.Positions.Add(positions[j]);
@@ -493,7 +496,8 @@ internal sealed unsafe class MinimalPicture : IFrameRecorder, IDisposable
         return 9;
     }
 
-    private bool InView(Vector3[] vertices, int[] tris, Matrix4x4 model)
+    // The eyes (or the one mono view) whose frustum the points reach.
+    private int Seen(Vector3[] vertices, int[] tris, Matrix4x4 model)
     {
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
@@ -506,13 +510,14 @@ internal sealed unsafe class MinimalPicture : IFrameRecorder, IDisposable
         Span<Vector3> box = stackalloc Vector3[8];
         for (var i = 0; i < 8; i++)
             box[i] = Vector3.Transform(new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z), model);
-        return InView(box);
+        return Seen(box);
     }
 
-    private bool InView(ReadOnlySpan<Vector3> points)
+    private int Seen(ReadOnlySpan<Vector3> points)
     {
-        foreach (var f in frustums) if (f.Touches(points)) return true;
-        return false;
+        var n = 0;
+        foreach (var f in frustums) if (f.Touches(points)) n++;
+        return n;
     }
 
     /// <summary>The six planes of a view, from its view-projection matrix (row vectors).</summary>
