@@ -145,6 +145,11 @@ internal sealed class FrameWatch : IHostFrameObserver, IDisposable
             rig ??= new StereoRig(renderer.Shaders.Lens);
             rig.Ensure(renderer.Width, renderer.Height);
         }
+        // Drawn: what the renderer says it sent, in stereo in the frame just shown (each eye's own
+        // culling), in mono in the frame taken down; in view: what the minimal program finds in the
+        // camera's view or in each eye's, counted apart from the renderer's own culling.
+        var drawn = 0L;
+        foreach (var v in renderer.DrawCalls) drawn += v.TrianglesDrawn;
         var taken = new MinimalPicture(camera!, renderer.Width, renderer.Height, stereo ? rig : null, renderer.Shaders);
         var name = view.Replace(' ', '-');
         XRSettings.Enabled = false;
@@ -152,10 +157,11 @@ internal sealed class FrameWatch : IHostFrameObserver, IDisposable
         renderer.RenderFrame(screenshots != null ? [Path.Combine(screenshots, $"{name}-engine-mono.png")] : []);
         XRSettings.Enabled = stereo;
         taken.Build();
-        // Drawn: what the renderer says it sent in that frame; in view: what the minimal program
-        // finds in the camera's view, counted apart from the renderer's own culling.
-        var drawn = 0L;
-        foreach (var v in renderer.DrawCalls) drawn += v.TrianglesDrawn;
+        if (!stereo)
+        {
+            drawn = 0;
+            foreach (var v in renderer.DrawCalls) drawn += v.TrianglesDrawn;
+        }
         f.TrianglesDrawn = drawn;
         f.TrianglesVisible = taken.TrianglesVisible;
         f.MinimalDrawCalls = taken.DrawCalls;

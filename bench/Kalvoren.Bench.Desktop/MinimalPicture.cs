@@ -52,7 +52,7 @@ internal sealed unsafe class MinimalPicture : IFrameRecorder, IDisposable
     private CullMode cull = CullMode.Back;
     private bool built;
 
-    /// <summary>Triangles of what lies (wholly or partly) in the view.</summary>
+    /// <summary>Triangles of what lies (wholly or partly) in the view, counted once for each eye that sees it.</summary>
     public long TrianglesVisible { get; private set; }
 
     /// <summary>The draw calls one eye of the minimal program makes.</summary>
@@ -88,13 +88,47 @@ internal sealed unsafe class MinimalPicture : IFrameRecorder, IDisposable
 
     public void Cull(CullMode mode) => cull = mode;
 
-    public void Mesh(MeshRenderer renderer, in GpuMeshPart part, ShaderProgram program, Texture2D texture, in Matrix4x4 model)
+    public void Mesh(MeshRenderer renderer, in GpuMeshPart part, ShaderProgram program, Texture2D texture, in Matrix4x4 model) =>
+        Take(renderer, part.SubMesh, renderer.Mesh, model, program, texture, part.Mesh, values: null);
+
+    // A merged chunk is taken down part by part, as the parts were before they were merged: each
+    // baked from its own mesh where its renderer placed it (what the program cannot merge is drawn
+    // from the chunk's own buffer).
+    public void Merged(StaticBatches.Chunk chunk, ShaderProgram program, ReadOnlySpan<Vector4> values)
     {
-        var source = renderer.Mesh;
+        var white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        if (!Mergeable(program))
+        {
+            Take(null, 0, null, Matrix4x4.Identity, program, white, chunk.Part.Mesh, values.ToArray());
+            return;
+        }
+        foreach (var m in chunk.Members) Take(m.Renderer, m.SubMesh, m.Mesh, m.Model, program, white, default, values: null);
+    }
+
+    private static bool Mergeable(ShaderProgram program)
+    {
+        foreach (var p in program.Properties)
+            if (p.Name is not ("_Color" or "_Cutoff" or "_SwitchHeight")) return false;
+        return true;
+    }
+
+    private void Take(MeshRenderer? renderer, int subMesh, Engine.Mesh? source, Matrix4x4 model, ShaderProgram program, Texture2D texture, Raylib_cs.Mesh gpu, Vector4[]? values)
+    {
+        if (renderer == null)
+        {
+            // Merged geometry in world space, in view as the renderer culled it.
+            TrianglesVisible += (long)gpu.TriangleCount * frustums.Length;
+            var properties = program.Properties;
+            var uniforms = new (int, bool, Vector4)[properties.Length];
+            for (var i = 0; i < properties.Length; i++) uniforms[i] = (properties[i].Location, properties[i].Kind == PropertyKind.Float, values![i]);
+            Add(new Single(program, gpu, uniforms, texture, Matrix4x4.Identity, depthTest, depthWrite, cull));
+            return;
+        }
         if (source == null || source.Vertices.Length == 0) return;
-        var tris = source.GetTriangles(part.SubMesh);
-        if (!InView(source.Vertices, tris, model)) return;
-        TrianglesVisible += part.Mesh.TriangleCount;
+        var tris = source.GetTriangles(subMesh);
+        var seen = Seen(source.Vertices, tris, model);
+        if (seen == 0) return;
+        TrianglesVisible += tris.Length / 3 * seen;
 
         var color = Engine.Color.White;
         var cutoff = -1f;
@@ -105,15 +139,15 @@ internal sealed unsafe class MinimalPicture : IFrameRecorder, IDisposable
             switch (p.Name)
             {
                 case "_Color":
-                    color = renderer.TryGetColor(p.Name, out var c, part.SubMesh) ? c
-                        : renderer.TryGetVector(p.Name, out var v, part.SubMesh) ? new Engine.Color(v.X, v.Y, v.Z, v.W)
+                    color = renderer.TryGetColor(p.Name, out var c, subMesh) ? c
+                        : renderer.TryGetVector(p.Name, out var v, subMesh) ? new Engine.Color(v.X, v.Y, v.Z, v.W)
                         : new Engine.Color(p.Default.X, p.Default.Y, p.Default.Z, p.Default.W);
                     break;
                 case "_Cutoff":
-                    cutoff = renderer.TryGetFloat(p.Name, out var f, part.SubMesh) ? f : p.Default.X;
+                    cutoff = renderer.TryGetFloat(p.Name, out var f, subMesh) ? f : p.Default.X;
                     break;
                 case "_SwitchHeight":
-                    switchHeight = renderer.TryGetFloat(p.Name, out var s, part.SubMesh) ? s : p.Default.X;
+                    switchHeight = renderer.TryGetFloat(p.Name, out var s, subMesh) ? s : p.Default.X;
                     break;
                 default:
                     mergeable = false;
@@ -122,7 +156,7 @@ internal sealed unsafe class MinimalPicture : IFrameRecorder, IDisposable
         }
         if (!mergeable)
         {
-            Add(new Single(program, part.Mesh, Uniforms(renderer, part.SubMesh, program), texture, RaylibConvert.ToRaylib(model), depthTest, depthWrite, cull));
+            Add(new Single(program, gpu, Uniforms(renderer, subMesh, program), texture, RaylibConvert.ToRaylib(model), depthTest, depthWrite, cull));
             return;
         }
         // Two-tone columns light like the other lit surfaces; see-through ones like the transparent.
@@ -161,8 +195,9 @@ internal sealed unsafe class MinimalPicture : IFrameRecorder, IDisposable
                     var shape = new Vector3[per];
                     for (var j = 0; j < per; j++) shape[j] = new Vector3(data.Vertices[(k + j) * 3], data.Vertices[(k + j) * 3 + 1], data.Vertices[(k + j) * 3 + 2]);
                     var tris = d.Mode == DrawMode.Quads ? 2 : d.Mode == DrawMode.Triangles ? 1 : 0;
-                    if (!InView(shape)) continue;
-                    TrianglesVisible += tris;
+                    var seen = Seen(shape);
+                    if (seen == 0) continue;
+                    TrianglesVisible += tris * seen;
                     int[] order = d.Mode == DrawMode.Quads ? [0, 1, 2, 0, 2, 3] : d.Mode == DrawMode.Triangles ? [0, 1, 2] : [0, 1];
                     foreach (var j in order)
                     {
@@ -175,6 +210,33 @@ internal sealed unsafe class MinimalPicture : IFrameRecorder, IDisposable
                 }
             }
             offset += d.VertexCount + d.VertexAlignment;
+        }
+    }
+
+    // A canvas's run: merged with the screen buffer just before it when that one draws alike, so
+    // that the order of drawing stays.
+    public void Triangles(Texture2D texture, ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector2> uvs, ReadOnlySpan<Raylib_cs.Color> colours)
+    {
+        var key = new Key(null, texture.Id, depthTest, depthWrite, CullMode.Off, -1f);
+        if (layered.Count == 0 || layered[^1] is not Buffer { IsScreen: true, IsLines: false } buffer || buffer.Key != key)
+        {
+            buffer = new Buffer { Key = key, IsScreen = true };
+            layered.Add(buffer);
+            all.Add(buffer);
+        }
+        for (var k = 0; k + 3 <= positions.Length; k += 3)
+        {
+            var seen = Seen(positions.Slice(k, 3));
+            if (seen == 0) continue;
+            TrianglesVisible += seen;
+            for (var j = k; j < k + 3; j++)
+            {
+                buffer.Positions.Add(positions[j]);
+                buffer.Normals.Add(Vector3.UnitZ);
+                buffer.Uvs.Add(uvs[j]);
+                var c = colours[j];
+                buffer.Colors.Add(c.R | (uint)c.G << 8 | (uint)c.B << 16 | (uint)c.A << 24);
+            }
         }
     }
 
@@ -434,7 +496,8 @@ internal sealed unsafe class MinimalPicture : IFrameRecorder, IDisposable
         return 9;
     }
 
-    private bool InView(Vector3[] vertices, int[] tris, Matrix4x4 model)
+    // The eyes (or the one mono view) whose frustum the points reach.
+    private int Seen(Vector3[] vertices, int[] tris, Matrix4x4 model)
     {
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
@@ -447,13 +510,14 @@ internal sealed unsafe class MinimalPicture : IFrameRecorder, IDisposable
         Span<Vector3> box = stackalloc Vector3[8];
         for (var i = 0; i < 8; i++)
             box[i] = Vector3.Transform(new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z), model);
-        return InView(box);
+        return Seen(box);
     }
 
-    private bool InView(ReadOnlySpan<Vector3> points)
+    private int Seen(ReadOnlySpan<Vector3> points)
     {
-        foreach (var f in frustums) if (f.Touches(points)) return true;
-        return false;
+        var n = 0;
+        foreach (var f in frustums) if (f.Touches(points)) n++;
+        return n;
     }
 
     /// <summary>The six planes of a view, from its view-projection matrix (row vectors).</summary>

@@ -37,8 +37,17 @@ internal unsafe interface IFrameRecorder
     /// <summary>A mesh part just drawn; <paramref name="model"/> in the engine's convention.</summary>
     void Mesh(MeshRenderer renderer, in GpuMeshPart part, ShaderProgram program, Texture2D texture, in Matrix4x4 model);
 
+    /// <summary>
+    /// A chunk of merged geometry just drawn (in world space, a depth step back) with the property
+    /// <paramref name="values"/>; its members are the parts it holds, each where its renderer placed it.
+    /// </summary>
+    void Merged(StaticBatches.Chunk chunk, ShaderProgram program, ReadOnlySpan<Vector4> values);
+
     /// <summary>The batch about to be drawn (its entries with vertices are the draw calls).</summary>
     void Batch(RenderBatch* batch);
+
+    /// <summary>A run of a canvas just drawn from its buffer: world-space triangles, texture × vertex colour, as the batch draws.</summary>
+    void Triangles(Texture2D texture, ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector2> uvs, ReadOnlySpan<Raylib_cs.Color> colours);
 }
 
 /// <summary>
@@ -122,7 +131,11 @@ internal sealed unsafe class DrawCallCounter : IDisposable
     }
 
     /// <summary>A run of a canvas drawn from its buffer (counted with the batched draws: it is what the batch drew before).</summary>
-    public void CanvasRun(int tris) => AddBatched(1, tris);
+    public void CanvasRun(Texture2D texture, ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector2> uvs, ReadOnlySpan<Raylib_cs.Color> colours)
+    {
+        AddBatched(1, positions.Length / 3);
+        recorder?.Triangles(texture, positions, uvs, colours);
+    }
 
     /// <summary>A mesh part this view left out (another eye sees it).</summary>
     public void Culled() => culled++;
@@ -137,6 +150,15 @@ internal sealed unsafe class DrawCallCounter : IDisposable
         triangles += part.Mesh.TriangleCount;
         visibleTriangles += visible;
         recorder?.Mesh(renderer, part, program, texture, model);
+    }
+
+    /// <summary>A chunk of merged geometry just drawn; <paramref name="visible"/> of its triangles lie in pieces the view sees.</summary>
+    public void Merged(StaticBatches.Chunk chunk, ShaderProgram program, ReadOnlySpan<Vector4> values, int visible)
+    {
+        meshes++;
+        triangles += chunk.Part.Mesh.TriangleCount;
+        visibleTriangles += visible;
+        recorder?.Merged(chunk, program, values);
     }
 
     /// <summary>After an immediate shape: notes a flush rlgl made in it.</summary>

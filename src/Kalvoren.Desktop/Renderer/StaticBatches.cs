@@ -78,7 +78,7 @@ internal sealed unsafe class StaticBatches : IDisposable
         public readonly List<Chunk> Chunks = new();
         /// <summary>The GPU geometry holds exactly the members and may be drawn in their place.</summary>
         public bool Valid;
-        /// <summary>A renderer of the batch, for what reads a draw's renderer (the frame recorder).</summary>
+        /// <summary>A renderer of the batch: the target of its chunks' draw items.</summary>
         public MeshRenderer Representative = null!;
     }
 

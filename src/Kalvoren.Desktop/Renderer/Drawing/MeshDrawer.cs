@@ -59,6 +59,6 @@ internal sealed class MeshDrawer(TextureCache textures, GlState gl, RenderHooks 
         Gl.DepthOffset(MergedDepthOffset);
         Raylib.DrawMesh(part.Mesh, program.Material, System.Numerics.Matrix4x4.Identity);
         Gl.DepthOffset(0f);
-        DrawCallCounter.Active?.Mesh(batch.Representative, part, program, textures.White, System.Numerics.Matrix4x4.Identity, item.VisibleFor(eyeBit));
+        DrawCallCounter.Active?.Merged(batch.Chunks[item.Part], program, batch.Values, item.VisibleFor(eyeBit));
     }
 }
