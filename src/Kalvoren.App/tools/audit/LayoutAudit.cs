@@ -110,7 +110,7 @@ public sealed class LayoutAudit
         foreach (var flag in SceneNode.FindObjectsOfType<FlagComponent>())
         {
             if (!flag.Node.ActiveInHierarchy || flag.IsHidden || flag.IsShownInView || flag.spriteRenderer.IsNone() || flag.spriteRenderer!.Color.A < 0.5f) continue;
-            report.Add(new(LayoutRules.Covered, context.State, context.Language, context.Persona, Describe(flag.Node) + " " + flag.CountryName + " (gave way)", 1f, 0f, view), lowerIsWorse: false);
+            report.Add(new(LayoutRules.Covered, context.State, context.Language, context.Persona, FlagName(flag) + " (gave way)", 1f, 0f, view), lowerIsWorse: false);
         }
     }
 
@@ -191,9 +191,11 @@ public sealed class LayoutAudit
             if (!flag.Node.ActiveInHierarchy || flag.IsHidden || !flag.ShouldShow) continue;
             if (flag.spriteRenderer.IsNone() || flag.spriteRenderer!.Color.A < 0.5f) continue;
             if (flag.Node.GetComponent<BoxCollider>() is not { Enabled: true } box) continue;
-            targets.Add(BoxTarget(Describe(flag.Node) + " " + flag.CountryName, flag.Node, box));
+            targets.Add(BoxTarget(FlagName(flag), flag.Node, box));
         }
     }
+
+    private static string FlagName(FlagComponent flag) => Describe(flag.Node) + " " + flag.CountryName;
 
     /// <summary>The colour a graphic is seen in: its colour and tint, times its picture's own colour where known.</summary>
     private static Color SeenColour(Graphic g)
