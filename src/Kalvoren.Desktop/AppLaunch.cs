@@ -38,6 +38,9 @@ internal static class AppLaunch
     {
         Platform = options.Platform != null && VrTargetPlatformMapping.TryParseOption(options.Platform, out var platform) ? platform : null,
         Language = options.Language,
+        TextSize = options.TextSize,
+        DwellSeconds = options.DwellSeconds,
+        ColourVision = options.ColourVision,
         ApiUrl = options.ApiUrl,
         PortalUrl = options.PortalUrl,
         PortalFilesUrl = options.PortalFilesUrl,

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Kalvoren.App;
 using Kalvoren.Engine;
 
 namespace Kalvoren.Desktop;
@@ -28,6 +29,12 @@ public sealed record DesktopOptions
     public string? Platform { get; init; }
     /// <summary>Display name of the language for this session; not stored.</summary>
     public string? Language { get; init; }
+    /// <summary>Text size for this session (normal, large, largest); not stored.</summary>
+    public TextSize? TextSize { get; init; }
+    /// <summary>Dwell time of the fuse ring for this session, in seconds (1.5, 2 or 3); not stored.</summary>
+    public float? DwellSeconds { get; init; }
+    /// <summary>Palette for this session (standard, red-green, blue-yellow); not stored.</summary>
+    public ColourVision? ColourVision { get; init; }
     public string? ApiUrl { get; init; }
     public string? PortalUrl { get; init; }
     public string? PortalFilesUrl { get; init; }
@@ -109,6 +116,38 @@ public static class DesktopCommandLine
         Description = "Language for this session, not stored: English, Deutsch, Français or Español",
         HelpName = "NAME",
     };
+
+    private static readonly Option<TextSize?> TextSizeOption = new("--text-size")
+    {
+        Description = "Text size for this session, not stored: normal, large (x1.25) or largest (x1.5)",
+        HelpName = "SIZE",
+        CustomParser = r => ParseChoice<TextSize>(r, "--text-size", LearnerSettings.TryParseTextSize, "normal, large or largest"),
+    };
+
+    private static readonly Option<float?> DwellOption = new("--dwell")
+    {
+        Description = "Seconds the fuse ring rests on a button before it clicks, for this session, not stored: 1.5, 2 or 3",
+        HelpName = "SECONDS",
+        CustomParser = r => ParseChoice<float>(r, "--dwell", LearnerSettings.TryParseDwellSeconds, "1.5, 2 or 3"),
+    };
+
+    private static readonly Option<ColourVision?> PaletteOption = new("--palette")
+    {
+        Description = "Colour palette for this session, not stored: standard, red-green or blue-yellow",
+        HelpName = "NAME",
+        CustomParser = r => ParseChoice<ColourVision>(r, "--palette", LearnerSettings.TryParseColourVision, "standard, red-green or blue-yellow"),
+    };
+
+    private delegate bool ChoiceParser<T>(string text, out T value);
+
+    private static T? ParseChoice<T>(ArgumentResult r, string option, ChoiceParser<T> parse, string choices) where T : struct
+    {
+        var token = r.Tokens.Count > 0 ? r.Tokens[0].Value : null;
+        if (token == null) r.AddError($"{option}: a value is missing ({choices})");
+        else if (parse(token, out var value)) return value;
+        else r.AddError($"{option}: '{token}' is none of {choices}");
+        return null;
+    }
 
     private static readonly Option<string?> ApiUrlOption = new("--api-url")
     {
@@ -208,7 +247,7 @@ public static class DesktopCommandLine
         var root = new RootCommand("Kalvoren: an educational VR experience on a 3D map of Europe, in a desktop window.")
         {
             WindowOption, FullscreenOption, StereoOption, FramesOption, ScreenshotOption, HeadlessOption, DataDirOption, LogLevelOption,
-            SceneOption, PlatformOption, LanguageOption, ApiUrlOption, PortalUrlOption, PortalFilesUrlOption, OfflineOption, DumpStatisticsOption,
+            SceneOption, PlatformOption, LanguageOption, TextSizeOption, DwellOption, PaletteOption, ApiUrlOption, PortalUrlOption, PortalFilesUrlOption, OfflineOption, DumpStatisticsOption,
             DemoOption, ScreenshotsAllLanguagesOption, AuditLayoutOption, AuditScreenshotsOption,
         };
         root.Validators.Add(r =>
@@ -284,6 +323,9 @@ public static class DesktopCommandLine
             Scene = result.GetValue(SceneOption),
             Platform = result.GetValue(PlatformOption),
             Language = result.GetValue(LanguageOption),
+            TextSize = result.GetValue(TextSizeOption),
+            DwellSeconds = result.GetValue(DwellOption),
+            ColourVision = result.GetValue(PaletteOption),
             ApiUrl = result.GetValue(ApiUrlOption),
             PortalUrl = result.GetValue(PortalUrlOption),
             PortalFilesUrl = result.GetValue(PortalFilesUrlOption),

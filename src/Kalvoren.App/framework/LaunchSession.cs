@@ -17,6 +17,7 @@ public sealed record LaunchSession
     private readonly string? apiUrl;
     private readonly string? portalUrl;
     private readonly string? portalFilesUrl;
+    private readonly float? dwellSeconds;
 
     /// <summary>The session of <paramref name="world"/>.</summary>
     public static LaunchSession Of(World world) => world.Service<LaunchSession>();
@@ -46,6 +47,20 @@ public sealed record LaunchSession
         init => language = value == null ? null
             : LocaLoader.FindLanguage(value) ?? throw new ArgumentException($"'{value}' is none of {string.Join(", ", LocaLoader.LanguageNames)}", nameof(Language));
     }
+
+    /// <summary>Text size for this run in place of the stored one; not stored.</summary>
+    public TextSize? TextSize { get; init; }
+
+    /// <summary>Dwell time of the fuse ring for this run, one of <see cref="LearnerSettings.DwellChoices"/>; not stored.</summary>
+    public float? DwellSeconds
+    {
+        get => dwellSeconds;
+        init => dwellSeconds = value is not { } v || LearnerSettings.DwellChoices.Contains(v) ? value
+            : throw new ArgumentException($"{v} s is none of the dwell times 1.5, 2 and 3 s", nameof(DwellSeconds));
+    }
+
+    /// <summary>Palette for this run in place of the stored one; not stored.</summary>
+    public ColourVision? ColourVision { get; init; }
 
     /// <summary>The data service's base address in place of the settings asset's (absolute http or https).</summary>
     public string? ApiUrl { get => apiUrl; init => apiUrl = WebAddress(value, directory: true, nameof(ApiUrl)); }
