@@ -15,6 +15,12 @@ public static class ProvenanceText
     public const string EuAverageKey = "eu_average";
     public const string Separator = " · ";
 
+    /// <summary>The keys of the download's status line; the updated one formats its date itself ("{0:d MMM yyyy}").</summary>
+    public const string UpdatingKey = "statistics_updating";
+    public const string UpdatedKey = "statistics_updated";
+    public const string OfflineKey = "statistics_offline";
+    public const string UnreachableKey = "statistics_unreachable";
+
     /// <summary>The flags the learner is told about; confidential cells never reach a record.</summary>
     private const string KnownFlags = "pebdu";
 
@@ -42,16 +48,39 @@ public static class ProvenanceText
         return Format(loca.GetLoca(InfoKey), string.Join(", ", figures.Where(f => f.Length > 0)));
     }
 
+    /// <summary>
+    /// The download's status line in <paramref name="loca"/>, whose language is <paramref name="language"/>: "Updating statistics … 7 of 13",
+    /// "Statistics of 2 May 2024 from the statistics office" (the date in the language's culture),
+    /// "Offline: built-in statistics (2018)" or "Could not reach the statistics service: …"; empty
+    /// before anything is requested.
+    /// </summary>
+    public static string StatusLine(StatisticsState state, Loca loca, string? language)
+    {
+        ArgumentNullException.ThrowIfNull(state);
+        ArgumentNullException.ThrowIfNull(loca);
+        var culture = CultureInfo.GetCultureInfo(QRN.LocaManager.CultureNameFor(language));
+        return state.Phase switch
+        {
+            StatisticsPhase.Updating => Format(loca.GetLoca(UpdatingKey), culture, state.Request, state.Requests),
+            StatisticsPhase.Updated when state.Date is { } date => Format(loca.GetLoca(UpdatedKey), culture, date.ToDateTime(TimeOnly.MinValue)),
+            StatisticsPhase.Offline => Format(loca.GetLoca(OfflineKey), culture, state.BuiltInYear ?? "").Replace(" ()", "", StringComparison.Ordinal),
+            StatisticsPhase.Unreachable => loca.GetLoca(UnreachableKey),
+            _ => "",
+        };
+    }
+
     // A text that does not take its {0} shows the figure after it rather than failing.
-    private static string Format(string pattern, string value)
+    private static string Format(string pattern, string value) => Format(pattern, CultureInfo.InvariantCulture, value);
+
+    private static string Format(string pattern, CultureInfo culture, params object[] values)
     {
         try
         {
-            return pattern.Contains("{0}", StringComparison.Ordinal) ? string.Format(CultureInfo.InvariantCulture, pattern, value) : pattern + " " + value;
+            return pattern.Contains("{0", StringComparison.Ordinal) ? string.Format(culture, pattern, values) : pattern + " " + string.Join(" ", values);
         }
         catch (FormatException)
         {
-            return pattern + " " + value;
+            return pattern + " " + string.Join(" ", values);
         }
     }
 }
