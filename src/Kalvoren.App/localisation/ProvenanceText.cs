@@ -15,9 +15,10 @@ public static class ProvenanceText
     public const string EuAverageKey = "eu_average";
     public const string Separator = " · ";
 
-    /// <summary>The keys of the download's status line; the updated one formats its date itself ("{0:d MMM yyyy}").</summary>
+    /// <summary>The keys of the download's status line; the date's pattern ("d MMM yyyy") is a text of its own.</summary>
     public const string UpdatingKey = "statistics_updating";
     public const string UpdatedKey = "statistics_updated";
+    public const string DateKey = "statistics_date";
     public const string OfflineKey = "statistics_offline";
     public const string UnreachableKey = "statistics_unreachable";
 
@@ -62,11 +63,24 @@ public static class ProvenanceText
         return state.Phase switch
         {
             StatisticsPhase.Updating => Format(loca.GetLoca(UpdatingKey), culture, state.Request, state.Requests),
-            StatisticsPhase.Updated when state.Date is { } date => Format(loca.GetLoca(UpdatedKey), culture, date.ToDateTime(TimeOnly.MinValue)),
+            StatisticsPhase.Updated when state.Date is { } date => Format(loca.GetLoca(UpdatedKey), culture, Day(date, loca, culture)),
             StatisticsPhase.Offline => Format(loca.GetLoca(OfflineKey), culture, state.BuiltInYear ?? "").Replace(" ()", "", StringComparison.Ordinal),
             StatisticsPhase.Unreachable => loca.GetLoca(UnreachableKey),
             _ => "",
         };
+    }
+
+    private static string Day(DateOnly date, Loca loca, CultureInfo culture)
+    {
+        if (!loca.TryGetLoca(DateKey, out var pattern)) pattern = "d MMM yyyy";
+        try
+        {
+            return date.ToString(pattern, culture);
+        }
+        catch (FormatException)
+        {
+            return date.ToString("d", culture);
+        }
     }
 
     // A text that does not take its {0} shows the figure after it rather than failing.
@@ -76,7 +90,7 @@ public static class ProvenanceText
     {
         try
         {
-            return pattern.Contains("{0", StringComparison.Ordinal) ? string.Format(culture, pattern, values) : pattern + " " + string.Join(" ", values);
+            return pattern.Contains("{0}", StringComparison.Ordinal) ? string.Format(culture, pattern, values) : pattern + " " + string.Join(" ", values);
         }
         catch (FormatException)
         {
