@@ -49,6 +49,31 @@ public class StatisticsStatusLineTests
     [Theory]
     [InlineData(1f)]
     [InlineData(1.5f)]
+    public void On_the_welcome_screen_the_line_takes_the_height_of_its_text_between_the_introduction_and_the_start_button(float textScale)
+    {
+        using var world = new ScreenWorld();
+        world.Text(ProvenanceText.UnreachableKey, "Could not reach the statistics service: built-in statistics shown, and more words so that it wraps");
+        var welcome = WelcomeScreenTemplate.Create(null).InstantiateComponent();
+        welcome.Show();
+        var line = StatusLabel(welcome);
+        line.FontSize *= textScale;
+        StatisticsStatus.Of(world.Host.World).Report(new StatisticsState(StatisticsPhase.Unreachable));
+        world.Host.Step();
+
+        Assert.True(line.RectTransform.Rect.Height >= line.PreferredHeight - 0.01f, $"the line is {line.RectTransform.Rect.Height} tall for {line.PreferredHeight} of text");
+        // In the column's space (the column is the parent of all three): intro above the line above the start row.
+        static (float Top, float Bottom) Edges(RectTransform rt) =>
+            (rt.AnchoredPosition.Y + (1f - rt.Pivot.Y) * rt.Rect.Height, rt.AnchoredPosition.Y - rt.Pivot.Y * rt.Rect.Height);
+        var column = line.Node.Transform.Parent!;
+        RectTransform Child(string name) => (RectTransform)column.Find(name)!;
+        var (lineTop, lineBottom) = Edges(line.RectTransform);
+        Assert.True(Edges(Child("Text")).Bottom >= lineTop - 0.01f, "the introduction runs into the line");
+        Assert.True(lineBottom >= Edges(Child("StartRow")).Top - 0.01f, "the line runs into the start button");
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(1.5f)]
     public void On_the_information_screen_the_line_fits_its_text_and_the_body_scrolls_above_it(float textScale)
     {
         using var world = new ScreenWorld();
