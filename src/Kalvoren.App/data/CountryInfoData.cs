@@ -152,6 +152,9 @@ public class CountryInfoData
         return FigureProvenance.Combine(downloaded.GetValueOrDefault((category, false), builtIn), downloaded.GetValueOrDefault((category, true), builtIn));
     }
 
+    /// <summary>The provenance of every figure (or half of one) downloaded into this record.</summary>
+    public IEnumerable<FigureProvenance> DownloadedProvenances => downloaded.Values;
+
     /// <summary>Notes that a category's figure (or its men's or women's half) was downloaded.</summary>
     public void SetDownloaded(Category category, FigureProvenance provenance, bool female = false) =>
         downloaded[(category, DataContainer.IsGenderSpecific(category) && female)] = provenance;

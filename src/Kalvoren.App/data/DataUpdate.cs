@@ -68,6 +68,9 @@ public partial class DataUpdate : Component
     public bool IsLocaUpdated { get; private set; }
 
     private bool offline;
+    // The chain's requests in all and how many have been sent; 0 in all outside the chain.
+    private int chainRequests;
+    private int requestsSent;
 
     protected override void Start()
     {
@@ -239,45 +242,58 @@ public partial class DataUpdate : Component
         if (offline)
         {
             Log.Note("Offline: no statistics are requested; the built-in values stay");
-            FinishChain();
+            FinishChain(requested: false);
             return;
         }
         if (DataServiceSettings.IsUnconfigured(apiUrl) && DataServiceSettings.IsUnconfigured(dataServiceBase))
         {
             Log.Note($"The data service address is not configured ({apiUrl}); no statistics are requested, the built-in values stay");
-            FinishChain();
+            FinishChain(requested: false);
             return;
         }
-        var steps = new Func<Action, IEnumerator>[]
+        // Each step with the number of requests it sends, for the status line's count.
+        var steps = new (int Requests, Func<Action, IEnumerator> Run)[]
         {
-            done => GetData(Category.AverageIncome, averageIncome, done),
-            done => GetData(Category.EmploymentRate, unemploymentIT, done),
-            done => GetData(Category.PurchasingPowerStandard, pps, done),
-            done => GetManagerPositionsData(done),
-            done => GetDataGenderspecific(Category.PartTimeWorkers, partTimeMale, true, done),
-            done => GetDataGenderspecific(Category.PartTimeWorkers, partTimeFemale, false, done),
-            done => GetDataGenderspecific(Category.PayGap, payGapMale, true, done),
-            done => GetDataGenderspecific(Category.PayGap, payGapFemale, false, done),
-            done => GetData(Category.AirPollution, airPollution, done),
-            done => GetData(Category.PublicTransportation, publicTransportation, done),
-            done => GetData(Category.WasteRecycling, wasteRecycling, done),
-            done => GetData(Category.Population, population, done),
+            (1, done => GetData(Category.AverageIncome, averageIncome, done)),
+            (1, done => GetData(Category.EmploymentRate, unemploymentIT, done)),
+            (1, done => GetData(Category.PurchasingPowerStandard, pps, done)),
+            (2, done => GetManagerPositionsData(done)),
+            (1, done => GetDataGenderspecific(Category.PartTimeWorkers, partTimeMale, true, done)),
+            (1, done => GetDataGenderspecific(Category.PartTimeWorkers, partTimeFemale, false, done)),
+            (1, done => GetDataGenderspecific(Category.PayGap, payGapMale, true, done)),
+            (1, done => GetDataGenderspecific(Category.PayGap, payGapFemale, false, done)),
+            (1, done => GetData(Category.AirPollution, airPollution, done)),
+            (1, done => GetData(Category.PublicTransportation, publicTransportation, done)),
+            (1, done => GetData(Category.WasteRecycling, wasteRecycling, done)),
+            (1, done => GetData(Category.Population, population, done)),
         };
+        chainRequests = steps.Sum(step => step.Requests);
+        requestsSent = 0;
         RunStep(steps, 0);
     }
 
-    private void RunStep(Func<Action, IEnumerator>[] steps, int index)
+    private void RunStep((int Requests, Func<Action, IEnumerator> Run)[] steps, int index)
     {
         if (index >= steps.Length)
         {
-            FinishChain();
+            FinishChain(requested: true);
             return;
         }
-        StartTask(steps[index](() => RunStep(steps, index + 1)));
+        StartTask(steps[index].Run(() => RunStep(steps, index + 1)));
     }
 
-    private void FinishChain()
+    /// <summary>Counts a request of the chain about to be sent, for the status line.</summary>
+    private void Sending()
     {
+        if (chainRequests == 0) return;
+        requestsSent++;
+        StatisticsStatus.Of(World).Report(new StatisticsState(StatisticsPhase.Updating, Math.Min(requestsSent, chainRequests), chainRequests));
+    }
+
+    private void FinishChain(bool requested)
+    {
+        chainRequests = 0;
+        StatisticsStatus.Of(World).Report(requested ? OutcomeOfDownload() : new StatisticsState(StatisticsPhase.Offline, BuiltInYear: BuiltInYear()));
         IsDataRequestsFinished = true;
         Raise(DataRequestsFinished, nameof(DataRequestsFinished));
         var dump = LaunchSession.Of(World).DumpStatisticsTo;
@@ -292,6 +308,7 @@ public partial class DataUpdate : Component
     {
         SenityURLString(ref url);
         var address = apiUrl + url;
+        Sending();
         var request = WebRequest.Get(address, DATA_TIMEOUT_SECONDS);
         yield return request;
         if (RequestFailure(request) is { } failure) Log.Error(failure + " " + address);
@@ -304,6 +321,7 @@ public partial class DataUpdate : Component
     {
         SenityURLString(ref url);
         var address = dataServiceBase + url;
+        Sending();
         var request = WebRequest.Get(address, DATA_TIMEOUT_SECONDS);
         yield return request;
         if (RequestFailure(request) is { } failure) Log.Note(failure + " " + address);
@@ -402,7 +420,7 @@ public partial class DataUpdate : Component
     }
 
     /// <summary>An answer's figures by geo code, with what names their provenance.</summary>
-    private sealed class Answer(Dictionary<string, StatFigure> figures, string dataset, HashSet<string> withoutData)
+    private sealed class Answer(Dictionary<string, StatFigure> figures, string dataset, HashSet<string> withoutData, DateOnly? updated)
     {
         public Dictionary<string, StatFigure> Figures { get; } = figures;
         public string Dataset { get; } = dataset;
@@ -426,11 +444,11 @@ public partial class DataUpdate : Component
             var withoutData = new HashSet<string>(StringComparer.Ordinal);
             foreach (var code in wanted ?? (IEnumerable<string>)json.dimension.geo.category.index.Keys)
                 if (json.dimension.geo.category.index.TryGetValue(code, out var position) && json.geoWithoutData.Contains(position)) withoutData.Add(code);
-            return new Answer(kept, dataset, withoutData);
+            return new Answer(kept, dataset, withoutData, FigureProvenance.UpdatedDay(json.updated));
         }
 
         public FigureProvenance Provenance(StatFigure figure, string? aggregate = null) =>
-            new(FigureOrigin.Download, figure.Period, Dataset, figure.Status, aggregate);
+            new(FigureOrigin.Download, figure.Period, Dataset, figure.Status, aggregate, updated);
     }
 
     /// <summary>The first aggregate code of <see cref="EuAggregates"/> with a value, logged; null, with a warning, when none has one.</summary>
@@ -493,8 +511,10 @@ public partial class DataUpdate : Component
         SenityURLString(ref managerPositionsFemale);
         var maleAddress = dataServiceBase + managerPositionsMale;
         var femaleAddress = dataServiceBase + managerPositionsFemale;
+        Sending();
         var male = WebRequest.Get(maleAddress, DATA_TIMEOUT_SECONDS);
         yield return male;
+        Sending();
         var female = WebRequest.Get(femaleAddress, DATA_TIMEOUT_SECONDS);
         yield return female;
         var maleFailed = male.IsNetworkError || male.IsHttpError;

@@ -15,6 +15,13 @@ public static class ProvenanceText
     public const string EuAverageKey = "eu_average";
     public const string Separator = " · ";
 
+    /// <summary>The keys of the download's status line; the date's pattern ("d MMM yyyy") is a text of its own.</summary>
+    public const string UpdatingKey = "statistics_updating";
+    public const string UpdatedKey = "statistics_updated";
+    public const string DateKey = "statistics_date";
+    public const string OfflineKey = "statistics_offline";
+    public const string UnreachableKey = "statistics_unreachable";
+
     /// <summary>The flags the learner is told about; confidential cells never reach a record.</summary>
     private const string KnownFlags = "pebdu";
 
@@ -42,16 +49,52 @@ public static class ProvenanceText
         return Format(loca.GetLoca(InfoKey), string.Join(", ", figures.Where(f => f.Length > 0)));
     }
 
-    // A text that does not take its {0} shows the figure after it rather than failing.
-    private static string Format(string pattern, string value)
+    /// <summary>
+    /// The download's status line in <paramref name="loca"/>, whose language is <paramref name="language"/>: "Updating statistics … 7 of 13",
+    /// "Statistics of 2 May 2024 from the statistics office" (the date in the language's culture),
+    /// "Offline: built-in statistics (2018)" or "Could not reach the statistics service: …"; empty
+    /// before anything is requested.
+    /// </summary>
+    public static string StatusLine(StatisticsState state, Loca loca, string? language)
     {
+        ArgumentNullException.ThrowIfNull(state);
+        ArgumentNullException.ThrowIfNull(loca);
+        var culture = CultureInfo.GetCultureInfo(QRN.LocaManager.CultureNameFor(language));
+        return state.Phase switch
+        {
+            StatisticsPhase.Updating => Format(loca.GetLoca(UpdatingKey), culture, state.Request, state.Requests),
+            StatisticsPhase.Updated when state.Date is { } date => Format(loca.GetLoca(UpdatedKey), culture, Day(date, loca, culture)),
+            StatisticsPhase.Offline => Format(loca.GetLoca(OfflineKey), culture, state.BuiltInYear ?? "").Replace(" ()", "", StringComparison.Ordinal),
+            StatisticsPhase.Unreachable => loca.GetLoca(UnreachableKey),
+            _ => "",
+        };
+    }
+
+    private static string Day(DateOnly date, Loca loca, CultureInfo culture)
+    {
+        if (!loca.TryGetLoca(DateKey, out var pattern)) pattern = "d MMM yyyy";
         try
         {
-            return pattern.Contains("{0}", StringComparison.Ordinal) ? string.Format(CultureInfo.InvariantCulture, pattern, value) : pattern + " " + value;
+            return date.ToString(pattern, culture);
         }
         catch (FormatException)
         {
-            return pattern + " " + value;
+            return date.ToString("d", culture);
+        }
+    }
+
+    // A text that does not take its {0} shows the figure after it rather than failing.
+    private static string Format(string pattern, string value) => Format(pattern, CultureInfo.InvariantCulture, value);
+
+    private static string Format(string pattern, CultureInfo culture, params object[] values)
+    {
+        try
+        {
+            return pattern.Contains("{0}", StringComparison.Ordinal) ? string.Format(culture, pattern, values) : pattern + " " + string.Join(" ", values);
+        }
+        catch (FormatException)
+        {
+            return pattern + " " + string.Join(" ", values);
         }
     }
 }

@@ -56,12 +56,14 @@ public class LiveAnswerTests
         world.Update.ApplyDataset(Category.AirPollution, "http://127.0.0.1:9/api/sdg_11_50?airpol=PM2_5&lastTimePeriod=6", Air());
 
         Assert.Equal(value, world.EU.airPollution);
-        Assert.Equal(new FigureProvenance(FigureOrigin.Download, period, "sdg_11_50", period == "2023" ? "e" : null, used), world.EU.Provenance(Category.AirPollution));
+        // The answer says it was updated on 2 May 2024.
+        var updated = new DateOnly(2024, 5, 2);
+        Assert.Equal(new FigureProvenance(FigureOrigin.Download, period, "sdg_11_50", period == "2023" ? "e" : null, used, updated), world.EU.Provenance(Category.AirPollution));
         Assert.Contains(world.Host.LogCapture.Notes, n => n.EndsWith($"the EU average of AirPollution is {used}'s ({period})", StringComparison.Ordinal));
         Assert.Empty(world.Host.Warnings);
 
         Assert.Equal(8.4f, world.Record(Germany).airPollution);
-        Assert.Equal(new FigureProvenance(FigureOrigin.Download, "2023", "sdg_11_50", "p"), world.Record(Germany).Provenance(Category.AirPollution));
+        Assert.Equal(new FigureProvenance(FigureOrigin.Download, "2023", "sdg_11_50", "p", Updated: updated), world.Record(Germany).Provenance(Category.AirPollution));
         Assert.Equal(22.4f, world.Record(France).airPollution);
         Assert.Equal(21.5f, world.Record(Malta).airPollution);
         // No cell at all: the built-in figure stays, and says so.

@@ -7,7 +7,8 @@ namespace Kalvoren.App.UI.Templates;
 
 /// <summary>
 /// The country information screen to the left of the view, beside the map: the exit or map button
-/// on top, the text panel (flag, heading, scrolling body) that folds away like a door, the category
+/// on top, the text panel (flag, heading, scrolling body, the statistics download's status at its
+/// foot) that folds away like a door, the category
 /// info box over it, and the persona's category toggles below.
 /// </summary>
 public static class CountryInfoScreenTemplate
@@ -128,8 +129,12 @@ public static class CountryInfoScreenTemplate
         ScenarioKit.Divider(node, PanelSize.X - 80f, PanelSize.Y / 2f - HeaderHeight - 10f);
 
         var (top, bottom) = BelowHeader;
-        var (_, body) = ScenarioKit.ScrollText("Body", node, new Vector2(PanelSize.X - 80f, top - bottom), new Vector2(0f, (top + bottom) / 2f), TypeScale.Body);
+        var (scroll, body) = ScenarioKit.ScrollText("Body", node, new Vector2(PanelSize.X - 80f, top - bottom), new Vector2(0f, (top + bottom) / 2f), TypeScale.Body);
         InsetFromMask(body);
+        // At the panel's foot, as tall as its wrapped text; the body scrolls in the height left above it.
+        var status = UiKit.Label("StatisticsStatus", node, new Vector2(PanelSize.X - 80f, 0f), new Vector2(0f, bottom), TypeScale.Small, TextAnchor.LowerLeft, color: Palette.TextMuted);
+        var line = status.Node.AddComponent<StatisticsStatusLine>();
+        line.above = scroll.Node.Transform as RectTransform;
         // The fact-sheet template; the screen reads it when it is created.
         body.Text = FactSheet;
         screen.content = body;

@@ -7,8 +7,8 @@ using Tavrik.Utils;
 namespace Kalvoren.App.UI.Templates;
 
 /// <summary>
-/// The welcome screen: title, a short introduction, the start button, the language drop-down and
-/// the music button with its volume slider.
+/// The welcome screen: title, a short introduction, the statistics download's status, the start
+/// button, the language drop-down and the music button with its volume slider.
 /// </summary>
 public static class WelcomeScreenTemplate
 {
@@ -55,6 +55,9 @@ public static class WelcomeScreenTemplate
         line.RaycastTarget = false;
         var text = UiKit.LocalizedLabel("Text", column, TextKey, default, default, TypeScale.Body, TextAnchor.MiddleCenter);
         LayoutKit.Flexible(text.Node, height: true);
+        // As tall as its wrapped text: the introduction gives up the room.
+        var status = UiKit.Label("StatisticsStatus", column, default, default, TypeScale.Small, TextAnchor.MiddleCenter, color: Palette.TextMuted);
+        status.Node.AddComponent<StatisticsStatusLine>();
 
         var startRow = LayoutKit.Fixed(UiKit.Rect("StartRow", column, default, default), height: ControlHeight);
         screen.startButton = UiKit.Button("StartButton", startRow, StartKey, new Vector2(520f, ControlHeight), Vector2.Zero);
