@@ -67,6 +67,7 @@ public sealed class KeysEndToEndTests(ITestOutputHelper output) : IDisposable
             // Only the keyboard pressed anything: no mouse button, and the gaze never clicked.
             for (var b = 0; b < 3; b++) Assert.False(Input.GetMouseButton(b));
             Assert.True(foreignClicks.Count == 0, "Clicks not by the keyboard: " + string.Join(", ", foreignClicks));
+            Assert.False(Application.IsQuitRequested);
             Assert.Empty(host.Errors);
             foreach (var step in played) output.WriteLine(step);
         }
@@ -82,8 +83,14 @@ public sealed class KeysEndToEndTests(ITestOutputHelper output) : IDisposable
         var dropDown = welcome.Node.GetComponentInChildren<Dropdown>()!;
         var manager = Controller.LocaManager!;
         var before = manager.ActiveLoca;
-        // The language list: opened, the next option, chosen.
+        // Escape closes the language list and stays on the welcome screen, whose own back would quit.
         Click("language list", () => dropDown.Node, () => dropDown.IsExpanded);
+        Key(KeyCode.Escape);
+        Assert.False(dropDown.IsExpanded);
+        Assert.True(State is WelcomeState && !Application.IsQuitRequested, "Escape on the open list went back further");
+        Assert.Equal(dropDown.Node, Keys.Focused);
+        // The language list: opened, the next option, chosen.
+        Click("language list again", () => dropDown.Node, () => dropDown.IsExpanded);
         var wanted = dropDown.Options[(dropDown.Value + 1) % dropDown.Options.Count].Text;
         Key(KeyCode.Tab);
         Key(KeyCode.Space);
