@@ -25,7 +25,7 @@ public interface IKeyboardFocusable
 /// list is open only its items take the focus. A focused target that goes away hands the focus to
 /// the drop-down it was opened from, else to the nearest target on its screen, else to the first
 /// target shown (as soon as there is one). When the focus lands outside the view, the user is
-/// turned towards it.</para>
+/// turned until it is inside.</para>
 /// <para>Nothing is searched until the keyboard is first used; after that a search (a walk of the
 /// loaded scenes) runs on a key and, while the focus waits for a target, every few frames.</para>
 /// </summary>
@@ -39,6 +39,8 @@ public sealed class KeyboardFocus
     public const int WaitingSearchFrames = 5;
     /// <summary>Share of the half field of view beyond which a newly focused target is turned to.</summary>
     public const float InViewShare = 0.85f;
+    /// <summary>Share of the half field of view from the middle at which a target turned to comes to stand.</summary>
+    public const float TurnToShare = 0.6f;
 
     private readonly List<Entry> entries = new();
     private readonly List<SceneNode> order = new();
@@ -444,7 +446,9 @@ public sealed class KeyboardFocus
 
     /// <summary>
     /// When <paramref name="node"/> lies beyond the view's sides, turns the camera's rig about the
-    /// vertical through the eye so that it stands straight ahead, as a turn of the body would.
+    /// vertical through the eye, as a turn of the body would, until it stands inside the view by
+    /// <see cref="TurnToShare"/> of the half field of view: not under the reticle in the middle,
+    /// where a dwelling gaze would click it.
     /// </summary>
     private static void TurnTowards(SceneNode node)
     {
@@ -457,7 +461,7 @@ public sealed class KeyboardFocus
         var halfVertical = camera.FieldOfView * 0.5f * (MathF.PI / 180f);
         var halfHorizontal = MathF.Atan(MathF.Tan(halfVertical) * camera.Aspect) * (180f / MathF.PI);
         if (MathF.Abs(yaw) <= halfHorizontal * InViewShare) return;
-        var turn = Rotation.Euler(0f, yaw, 0f);
+        var turn = Rotation.Euler(0f, yaw - MathF.Sign(yaw) * halfHorizontal * TurnToShare, 0f);
         rig.Rotation = turn * rig.Rotation;
         // About the eye: the rig's origin need not be where the eye is.
         rig.Position += eye - camera.Transform.Position;

@@ -285,7 +285,11 @@ public class KeyboardFocusTests
         Assert.Equal(Vector3.UnitZ, camera.Forward, new Vector3Comparer(1e-4f));
 
         keys.Keys.SetFocus(behind);
-        Assert.Equal(-Vector3.UnitZ, camera.Forward, new Vector3Comparer(1e-3f));
+        // Inside the view now, beside the middle (a dwelling gaze would click what is there).
+        var toTarget = Vector3.Normalize(behind.Transform.Position - camera.Position);
+        var angle = MathF.Acos(Vector3.Dot(camera.Forward, toTarget)) * 180f / MathF.PI;
+        var halfWidth = MathF.Atan(MathF.Tan(MathF.PI / 6f) * keys.Stage.Camera.Aspect) * 180f / MathF.PI;
+        Assert.InRange(angle, 10f, halfWidth * KeyboardFocus.InViewShare);
         // Turned about the eye: it stays where it stood.
         Assert.Equal(eye, camera.Position, new Vector3Comparer(1e-4f));
     }
