@@ -99,7 +99,7 @@ public class AppController : MonoSingleton<AppController>
         var platform = platformController;
         if (platform.Exists())
         {
-            // On platforms where one key both exits and goes back, the exit wins and no state sees it.
+            // An exit request wins: no state sees this tick's back button.
             if (platform!.ShouldExitApplication)
             {
                 Application.Quit();

@@ -41,6 +41,11 @@ public class MultiVRPointerInputModule : BaseInputModule, IMultiVRInputModuleCon
 
     public MultiVREventExecutor? EventExecutor { get; private set; }
 
+    /// <summary>The keyboard's focus over the same targets, processed after the pointer each frame.</summary>
+    public KeyboardFocus Keys { get; } = new();
+
+    private KeyboardFocusRing? ring;
+
     /// <summary>Every pointer that registered, in registration order (never shortened).</summary>
     public IReadOnlyList<MultiVRBasePointer> Pointers => pointers;
 
@@ -77,6 +82,9 @@ public class MultiVRPointerInputModule : BaseInputModule, IMultiVRInputModuleCon
 
     public static MultiVREventExecutor? FindEventExecutor() => FindInputModule()?.EventExecutor;
 
+    /// <summary>The keyboard focus of the current module, or none.</summary>
+    public static KeyboardFocus? FindKeyboardFocus() => FindInputModule()?.Keys;
+
     // ---- the input-module base ----
 
     protected override void Awake()
@@ -91,6 +99,13 @@ public class MultiVRPointerInputModule : BaseInputModule, IMultiVRInputModuleCon
     {
         UpdateImplProperties();
         Impl?.Process();
+        if (EventExecutor is null) return;
+        Keys.Process(EventExecutor, EventSystem);
+        if (Keys.Engaged && ring.IsNone())
+        {
+            var keys = Keys;
+            ring = KeyboardFocusRing.Create(() => keys.Focused);
+        }
     }
 
     public override bool ShouldActivateModule()
@@ -103,6 +118,11 @@ public class MultiVRPointerInputModule : BaseInputModule, IMultiVRInputModuleCon
     }
 
     public override void DeactivateModule() => Impl?.DeactivateModule();
+
+    protected override void OnDestroy()
+    {
+        if (ring.Exists()) Destroy(ring!.Node);
+    }
 
     public override bool IsPointerOverGameObject(int pointerId) => Impl?.CurrentEventData?.PointerEnter.Exists() ?? false;
 

@@ -14,6 +14,7 @@ namespace Kalvoren.Desktop.Backends;
 internal sealed class RaylibInput : IInputBackend
 {
     private readonly bool[] keys = new bool[KeyMap.ToRaylib.Length];
+    private static readonly Dictionary<KeyboardKey, int> engineKeys = Reverse(KeyMap.ToRaylib);
     private readonly bool[] buttons = new bool[5];
     private CursorMotion motion;
 
@@ -28,6 +29,10 @@ internal sealed class RaylibInput : IInputBackend
         var map = KeyMap.ToRaylib;
         for (var i = 1; i < map.Length; i++)
             keys[i] = map[i] != KeyboardKey.Null && Raylib.IsKeyDown(map[i]);
+        // A key pressed and let go again between two frames (a quick tap, a scripted key) is
+        // held for this one, or the frame would never see it.
+        for (var pressed = (KeyboardKey)Raylib.GetKeyPressed(); pressed != KeyboardKey.Null; pressed = (KeyboardKey)Raylib.GetKeyPressed())
+            if (engineKeys.TryGetValue(pressed, out var i)) keys[i] = true;
         for (var b = 0; b < buttons.Length; b++) buttons[b] = Raylib.IsMouseButtonDown((MouseButton)b);
 
         // Window units to render pixels (they differ on scaled displays).
@@ -39,6 +44,14 @@ internal sealed class RaylibInput : IInputBackend
         var d = motion.Next(Raylib.GetMousePosition(), Raylib.GetMouseDelta()) * scale;
         MouseDelta = new Vector2(d.X, -d.Y);
         ScrollDelta = Raylib.GetMouseWheelMoveV();
+    }
+
+    private static Dictionary<KeyboardKey, int> Reverse(KeyboardKey[] map)
+    {
+        var reverse = new Dictionary<KeyboardKey, int>();
+        for (var i = 1; i < map.Length; i++)
+            if (map[i] != KeyboardKey.Null) reverse.TryAdd(map[i], i);
+        return reverse;
     }
 
     public bool IsKeyHeld(KeyCode key) => (uint)key < (uint)keys.Length && keys[(int)key];

@@ -68,6 +68,10 @@ public class FlagComponent : ScreenElement
     /// <summary>Whether the flag is shown in the view (the map hides flags behind others or behind a screen).</summary>
     public bool IsShownInView => inView;
 
+    /// <summary>A flag takes the keyboard's focus while it is shown and opaque enough to be a target.</summary>
+    public override bool AcceptsKeyboardFocus =>
+        base.AcceptsKeyboardFocus && !_isHidden && ShouldShow && spriteRenderer.Exists() && spriteRenderer!.Color.A >= 0.5f;
+
     /// <summary>The name's width and line height in the flag's own units.</summary>
     public Vector2 LabelSize => new(labelWidth, FlagTemplateSizes.NameLineHeight);
 

@@ -5,7 +5,7 @@ using Tavrik.Services.VRInput;
 /// An interactive part of a screen: takes the pointer's enter, exit and click events and
 /// announces them to its listeners with itself as the argument.
 /// </summary>
-public class ScreenElement : Component, IPointerEnterHandler, IPointerExitHandler, IPointerClickHandler
+public class ScreenElement : Component, IPointerEnterHandler, IPointerExitHandler, IPointerClickHandler, IKeyboardFocusable
 {
     /// <summary>Authored; screens read it to tell their elements apart.</summary>
     public string elementName = "";
@@ -21,6 +21,9 @@ public class ScreenElement : Component, IPointerEnterHandler, IPointerExitHandle
 
     /// <summary>The stored flag; pointer events do not consult it (derived elements switch their controls).</summary>
     public bool IsInteractable => mIsInteractable;
+
+    /// <summary>The keyboard's focus comes to an element that acts on a click, as the pointers' clicks would.</summary>
+    public virtual bool AcceptsKeyboardFocus => IsActiveAndEnabled && mIsInteractable && HandlesClicks;
 
     public virtual void OnPointerEnter(PointerEventData eventData)
     {

@@ -54,6 +54,10 @@ public static class Palette
     public static readonly Color ControllerPad = Color.FromBytes(128, 134, 150);
     public static readonly Color Laser = new(1f, 1f, 1f, 0.6f);
 
+    /// <summary>The keyboard focus's frame: gold outside, navy inside, so that it shows on blue panels and gold buttons alike.</summary>
+    public static readonly Color FocusOutline = Gold;
+    public static readonly Color FocusOutlineInner = Navy;
+
     /// <summary>The sky: deep navy overhead, a lighter blue-grey along the horizon, dark below it.</summary>
     public static readonly Color SkyZenith = Color.FromBytes(6, 11, 27);
     public static readonly Color SkyHigh = Color.FromBytes(13, 23, 47);

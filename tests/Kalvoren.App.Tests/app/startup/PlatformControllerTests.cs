@@ -114,29 +114,29 @@ public class PlatformControllerTests
     }
 
     [Fact]
-    public void Without_a_controller_escape_both_asks_to_quit_and_counts_as_back_and_r_recentres()
+    public void Without_a_controller_escape_is_the_back_button_and_r_recentres()
     {
         using var host = new HeadlessHost();
         var input = HeadlessInput.InstallIn(host.World);
         var rig = new Rig(withController: false, fuse: false, allowFuse: false, visuals: false);
         host.Step();
-        Assert.False(rig.Controller.ShouldExitApplication);
         Assert.False(rig.Controller.BackButtonClicked);
 
         input.Tap(KeyCode.Escape);
         input.Tap(KeyCode.R);
         host.Step();
 
-        Assert.True(rig.Controller.ShouldExitApplication);
+        // Back, not quit: the welcome state's back is what quits.
+        Assert.False(rig.Controller.ShouldExitApplication);
         Assert.True(rig.Controller.BackButtonClicked);
         Assert.True(rig.Controller.Recentered);
         host.Step();
-        Assert.False(rig.Controller.ShouldExitApplication);
+        Assert.False(rig.Controller.BackButtonClicked);
         Assert.False(rig.Controller.Recentered);
     }
 
     [Fact]
-    public void With_a_controller_back_is_its_app_button_and_escape_only_asks_to_quit()
+    public void With_a_controller_its_app_button_and_escape_are_both_the_back_button()
     {
         using var host = new HeadlessHost();
         var input = HeadlessInput.InstallIn(host.World);
@@ -146,9 +146,11 @@ public class PlatformControllerTests
         input.Tap(KeyCode.Escape);
         input.Tap(KeyCode.R);
         host.Step();
-        Assert.True(rig.Controller.ShouldExitApplication);
-        Assert.False(rig.Controller.BackButtonClicked);
+        Assert.False(rig.Controller.ShouldExitApplication);
+        Assert.True(rig.Controller.BackButtonClicked);
         Assert.False(rig.Controller.Recentered);
+        host.Step();
+        Assert.False(rig.Controller.BackButtonClicked);
 
         rig.Wrapper!.Buttons.Add((BaseControllerInputWrapper.BackButtonId, ControllerButtonState.Down));
         rig.Wrapper.RecenteredNow = true;

@@ -37,11 +37,13 @@ public abstract class BasePlatformController : Component
     public SceneNode? Player => PlayerObject;
     public Camera? MainCamera => MainCameraObject;
 
-    /// <summary>With a controller its app button; otherwise the Escape (system back) key.</summary>
+    /// <summary>
+    /// The Escape (system back) key, unless it closed an open drop-down list; with a controller
+    /// its app button as well.
+    /// </summary>
     public bool BackButtonClicked =>
-        HasController
-            ? GetControllerInput!.GetButtonState(BaseControllerInputWrapper.BackButtonId, ControllerButtonState.Down)
-            : Input.GetKeyDown(KeyCode.Escape);
+        (HasController && GetControllerInput!.GetButtonState(BaseControllerInputWrapper.BackButtonId, ControllerButtonState.Down))
+        || (Input.GetKeyDown(KeyCode.Escape) && MultiVRPointerInputModule.FindKeyboardFocus() is not { TookEscapeThisFrame: true });
 
     public void SetControllerVisualizationVisibility(bool isVisible)
     {

@@ -3,10 +3,8 @@ using Tavrik.Services.VRInput;
 
 namespace Kalvoren.App.PlatformController;
 
-/// <summary>Cardboard: no hand-held controller; the system back key (Escape) asks to quit.</summary>
+/// <summary>Cardboard: no hand-held controller; the system back key (Escape) is the back button.</summary>
 public sealed class GoogleCardboardPlatformController : BasePlatformController
 {
     public override BaseControllerInputWrapper? GetControllerInput => null;
-
-    public override bool ShouldExitApplication => Input.GetKeyDown(KeyCode.Escape);
 }
