@@ -4,7 +4,7 @@ namespace Kalvoren.App.Content;
 
 /// <summary>
 /// The asset catalogue's entries (<c>assets/data/assetdb.json</c>): per-category sprites, widget
-/// materials and tints, the pin-button sprites, the cube materials, the music and the map's sound
+/// materials and tints (and the tints of each colour vision's palette), the pin-button sprites, the cube materials, the music and the map's sound
 /// effects. Sprites and clips are asset paths; a missing file leaves its entry empty with a
 /// warning (an empty image, a silent clip), never an error that stops the scene.
 /// </summary>
@@ -18,6 +18,7 @@ public static class AssetCatalogueAsset
         public List<WidgetMaterialFormat> widgetMaterials = new();
         public List<WidgetMaterialFormat> widgetFrontMaterials = new();
         public List<ColorFormat> categoryColors = new();
+        public List<PaletteFormat> colourVisionPalettes = new();
         public List<PinSpritesFormat> pinButtonSprites = new();
         public MaterialFormat? cubeFade;
         public MaterialFormat? cubeOpaque;
@@ -58,6 +59,15 @@ public static class AssetCatalogueAsset
         public string femaleColorInactive = "#FFFFFF";
         public string maleHighlightColor = "#FFFFFF";
         public string femaleHighlightColor = "#FFFFFF";
+        /// <summary>The columns' colour on the map; none: the opaque widget material's.</summary>
+        public string? mapColor;
+    }
+
+    /// <summary>The tints of the categories a colour vision's palette recolours.</summary>
+    public sealed class PaletteFormat
+    {
+        public ColourVision colourVision;
+        public List<ColorFormat> categoryColors = new();
     }
 
     public sealed class PinSpritesFormat
@@ -107,16 +117,20 @@ public static class AssetCatalogueAsset
         foreach (var m in file.widgetFrontMaterials.Where(m => m != null))
             db.widgetFrontMaterials.Add(ToWidgetMaterial(m, source));
         foreach (var c in file.categoryColors.Where(c => c != null))
-            db.categoryColors.Add(new AssetDB.CategoryColor
+            db.categoryColors.Add(ToCategoryColor(c, source));
+        foreach (var palette in file.colourVisionPalettes.Where(p => p != null))
+        {
+            if (db.colourVisionPalettes.Exists(p => p.colourVision == palette.colourVision))
             {
-                category = c.category,
-                maleColor = ParseColor(c.maleColor, source),
-                maleColorInactive = ParseColor(c.maleColorInactive, source),
-                femaleColor = ParseColor(c.femaleColor, source),
-                femaleColorInactive = ParseColor(c.femaleColorInactive, source),
-                maleHighlightColor = ParseColor(c.maleHighlightColor, source),
-                femaleHighlightColor = ParseColor(c.femaleHighlightColor, source),
+                Log.Warning($"{source}: a second palette for {LearnerSettings.Name(palette.colourVision)} colour vision; the first is used");
+                continue;
+            }
+            db.colourVisionPalettes.Add(new AssetDB.ColourVisionPalette
+            {
+                colourVision = palette.colourVision,
+                categoryColors = palette.categoryColors.Where(c => c != null).Select(c => ToCategoryColor(c, source)).ToList(),
             });
+        }
         foreach (var p in file.pinButtonSprites.Where(p => p != null))
             db.pinButtonSprites.Add(new AssetDB.PinButtonSpriteSet
             {
@@ -173,6 +187,18 @@ public static class AssetCatalogueAsset
         if (clip == null) Log.Warning($"{source}: the sound \"{path}\" is missing; it stays silent");
         return clip;
     }
+
+    private static AssetDB.CategoryColor ToCategoryColor(ColorFormat c, string source) => new()
+    {
+        category = c.category,
+        maleColor = ParseColor(c.maleColor, source),
+        maleColorInactive = ParseColor(c.maleColorInactive, source),
+        femaleColor = ParseColor(c.femaleColor, source),
+        femaleColorInactive = ParseColor(c.femaleColorInactive, source),
+        maleHighlightColor = ParseColor(c.maleHighlightColor, source),
+        femaleHighlightColor = ParseColor(c.femaleHighlightColor, source),
+        mapColor = c.mapColor == null ? null : ParseColor(c.mapColor, source),
+    };
 
     private static AssetDB.WidgetMaterial ToWidgetMaterial(WidgetMaterialFormat m, string source) => new()
     {

@@ -283,6 +283,20 @@ public class CountryComponent : CountryComponentBase, ICountryShape
         }
     }
 
+    /// <summary>The widgets take their category colours anew and are tinted as their state asks.</summary>
+    public void RecolourWidgets()
+    {
+        var constants = MapConstants;
+        foreach (var w in widgetCache)
+        {
+            if (w.IsNone()) continue;
+            w.Recolour();
+            // At the alpha it has: the distance fade is the widget's own business.
+            var tint = w.IsSelected ? constants.YellowSelected : WidgetAppearance.MapColor(w.Category);
+            w.Tint(tint.WithAlpha(w.GetColor().A));
+        }
+    }
+
     /// <summary>Tweens every widget's horizontal scale so that it keeps its width in the world once the map is scaled by <paramref name="scaling"/>.</summary>
     public void ScaleDown(float scaling, float duration, float delay)
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kalvoren.App.Data;
 using Kalvoren.App.MainScene;
+using Kalvoren.App;
 using Kalvoren.Engine;
 using KalvorenVRNameSpace;
 
@@ -98,12 +99,24 @@ public class MapComponent : Component, ICountryMap
     {
         foreach (var country in countryDic.Values)
             if (country.Exists() && country.Flag.Exists()) country.Flag!.ClickEvent += flagClicked;
+        colourVision ??= new ColourVisionWatch(RecolourWidgets);
+        colourVision.Enable(World);
     }
 
     protected override void OnDisable()
     {
         foreach (var country in countryDic.Values)
             if (country.Exists() && country.Flag.Exists()) country.Flag!.ClickEvent -= flagClicked;
+        colourVision?.Disable();
+    }
+
+    private ColourVisionWatch? colourVision;
+
+    /// <summary>Every country's columns in the category colours of the learner's colour vision.</summary>
+    private void RecolourWidgets()
+    {
+        foreach (var country in countryList)
+            if (country.Exists()) country.RecolourWidgets();
     }
 
     protected override void Update()

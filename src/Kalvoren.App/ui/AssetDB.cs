@@ -1,3 +1,4 @@
+using Kalvoren.App;
 using Kalvoren.Engine;
 using KalvorenVRNameSpace;
 
@@ -5,7 +6,9 @@ using KalvorenVRNameSpace;
 /// The main scene's catalogue of everything that depends on a statistic category (icons, widget
 /// materials, tints, pin-button sprites), the plain cube materials, the music and the map's sound
 /// effects. Every entry is authored; look-ups by category take the first matching element and fall
-/// back to something drawable when there is none, except for sprites.
+/// back to something drawable when there is none, except for sprites. The category colours are
+/// looked up for a colour vision (the learner's, unless one is asked for): its palette's entry for
+/// the category, else the standard one.
 /// </summary>
 public class AssetDB : Component
 {
@@ -43,6 +46,16 @@ public class AssetDB : Component
         public Color femaleColorInactive = Color.White;
         public Color maleHighlightColor = Color.White;
         public Color femaleHighlightColor = Color.White;
+        /// <summary>The columns' colour on the map; none: the category's opaque widget material's.</summary>
+        public Color? mapColor;
+    }
+
+    /// <summary>The category colours for one colour vision, for the categories it recolours.</summary>
+    [Serializable]
+    public class ColourVisionPalette
+    {
+        public ColourVision colourVision;
+        public List<CategoryColor> categoryColors = new();
     }
 
     [Serializable]
@@ -86,6 +99,7 @@ public class AssetDB : Component
     public List<WidgetMaterial> widgetMaterials = new();
     public List<WidgetMaterial> widgetFrontMaterials = new();
     public List<CategoryColor> categoryColors = new();
+    public List<ColourVisionPalette> colourVisionPalettes = new();
     /// <summary>Element 0: not pinned; element 1: pinned.</summary>
     public List<PinButtonSpriteSet> pinButtonSprites = new();
     public Material? cubeFade;
@@ -106,11 +120,17 @@ public class AssetDB : Component
     /// <summary>The category's tooltip in the active language ("KNF: " and the key when missing).</summary>
     public string GetTooltip(Category category) => AppController.Instance.Loca.GetLoca(category + "_tooltip");
 
+    /// <summary>The colour vision the category colours are drawn for: the learner's.</summary>
+    public ColourVision ColourVision => LearnerSettings.Of(World).ColourVision;
+
     /// <summary>
-    /// The colour of a category's columns on the map (its opaque material's): one hue family per
-    /// category, told apart by the map's legend; white for a category without one.
+    /// The colour of a category's columns on the map (by default its opaque material's): one hue
+    /// family per category, told apart by the map's legend; white for a category without one.
     /// </summary>
-    public Color GetMapColor(Category category) => Find(widgetMaterials, category)?.opaqueMaterial?.Color ?? Color.White;
+    public Color GetMapColor(Category category) => GetMapColor(category, ColourVision);
+
+    public Color GetMapColor(Category category, ColourVision vision) =>
+        FindColor(category, vision)?.mapColor ?? Find(widgetMaterials, category)?.opaqueMaterial?.Color ?? Color.White;
 
     public Material? GetWidgetOpaqueMaterial(Category category) => Find(widgetMaterials, category)?.opaqueMaterial ?? cubeOpaque;
 
@@ -122,18 +142,22 @@ public class AssetDB : Component
     public Material? GetWidgetFrontDeselectedMaterial(Category category) => Find(widgetFrontMaterials, category)?.fadeMaterial ?? cubeOpaque;
 
     /// <summary>The category's male or female tint, active or dimmed; white for a category without colours.</summary>
-    public Color GetColorByCategory(Category pCategory, bool isActive, bool isMale)
+    public Color GetColorByCategory(Category pCategory, bool isActive, bool isMale) => GetColorByCategory(pCategory, isActive, isMale, ColourVision);
+
+    public Color GetColorByCategory(Category pCategory, bool isActive, bool isMale, ColourVision vision)
     {
-        var colors = FindColor(pCategory);
+        var colors = FindColor(pCategory, vision);
         if (colors == null) return Color.White;
         return isMale
             ? (isActive ? colors.maleColor : colors.maleColorInactive)
             : (isActive ? colors.femaleColor : colors.femaleColorInactive);
     }
 
-    public Color GetHighlightColorByCategory(Category pCategory, bool isMale)
+    public Color GetHighlightColorByCategory(Category pCategory, bool isMale) => GetHighlightColorByCategory(pCategory, isMale, ColourVision);
+
+    public Color GetHighlightColorByCategory(Category pCategory, bool isMale, ColourVision vision)
     {
-        var colors = FindColor(pCategory);
+        var colors = FindColor(pCategory, vision);
         if (colors == null) return Color.White;
         return isMale ? colors.maleHighlightColor : colors.femaleHighlightColor;
     }
@@ -159,9 +183,16 @@ public class AssetDB : Component
         return null;
     }
 
-    private CategoryColor? FindColor(Category category)
+    private CategoryColor? FindColor(Category category, ColourVision vision)
     {
-        foreach (var element in categoryColors)
+        foreach (var palette in colourVisionPalettes)
+            if (palette != null && palette.colourVision == vision && FindColor(palette.categoryColors, category) is { } own) return own;
+        return FindColor(categoryColors, category);
+    }
+
+    private static CategoryColor? FindColor(List<CategoryColor> colors, Category category)
+    {
+        foreach (var element in colors)
             if (element != null && element.category == category) return element;
         return null;
     }

@@ -176,6 +176,35 @@ public class CountryComponentTests
     }
 
     [Fact]
+    public void Switching_the_colour_vision_recolours_the_columns_of_a_shown_country_on_the_map_and_selected()
+    {
+        using var stage = new MapStage();
+        stage.Categories([Category.AverageIncome, Category.PayGap], Category.AverageIncome, Category.PayGap);
+        var germany = stage.Country(CountryNames.Germany);
+        germany.SetupStatistics();
+        var income = (MeshWidget)germany.GetWidget(Category.AverageIncome)!;
+        var gap = (DoubleMeshWidget)germany.GetWidget(Category.PayGap)!;
+        var settings = LearnerSettings.Of(stage.Host.World);
+        Assert.Equal(stage.Assets.GetMapColor(Category.AverageIncome, ColourVision.Standard), income.GetColor());
+        Assert.NotEqual(stage.Assets.GetMapColor(Category.AverageIncome, ColourVision.Standard), stage.Assets.GetMapColor(Category.AverageIncome, ColourVision.RedGreen));
+
+        settings.SetColourVision(ColourVision.RedGreen);
+        stage.Host.Step();
+        Assert.Equal(stage.Assets.GetMapColor(Category.AverageIncome, ColourVision.RedGreen).WithAlpha(income.GetColor().A), income.GetColor());
+        var gapColour = stage.Assets.GetMapColor(Category.PayGap, ColourVision.RedGreen).WithAlpha(gap.GetColor().A);
+        Assert.Equal(gapColour, gap.GetColor());
+        Assert.Equal(WidgetAppearance.SecondTone(gapColour), gap._meshRenderersCubeTwo[0].Color);
+
+        // A selected country shows the tints: they follow a switch made while it is up close.
+        germany.SetSelected(true, false);
+        settings.SetColourVision(ColourVision.BlueYellow);
+        stage.Host.Step();
+        Assert.Equal(stage.Assets.GetColorByCategory(Category.AverageIncome, true, true, ColourVision.BlueYellow), income.GetColor());
+        Assert.Equal(stage.Assets.GetColorByCategory(Category.PayGap, true, true, ColourVision.BlueYellow), gap.GetColor());
+        Assert.Equal(stage.Assets.GetColorByCategory(Category.PayGap, true, false, ColourVision.BlueYellow), gap._meshRenderersCubeTwo[0].Color);
+    }
+
+    [Fact]
     public void Changing_the_categories_of_a_selected_country_rebuilds_it_selected_with_numbers_only_where_there_is_a_value()
     {
         using var stage = new MapStage();

@@ -32,8 +32,11 @@ public class MapContentTests
         return (h * 60f + 360f) % 360f;
     }
 
-    [Fact]
-    public void The_three_categories_of_every_persona_wear_map_colours_of_different_hue_families()
+    [Theory]
+    [InlineData(ColourVision.Standard)]
+    [InlineData(ColourVision.RedGreen)]
+    [InlineData(ColourVision.BlueYellow)]
+    public void The_three_categories_of_every_persona_wear_map_colours_of_different_hue_families(ColourVision palette)
     {
         using var host = new HeadlessHost();
         var db = new Kalvoren.Engine.SceneNode("AssetDB").AddComponent<AssetDB>();
@@ -42,7 +45,7 @@ public class MapContentTests
         Assert.NotEmpty(personas);
         foreach (var persona in personas)
         {
-            var colours = persona.Categories.Select(c => (Category: c, Colour: db.GetMapColor(c))).ToList();
+            var colours = persona.Categories.Select(c => (Category: c, Colour: db.GetMapColor(c, palette))).ToList();
             Assert.Equal(3, colours.Count);
             foreach (var (a, ca) in colours)
             foreach (var (b, cb) in colours)
@@ -50,7 +53,7 @@ public class MapContentTests
                 if (a >= b) continue;
                 var apart = MathF.Abs(Hue(ca) - Hue(cb));
                 apart = MathF.Min(apart, 360f - apart);
-                Assert.True(apart >= 40f, $"{persona.CharacterName}: {a} and {b} are only {apart:0}° of hue apart on the map");
+                Assert.True(apart >= 40f, $"{persona.CharacterName}, {palette} palette: {a} and {b} are only {apart:0}° of hue apart on the map");
             }
         }
         Assert.Empty(host.Errors);

@@ -87,6 +87,46 @@ public class AssetDBTests
         Assert.Equal(new Color(0.1f, male ? 0.5f : 0.6f, 0f), db.GetHighlightColorByCategory(Category.AverageIncome, male));
     }
 
+    private const string PaletteCatalogue = """
+        {
+          "widgetMaterials": [ { "category": "AverageIncome", "opaqueMaterial": { "color": "#101010" } } ],
+          "categoryColors": [ { "category": "AverageIncome", "maleColor": "#110000", "femaleColor": "#120000" } ],
+          "colourVisionPalettes": [
+            { "colourVision": "RedGreen", "categoryColors": [
+              { "category": "AverageIncome", "maleColor": "#210000", "femaleColor": "#220000", "mapColor": "#200000" } ] },
+            { "colourVision": "BlueYellow", "categoryColors": [ { "category": "PayGap", "maleColor": "#310000" } ] },
+            { "colourVision": "RedGreen", "categoryColors": [ { "category": "AverageIncome", "maleColor": "#990000" } ] }
+          ]
+        }
+        """;
+
+    [Theory]
+    // vision, category: the red channel (in bytes) of the men's tint, the women's tint and the map colour
+    [InlineData(ColourVision.Standard, Category.AverageIncome, 0x11, 0x12, 0x10)]
+    [InlineData(ColourVision.RedGreen, Category.AverageIncome, 0x21, 0x22, 0x20)]
+    // A palette without the category leaves it its standard colours.
+    [InlineData(ColourVision.BlueYellow, Category.AverageIncome, 0x11, 0x12, 0x10)]
+    // A palette's entry without a map colour leaves the map colour to the widget material (white without one).
+    [InlineData(ColourVision.BlueYellow, Category.PayGap, 0x31, 0xFF, 0xFF)]
+    [InlineData(ColourVision.Standard, Category.PayGap, 0xFF, 0xFF, 0xFF)]
+    public void Colours_are_looked_up_in_the_palette_of_the_colour_vision_then_in_the_standard_colours(ColourVision vision, Category category, int male, int female, int map)
+    {
+        using var host = new HeadlessHost();
+        var db = new SceneNode("AssetDB").AddComponent<AssetDB>();
+        AssetCatalogueAsset.Fill(db, PaletteCatalogue, "test");
+        Assert.Contains(host.Warnings, w => w.Contains("second palette for red-green"));
+
+        static int Red(Color c) => (int)MathF.Round(c.R * 255f);
+        Assert.Equal(male, Red(db.GetColorByCategory(category, true, true, vision)));
+        Assert.Equal(female, Red(db.GetColorByCategory(category, true, false, vision)));
+        Assert.Equal(map, Red(db.GetMapColor(category, vision)));
+
+        // Without a vision asked for, the look-ups answer for the learner's.
+        LearnerSettings.Of(host.World).SetColourVision(vision);
+        Assert.Equal(male, Red(db.GetColorByCategory(category, true, true)));
+        Assert.Equal(map, Red(db.GetMapColor(category)));
+    }
+
     [Fact]
     public void A_category_without_entries_is_white_and_has_no_sprites()
     {

@@ -5,9 +5,12 @@ using Kalvoren.Engine.Testing;
 namespace Kalvoren.App.Tests.UI;
 
 /// <summary>
-/// The category tints must stay apart for viewers with a colour-vision deficiency: the three
-/// categories of a persona (shown together on the map), and the male and female tints of a
-/// gender-specific category (shown side by side).
+/// The category colours must stay apart for the viewers each palette is for: the standard palette
+/// for everyone, a deficiency's palette for that deficiency (and normal vision, on the same
+/// screen), by a wider margin. Apart must stay: the three categories of a persona (shown together
+/// on the map, as columns and in the legend), the men's and women's tints of a category split by
+/// sex (side by side, on the map and the board), a tint and its dimmed one (column and icon), and a
+/// category's map colour and the lighter tone of its second column.
 /// </summary>
 public class CategoryColourTests
 {
@@ -23,36 +26,57 @@ public class CategoryColourTests
     /// <summary>CIE76 difference below which two tints read as one at a glance.</summary>
     private const float MinimumDifference = 15f;
 
-    public static TheoryData<string> Visions => new(Vision.Keys);
+    /// <summary>What a palette made for a deficiency must reach under it: clearly more than the standard palette has to.</summary>
+    private const float TailoredDifference = 22f;
+
+    public static TheoryData<ColourVision, string, float> PalettesAndVisions => new()
+    {
+        { ColourVision.Standard, "normal", MinimumDifference },
+        { ColourVision.Standard, "protanopia", MinimumDifference },
+        { ColourVision.Standard, "deuteranopia", MinimumDifference },
+        { ColourVision.Standard, "tritanopia", MinimumDifference },
+        { ColourVision.RedGreen, "normal", TailoredDifference },
+        { ColourVision.RedGreen, "protanopia", TailoredDifference },
+        { ColourVision.RedGreen, "deuteranopia", TailoredDifference },
+        { ColourVision.BlueYellow, "normal", TailoredDifference },
+        { ColourVision.BlueYellow, "tritanopia", TailoredDifference },
+    };
 
     [Theory]
-    [MemberData(nameof(Visions))]
-    public void Tints_that_are_shown_together_stay_apart(string vision)
+    [MemberData(nameof(PalettesAndVisions))]
+    public void Colours_that_are_shown_together_stay_apart(ColourVision palette, string vision, float minimum)
     {
         using var host = new HeadlessHost();
         var db = new SceneNode("AssetDB").AddComponent<AssetDB>();
         AssetCatalogueAsset.LoadInto(db);
         var personas = PersonasAsset.Load();
         Assert.Equal(3, personas.Count);
+        void Apart(Color a, Color b, string what) => AssertApart(vision, minimum, a, b, $"{LearnerSettings.Name(palette)} palette: {what}");
 
         foreach (var persona in personas)
         {
             var categories = persona.Categories;
             for (var i = 0; i < categories.Count; i++)
                 for (var j = i + 1; j < categories.Count; j++)
-                    AssertApart(vision, db.GetColorByCategory(categories[i], true, true), db.GetColorByCategory(categories[j], true, true), $"{categories[i]} and {categories[j]}");
+                {
+                    Apart(db.GetColorByCategory(categories[i], true, true, palette), db.GetColorByCategory(categories[j], true, true, palette), $"{categories[i]} and {categories[j]}");
+                    Apart(db.GetMapColor(categories[i], palette), db.GetMapColor(categories[j], palette), $"{categories[i]} and {categories[j]} on the map");
+                }
         }
         foreach (var category in new[] { Category.ManagerPositions, Category.PartTimeWorkers, Category.PayGap })
         {
-            AssertApart(vision, db.GetColorByCategory(category, true, true), db.GetColorByCategory(category, true, false), $"men and women of {category}");
-            AssertApart(vision, db.GetColorByCategory(category, true, true), db.GetColorByCategory(category, false, true), $"active and inactive men of {category}");
+            Apart(db.GetColorByCategory(category, true, true, palette), db.GetColorByCategory(category, true, false, palette), $"men and women of {category}");
+            Apart(db.GetColorByCategory(category, true, true, palette), db.GetColorByCategory(category, false, true, palette), $"active and inactive men of {category}");
+            Apart(db.GetColorByCategory(category, true, false, palette), db.GetColorByCategory(category, false, false, palette), $"active and inactive women of {category}");
+            var map = db.GetMapColor(category, palette);
+            Apart(map, WidgetAppearance.SecondTone(map), $"the two columns of {category} on the map");
         }
     }
 
-    private static void AssertApart(string vision, Color a, Color b, string what)
+    private static void AssertApart(string vision, float minimum, Color a, Color b, string what)
     {
         var difference = Difference(Lab(Simulate(a, vision)), Lab(Simulate(b, vision)));
-        Assert.True(difference >= MinimumDifference, $"{what} differ by only {difference:0.0} under {vision}");
+        Assert.True(difference >= minimum, $"{what} differ by only {difference:0.0} under {vision}");
     }
 
     private static float[] Simulate(Color c, string vision)

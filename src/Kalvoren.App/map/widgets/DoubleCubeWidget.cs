@@ -41,15 +41,20 @@ public class DoubleCubeWidget : Widget
         }
         category = cat;
         isSelected = selected;
-        maleColor = WidgetAppearance.CategoryColor(cat, true, true);
-        maleIconColor = WidgetAppearance.CategoryColor(cat, false, true);
-        femaleColor = WidgetAppearance.CategoryColor(cat, true, false);
-        femaleIconColor = WidgetAppearance.CategoryColor(cat, false, false);
-        // On the map both columns wear the category's colour, the second in a lighter tone.
-        defaultColor = WidgetAppearance.MapColor(cat);
-        defaultIconColor = defaultColor;
+        Recolour();
         SetLabel(cubeOne, text, height + 0.75f);
         SetLabel(cubeTwo, text2, height2 + 0.75f);
+    }
+
+    public override void Recolour()
+    {
+        maleColor = WidgetAppearance.CategoryColor(category, true, true);
+        maleIconColor = WidgetAppearance.CategoryColor(category, false, true);
+        femaleColor = WidgetAppearance.CategoryColor(category, true, false);
+        femaleIconColor = WidgetAppearance.CategoryColor(category, false, false);
+        // On the map both columns wear the category's colour, the second in a lighter tone.
+        defaultColor = WidgetAppearance.MapColor(category);
+        defaultIconColor = defaultColor;
     }
 
     private static void SetLabel(Cube? cube, string text, float height)

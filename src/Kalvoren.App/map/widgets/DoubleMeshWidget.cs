@@ -55,16 +55,21 @@ public class DoubleMeshWidget : Widget
         category = cat;
         colorHeight = MathF.Min(val, value2) * 0.75f + 0.3f;
         isSelected = selected;
-        maleColor = WidgetAppearance.CategoryColor(cat, true, true);
-        maleIconColor = WidgetAppearance.CategoryColor(cat, false, true);
-        femaleColor = WidgetAppearance.CategoryColor(cat, true, false);
-        femaleIconColor = WidgetAppearance.CategoryColor(cat, false, false);
-        // On the map both columns wear the category's colour, the second in a lighter tone.
-        defaultColor = WidgetAppearance.MapColor(cat);
-        defaultIconColor = defaultColor;
+        Recolour();
         var (one, two) = ApartLabels(height * 0.5f, height2 * 0.5f);
         SetLabel(cubeOne, text, one);
         SetLabel(cubeTwo, text2, two);
+    }
+
+    public override void Recolour()
+    {
+        maleColor = WidgetAppearance.CategoryColor(category, true, true);
+        maleIconColor = WidgetAppearance.CategoryColor(category, false, true);
+        femaleColor = WidgetAppearance.CategoryColor(category, true, false);
+        femaleIconColor = WidgetAppearance.CategoryColor(category, false, false);
+        // On the map both columns wear the category's colour, the second in a lighter tone.
+        defaultColor = WidgetAppearance.MapColor(category);
+        defaultIconColor = defaultColor;
     }
 
     /// <summary>

@@ -45,6 +45,11 @@ public class MeshWidget : Widget
         isSelected = selected;
     }
 
+    public override void Recolour()
+    {
+        if (category != Category.Invalid) selectedColor = WidgetAppearance.CategoryColor(category, true, true);
+    }
+
     private void BuildColumn(float val)
     {
         value = val;

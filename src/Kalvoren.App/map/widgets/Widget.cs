@@ -47,6 +47,10 @@ public abstract class Widget : Component
 
     public virtual void SetSelected(bool selected) => isSelected = selected;
 
+    /// <summary>Takes its category's colours anew from the catalogue (the colour vision changed); the
+    /// country tints it afterwards.</summary>
+    public virtual void Recolour() { }
+
     /// <summary>Shows the base icon off the selection, its category's picture, at the column's alpha.</summary>
     private MapComponent? map;
 

@@ -34,8 +34,9 @@ internal static class WidgetAppearance
     /// <summary>The category's column colour on the map; white without a catalogue.</summary>
     public static Color MapColor(Category category) => Assets?.GetMapColor(category) ?? Color.White;
 
-    /// <summary>The lighter tone of a category's colour for the second (women's) column of a pair.</summary>
-    public static Color SecondTone(Color color) => Color.Lerp(color, Color.White, 0.4f).WithAlpha(color.A);
+    /// <summary>The lighter tone of a category's colour for the second (women's) column of a pair:
+    /// half-way to white, so that the two stay apart under every colour-vision palette.</summary>
+    public static Color SecondTone(Color color) => Color.Lerp(color, Color.White, 0.5f).WithAlpha(color.A);
 
     public static Material? BodyMaterial(Category category, float alpha)
     {

@@ -26,10 +26,11 @@ public static class LayoutAuditRun
     /// comes up: the host sets its text measure and asset decoders there, and answers the rendered
     /// picture of that world when it has a window (disposed after the run), else none. Without it
     /// labels are laid out with the engine's estimate. Only the given languages (all when empty) and
-    /// personas (indexes; all when empty) are walked.
+    /// personas (indexes; all when empty) are walked, in the given palette (else the standard one).
     /// </summary>
     public static LayoutAuditReport RunAll(Func<World, IAuditPixels?>? prepare, IReadOnlyCollection<string>? languages = null,
-        IReadOnlyCollection<int>? personas = null, IReadOnlyList<(int Width, int Height)>? sizes = null, string? screenshots = null, Action<string>? progress = null)
+        IReadOnlyCollection<int>? personas = null, IReadOnlyList<(int Width, int Height)>? sizes = null, string? screenshots = null, Action<string>? progress = null,
+        ColourVision? colourVision = null)
     {
         var report = new LayoutAuditReport();
         var audit = new LayoutAudit(report) { ScreenshotFolder = screenshots };
@@ -37,13 +38,14 @@ public static class LayoutAuditRun
         foreach (var persona in personas is { Count: > 0 } ? personas : [0, 1, 2])
         foreach (var language in languages is { Count: > 0 } ? languages : LocaLoader.LanguageNames)
         {
-            var outcome = RunOne(audit, report, prepare, language, persona, w, h);
+            var outcome = RunOne(audit, report, prepare, language, persona, w, h, colourVision);
             progress?.Invoke(outcome);
         }
         return report;
     }
 
-    private static string RunOne(LayoutAudit audit, LayoutAuditReport report, Func<World, IAuditPixels?>? prepare, string language, int personaIndex, int width, int height)
+    private static string RunOne(LayoutAudit audit, LayoutAuditReport report, Func<World, IAuditPixels?>? prepare, string language, int personaIndex, int width, int height,
+        ColourVision? colourVision)
     {
         var where = string.Create(CultureInfo.InvariantCulture, $"{width}x{height}, {language}, persona {personaIndex + 1}");
         using var host = new HeadlessHost(StepSeconds);
@@ -51,7 +53,7 @@ public static class LayoutAuditRun
         audit.Pixels = pixels;
         try
         {
-            return Walk(host, audit, report, language, personaIndex, width, height, where);
+            return Walk(host, audit, report, language, personaIndex, width, height, where, colourVision);
         }
         finally
         {
@@ -60,10 +62,11 @@ public static class LayoutAuditRun
         }
     }
 
-    private static string Walk(HeadlessHost host, LayoutAudit audit, LayoutAuditReport report, string language, int personaIndex, int width, int height, string where)
+    private static string Walk(HeadlessHost host, LayoutAudit audit, LayoutAuditReport report, string language, int personaIndex, int width, int height, string where,
+        ColourVision? colourVision)
     {
         Screen.SetSize(width, height);
-        LaunchSession.StartIn(host.World, new LaunchSession { Offline = true });
+        LaunchSession.StartIn(host.World, new LaunchSession { Offline = true, ColourVision = colourVision });
         AppScenes.RegisterAll(host.World.Scenes);
         SceneManager.LoadScene(AppScenes.FirstScene);
         if (!host.StepUntil(() => State is WelcomeState, (int)(10f / StepSeconds)))

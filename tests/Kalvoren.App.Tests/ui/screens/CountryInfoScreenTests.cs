@@ -55,6 +55,27 @@ public class CountryInfoScreenTests
     }
 
     [Fact]
+    public void The_legend_takes_the_map_colours_of_a_colour_vision_chosen_while_it_shows_or_while_it_was_hidden()
+    {
+        using var world = new ScreenWorld();
+        world.StartScenarioWith(Category.AirPollution);
+        var screen = Shown(world);
+        screen.SetLegend(world.Data.Categories, [Category.AirPollution]);
+        screen.SetLegendShown(true);
+        var swatch = screen.categoryButtons.First(b => b.Category == Category.AirPollution).swatch!;
+        Assert.Equal(world.Assets.GetMapColor(Category.AirPollution, ColourVision.Standard), swatch.Color);
+        var settings = LearnerSettings.Of(world.Host.World);
+
+        settings.SetColourVision(ColourVision.BlueYellow);
+        Assert.Equal(world.Assets.GetMapColor(Category.AirPollution, ColourVision.BlueYellow), swatch.Color);
+
+        screen.Node.SetActive(false);
+        settings.SetColourVision(ColourVision.RedGreen);
+        screen.Node.SetActive(true);
+        Assert.Equal(world.Assets.GetMapColor(Category.AirPollution, ColourVision.RedGreen), swatch.Color);
+    }
+
+    [Fact]
     public void A_template_that_does_not_take_the_fact_sheet_is_shown_as_written_with_a_warning()
     {
         using var world = new ScreenWorld();

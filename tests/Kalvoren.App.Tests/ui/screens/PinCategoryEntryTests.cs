@@ -59,6 +59,36 @@ public class PinCategoryEntryTests
         Assert.Equal(world.Assets.GetColorByCategory(Category.ManagerPositions, true, true), bar.bar2Image!.Color);
     }
 
+    [Fact]
+    public void Switching_the_colour_vision_recolours_the_bars_swatches_and_legend_of_the_board_keeping_a_faded_bar_faded()
+    {
+        using var world = new ScreenWorld();
+        world.StartScenarioWith(Category.ManagerPositions);
+        var screen = Board(world);
+        var entry = EntryOf(screen, Category.ManagerPositions);
+        Pin(world, screen, Austria);
+        var bar = ActiveBars(entry).Single();
+        entry.SetBarFade(true);
+        var standardWomen = world.Assets.GetColorByCategory(Category.ManagerPositions, true, false, ColourVision.Standard);
+        Assert.Equal(standardWomen, bar.barImage!.Color);
+
+        LearnerSettings.Of(world.Host.World).SetColourVision(ColourVision.RedGreen);
+
+        var women = world.Assets.GetColorByCategory(Category.ManagerPositions, true, false, ColourVision.RedGreen);
+        var men = world.Assets.GetColorByCategory(Category.ManagerPositions, true, true, ColourVision.RedGreen);
+        Assert.NotEqual(standardWomen, women);
+        Assert.Equal(women, bar.barImage.Color);
+        Assert.Equal(men.WithAlpha(PinCategoryCountryBar.FadedAlpha), bar.bar2Image!.Color);
+        Assert.Equal(women, bar.valueSwatch!.Color);
+        Assert.Equal(men, bar.value2Swatch!.Color);
+        Assert.Equal(men, entry.maleSwatch!.Color);
+        Assert.Equal(women, entry.femaleSwatch!.Color);
+
+        // The pointer on a bar lights it in the palette's highlight.
+        Hover(ElementOf(bar.barImage));
+        Assert.Equal(world.Assets.GetHighlightColorByCategory(Category.ManagerPositions, false, ColourVision.RedGreen), bar.barImage.Color);
+    }
+
     [Theory]
     [InlineData(Category.PartTimeWorkers, 8f, 30f, 56f)]
     [InlineData(Category.PayGap, 20f, 16f, 0f)]

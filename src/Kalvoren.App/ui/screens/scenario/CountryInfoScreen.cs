@@ -1,4 +1,5 @@
 using System.Globalization;
+using Kalvoren.App;
 using Kalvoren.App.Data;
 using Kalvoren.App.MainScene;
 using Kalvoren.App.UI.Elements;
@@ -86,6 +87,16 @@ public class CountryInfoScreen : BaseScreen, ICountryInfoCategoryButtons
         defaultText = content.Exists() ? content!.Text : "";
         infoPanel.OrNone()?.Node.SetActive(false);
     }
+
+    protected override void OnEnable()
+    {
+        colourVision ??= new ColourVisionWatch(UpdateLegend);
+        colourVision.Enable(World);
+    }
+
+    protected override void OnDisable() => colourVision?.Disable();
+
+    private ColourVisionWatch? colourVision;
 
     public override void Show(Action? onDone = null)
     {

@@ -43,6 +43,8 @@ public class PinCategoryCountryBar : Component
     public Color activeColor2 = new(0f, 0f, 0f, 0f);
     public Color inactiveColor2 = new(0f, 0f, 0f, 0f);
 
+    private Category category = Category.Invalid;
+    private bool pair;
     private ScreenElement? barElement;
     private ScreenElement? bar2Element;
     private readonly Action<ScreenElement> onBarEnter;
@@ -103,9 +105,9 @@ public class PinCategoryCountryBar : Component
     public void Setup(Category cat, Sprite? pFlag, Country.CountryNames pCountryName, float pHeightValue, string pTooltipText)
     {
         Bind();
-        var assets = AppController.Instance.Assets;
-        inactiveColor = assets?.GetColorByCategory(cat, true, true) ?? Color.White;
-        activeColor = assets?.GetHighlightColorByCategory(cat, true) ?? Color.White;
+        category = cat;
+        pair = false;
+        TakeColours();
 
         SetFlagSprite(pFlag);
         countryName = pCountryName;
@@ -123,11 +125,9 @@ public class PinCategoryCountryBar : Component
         float pHeightValue2, string pTooltipText2)
     {
         Bind();
-        var assets = AppController.Instance.Assets;
-        inactiveColor = assets?.GetColorByCategory(cat, true, false) ?? Color.White;
-        activeColor = assets?.GetHighlightColorByCategory(cat, false) ?? Color.White;
-        inactiveColor2 = assets?.GetColorByCategory(cat, true, true) ?? Color.White;
-        activeColor2 = assets?.GetHighlightColorByCategory(cat, true) ?? Color.White;
+        category = cat;
+        pair = true;
+        TakeColours();
 
         SetFlagSprite(pFlag);
         countryName = pCountryName;
@@ -139,6 +139,26 @@ public class PinCategoryCountryBar : Component
         if (bar2Image.Exists()) bar2Image!.Color = inactiveColor2;
         Tint(valueSwatch, inactiveColor);
         Tint(value2Swatch, inactiveColor2);
+    }
+
+    /// <summary>The bars and swatches take their category's colours anew, each keeping its alpha (a faded bar stays faded).</summary>
+    public void Recolour()
+    {
+        TakeColours();
+        ResetHover();
+        Tint(valueSwatch, inactiveColor);
+        Tint(value2Swatch, inactiveColor2);
+    }
+
+    // A single bar wears the male tint; of a pair, the first bar the female and the second the male one.
+    private void TakeColours()
+    {
+        var assets = AppController.Instance.Assets;
+        inactiveColor = assets?.GetColorByCategory(category, true, !pair) ?? Color.White;
+        activeColor = assets?.GetHighlightColorByCategory(category, !pair) ?? Color.White;
+        if (!pair) return;
+        inactiveColor2 = assets?.GetColorByCategory(category, true, true) ?? Color.White;
+        activeColor2 = assets?.GetHighlightColorByCategory(category, true) ?? Color.White;
     }
 
     /// <summary>A pair shows two narrow bars with two values, each keyed by a swatch; a single value one wide bar and one value.</summary>

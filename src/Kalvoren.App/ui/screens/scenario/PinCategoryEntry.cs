@@ -80,6 +80,14 @@ public class PinCategoryEntry : Component
         if (femaleSwatch.Exists()) femaleSwatch!.Color = assets?.GetColorByCategory(category, true, false) ?? Color.White;
     }
 
+    /// <summary>The legend and the bars in use take the category colours anew.</summary>
+    public void Recolour()
+    {
+        if (legend.Exists() && legend!.ActiveSelf) ShowLegend(true);
+        foreach (var bar in countryBars)
+            if (bar.Exists() && bar.isActive) bar.Recolour();
+    }
+
     /// <summary>A single-value category: the country's bar at its height, with its value below it.</summary>
     public void AddOrUpdateCountry(PinCountryEntry.PinCategoryEntry record)
     {

@@ -1,3 +1,4 @@
+using Kalvoren.App;
 using Kalvoren.App.Data;
 using Kalvoren.App.UI.Elements;
 using Kalvoren.App.UI.Templates;
@@ -74,6 +75,22 @@ public class PinCountryScreen : BaseScreen, IPinCountryScreen
     {
         entryTemplate.OrNone()?.SetActive(false);
         nextStepPanel.OrNone()?.SetHint(null);
+    }
+
+    protected override void OnEnable()
+    {
+        colourVision ??= new ColourVisionWatch(Recolour);
+        colourVision.Enable(World);
+    }
+
+    protected override void OnDisable() => colourVision?.Disable();
+
+    private ColourVisionWatch? colourVision;
+
+    /// <summary>Every panel's bars and legend in the category colours of the learner's colour vision.</summary>
+    private void Recolour()
+    {
+        foreach (var entry in entries) entry.OrNone()?.Recolour();
     }
 
     protected override void OnDestroy()
