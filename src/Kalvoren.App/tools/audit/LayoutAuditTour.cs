@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Kalvoren.App.UI.Templates;
 using Kalvoren.Engine;
 using KalvorenVRNameSpace;
 using QRN;
@@ -205,7 +206,17 @@ public sealed class LayoutAuditTour : Component
             yield break;
         }
         yield return demo.PressFor("audit: settings", () => button!.Node.ActiveInHierarchy ? button.Node : null, () => State is SettingsState);
-        if (!demo.LastStepDone) Problems.Add("welcome: the settings did not open");
+        if (!demo.LastStepDone)
+        {
+            Problems.Add("welcome: the settings did not open");
+            yield break;
+        }
+        // The learner looks up from the button at the screen: its middle, between its two bands (on no button).
+        if (DemoAutopilot.ScreenOf<SettingsScreen>()?.Node.Transform is RectTransform rect)
+        {
+            var middle = new Vector3(rect.Rect.Center + SettingsScreenTemplate.Middle, 0f);
+            demo.Head.Target = () => rect.Exists() ? rect.TransformPoint(middle) : null;
+        }
     }
 
     private IEnumerator CloseSettings()

@@ -34,6 +34,9 @@ public static class SettingsScreenTemplate
     /// <summary>Width of each of the three columns.</summary>
     public const float ColumnWidth = (1900f - 2f * Padding - 2f * ColumnSpacing) / 3f;
 
+    /// <summary>A point near the screen's middle on no control, from its centre: the gap between the two bands.</summary>
+    public static Vector2 Middle => new(0f, Size.Y / 2f - (Padding + TopBarHeight + BandSpacing + ChoicesHeight + BandSpacing / 2f));
+
     private const float ChoicesHeight = LabelHeight + 3f * (OptionSpacing + OptionHeight);
     private const float SoundHeight = 2f * (LabelHeight + OptionSpacing + OptionHeight) + OptionSpacing;
 
