@@ -11,8 +11,8 @@ namespace Kalvoren.App.Tools.Audit;
 /// <summary>
 /// Rides along with the guided demo and stops it at each view of the path the layout audit
 /// judges: the welcome screen (then the settings it opens, and the welcome screen with its
-/// language list open), the persona overview and the
-/// chosen persona's detail, the map overview, a country view with a category's info box open,
+/// language list open), the persona overview and the chosen persona's detail, the map overview,
+/// a country view with a category's info box open,
 /// the comparison board with one and with two pins, the result of two countries and of one,
 /// and free roaming on the map and in a country. At each it holds the demo before its next step,
 /// waits until nothing moves, and checks what is shown from the head camera and from a look at

@@ -12,6 +12,8 @@ namespace Kalvoren.App.UI.Templates;
 /// </summary>
 public static class SettingsScreenTemplate
 {
+    /// <summary>Wide enough that every heading and option stays on one line in every language, at the largest text size too.</summary>
+    public const float ScreenWidth = 1960f;
     public const float Padding = 50f;
     public const float BandSpacing = 30f;
     public const float ColumnSpacing = 30f;
@@ -26,13 +28,13 @@ public static class SettingsScreenTemplate
     public const float BackWidth = 380f;
     public const float StepWidth = 170f;
 
-    public static readonly Vector2 Size = new(1900f, Padding * 2f + TopBarHeight + BandSpacing * 2f + ChoicesHeight + SoundHeight);
+    public static readonly Vector2 Size = new(ScreenWidth, Padding * 2f + TopBarHeight + BandSpacing * 2f + ChoicesHeight + SoundHeight);
 
     /// <summary>Where the welcome screen stands, a little higher: the screen is taller.</summary>
     public static readonly Vector3 Placement = WelcomeScreenTemplate.Placement + new Vector3(0f, 0.1f, 0f);
 
     /// <summary>Width of each of the three columns.</summary>
-    public const float ColumnWidth = (1900f - 2f * Padding - 2f * ColumnSpacing) / 3f;
+    public const float ColumnWidth = (ScreenWidth - 2f * Padding - 2f * ColumnSpacing) / 3f;
 
     /// <summary>A point near the screen's middle on no control, from its centre: the gap between the two bands.</summary>
     public static Vector2 Middle => new(0f, Size.Y / 2f - (Padding + TopBarHeight + BandSpacing + ChoicesHeight + BandSpacing / 2f));

@@ -149,7 +149,7 @@ public static class WelcomeScreenTemplate
         button.Colors = UiKit.ButtonColors;
         var element = node.AddComponent<ButtonElement>();
         element.elementName = "SettingsButton";
-        element.tooltip = Tooltip(node, SettingsKey, 380f);
+        element.tooltip = Tooltip(node, SettingsKey, 480f);
         node.AddComponent<PlaySoundOnClick>();
         UiKit.Picture("Icon", node, UiKit.LoadSprite("sprites/ui/Settings.png"), new Vector2(96f, 96f), Vector2.Zero);
         return button;
