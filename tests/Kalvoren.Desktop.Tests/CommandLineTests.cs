@@ -1,3 +1,5 @@
+using Kalvoren.App;
+
 namespace Kalvoren.Desktop.Tests;
 
 public sealed class CommandLineTests
@@ -56,10 +58,35 @@ public sealed class CommandLineTests
     [InlineData("--language Klingon", "none of English, Deutsch, Français, Español")]
     [InlineData("--api-url ftp://host/x/", "not an absolute http or https address")]
     [InlineData("--portal-url statistics/portal", "not an absolute http or https address")]
+    [InlineData("--text-size huge", "'huge' is none of normal, large or largest")]
+    [InlineData("--text-size 1.5", "'1.5' is none of normal, large or largest")]
+    [InlineData("--dwell 2.5", "'2.5' is none of 1.5, 2 or 3")]
+    [InlineData("--dwell 1,5", "'1,5' is none of 1.5, 2 or 3")]
+    [InlineData("--dwell -3", "none of 1.5, 2 or 3")]
+    [InlineData("--palette sepia", "'sepia' is none of standard, red-green or blue-yellow")]
+    [InlineData("--palette redgreen", "'redgreen' is none of standard, red-green or blue-yellow")]
     public void Bad_command_lines_are_refused_with_the_reason(string args, string reason)
     {
         Assert.False(DesktopCommandLine.TryParse(args.Split(' '), out _, out var errors));
         Assert.Contains(errors, e => e.Contains(reason, StringComparison.Ordinal));
+    }
+
+    public static TheoryData<string, TextSize?, float?, ColourVision?> LearnerChoices() => new()
+    {
+        { "", null, null, null },
+        { "--text-size largest", TextSize.Largest, null, null },
+        { "--text-size LARGE --dwell 1.5", TextSize.Large, 1.5f, null },
+        { "--dwell 2s --palette red-green", null, 2f, ColourVision.RedGreen },
+        { "--palette Blue-Yellow --text-size normal --dwell 3", TextSize.Normal, 3f, ColourVision.BlueYellow },
+        { "--palette standard", null, null, ColourVision.Standard },
+    };
+
+    [Theory]
+    [MemberData(nameof(LearnerChoices))]
+    public void Text_size_dwell_time_and_palette_for_the_session_reach_the_options(string args, TextSize? size, float? dwell, ColourVision? palette)
+    {
+        Assert.True(DesktopCommandLine.TryParse(args.Split(' ', StringSplitOptions.RemoveEmptyEntries), out var o, out var errors), string.Join("; ", errors));
+        Assert.Equal((size, dwell, palette), (o.TextSize, o.DwellSeconds, o.ColourVision));
     }
 
     [Fact]

@@ -16,7 +16,7 @@ public sealed class LayoutAuditRunTests(ITestOutputHelper output)
     private const int Personas = 3;
     private const int Languages = 4;
     private const int WindowSizes = 2;
-    private const int ViewsOfThePath = 13;
+    private const int ViewsOfThePath = 14;
 
     [Fact]
     public void Every_view_of_every_persona_in_every_language_is_judged_and_no_rule_is_broken_more_than_before()

@@ -68,6 +68,7 @@ var border = Sprites.PanelSliceBorder;
 SavePicture("ui:Panel", Sprites.Panel(), "sprites/ui/Panel.png", "panelBackground", ("border", new[] { border, border, border, border }));
 SavePicture("ui:MusicOn", Sprites.MusicIcon(true), "sprites/ui/MusicOn.png", "musicIcon", ("on", true));
 SavePicture("ui:MusicOff", Sprites.MusicIcon(false), "sprites/ui/MusicOff.png", "musicIcon", ("on", false));
+SavePicture("ui:Settings", Sprites.SettingsIcon(), "sprites/ui/Settings.png", "settingsIcon");
 foreach (var character in Portraits.Characters)
     SavePicture($"portrait:{character}", Portraits.Portrait(character), $"sprites/portraits/{character}.png", "portrait", ("character", character));
 

@@ -4,12 +4,15 @@ namespace Kalvoren.App.UI.Audio;
 
 /// <summary>
 /// Plays one looping music track at a time and overlapping sound effects, through two audio
-/// sources. The states find it in the scene and ask it for tracks and effects.
+/// sources. The states find it in the scene and ask it for tracks and effects. The two sources
+/// play at the learner's music and effects volumes (silent while muted), followed as they change.
 /// </summary>
 public class AudioController : Component
 {
     public AudioSource? AudioSourceMusic;
     public AudioSource? AudioSourceEffects;
+
+    private LearnerSettings? settings;
 
     /// <summary>The music source's volume; 0, and writes ignored, without a music source.</summary>
     public float MusicVolume
@@ -33,6 +36,28 @@ public class AudioController : Component
             AudioSourceEffects = AddComponent<AudioSource>();
             AudioSourceEffects.Loop = false;
         }
+        settings = LearnerSettings.Of(World);
+        settings.Changed += OnSettingChanged;
+        ApplyGains();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (settings != null) settings.Changed -= OnSettingChanged;
+        settings = null;
+    }
+
+    private void OnSettingChanged(LearnerSetting setting)
+    {
+        if (setting is LearnerSetting.MusicVolume or LearnerSetting.EffectsVolume or LearnerSetting.Muted) ApplyGains();
+    }
+
+    /// <summary>Sets both sources to the volumes the learner's settings give them now.</summary>
+    public void ApplyGains()
+    {
+        if (settings == null) return;
+        if (AudioSourceMusic.Exists()) AudioSourceMusic!.Volume = settings.MusicGain;
+        if (AudioSourceEffects.Exists()) AudioSourceEffects!.Volume = settings.EffectsGain;
     }
 
     /// <summary>

@@ -4,7 +4,8 @@ namespace Kalvoren.App.UI.Audio;
 
 /// <summary>
 /// Base of the components that play a sound when something happens to their element: its own
-/// clip, else the type's default; through the first audio source on the node or above it.
+/// clip, else the type's default; through the first audio source on the node or above it, at the
+/// learner's effects volume.
 /// </summary>
 public abstract class PlaySoundOnEvent : Component
 {
@@ -39,6 +40,7 @@ public abstract class PlaySoundOnEvent : Component
         }
         var clip = AudioClip ?? GetDefaultAudioClip();
         if (clip == null) return;
-        audioSource!.PlayOneShot(clip);
+        var gain = LearnerSettings.Of(World).EffectsGain;
+        if (gain > 0f) audioSource!.PlayOneShot(clip, gain);
     }
 }

@@ -77,6 +77,7 @@ public class AppController : MonoSingleton<AppController>
     {
         stateMachine = new BaseStateMachine(platformController);
         stateMachine.AddState(new WelcomeState(StateNames.States.WelcomeState, stateMachine));
+        stateMachine.AddState(new SettingsState(StateNames.States.SettingsState, stateMachine));
         stateMachine.AddState(new CharacterChoiceState(StateNames.States.CharacterChoiceState, stateMachine));
         stateMachine.AddState(new StartScenarioState(StateNames.States.StartScenarioState, stateMachine));
         stateMachine.AddState(new ChooseCountryState(StateNames.States.ChooseCountryState, stateMachine));

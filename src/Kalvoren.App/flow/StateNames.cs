@@ -19,5 +19,6 @@ public static class StateNames
         ResultState = 9,
         FreeRoamState = 10,
         ExitState = 11,
+        SettingsState = 12,
     }
 }

@@ -6,7 +6,8 @@ namespace Kalvoren.App.Scenes;
 /// <summary>
 /// The pointer parts of a player rig: the gaze ring, the dwell ring where the platform clicks by
 /// dwelling, the click-feedback ring under whichever of the two the platform shows, and the
-/// physics raycaster on the head camera (the map's colliders are hit through it).
+/// physics raycaster on the head camera (the map's colliders are hit through it), and the
+/// learner's dwell time and ring size applied to them.
 /// </summary>
 public static class ReticleRig
 {
@@ -42,6 +43,8 @@ public static class ReticleRig
         material.SetFloat(ReticleMesh.OuterDiameterProperty, 0f);
         feedback.AddComponent<Animator>().Controller = CreateFeedbackController();
         feedback.AddComponent<FeedbackReticlePointer>();
+
+        head.AddComponent<ReticleSettings>();
     }
 
     private static void AddRing(SceneNode node) =>
@@ -70,9 +73,10 @@ public static class ReticleRig
             return;
         }
         var distance = material.GetFloat(ReticleMesh.DistanceProperty);
-        var outerAngle = Mathf.Lerp(FeedbackStartAngle, FeedbackEndAngle, Easing(fraction));
+        var scale = animator.GetComponent<FeedbackReticlePointer>()!.SizeScale;
+        var outerAngle = Mathf.Lerp(FeedbackStartAngle, FeedbackEndAngle, Easing(fraction)) * scale;
         material.SetFloat(ReticleMesh.OuterDiameterProperty, Diameter(outerAngle) * distance);
-        material.SetFloat(ReticleMesh.InnerDiameterProperty, Diameter(outerAngle - FeedbackWidthAngle) * distance);
+        material.SetFloat(ReticleMesh.InnerDiameterProperty, Diameter(outerAngle - FeedbackWidthAngle * scale) * distance);
         var colour = material.Color;
         colour.A = 1f - fraction;
         material.Color = colour;

@@ -48,6 +48,7 @@ public static class MainSceneUi
         controller.screenParent = screens;
         controller.screenParentLowRes = screensLowRes;
         controller.screens.Add(WelcomeScreenTemplate.Create(flow.LocaChangeManager));
+        controller.screens.Add(SettingsScreenTemplate.Create());
         controller.screens.Add(CharacterScreenTemplate.Create(flow.LocaManager));
         controller.screens.Add(CountryInfoScreenTemplate.Create());
         controller.screens.Add(PinCountryScreenTemplate.Create());

@@ -20,6 +20,9 @@ public class FeedbackReticlePointer : Component
     public int _reticleSegments = 20;
     public int _reticleSortingOrder = 32767;
 
+    /// <summary>Factor on the ring's angular size, as on the gaze ring it belongs to.</summary>
+    public float SizeScale { get; set; } = 1f;
+
     private Material? _materialComp;
     private Animator? animator;
     private PreviewReticlePointer? parentPointer;

@@ -36,6 +36,9 @@ public class PreviewReticlePointer : MultiVRBasePointer
     /// <summary>Target angular diameter of the outer edge, degrees.</summary>
     public float ReticleOuterAngle { get; set; } = RETICLE_MIN_OUTER_ANGLE;
 
+    /// <summary>Factor on the ring's angular size, closed and open (a larger ring is easier to see).</summary>
+    public float SizeScale { get; set; } = 1f;
+
     /// <summary>Distance of the ring from the node along its forward axis.</summary>
     public float ReticleDistanceInMeters { get; set; }
 
@@ -119,8 +122,8 @@ public class PreviewReticlePointer : MultiVRBasePointer
         if (ReticleInnerAngle < RETICLE_MIN_INNER_ANGLE) ReticleInnerAngle = RETICLE_MIN_INNER_ANGLE;
         if (ReticleOuterAngle < RETICLE_MIN_OUTER_ANGLE) ReticleOuterAngle = RETICLE_MIN_OUTER_ANGLE;
 
-        var innerTarget = 2f * MathF.Tan(ReticleInnerAngle * Mathf.Deg2Rad * 0.5f);
-        var outerTarget = 2f * MathF.Tan(ReticleOuterAngle * Mathf.Deg2Rad * 0.5f);
+        var innerTarget = 2f * MathF.Tan(ReticleInnerAngle * SizeScale * Mathf.Deg2Rad * 0.5f);
+        var outerTarget = 2f * MathF.Tan(ReticleOuterAngle * SizeScale * Mathf.Deg2Rad * 0.5f);
         var step = Mathf.Clamp01(Time.DeltaTime * _reticleGrowthSpeed);
         ReticleInnerDiameter = Mathf.Lerp(ReticleInnerDiameter, innerTarget, step);
         ReticleOuterDiameter = Mathf.Lerp(ReticleOuterDiameter, outerTarget, step);

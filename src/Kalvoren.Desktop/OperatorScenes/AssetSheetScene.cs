@@ -31,7 +31,7 @@ internal static class AssetSheetScene
 
     /// <summary>Kinds in the order of the rows; kinds not listed follow in the manifest's order.</summary>
     private static readonly string[] KindOrder =
-        ["categoryFront", "categoryBack", "smiley", "star", "portrait", "pinButton", "musicIcon", "buttonBackground", "euAverageMarker", "reticle", "panelBackground"];
+        ["categoryFront", "categoryBack", "smiley", "star", "portrait", "pinButton", "musicIcon", "settingsIcon", "buttonBackground", "euAverageMarker", "reticle", "panelBackground"];
 
     public sealed record Picture(string Kind, string Path, int Width, int Height);
 

@@ -107,10 +107,10 @@ public class UiSoundTests
         Assert.Equal(1, source.OneShotsPlaying);
     }
 
-    private static (VolumeControl Control, AudioController Audio) VolumeRig()
+    private static (VolumeControl Control, AudioController Audio) VolumeRig(HeadlessHost host)
     {
+        LearnerSettings.Of(host.World).SetMusicVolume(0.4f);
         var audio = new SceneNode("Audio").AddComponent<AudioController>();
-        audio.MusicVolume = 0.4f;
         var node = new SceneNode("Volume");
         node.SetActive(false);
         var control = node.AddComponent<VolumeControl>();
@@ -124,28 +124,50 @@ public class UiSoundTests
     }
 
     [Fact]
-    public void The_slider_starts_at_the_music_volume_and_sets_it()
+    public void The_slider_starts_at_the_learners_music_volume_and_sets_it_stored_once_let_go()
     {
         using var host = new HeadlessHost();
-        var (control, audio) = VolumeRig();
+        var (control, audio) = VolumeRig(host);
+        var settings = LearnerSettings.Of(host.World);
         host.Step();
         Assert.Equal(0.4f, control.slider!.Value);
+        Assert.Equal(0.4f, audio.MusicVolume);
         Assert.Equal("on", control.imageMusicState!.Sprite?.Name);
 
         control.slider.Value = 0f;
+        Assert.Equal(0f, settings.MusicVolume);
         Assert.Equal(0f, audio.MusicVolume);
         Assert.Equal("off", control.imageMusicState.Sprite?.Name);
 
         control.slider.Value = 0.01f;
         Assert.Equal(0.01f, audio.MusicVolume, 4);
         Assert.Equal("on", control.imageMusicState.Sprite?.Name);
+        // Dragged, not yet let go: the file still holds the volume from before.
+        Assert.Equal(0.4f, StoredMusicVolume());
+
+        control.slider.GetComponent<SliderRelease>()!.OnPointerUp(new PointerEventData(null));
+        Assert.Equal(0.01f, StoredMusicVolume(), 4);
+
+        // The settings screen sets the same volume, and mute silences it: the slider and the icon follow.
+        settings.SetMusicVolume(0.7f);
+        Assert.Equal(0.7f, control.slider.Value);
+        settings.SetMuted(true);
+        Assert.Equal(0f, audio.MusicVolume);
+        Assert.Equal("off", control.imageMusicState.Sprite?.Name);
+    }
+
+    /// <summary>The music volume in the settings file as it is on disk now.</summary>
+    private static float StoredMusicVolume()
+    {
+        using var file = System.Text.Json.JsonDocument.Parse(File.ReadAllText(PlayerSettings.SettingsPath));
+        return file.RootElement.GetProperty(LearnerSettings.MusicVolumeKey).GetSingle();
     }
 
     [Fact]
     public void The_music_button_shows_and_hides_the_slider_while_the_control_is_active()
     {
         using var host = new HeadlessHost();
-        var (control, _) = VolumeRig();
+        var (control, _) = VolumeRig(host);
         host.Step();
 
         control.toggleButton!.Press();

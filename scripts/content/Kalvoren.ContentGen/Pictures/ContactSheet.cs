@@ -71,6 +71,7 @@ public static class ContactSheet
         x += 216;
         sheet.Draw(sprites["ui:MusicOn"], x, y + 32);
         sheet.Draw(sprites["ui:MusicOff"], x + 72, y + 32);
+        sheet.Draw(sprites["ui:Settings"], x + 144, y + 32);
         y += Cell;
 
         x = Margin;

@@ -205,4 +205,14 @@ public static class Sprites
             c.Fill(Union(Line(40, 24, 56, 40, 5), Line(56, 24, 40, 40, 5)), Rgba.White);
         return c;
     }
+    /// <summary>The settings button's icon: a cog wheel of eight teeth round a hole.</summary>
+    public static Canvas SettingsIcon()
+    {
+        var c = new Canvas(64, 64);
+        var teeth = new Sdf[9];
+        teeth[0] = Circle(32, 32, 19);
+        for (var i = 0; i < 8; i++) teeth[i + 1] = RoundRect(27, 4, 37, 20, 2f).Rotate(32, 32, i * 45f);
+        c.Fill(Union(teeth).Subtract(Circle(32, 32, 8.5f)), Rgba.White);
+        return c;
+    }
 }

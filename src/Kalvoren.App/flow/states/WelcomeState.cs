@@ -2,7 +2,7 @@ using Kalvoren.App.UI.Audio;
 using Kalvoren.Engine;
 using KalvorenVRNameSpace;
 
-/// <summary>The welcome screen: its start button leads to the persona choice; the back button quits.</summary>
+/// <summary>The welcome screen: its start button leads to the persona choice, its settings button to the settings; the back button quits.</summary>
 public class WelcomeState : BaseState
 {
     private WelcomeScreen? screen;
@@ -20,6 +20,7 @@ public class WelcomeState : BaseState
         {
             screen.Show();
             screen.StartButtonPressedEvent += OnStartButtonPressed;
+            screen.SettingsButtonPressedEvent += OnSettingsButtonPressed;
         }
         AudioController.Find()?.SetTrack(assets?.MusicTracks.Main);
         var platform = AppController.Instance.PlatformController;
@@ -28,7 +29,9 @@ public class WelcomeState : BaseState
 
     public override void End()
     {
-        if (screen != null) screen.StartButtonPressedEvent -= OnStartButtonPressed;
+        if (screen == null) return;
+        screen.StartButtonPressedEvent -= OnStartButtonPressed;
+        screen.SettingsButtonPressedEvent -= OnSettingsButtonPressed;
     }
 
     public override void GoBack() => Application.Quit();
@@ -36,4 +39,8 @@ public class WelcomeState : BaseState
     /// <summary>Hides the welcome screen; once it has gone the persona choice begins.</summary>
     public void OnStartButtonPressed() =>
         screen?.Hide(() => BaseStateMachine.SetActiveState(StateNames.States.CharacterChoiceState));
+
+    /// <summary>Hides the welcome screen; once it has gone the settings screen shows.</summary>
+    public void OnSettingsButtonPressed() =>
+        screen?.Hide(() => BaseStateMachine.SetActiveState(StateNames.States.SettingsState));
 }

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Kalvoren.App.UI.Templates;
 using Kalvoren.Engine;
 using KalvorenVRNameSpace;
 using QRN;
@@ -9,8 +10,9 @@ namespace Kalvoren.App.Tools.Audit;
 
 /// <summary>
 /// Rides along with the guided demo and stops it at each view of the path the layout audit
-/// judges: the welcome screen (and with its language list open), the persona overview and the
-/// chosen persona's detail, the map overview, a country view with a category's info box open,
+/// judges: the welcome screen (then the settings it opens, and the welcome screen with its
+/// language list open), the persona overview and the chosen persona's detail, the map overview,
+/// a country view with a category's info box open,
 /// the comparison board with one and with two pins, the result of two countries and of one,
 /// and free roaming on the map and in a country. At each it holds the demo before its next step,
 /// waits until nothing moves, and checks what is shown from the head camera and from a look at
@@ -20,7 +22,7 @@ public sealed class LayoutAuditTour : Component
 {
     public static readonly IReadOnlyList<string> Checkpoints =
     [
-        "welcome", "welcome, language list", "persona overview", "persona detail", "map overview",
+        "welcome", "settings", "welcome, language list", "persona overview", "persona detail", "map overview",
         "country view, info box", "board, one pin", "board, two pins", "result, two countries",
         "board, one pin (again)", "result, one country", "free roam, map", "free roam, country",
     ];
@@ -89,7 +91,11 @@ public sealed class LayoutAuditTour : Component
         {
             case WelcomeState:
                 var dropDown = DemoAutopilot.ScreenOf<WelcomeScreen>()?.Node.GetComponentInChildren<Dropdown>();
-                return dropDown is { IsExpanded: true } ? "welcome, language list" : "welcome";
+                if (dropDown is { IsExpanded: true }) return "welcome, language list";
+                // Once the welcome screen is judged, its settings button is pressed before the demo goes on.
+                return taken.Contains("welcome") ? "settings" : "welcome";
+            case SettingsState:
+                return "settings";
             case CharacterChoiceState:
                 return data.ActiveCharacter?.CharacterName.ToString() == persona ? "persona detail" : "persona overview";
             case ChooseCountryState when !MapMoving:
@@ -122,6 +128,7 @@ public sealed class LayoutAuditTour : Component
                 yield return null;
                 continue;
             }
+            if (due == "settings" && State is WelcomeState) yield return OpenSettings();
             yield return Settle();
             if (due == "country view, info box") yield return OpenInfoBox();
             // The view may have changed while it settled (a state ended on its own).
@@ -130,6 +137,7 @@ public sealed class LayoutAuditTour : Component
             taken.Add(due);
             Taken.Add(due);
             if (due == "country view, info box") yield return CloseInfoBox();
+            if (due == "settings") yield return CloseSettings();
         }
     }
 
@@ -187,6 +195,36 @@ public sealed class LayoutAuditTour : Component
             sum += r.X * 5.3f + r.Y * 5.9f + r.Z * 6.1f;
         }
         return sum;
+    }
+
+    private IEnumerator OpenSettings()
+    {
+        var button = DemoAutopilot.ScreenOf<WelcomeScreen>()?.settingsButton;
+        if (button.IsNone() || demo == null)
+        {
+            Problems.Add("welcome: no settings button");
+            yield break;
+        }
+        yield return demo.PressFor("audit: settings", () => button!.Node.ActiveInHierarchy ? button.Node : null, () => State is SettingsState);
+        if (!demo.LastStepDone)
+        {
+            Problems.Add("welcome: the settings did not open");
+            yield break;
+        }
+        // The learner looks up from the button at the screen: its middle, between its two bands (on no button).
+        if (DemoAutopilot.ScreenOf<SettingsScreen>()?.Node.Transform is RectTransform rect)
+        {
+            var middle = new Vector3(rect.Rect.Center + SettingsScreenTemplate.Middle, 0f);
+            demo.Head.Target = () => rect.Exists() ? rect.TransformPoint(middle) : null;
+        }
+    }
+
+    private IEnumerator CloseSettings()
+    {
+        var back = DemoAutopilot.ScreenOf<SettingsScreen>()?.backButton;
+        if (back.IsNone() || demo == null || State is not SettingsState) yield break;
+        yield return demo.PressFor("audit: close settings", () => back!.Node.ActiveInHierarchy ? back.Node : null, () => State is WelcomeState);
+        if (!demo.LastStepDone) Problems.Add("settings: the back button did not return to the welcome screen");
     }
 
     private IEnumerator OpenInfoBox()

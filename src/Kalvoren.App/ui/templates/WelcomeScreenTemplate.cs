@@ -8,7 +8,7 @@ namespace Kalvoren.App.UI.Templates;
 
 /// <summary>
 /// The welcome screen: title, a short introduction, the statistics download's status, the start
-/// button, the language drop-down and the music button with its volume slider.
+/// button, the language drop-down, the settings button and the music button with its volume slider.
 /// </summary>
 public static class WelcomeScreenTemplate
 {
@@ -33,6 +33,7 @@ public static class WelcomeScreenTemplate
     public const string StartKey = "welcome_start";
     public const string LanguageKey = "welcome_language";
     public const string MusicKey = "music";
+    public const string SettingsKey = "settings_title";
 
     public static Prefab<WelcomeScreen> Create(LocaChangeManager? locaChangeManager) =>
         new("WelcomeScreen", parent => Build(parent, locaChangeManager));
@@ -66,6 +67,7 @@ public static class WelcomeScreenTemplate
         var controls = LayoutKit.Fixed(UiKit.Rect("Controls", column, default, default), height: ControlHeight + LanguageLabelHeight);
         var controlsY = -LanguageLabelHeight / 2f;
         LanguageDropDown(controls, new Vector2(-Size.X / 2f + 50f + LanguageSize.X / 2f, controlsY), locaChangeManager);
+        screen.settingsButton = SettingsButton(controls, new Vector2(85f, controlsY));
         MusicControl(controls, new Vector2(330f, controlsY));
         return root;
     }
@@ -140,19 +142,36 @@ public static class WelcomeScreenTemplate
         control.slider = Slider(node, new Vector2(420f, ControlHeight), new Vector2(85f, 0f));
     }
 
-    /// <summary>A small label above the control, shown while the pointer is on it.</summary>
-    private static SceneNode Tooltip(SceneNode control, string key)
+    /// <summary>A round button with a cog wheel, left of the music button: it opens the settings.</summary>
+    private static Button SettingsButton(SceneNode parent, Vector2 position)
     {
-        var tip = UiKit.Rect("Tooltip", control, new Vector2(260f, 70f), new Vector2(0f, ControlHeight / 2f + 45f));
+        var node = UiKit.Rect("SettingsButton", parent, new Vector2(ControlHeight, ControlHeight), position);
+        var background = node.AddComponent<Image>();
+        background.Sprite = UiKit.ButtonSprite;
+        var button = node.AddComponent<Button>();
+        button.Colors = UiKit.ButtonColors;
+        var element = node.AddComponent<ButtonElement>();
+        element.elementName = "SettingsButton";
+        element.tooltip = Tooltip(node, SettingsKey, 480f);
+        node.AddComponent<PlaySoundOnClick>();
+        UiKit.Picture("Icon", node, UiKit.LoadSprite("sprites/ui/Settings.png"), new Vector2(96f, 96f), Vector2.Zero);
+        return button;
+    }
+
+    /// <summary>A small label above the control, shown while the pointer is on it.</summary>
+    private static SceneNode Tooltip(SceneNode control, string key, float width = 260f)
+    {
+        var tip = UiKit.Rect("Tooltip", control, new Vector2(width, 70f), new Vector2(0f, ControlHeight / 2f + 45f));
         var background = tip.AddComponent<Image>();
         background.Color = Palette.Navy.WithAlpha(0.95f);
         background.RaycastTarget = false;
-        UiKit.LocalizedLabel("Text", tip, key, new Vector2(250f, 70f), Vector2.Zero, TypeScale.Small, TextAnchor.MiddleCenter);
+        UiKit.LocalizedLabel("Text", tip, key, new Vector2(width - 10f, 70f), Vector2.Zero, TypeScale.Small, TextAnchor.MiddleCenter);
         tip.SetActive(false);
         return tip;
     }
 
-    private static Slider Slider(SceneNode parent, Vector2 size, Vector2 position)
+    /// <summary>A volume slider: a blue track, filled gold up to the value, with a round handle; the whole height takes the pointer.</summary>
+    internal static Slider Slider(SceneNode parent, Vector2 size, Vector2 position)
     {
         var node = UiKit.Rect("VolumeSlider", parent, size, position);
         // The whole height takes the pointer, the track in the middle shows the value.
