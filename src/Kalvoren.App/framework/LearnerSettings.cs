@@ -25,13 +25,13 @@ public enum LearnerSetting { TextSize, DwellSeconds, ColourVision, MusicVolume, 
 /// </summary>
 public sealed class LearnerSettings
 {
-    public const string TextSizeKey = "TextSize";
-    public const string DwellSecondsKey = "DwellSeconds";
-    public const string ColourVisionKey = "ColourVision";
-    public const string MusicVolumeKey = "MusicVolume";
-    public const string EffectsVolumeKey = "EffectsVolume";
-    public const string MutedKey = "Muted";
-    public const string ReticleSizeKey = "ReticleSize";
+    public const string TextSizeSetting = "TextSize";
+    public const string DwellSecondsSetting = "DwellSeconds";
+    public const string ColourVisionSetting = "ColourVision";
+    public const string MusicVolumeSetting = "MusicVolume";
+    public const string EffectsVolumeSetting = "EffectsVolume";
+    public const string MutedSetting = "Muted";
+    public const string ReticleSizeSetting = "ReticleSize";
 
     /// <summary>The dwell times offered, in seconds; the last is the default.</summary>
     public static IReadOnlyList<float> DwellChoices { get; } = [1.5f, 2f, 3f];
@@ -95,38 +95,38 @@ public sealed class LearnerSettings
         _ => 1f,
     };
 
-    public void SetTextSize(TextSize value) => Set(LearnerSetting.TextSize, ref textSize, value, () => PlayerSettings.SetString(TextSizeKey, Name(value)));
+    public void SetTextSize(TextSize value) => Set(LearnerSetting.TextSize, ref textSize, value, () => PlayerSettings.SetString(TextSizeSetting, Name(value)));
 
     /// <summary>Sets the dwell time to the nearest of <see cref="DwellChoices"/>.</summary>
     public void SetDwellSeconds(float seconds)
     {
         var value = NearestDwell(seconds);
-        Set(LearnerSetting.DwellSeconds, ref dwellSeconds, value, () => PlayerSettings.SetFloat(DwellSecondsKey, value));
+        Set(LearnerSetting.DwellSeconds, ref dwellSeconds, value, () => PlayerSettings.SetFloat(DwellSecondsSetting, value));
     }
 
-    public void SetColourVision(ColourVision value) => Set(LearnerSetting.ColourVision, ref colourVision, value, () => PlayerSettings.SetString(ColourVisionKey, Name(value)));
+    public void SetColourVision(ColourVision value) => Set(LearnerSetting.ColourVision, ref colourVision, value, () => PlayerSettings.SetString(ColourVisionSetting, Name(value)));
 
     /// <summary>Sets the music volume (clamped to 0–1). A slider being dragged passes
     /// <paramref name="save"/> false, and <see cref="Save"/> once it is let go.</summary>
     public void SetMusicVolume(float volume, bool save = true)
     {
         var value = Volume(volume);
-        Set(LearnerSetting.MusicVolume, ref musicVolume, value, () => PlayerSettings.SetFloat(MusicVolumeKey, value), save);
+        Set(LearnerSetting.MusicVolume, ref musicVolume, value, () => PlayerSettings.SetFloat(MusicVolumeSetting, value), save);
     }
 
     /// <summary>Sets the effects volume (clamped to 0–1); see <see cref="SetMusicVolume"/>.</summary>
     public void SetEffectsVolume(float volume, bool save = true)
     {
         var value = Volume(volume);
-        Set(LearnerSetting.EffectsVolume, ref effectsVolume, value, () => PlayerSettings.SetFloat(EffectsVolumeKey, value), save);
+        Set(LearnerSetting.EffectsVolume, ref effectsVolume, value, () => PlayerSettings.SetFloat(EffectsVolumeSetting, value), save);
     }
 
     /// <summary>Writes the settings file if a choice is not yet in it.</summary>
     public static void Save() => PlayerSettings.Save();
 
-    public void SetMuted(bool value) => Set(LearnerSetting.Muted, ref muted, value, () => PlayerSettings.SetInt(MutedKey, value ? 1 : 0));
+    public void SetMuted(bool value) => Set(LearnerSetting.Muted, ref muted, value, () => PlayerSettings.SetInt(MutedSetting, value ? 1 : 0));
 
-    public void SetReticleSize(ReticleSize value) => Set(LearnerSetting.ReticleSize, ref reticleSize, value, () => PlayerSettings.SetString(ReticleSizeKey, Name(value)));
+    public void SetReticleSize(ReticleSize value) => Set(LearnerSetting.ReticleSize, ref reticleSize, value, () => PlayerSettings.SetString(ReticleSizeSetting, Name(value)));
 
     private void Set<T>(LearnerSetting setting, ref T field, T value, Action store, bool save = true)
     {
@@ -141,13 +141,13 @@ public sealed class LearnerSettings
     private void Load(LaunchSession session)
     {
         loaded = true;
-        textSize = session.TextSize ?? Stored(TextSizeKey, TryParseTextSize, TextSize.Normal);
-        colourVision = session.ColourVision ?? Stored(ColourVisionKey, TryParseColourVision, ColourVision.Standard);
-        reticleSize = Stored(ReticleSizeKey, TryParseReticleSize, ReticleSize.Normal);
-        dwellSeconds = session.DwellSeconds ?? StoredNumber(DwellSecondsKey, DefaultDwellSeconds, v => DwellChoices.Contains(v), "one of 1.5, 2 or 3 seconds");
-        musicVolume = StoredNumber(MusicVolumeKey, DefaultMusicVolume, v => v is >= 0f and <= 1f, "from 0 to 1");
-        effectsVolume = StoredNumber(EffectsVolumeKey, DefaultEffectsVolume, v => v is >= 0f and <= 1f, "from 0 to 1");
-        muted = StoredFlag(MutedKey);
+        textSize = session.TextSize ?? Stored(TextSizeSetting, TryParseTextSize, TextSize.Normal);
+        colourVision = session.ColourVision ?? Stored(ColourVisionSetting, TryParseColourVision, ColourVision.Standard);
+        reticleSize = Stored(ReticleSizeSetting, TryParseReticleSize, ReticleSize.Normal);
+        dwellSeconds = session.DwellSeconds ?? StoredNumber(DwellSecondsSetting, DefaultDwellSeconds, v => DwellChoices.Contains(v), "one of 1.5, 2 or 3 seconds");
+        musicVolume = StoredNumber(MusicVolumeSetting, DefaultMusicVolume, v => v is >= 0f and <= 1f, "from 0 to 1");
+        effectsVolume = StoredNumber(EffectsVolumeSetting, DefaultEffectsVolume, v => v is >= 0f and <= 1f, "from 0 to 1");
+        muted = StoredFlag(MutedSetting);
         if (session.TextSize is { } t) Log.Note("Text size for this session: " + Name(t));
         if (session.DwellSeconds is { } d) Log.Note("Dwell time for this session: " + d.ToString(CultureInfo.InvariantCulture) + " s");
         if (session.ColourVision is { } c) Log.Note("Palette for this session: " + Name(c));

@@ -160,7 +160,7 @@ public class UiSoundTests
     private static float StoredMusicVolume()
     {
         using var file = System.Text.Json.JsonDocument.Parse(File.ReadAllText(PlayerSettings.SettingsPath));
-        return file.RootElement.GetProperty(LearnerSettings.MusicVolumeKey).GetSingle();
+        return file.RootElement.GetProperty(LearnerSettings.MusicVolumeSetting).GetSingle();
     }
 
     [Fact]

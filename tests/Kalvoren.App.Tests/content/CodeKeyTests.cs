@@ -12,8 +12,6 @@ public class CodeKeyTests
 {
     private static List<(string Where, string Key)> KeyConstants() =>
         typeof(AppController).Assembly.GetTypes()
-            // The learner settings' keys name entries of the settings file, not texts.
-            .Where(t => t != typeof(LearnerSettings))
             .SelectMany(t => t.GetFields(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static | BindingFlags.DeclaredOnly)
                 .Where(f => f.IsLiteral && f.FieldType == typeof(string) && f.Name.EndsWith("Key", StringComparison.Ordinal))
                 .Select(f => ($"{t.Name}.{f.Name}", (string)f.GetRawConstantValue()!)))

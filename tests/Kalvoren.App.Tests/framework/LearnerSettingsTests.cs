@@ -86,16 +86,16 @@ public class LearnerSettingsTests
 
     public static TheoryData<string, string, string> UnknownValues() => new()
     {
-        { LearnerSettings.TextSizeKey, "\"huge\"", "huge" },
-        { LearnerSettings.DwellSecondsKey, "2.5", "2.5" },
-        { LearnerSettings.ColourVisionKey, "\"sepia\"", "sepia" },
-        { LearnerSettings.MusicVolumeKey, "1.5", "1.5" },
-        { LearnerSettings.EffectsVolumeKey, "-0.25", "-0.25" },
-        { LearnerSettings.MutedKey, "7", "7" },
-        { LearnerSettings.ReticleSizeKey, "\"tiny\"", "tiny" },
+        { LearnerSettings.TextSizeSetting, "\"huge\"", "huge" },
+        { LearnerSettings.DwellSecondsSetting, "2.5", "2.5" },
+        { LearnerSettings.ColourVisionSetting, "\"sepia\"", "sepia" },
+        { LearnerSettings.MusicVolumeSetting, "1.5", "1.5" },
+        { LearnerSettings.EffectsVolumeSetting, "-0.25", "-0.25" },
+        { LearnerSettings.MutedSetting, "7", "7" },
+        { LearnerSettings.ReticleSizeSetting, "\"tiny\"", "tiny" },
         // A number where a name belongs, and a name where a number does.
-        { LearnerSettings.TextSizeKey, "2", "2" },
-        { LearnerSettings.DwellSecondsKey, "\"fast\"", "fast" },
+        { LearnerSettings.TextSizeSetting, "2", "2" },
+        { LearnerSettings.DwellSecondsSetting, "\"fast\"", "fast" },
     };
 
     [Theory]
@@ -113,7 +113,7 @@ public class LearnerSettingsTests
         Assert.Contains(kept, File.ReadAllText(file.Path), StringComparison.Ordinal);
 
         // Another choice writes the file; the value it could not use is still in it.
-        var other = key == LearnerSettings.ReticleSizeKey ? Choices[0] : Choices[^1];
+        var other = key == LearnerSettings.ReticleSizeSetting ? Choices[0] : Choices[^1];
         other.Choose(settings);
         Assert.Contains(kept, File.ReadAllText(file.Path), StringComparison.Ordinal);
         Assert.Contains(key, File.ReadAllText(file.Path), StringComparison.Ordinal);
