@@ -227,7 +227,8 @@ internal static class DesktopHost
             },
             languages,
             screenshots: drawn ? options.AuditScreenshotsDir : null,
-            progress: line => Console.WriteLine("Layout audit: " + line));
+            progress: line => Console.WriteLine("Layout audit: " + line),
+            textSize: options.TextSize ?? TextSize.Normal);
         Log.ConsoleEnabled = console;
         var path = Path.GetFullPath(options.AuditLayoutPath!);
         try

@@ -16,6 +16,9 @@ public sealed class LayoutAuditReport
     private readonly Dictionary<(string, string, string, string, string), LayoutViolation> violations = new();
     private readonly List<LayoutViolation> order = new();
 
+    /// <summary>The text size every run was judged at.</summary>
+    public TextSize TextSize { get; init; }
+
     public int States { get; private set; }
     public int Labels { get; private set; }
     public int Targets { get; private set; }
@@ -48,6 +51,7 @@ public sealed class LayoutAuditReport
         using (var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
         {
             json.WriteStartObject();
+            json.WriteString("textSize", LearnerSettings.Name(TextSize));
             json.WriteStartObject("checked");
             json.WriteNumber("states", States);
             json.WriteNumber("labels", Labels);
@@ -80,7 +84,7 @@ public sealed class LayoutAuditReport
     public string Summary(int examplesPerRule = 5)
     {
         var sb = new StringBuilder();
-        sb.Append(CultureInfo.InvariantCulture, $"Layout audit: {States} states, {Labels} labels, {Targets} targets checked; {order.Count} violations");
+        sb.Append(CultureInfo.InvariantCulture, $"Layout audit at text size {LearnerSettings.Name(TextSize)}: {States} states, {Labels} labels, {Targets} targets checked; {order.Count} violations");
         if (Incomplete.Count > 0) sb.Append(CultureInfo.InvariantCulture, $"; {Incomplete.Count} runs incomplete");
         foreach (var group in order.GroupBy(v => v.Rule))
         {

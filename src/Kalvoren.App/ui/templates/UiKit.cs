@@ -29,7 +29,7 @@ public static class UiKit
     private static Sprite? SlicedSprite(string path, float border) =>
         Resources.FindFile(path) == null ? null : new Sprite(Texture.Get(path), border: new Vector4(border));
 
-    /// <summary>A world-space canvas of <paramref name="size"/> millimetres, hit by the pointer.</summary>
+    /// <summary>A world-space canvas of <paramref name="size"/> millimetres, hit by the pointer, its texts at the learner's text size.</summary>
     public static SceneNode Canvas(string name, Transform? parent, Vector2 size)
     {
         var node = new SceneNode(name, parent);
@@ -39,6 +39,7 @@ public static class UiKit
         node.AddComponent<Canvas>().RenderMode = RenderMode.WorldSpace;
         // Hit by the VR pointers (gaze, laser), like every canvas of the experience.
         node.AddComponent<MultiVRPointerGraphicRaycaster>();
+        node.AddComponent<ScreenTextScale>();
         return node;
     }
 

@@ -2,7 +2,8 @@ using Kalvoren.Engine;
 
 /// <summary>
 /// Keeps every word of a label on one line: long words (German compounds such as
-/// "Durchschnittseinkommen") would otherwise be cut in two where the label wraps.
+/// "Durchschnittseinkommen") would otherwise be cut in two where the label wraps. Sizes are
+/// authored sizes: they are measured at the label's <see cref="Label.TextScale"/>.
 /// </summary>
 public static class LabelFit
 {
@@ -14,10 +15,11 @@ public static class LabelFit
     {
         if (label.IsNone()) return 0f;
         var width = label!.RectTransform.Rect.Width;
+        var scale = label.TextScale;
         var size = maxSize;
         var measure = Label.TextMeasure;
         foreach (var word in label.Text.Split([' ', '\n'], StringSplitOptions.RemoveEmptyEntries))
-            while (size > minSize && measure.LineWidth(word, size, label.FontStyle) > width) size -= 1f;
+            while (size > minSize && measure.LineWidth(word, size * scale, label.FontStyle) > width) size -= 1f;
         label.FontSize = MathF.Max(minSize, size);
         return label.FontSize;
     }
@@ -38,7 +40,7 @@ public static class LabelFit
         return label!.FontSize;
     }
 
-    /// <summary>The width of the longest word of <paramref name="text"/> at <paramref name="size"/>.</summary>
+    /// <summary>The width of the longest word of <paramref name="text"/> drawn at <paramref name="size"/>.</summary>
     public static float LongestWord(string text, float size, FontStyle style)
     {
         var widest = 0f;
@@ -52,10 +54,11 @@ public static class LabelFit
     {
         if (label.IsNone()) return 0f;
         var width = label!.RectTransform.Rect.Width;
+        var scale = label.TextScale;
         var size = maxSize;
         var measure = Label.TextMeasure;
         foreach (var line in label.Text.Split('\n'))
-            while (size > minSize && measure.LineWidth(line, size, label.FontStyle) > width) size -= 1f;
+            while (size > minSize && measure.LineWidth(line, size * scale, label.FontStyle) > width) size -= 1f;
         label.FontSize = MathF.Max(minSize, size);
         return label.FontSize;
     }

@@ -61,12 +61,12 @@ public class PinCategoryEntry : Component
     /// <summary>The widest word of the title and of the average's captions (one of them shows).</summary>
     private float LongestWord()
     {
-        var widest = LabelFit.LongestWord(title!.Text, titleSize, title.FontStyle);
+        var widest = LabelFit.LongestWord(title!.Text, titleSize * title.TextScale, title.FontStyle);
         var caption = averageCaption.OrNone()?.text;
         var loca = AppController.Instance.Loca;
         if (caption != null)
             foreach (var key in new[] { PinCountryScreen.AverageKey, PinCountryScreen.AverageFemaleKey, PinCountryScreen.AverageMenKey })
-                widest = MathF.Max(widest, LabelFit.LongestWord(loca.GetLoca(key), caption.FontSize, caption.FontStyle));
+                widest = MathF.Max(widest, LabelFit.LongestWord(loca.GetLoca(key), caption.DrawnFontSize, caption.FontStyle));
         return widest;
     }
 
