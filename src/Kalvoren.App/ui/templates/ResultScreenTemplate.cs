@@ -124,7 +124,12 @@ public static class ResultScreenTemplate
         Gap(column, TextClearanceBelow);
 
         // Free roaming first: it leads to the map, which lies on this side of the result.
-        var buttons = LayoutKit.Row("Buttons", column, ChoiceButtonHeight, 20f);
+        var buttons = LayoutKit.Row("Buttons", column, null, 20f);
+        // As tall as the longest caption needs (two lines in some languages, more at larger sizes).
+        var element = buttons.GetComponent<LayoutElement>()!;
+        element.FlexibleHeight = -1f;
+        element.PreferredHeight = -1f;
+        element.MinHeight = ChoiceButtonHeight;
         screen.freeRoamButton = ChoiceButton(buttons, "FreeRoamButton", FreeRoamKey);
         screen.nextScenarioButton = ChoiceButton(buttons, "NextScenarioButton", NextKey);
         screen.restartButton = ChoiceButton(buttons, "RestartButton", RestartKey);

@@ -20,6 +20,8 @@ public static class UiKit
     public const float PanelSliceBorder = 20f;
     /// <summary>Half the round picture: sliced, it gives buttons round ends.</summary>
     public const float ButtonSliceBorder = 64f;
+    /// <summary>What a button keeps beside its one-line caption when it widens for it: clear of the round ends.</summary>
+    public const float CaptionMargin = 60f;
 
     /// <summary>The rounded panel background, nine-sliced; none when the picture is missing (a plain panel then).</summary>
     public static Sprite? PanelSprite => SlicedSprite(PanelSpritePath, PanelSliceBorder);
@@ -165,6 +167,13 @@ public static class UiKit
         node.AddComponent<PlaySoundOnClick>();
         var caption = LocalizedLabel("Caption", node, captionKey, size, Vector2.Zero, TypeScale.ButtonText, TextAnchor.MiddleCenter, bold: true);
         caption.Wrap = false;
+        // The caption fills the button, which widens when the caption grows.
+        var crt = caption.RectTransform;
+        crt.AnchorMin = Vector2.Zero;
+        crt.AnchorMax = Vector2.One;
+        crt.OffsetMin = Vector2.Zero;
+        crt.OffsetMax = Vector2.Zero;
+        FitsCaption.Add(node, caption, CaptionMargin);
         var hover = node.AddComponent<HoverLabelColor>();
         hover.label = caption;
         return button;

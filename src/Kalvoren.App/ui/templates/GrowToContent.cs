@@ -1,0 +1,43 @@
+using Kalvoren.Engine;
+
+namespace Kalvoren.App.UI.Templates;
+
+/// <summary>
+/// Makes a panel as tall as the column laid out in it asks for, and never shorter than
+/// <see cref="minHeight"/> (its authored height): larger texts lengthen the panel about its pivot
+/// instead of spilling out of it. Runs before the column lays itself out in the frame's end.
+/// </summary>
+public class GrowToContent : Component
+{
+    /// <summary>The column whose preferred height the panel takes (with what the panel adds around it).</summary>
+    public HorizontalOrVerticalLayoutGroup? content;
+    public float minHeight;
+
+    protected override void OnEnable() => Fit();
+
+    protected override void LateUpdate() => Fit();
+
+    /// <summary>Sizes the panel now and lays the column out in it.</summary>
+    public void Fit()
+    {
+        if (content == null || Node.Transform is not RectTransform rt || content.Node.Transform is not RectTransform crt) return;
+        // Widths first: a wrapping label reports its height at the width it is given.
+        content.ApplyLayout();
+        var around = rt.Rect.Height - crt.Rect.Height;
+        var height = MathF.Max(minHeight, content.PreferredHeight + around);
+        if (MathF.Abs(rt.Rect.Height - height) > 0.01f)
+        {
+            rt.SetSizeWithCurrentAnchors(RectTransform.Axis.Vertical, height);
+            content.ApplyLayout();
+        }
+    }
+
+    /// <summary>Lets <paramref name="panel"/> grow with <paramref name="column"/> from its present height.</summary>
+    public static GrowToContent Add(SceneNode panel, SceneNode column)
+    {
+        var grow = panel.AddComponent<GrowToContent>();
+        grow.content = column.GetComponent<HorizontalOrVerticalLayoutGroup>();
+        grow.minHeight = ((RectTransform)panel.Transform).Rect.Height;
+        return grow;
+    }
+}
