@@ -4,7 +4,7 @@ using Kalvoren.Engine;
 /// A persona card: portrait, title and short description. Dimmed by an overlay on the portrait
 /// unless the card is active or the pointer is on it.
 /// </summary>
-public class CharacterScreenElement : ScreenElement, Kalvoren.App.UI.Templates.IFollowsTextScale
+public class CharacterScreenElement : ScreenElement
 {
     // Authored.
     /// <summary>The dimming overlay; shown while the card is dimmed.</summary>
@@ -13,9 +13,6 @@ public class CharacterScreenElement : ScreenElement, Kalvoren.App.UI.Templates.I
     public Label? header;
     public Label? description;
     public AlphaFadeParent? alphaFade;
-    /// <summary>The header's largest and smallest size: a long word (a German compound) is set smaller rather than cut.</summary>
-    public float headerSize;
-    public float headerMinSize;
 
     private bool isActive;
     private bool isHovered;
@@ -34,17 +31,10 @@ public class CharacterScreenElement : ScreenElement, Kalvoren.App.UI.Templates.I
     {
         CharacterName = characterName;
         if (header.Exists()) header!.Text = headerText ?? "";
-        FitHeader();
+        FitsWords.Refit(header);
         if (description.Exists()) description!.Text = descriptionText ?? "";
         UiSprites.Show(avatar, avatarSprite);
         UiSprites.Show(blueScreen, avatarSprite);
-    }
-
-    public void TextScaleChanged() => FitHeader();
-
-    private void FitHeader()
-    {
-        if (header.Exists() && headerSize > 0f) LabelFit.FitWords(header, headerSize, headerMinSize);
     }
 
     /// <summary>Lights the card up (<paramref name="enable"/>) or dims it.</summary>

@@ -128,8 +128,8 @@ public static class CharacterScreenTemplate
         LayoutKit.Stack(texts, 0f);
         card.header = UiKit.Label("Header", texts, default, default, TypeScale.Heading - 10f, TextAnchor.MiddleCenter, bold: true);
         LayoutKit.AtLeast(card.header.Node, height: 180f);
-        card.headerSize = card.header.FontSize;
-        card.headerMinSize = TypeScale.Small;
+        // A long word (a German compound) is set smaller rather than cut.
+        FitsWords.Add(card.header, card.header.FontSize, TypeScale.Small);
         var (scroll, description) = ScenarioKit.ScrollText("Description", texts, default, default, TypeScale.Small, Palette.TextMuted);
         description.Alignment = TextAnchor.UpperCenter;
         LayoutKit.Grows(scroll.Node);

@@ -33,8 +33,13 @@ public class FitsCaption : Component
         if (inGroup)
         {
             var element = GetComponent<LayoutElement>() ?? Node.AddComponent<LayoutElement>();
-            if (wraps) element.MinHeight = size;
-            else element.MinWidth = size;
+            if (!wraps) element.MinWidth = size;
+            else
+            {
+                element.MinHeight = size;
+                // A word is not broken: the button is at least as wide as the longest.
+                element.MinWidth = MathF.Max(minWidth, LabelFit.LongestWord(caption.DisplayText, caption.DrawnFontSize, caption.FontStyle) + margin);
+            }
         }
         else if (MathF.Abs((wraps ? rt.Rect.Height : rt.Rect.Width) - size) > 0.01f) rt.SetSizeWithCurrentAnchors(axis, size);
     }

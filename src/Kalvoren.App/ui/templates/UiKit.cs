@@ -154,7 +154,12 @@ public static class UiKit
     /// click sound. It carries a <see cref="ButtonElement"/> so that the screens' elements and
     /// the sounds see its clicks.
     /// </summary>
-    public static Button Button(string name, SceneNode parent, string captionKey, Vector2 size, Vector2 position)
+    public static Button Button(string name, SceneNode parent, string captionKey, Vector2 size, Vector2 position) =>
+        Button<ButtonElement>(name, parent, captionKey, size, position);
+
+    /// <summary>The same button with an element of its own kind in the place of the <see cref="ButtonElement"/>.</summary>
+    public static Button Button<TElement>(string name, SceneNode parent, string captionKey, Vector2 size, Vector2 position)
+        where TElement : ButtonElement, new()
     {
         var node = Rect(name, parent, size, position);
         var image = node.AddComponent<Image>();
@@ -163,7 +168,7 @@ public static class UiKit
         image.Type = ImageType.Sliced;
         var button = node.AddComponent<Button>();
         button.Colors = ButtonColors;
-        node.AddComponent<ButtonElement>().elementName = name;
+        node.AddComponent<TElement>().elementName = name;
         node.AddComponent<PlaySoundOnClick>();
         var caption = LocalizedLabel("Caption", node, captionKey, size, Vector2.Zero, TypeScale.ButtonText, TextAnchor.MiddleCenter, bold: true);
         caption.Wrap = false;

@@ -68,7 +68,8 @@ public static class WelcomeScreenTemplate
         var controlsY = -LanguageLabelHeight / 2f;
         LanguageDropDown(controls, new Vector2(-Size.X / 2f + 50f + LanguageSize.X / 2f, controlsY), locaChangeManager);
         MusicControl(controls, new Vector2(330f, controlsY));
-        // Larger texts lengthen the panel rather than crowd it.
+        // Larger texts lengthen the panel upwards rather than crowd it: the controls stay where they are aimed at.
+        GrowToContent.GrowFrom((RectTransform)root.Transform, new Vector2(0.5f, 0f));
         GrowToContent.Add(root, column);
         return root;
     }
