@@ -46,6 +46,19 @@ public class Canvas : Component
         set => textScale = value > 0f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "a text scale is a positive number");
     }
 
+    /// <summary>The product of the <see cref="TextScale"/> of every canvas at or above <paramref name="node"/> (1 under none).</summary>
+    public static float TextScaleAt(SceneNode? node)
+    {
+        var scale = 1f;
+        for (var n = node; n != null; n = n.Parent)
+        {
+            var components = n.components;
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is Canvas c && c.IsAlive) scale *= c.textScale;
+        }
+        return scale;
+    }
+
     /// <summary>Whether a nested canvas uses its own sorting layer and order instead of its parent canvas's.</summary>
     public bool OverrideSorting { get; set; }
 

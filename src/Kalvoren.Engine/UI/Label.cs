@@ -95,13 +95,7 @@ public class Label : Graphic
     {
         get
         {
-            var scale = 1f;
-            for (var n = Node; n != null; n = n.Parent)
-            {
-                var components = n.components;
-                for (var i = 0; i < components.Count; i++)
-                    if (components[i] is Canvas c && c.IsAlive) scale *= c.TextScale;
-            }
+            var scale = Canvas.TextScaleAt(Node);
             // A new factor is a change of the label's look: cached lines and drawn runs are redone.
             if (scale != seenScale)
             {

@@ -122,7 +122,8 @@ public static class CountryInfoScreenTemplate
         screen.countryNameText.Wrap = true;
         LayoutKit.AtLeast(LayoutKit.Flexible(screen.countryNameText.Node), height: HeaderHeight - 20f);
         FitsWords.Add(screen.countryNameText, screen.headingSize, screen.headingMinSize, HeaderHeight - 20f);
-        screen.hideButton = ScenarioKit.Caption(UiKit.Button("HideButton", header, HideKey, HeaderButtonSize, Vector2.Zero), TypeScale.Small);
+        // The name has the row's room; the button keeps its width.
+        screen.hideButton = UiKit.KeepsWidth(ScenarioKit.Caption(UiKit.Button("HideButton", header, HideKey, HeaderButtonSize, Vector2.Zero), TypeScale.Small));
         LayoutKit.Fixed(screen.hideButton.Node, HeaderButtonSize.X, HeaderButtonSize.Y);
         LayoutKit.Fixed(ScenarioKit.Divider(column, 0f, 0f).Node, height: 4f);
 
@@ -200,7 +201,7 @@ public static class CountryInfoScreenTemplate
         screen.categoryInfoTitle.Wrap = true;
         LayoutKit.AtLeast(LayoutKit.Flexible(screen.categoryInfoTitle.Node), height: HeaderHeight - 10f);
         FitsWords.Add(screen.categoryInfoTitle, TypeScale.Body, TypeScale.Small, HeaderHeight - 10f);
-        var close = ScenarioKit.Caption(UiKit.Button("CloseButton", header, CloseInfoKey, CloseButtonSize, Vector2.Zero), TypeScale.Small);
+        var close = UiKit.KeepsWidth(ScenarioKit.Caption(UiKit.Button("CloseButton", header, CloseInfoKey, CloseButtonSize, Vector2.Zero), TypeScale.Small));
         LayoutKit.Fixed(close.Node, CloseButtonSize.X, CloseButtonSize.Y);
         screen.categoryInfoHideButton = close.GetComponent<ButtonElement>();
         var (linkScroll, link) = ScenarioKit.ScrollText("Link", column, default, default, TypeScale.Small, Palette.TextMuted);

@@ -16,6 +16,8 @@ public class FitsCaption : Component
     public float minHeight;
     /// <summary>The button's width beside its caption's text: the caption's insets and the round ends.</summary>
     public float margin;
+    /// <summary>Whether a wrapping caption's longest word widens the button (else the word is fitted to the button, see <see cref="FitsWords"/>).</summary>
+    public bool widensForWords = true;
 
     protected override void OnEnable() => Fit();
 
@@ -38,7 +40,8 @@ public class FitsCaption : Component
             {
                 element.MinHeight = size;
                 // A word is not broken: the button is at least as wide as the longest.
-                element.MinWidth = MathF.Max(minWidth, LabelFit.LongestWord(caption.DisplayText, caption.DrawnFontSize, caption.FontStyle) + margin);
+                if (widensForWords)
+                    element.MinWidth = MathF.Max(minWidth, LabelFit.LongestWord(caption.DisplayText, caption.DrawnFontSize, caption.FontStyle) + margin);
             }
         }
         else if (MathF.Abs((wraps ? rt.Rect.Height : rt.Rect.Width) - size) > 0.01f) rt.SetSizeWithCurrentAnchors(axis, size);

@@ -58,3 +58,36 @@ public class ValuesFitColumn : Component
         }
     }
 }
+
+/// <summary>
+/// The room of a board panel's plot: the band of flags and values under the bars' base deepens
+/// with the text size (the base rises by as much), and the plot asks its column for that much
+/// more, so that the bars keep their height.
+/// </summary>
+public class PlotRoom : Component
+{
+    public RectTransform? plot;
+    /// <summary>The band's depth and the plot's least room at the normal text size.</summary>
+    public float band;
+    public float least;
+
+    private float baseY = float.NaN;
+    private float seenScale = -1f;
+
+    protected override void OnEnable() => Fit();
+
+    protected override void LateUpdate() => Fit();
+
+    private void Fit()
+    {
+        if (plot == null) return;
+        if (float.IsNaN(baseY)) baseY = plot.AnchoredPosition.Y;
+        var scale = Canvas.TextScaleAt(Node);
+        if (scale == seenScale) return;
+        seenScale = scale;
+        var extra = (scale - 1f) * band;
+        plot.AnchoredPosition = plot.AnchoredPosition with { Y = baseY + extra };
+        var element = GetComponent<LayoutElement>() ?? Node.AddComponent<LayoutElement>();
+        element.MinHeight = least + extra;
+    }
+}

@@ -36,6 +36,8 @@ public static class PinCountryScreenTemplate
     public const float RowHeight = 170f;
     /// <summary>A button's smaller side: 64 mm seen from 1 m at the board's corners, some 2.3 m away.</summary>
     public const float TargetSize = 170f;
+    /// <summary>The close button at the board's top edge, the farthest from the eyes when larger texts lengthen the board upwards.</summary>
+    public const float CloseButtonHeight = TargetSize + 20f;
     public const int EntryCount = 3;
     public const float EntrySpacing = 24f;
 
@@ -49,7 +51,7 @@ public static class PinCountryScreenTemplate
     /// <summary>The flag and the values of a country, below the base its bars stand on.</summary>
     public const float LabelBand = 270f;
     /// <summary>The least room of a plot with its labels: what the texts above it leave at the normal text size.</summary>
-    public const float GraphLeast = 420f;
+    public const float GraphLeast = 500f;
     /// <summary>The least a country's column takes; the columns share the plot's width.</summary>
     public const float BarItemWidth = 80f;
     /// <summary>Room between the countries' columns in a panel.</summary>
@@ -111,13 +113,13 @@ public static class PinCountryScreenTemplate
         ScenarioKit.Background(board);
         UiKit.Group<VerticalLayoutGroup>(board, 28f, new RectOffset(Margin, Margin, Margin, Margin));
 
-        var titleRow = UiKit.Sized(UiKit.Rect("TitleRow", board, Vector2.Zero, Vector2.Zero), height: RowHeight);
+        var titleRow = LayoutKit.AtLeast(UiKit.Rect("TitleRow", board, Vector2.Zero, Vector2.Zero), height: RowHeight);
         UiKit.Group<HorizontalLayoutGroup>(titleRow, 24f, alignment: TextAnchor.MiddleLeft);
         var title = UiKit.LocalizedLabel("Title", titleRow, TitleKey, Vector2.Zero, Vector2.Zero, TypeScale.Heading, TextAnchor.MiddleLeft, bold: true);
         title.Wrap = false;
         UiKit.Sized(title.Node, flexibleWidth: 1f);
-        var close = ScenarioKit.Caption(UiKit.Button("CloseButton", titleRow, CloseKey, new Vector2(420f, TargetSize), Vector2.Zero), TypeScale.ButtonText);
-        UiKit.Sized(close.Node, 420f, TargetSize);
+        var close = ScenarioKit.Caption(UiKit.Button("CloseButton", titleRow, CloseKey, new Vector2(420f, CloseButtonHeight), Vector2.Zero), TypeScale.ButtonText);
+        UiKit.Sized(close.Node, 420f, CloseButtonHeight);
         screen.closeButton = close;
 
         var pins = UiKit.Sized(UiKit.Rect("PinnedCountries", board, Vector2.Zero, Vector2.Zero), height: RowHeight);
@@ -192,13 +194,14 @@ public static class PinCountryScreenTemplate
         Average(node, entry);
 
         var graph = UiKit.Sized(UiKit.Rect("Graph", node, Vector2.Zero, Vector2.Zero), flexibleHeight: 1f);
-        LayoutKit.AtLeast(graph, height: GraphLeast);
         // Scaled upwards only: the base stands a band of labels above the graph's foot.
         var plot = UiKit.Rect("Plot", graph, new Vector2(0f, PlotHeight), new Vector2(0f, LabelBand - PinCategoryEntry.BAR_BASE * GraphScale), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f));
         var prt = (RectTransform)plot.Transform;
         prt.AnchorMin = Vector2.Zero;
         prt.AnchorMax = new Vector2(1f, 0f);
         plot.Transform.LocalScale = new Vector3(1f, GraphScale, 1f);
+        var room = graph.AddComponent<PlotRoom>();
+        (room.plot, room.band, room.least) = (prt, LabelBand, GraphLeast);
 
         // The base the bars stand on; the flags hang below it.
         var baseLine = ScenarioKit.Block("Base", plot, new Vector2(0f, 2f), new Vector2(0f, PinCategoryEntry.BAR_BASE), Palette.TextMuted.WithAlpha(0.6f), new Vector2(0.5f, 0f));

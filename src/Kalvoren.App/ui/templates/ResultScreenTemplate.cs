@@ -183,6 +183,9 @@ public static class ResultScreenTemplate
         LayoutKit.Flexible(button.Node);
         var caption = button.Node.GetComponentInChildren<Label>()!;
         ScenarioKit.Stretch(caption.Node, 6f);
+        // The three share the row: a long word is set to fit its third rather than push the others out.
+        button.GetComponent<FitsCaption>()!.widensForWords = false;
+        FitsWords.Add(caption, ChoiceFontSize, ChoiceFontSize);
         return button;
     }
 }

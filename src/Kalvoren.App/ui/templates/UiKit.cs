@@ -184,6 +184,19 @@ public static class UiKit
         return button;
     }
 
+    /// <summary>
+    /// Keeps <paramref name="button"/> at its authored width where the room beside it is needed
+    /// for another text (a heading beside a hide button): its caption is set as large as the
+    /// button allows instead, never below its size at the normal text size.
+    /// </summary>
+    public static Button KeepsWidth(Button button)
+    {
+        if (button.GetComponent<FitsCaption>() is { } fit) EngineObject.DestroyImmediate(fit);
+        var caption = button.Node.GetComponentInChildren<Label>(includeInactive: true)!;
+        FitsWords.Add(caption, caption.FontSize, caption.FontSize);
+        return button;
+    }
+
     /// <summary>Tints of a button: blue at rest, gold under the pointer, darker gold pressed.</summary>
     public static ColorBlock ButtonColors => new()
     {
