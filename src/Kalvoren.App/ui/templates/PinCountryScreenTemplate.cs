@@ -188,6 +188,7 @@ public static class PinCountryScreenTemplate
         entry.titleSize = SmallText;
         entry.titleMinSize = SmallText;
         entry.title = UiKit.Label("Title", node, Vector2.Zero, Vector2.Zero, entry.titleSize, TextAnchor.MiddleCenter, bold: true);
+        FitsWords.Add(entry.title, entry.titleSize, entry.titleMinSize);
         LayoutKit.AtLeast(entry.title.Node, height: 2f * ValueLineHeight);
 
         Legend(node, entry);
@@ -265,6 +266,7 @@ public static class PinCountryScreenTemplate
         entry.averageLegend = block;
 
         var caption = UiKit.Label("Caption", block, Vector2.Zero, Vector2.Zero, SmallText, TextAnchor.MiddleCenter, color: Palette.Gold);
+        FitsWords.Add(caption, SmallText, SmallText);
         entry.averageCaption = caption.Node.AddComponent<LocalizedText>();
         entry.averageCaption.key = PinCountryScreen.AverageKey;
         // Set while the panel may be hidden (not yet awake): the label is named here, not looked up.
