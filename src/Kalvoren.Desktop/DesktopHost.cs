@@ -228,7 +228,8 @@ internal static class DesktopHost
             languages,
             screenshots: drawn ? options.AuditScreenshotsDir : null,
             progress: line => Console.WriteLine("Layout audit: " + line),
-            colourVision: options.ColourVision);
+            textSize: options.TextSize ?? TextSize.Normal,
+            colourVision: options.ColourVision ?? ColourVision.Standard);
         Log.ConsoleEnabled = console;
         var path = Path.GetFullPath(options.AuditLayoutPath!);
         try

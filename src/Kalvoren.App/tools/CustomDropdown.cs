@@ -12,7 +12,7 @@ namespace Tavrik.Utils;
 /// </summary>
 public class CustomDropdown : Dropdown
 {
-    /// <summary>Width of each item of a list laid out in a row; 0 keeps the usual column.</summary>
+    /// <summary>Width of each item of a list laid out in a row (wider where a name needs it); 0 keeps the usual column.</summary>
     public float ItemWidth { get; set; }
 
     /// <summary>Room around the items inside the list, as the column has it.</summary>
@@ -23,19 +23,26 @@ public class CustomDropdown : Dropdown
         var list = base.CreateDropdownList(rootCanvas);
         if (ItemWidth <= 0f) return list;
         var items = list.Transform.Children.Where(t => t.Node.GetComponent<Toggle>() != null).ToList();
+        // As wide as the longest name asks for at the text size the list is drawn at.
+        var itemWidth = ItemWidth;
+        foreach (var label in list.GetComponentsInChildren<Label>())
+        {
+            var lrt = label.RectTransform;
+            itemWidth = MathF.Max(itemWidth, label.PreferredWidth + lrt.OffsetMin.X - lrt.OffsetMax.X + ListPadding);
+        }
         var rt = (RectTransform)list.Transform;
         rt.AnchorMin = rt.AnchorMax = Vector2.Zero;
         rt.Pivot = new Vector2(0f, 1f);
         rt.AnchoredPosition = Vector2.Zero;
-        rt.SizeDelta = new Vector2(items.Count * ItemWidth + 2f * ListPadding, ItemHeight + 2f * ListPadding);
+        rt.SizeDelta = new Vector2(items.Count * itemWidth + 2f * ListPadding, ItemHeight + 2f * ListPadding);
         for (var i = 0; i < items.Count; i++)
         {
             var item = (RectTransform)items[i];
             item.AnchorMin = item.AnchorMax = new Vector2(0f, 1f);
             item.Pivot = new Vector2(0f, 1f);
             // A thin gap between neighbours, so that each reads as a choice of its own.
-            item.SizeDelta = new Vector2(ItemWidth - ListPadding, ItemHeight);
-            item.AnchoredPosition = new Vector2(ListPadding + i * ItemWidth + ListPadding / 2f, -ListPadding);
+            item.SizeDelta = new Vector2(itemWidth - ListPadding, ItemHeight);
+            item.AnchoredPosition = new Vector2(ListPadding + i * itemWidth + ListPadding / 2f, -ListPadding);
         }
         return list;
     }

@@ -28,11 +28,36 @@ public class Canvas : Component
     private World? builtWorld;
     private int sortingLayerId;
     private int sortingOrder;
+    private float textScale = 1f;
 
     public RenderMode RenderMode { get; set; } = RenderMode.WorldSpace;
 
     /// <summary>The camera that looks at the canvas (its event camera); none means the main camera.</summary>
     public Camera? WorldCamera { get; set; }
+
+    /// <summary>
+    /// Factor on the font size of every label below this canvas, nested canvases included (their
+    /// factors multiply): labels lay out and draw at <see cref="Label.DrawnFontSize"/>. 1 draws
+    /// them as authored.
+    /// </summary>
+    public float TextScale
+    {
+        get => textScale;
+        set => textScale = value > 0f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "a text scale is a positive number");
+    }
+
+    /// <summary>The product of the <see cref="TextScale"/> of every canvas at or above <paramref name="node"/> (1 under none).</summary>
+    public static float TextScaleAt(SceneNode? node)
+    {
+        var scale = 1f;
+        for (var n = node; n != null; n = n.Parent)
+        {
+            var components = n.components;
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is Canvas c && c.IsAlive) scale *= c.textScale;
+        }
+        return scale;
+    }
 
     /// <summary>Whether a nested canvas uses its own sorting layer and order instead of its parent canvas's.</summary>
     public bool OverrideSorting { get; set; }

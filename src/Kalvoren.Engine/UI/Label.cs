@@ -46,7 +46,9 @@ public readonly struct LabelLine
 /// with <see cref="VerticalOverflow.Truncate"/> lines that do not fit the height entirely are dropped.
 /// <para>For the renderer: <see cref="GetLines"/> gives each line's text, width and box (top left
 /// in the label's own space; the box is <see cref="LineHeight"/> high); draw each with
-/// <see cref="FontSize"/>, <see cref="FontStyle"/> and <see cref="Graphic.DrawColor"/>.</para>
+/// <see cref="DrawnFontSize"/>, <see cref="FontStyle"/> and <see cref="Graphic.DrawColor"/>.</para>
+/// <para><see cref="FontSize"/> is the authored size; the label lays out and draws at that size
+/// times the <see cref="Canvas.TextScale"/> of the canvases it is under.</para>
 /// </summary>
 public class Label : Graphic
 {
@@ -71,6 +73,7 @@ public class Label : Graphic
     private int layoutKey = int.MinValue;
     private Rect layoutRect;
     private int layoutMeasureVersion = -1;
+    private float seenScale = 1f;
 
     /// <summary>The text measure used for layout (set by the host; reset to the default by tests).</summary>
     public static ITextMeasure TextMeasure
@@ -84,7 +87,27 @@ public class Label : Graphic
     }
 
     public string Text { get => text; set => Set(ref text, value ?? ""); }
+    /// <summary>The authored size, before the canvases' <see cref="Canvas.TextScale"/>.</summary>
     public float FontSize { get => fontSize; set => Set(ref fontSize, MathF.Max(0f, value)); }
+
+    /// <summary>The product of the <see cref="Canvas.TextScale"/> of every canvas at or above the label (1 under none).</summary>
+    public float TextScale
+    {
+        get
+        {
+            var scale = Canvas.TextScaleAt(Node);
+            // A new factor is a change of the label's look: cached lines and drawn runs are redone.
+            if (scale != seenScale)
+            {
+                seenScale = scale;
+                SetDirty();
+            }
+            return scale;
+        }
+    }
+
+    /// <summary>The size the text is laid out, measured and drawn at: <see cref="FontSize"/> × <see cref="TextScale"/>.</summary>
+    public float DrawnFontSize => fontSize * TextScale;
     public FontStyle FontStyle { get => fontStyle; set => Set(ref fontStyle, value); }
     public TextAnchor Alignment { get => alignment; set => Set(ref alignment, value); }
     /// <summary>Whether long lines wrap at the rectangle's width.</summary>
@@ -97,16 +120,17 @@ public class Label : Graphic
     public string DisplayText => displayText ??= NormaliseBreaks(text);
 
     /// <summary>Height of one line: the measure's line height × <see cref="LineSpacing"/>.</summary>
-    public float LineHeight => measure.LineHeight(fontSize, fontStyle) * lineSpacing;
+    public float LineHeight => measure.LineHeight(DrawnFontSize, fontStyle) * lineSpacing;
 
     /// <summary>Width of the widest line when nothing wraps.</summary>
     public float PreferredWidth
     {
         get
         {
+            var size = DrawnFontSize;
             SplitRaw();
             var w = 0f;
-            foreach (var line in rawLines) w = MathF.Max(w, measure.LineWidth(line, fontSize, fontStyle));
+            foreach (var line in rawLines) w = MathF.Max(w, measure.LineWidth(line, size, fontStyle));
             return w;
         }
     }
@@ -117,9 +141,10 @@ public class Label : Graphic
         get
         {
             var rect = RectTransform.Rect;
+            var size = DrawnFontSize;
             var count = 0;
             SplitRaw();
-            foreach (var raw in rawLines) count += wrap ? WrapLine(raw, rect.Width, null) : 1;
+            foreach (var raw in rawLines) count += wrap ? WrapLine(raw, rect.Width, size, null) : 1;
             return count * LineHeight;
         }
     }
@@ -128,6 +153,7 @@ public class Label : Graphic
     public IReadOnlyList<LabelLine> GetLines()
     {
         var rect = RectTransform.Rect;
+        _ = TextScale;
         if (layoutKey == VisualVersion && layoutRect == rect && layoutMeasureVersion == measureVersion) return lines;
         layoutKey = VisualVersion;
         layoutRect = rect;
@@ -167,13 +193,14 @@ public class Label : Graphic
     {
         lines.Clear();
         SplitRaw();
+        var size = fontSize * seenScale;
         var wrapped = new List<(string Text, float Width)>();
         foreach (var raw in rawLines)
         {
-            if (wrap) WrapLine(raw, rect.Width, wrapped);
-            else wrapped.Add((raw, measure.LineWidth(raw, fontSize, fontStyle)));
+            if (wrap) WrapLine(raw, rect.Width, size, wrapped);
+            else wrapped.Add((raw, measure.LineWidth(raw, size, fontStyle)));
         }
-        var lineHeight = LineHeight;
+        var lineHeight = measure.LineHeight(size, fontStyle) * lineSpacing;
         var count = wrapped.Count;
         if (overflow == VerticalOverflow.Truncate && lineHeight > 0f)
             count = Math.Min(count, (int)MathF.Floor(rect.Height / lineHeight + 1e-4f));
@@ -189,9 +216,9 @@ public class Label : Graphic
     }
 
     // Breaks one line at spaces to fit the width; returns the number of lines (adds them when asked).
-    private int WrapLine(string line, float maxWidth, List<(string, float)>? into)
+    private int WrapLine(string line, float maxWidth, float size, List<(string, float)>? into)
     {
-        var fullWidth = measure.LineWidth(line, fontSize, fontStyle);
+        var fullWidth = measure.LineWidth(line, size, fontStyle);
         if (fullWidth <= maxWidth || line.Length == 0)
         {
             into?.Add((line, fullWidth));
@@ -207,7 +234,7 @@ public class Label : Graphic
             while (end < line.Length)
             {
                 var next = end + 1;
-                if (measure.LineWidth(line.AsSpan(start, next - start), fontSize, fontStyle) > maxWidth && end > start) break;
+                if (measure.LineWidth(line.AsSpan(start, next - start), size, fontStyle) > maxWidth && end > start) break;
                 if (line[end] == ' ') lastBreak = end;
                 end = next;
             }
@@ -225,7 +252,7 @@ public class Label : Graphic
             if (into != null)
             {
                 var piece = line[start..cut].TrimEnd(' ');
-                into.Add((piece, measure.LineWidth(piece, fontSize, fontStyle)));
+                into.Add((piece, measure.LineWidth(piece, size, fontStyle)));
             }
             count++;
             start = resume;

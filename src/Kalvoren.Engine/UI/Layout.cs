@@ -3,11 +3,14 @@ using System.Numerics;
 namespace Kalvoren.Engine;
 
 /// <summary>
-/// Sizes a child of a layout group: preferred and flexible width and height (negative: not set),
-/// or no part in the layout at all.
+/// Sizes a child of a layout group: least, preferred and flexible width and height (negative: not
+/// set), or no part in the layout at all.
 /// </summary>
 public class LayoutElement : Component
 {
+    /// <summary>The least preferred width: a preferred width (set, or the content's) below it counts as this.</summary>
+    public float MinWidth { get; set; } = -1f;
+    public float MinHeight { get; set; } = -1f;
     public float PreferredWidth { get; set; } = -1f;
     public float PreferredHeight { get; set; } = -1f;
     /// <summary>Share of the spare width this child takes when its group controls widths.</summary>
@@ -23,12 +26,18 @@ public static class LayoutUtility
     /// <summary>
     /// A node's preferred size along an axis (0 = width, 1 = height): an enabled
     /// <see cref="LayoutElement"/>'s value when set, else a layout group's, a label's or an image's
-    /// preferred size, else 0.
+    /// preferred size, else 0; never less than the element's least size.
     /// </summary>
     public static float GetPreferredSize(RectTransform rect, int axis)
     {
+        var element = Enabled<LayoutElement>(rect.Node);
+        var least = element is null ? 0f : axis == 0 ? element.MinWidth : element.MinHeight;
+        return MathF.Max(least, Preferred(rect, element, axis));
+    }
+
+    private static float Preferred(RectTransform rect, LayoutElement? element, int axis)
+    {
         var node = rect.Node;
-        var element = Enabled<LayoutElement>(node);
         if (element != null)
         {
             var v = axis == 0 ? element.PreferredWidth : element.PreferredHeight;

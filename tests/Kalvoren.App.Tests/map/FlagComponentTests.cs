@@ -168,6 +168,32 @@ public class FlagComponentTests
     }
 
     [Fact]
+    public void A_name_behind_a_nearer_flags_picture_gives_way_and_names_grow_with_the_text_size()
+    {
+        using var stage = new MapStage();
+        Eye(new Vector3(0f, 1.7f, 0f));
+        var germany = Placed(stage, CountryNames.Germany, new Vector3(0f, 3f, 10f));
+        // Twice as far and a little lower: its picture stands clear below Germany's, its name right behind it.
+        var spain = Placed(stage, CountryNames.Spain, new Vector3(0f, 3.29f, 20f));
+        stage.Seconds(0.2f);
+        Assert.Equal(0f, spain.Lift);
+        Assert.True(spain.IsShownInView && germany.IsLabelShown);
+        Assert.False(spain.IsLabelShown);
+
+        germany.Node.Parent!.Transform.Position = new Vector3(8f, 0f, 10f);
+        stage.Host.Step();
+        Assert.True(spain.IsLabelShown && germany.IsLabelShown);
+
+        var name = germany.nameComp!.Transform;
+        var (size, foot) = (name.LossyScale.Y, name.Position.Y - name.LossyScale.Y * Kalvoren.App.MainScene.Templates.FlagTemplate.NameLineHeight / 2f);
+        LearnerSettings.Of(stage.Host.World).SetTextSize(TextSize.Largest);
+        stage.Host.Step();
+        Assert.Equal(1.5f * size, name.LossyScale.Y, 4);
+        // It grows upwards, clear of its picture.
+        Assert.Equal(foot, name.Position.Y - name.LossyScale.Y * Kalvoren.App.MainScene.Templates.FlagTemplate.NameLineHeight / 2f, 3);
+    }
+
+    [Fact]
     public void A_flag_standing_behind_another_is_raised_clear_of_it_and_one_behind_a_screen_rises_over_it_or_gives_way()
     {
         using var stage = new MapStage();

@@ -12,7 +12,7 @@ using KalvorenVRNameSpace;
 /// neither it nor a flag shown before it hides the other's middle, and no column that stops the
 /// pointer stands before its middle; it gives way when it would rise too far (a flag that cannot
 /// be pointed at is no help). Its name shows only where its rectangle meets no name shown before
-/// it and no screen. Everything is measured as angles from the eye, each rectangle grown by the
+/// it, no screen and no nearer flag's picture (the looked-at flag's name shows over pictures). Everything is measured as angles from the eye, each rectangle grown by the
 /// shift that either eye of a stereo view sees, so that what is clear is clear in every view.
 /// </summary>
 public class FlagLabelLayout : Component
@@ -32,6 +32,7 @@ public class FlagLabelLayout : Component
     private Box[] placedNames = [];
     private Box[] placedFlags = [];
     private float[] placedFlagDistance = [];
+    private FlagComponent?[] placedFlagOwners = [];
     private readonly List<Box> screens = new();
     // Columns' value labels noted since the last layout, and those the last layout took.
     private List<(Transform T, Vector2 Half)> valueLabelsNoted = new(), valueLabels = new();
@@ -71,6 +72,7 @@ public class FlagLabelLayout : Component
             flag.SetShownInView(placed);
             if (!placed) continue;
             placedFlags[shown] = picture;
+            placedFlagOwners[shown] = flag;
             placedFlagDistance[shown++] = distance;
         }
         // Columns' values are placed before any name (they tell the chosen country's figures).
@@ -91,9 +93,14 @@ public class FlagLabelLayout : Component
                 var name = flag.nameComp;
                 if (name.IsNone()) continue;
                 var label = flag.LabelSize;
-                var rect = Seen(name!.Transform, Vector3.Zero, label * 0.5f + new Vector2(label.Y * Margin), Vector3.Zero, eye, toView, out _);
+                var rect = Seen(name!.Transform, Vector3.Zero, label * 0.5f + new Vector2(label.Y * Margin), Vector3.Zero, eye, toView, out var nameDistance);
                 var clear = !OverScreen(rect);
                 for (var k = 0; k < names && clear; k++) clear = !placedNames[k].Meets(rect);
+                // Nor behind another flag's picture, which would hide part of it (a larger text size
+                // makes names wider than the gaps); the name of the flag looked at shows all the same.
+                if (pass == 1)
+                    for (var k = 0; k < shown && clear; k++)
+                        clear = ReferenceEquals(placedFlagOwners[k], flag) || placedFlagDistance[k] >= nameDistance || !placedFlags[k].Meets(rect);
                 flag.SetLabelShown(clear);
                 if (clear) placedNames[names++] = rect;
             }
@@ -331,6 +338,7 @@ public class FlagLabelLayout : Component
         placedNames = new Box[countries.Count];
         placedFlags = new Box[countries.Count];
         placedFlagDistance = new float[countries.Count];
+        placedFlagOwners = new FlagComponent?[countries.Count];
         order = new int[countries.Count];
         var n = 0;
         foreach (var (name, country) in countries)

@@ -76,6 +76,7 @@ public static class FlagTemplate
             flag.nameComp.Alignment = TextAlignment.Center;
             flag.nameComp.Color = Palette.MapLabel.WithAlpha(0f);
             flag.nameComp.SortingOrder = SortingOrder;
+            name.AddComponent<MapTextScale>().lineHeight = NameLineHeight;
 
             // Behind the name, a little further from the player: drawn first, so the name stands on it.
             // Only just behind: the flag grows with its distance, and the plate must stay in the

@@ -50,6 +50,7 @@ public static class MapLook
         text.Anchor = TextAnchor.MiddleCenter;
         text.Alignment = TextAlignment.Center;
         text.Color = Palette.MapLabel;
+        node.AddComponent<MapTextScale>().lineHeight = text.LineHeight;
         // Its plate, a hair behind it (further from the player), shown and hidden with it.
         var plateNode = new SceneNode("Plate", node.Transform);
         plateNode.Transform.LocalPosition = new Vector3(0f, 0f, LabelPlateDepth);

@@ -239,7 +239,7 @@ public sealed class LayoutAudit
     {
         var rt = label.RectTransform;
         var lines = new List<Vector3[]>();
-        var em = label.FontSize;
+        var em = label.DrawnFontSize;
         var mask = RectMask.For(label);
         foreach (var line in label.GetLines())
         {
@@ -508,7 +508,7 @@ public sealed class LayoutAudit
     {
         var widest = 0f;
         foreach (var word in label.DisplayText.Split([' ', '\n'], StringSplitOptions.RemoveEmptyEntries))
-            widest = MathF.Max(widest, Label.TextMeasure.LineWidth(word, label.FontSize, label.FontStyle));
+            widest = MathF.Max(widest, Label.TextMeasure.LineWidth(word, label.DrawnFontSize, label.FontStyle));
         return widest;
     }
 

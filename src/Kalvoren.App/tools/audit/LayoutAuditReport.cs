@@ -16,6 +16,12 @@ public sealed class LayoutAuditReport
     private readonly Dictionary<(string, string, string, string, string), LayoutViolation> violations = new();
     private readonly List<LayoutViolation> order = new();
 
+    /// <summary>The text size every run was judged at.</summary>
+    public TextSize TextSize { get; init; }
+
+    /// <summary>The palette every run was judged in.</summary>
+    public ColourVision ColourVision { get; init; }
+
     public int States { get; private set; }
     public int Labels { get; private set; }
     public int Targets { get; private set; }
@@ -48,6 +54,8 @@ public sealed class LayoutAuditReport
         using (var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
         {
             json.WriteStartObject();
+            json.WriteString("textSize", LearnerSettings.Name(TextSize));
+            json.WriteString("palette", LearnerSettings.Name(ColourVision));
             json.WriteStartObject("checked");
             json.WriteNumber("states", States);
             json.WriteNumber("labels", Labels);
@@ -80,7 +88,7 @@ public sealed class LayoutAuditReport
     public string Summary(int examplesPerRule = 5)
     {
         var sb = new StringBuilder();
-        sb.Append(CultureInfo.InvariantCulture, $"Layout audit: {States} states, {Labels} labels, {Targets} targets checked; {order.Count} violations");
+        sb.Append(CultureInfo.InvariantCulture, $"Layout audit at text size {LearnerSettings.Name(TextSize)}, palette {LearnerSettings.Name(ColourVision)}: {States} states, {Labels} labels, {Targets} targets checked; {order.Count} violations");
         if (Incomplete.Count > 0) sb.Append(CultureInfo.InvariantCulture, $"; {Incomplete.Count} runs incomplete");
         foreach (var group in order.GroupBy(v => v.Rule))
         {

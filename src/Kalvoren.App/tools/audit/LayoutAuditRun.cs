@@ -26,26 +26,27 @@ public static class LayoutAuditRun
     /// comes up: the host sets its text measure and asset decoders there, and answers the rendered
     /// picture of that world when it has a window (disposed after the run), else none. Without it
     /// labels are laid out with the engine's estimate. Only the given languages (all when empty) and
-    /// personas (indexes; all when empty) are walked, in the given palette (else the standard one).
+    /// personas (indexes; all when empty) are walked, every run at <paramref name="textSize"/> and in
+    /// <paramref name="colourVision"/>'s palette.
     /// </summary>
     public static LayoutAuditReport RunAll(Func<World, IAuditPixels?>? prepare, IReadOnlyCollection<string>? languages = null,
         IReadOnlyCollection<int>? personas = null, IReadOnlyList<(int Width, int Height)>? sizes = null, string? screenshots = null, Action<string>? progress = null,
-        ColourVision? colourVision = null)
+        TextSize textSize = TextSize.Normal, ColourVision colourVision = ColourVision.Standard)
     {
-        var report = new LayoutAuditReport();
+        var report = new LayoutAuditReport { TextSize = textSize, ColourVision = colourVision };
         var audit = new LayoutAudit(report) { ScreenshotFolder = screenshots };
         foreach (var (w, h) in sizes ?? WindowSizes)
         foreach (var persona in personas is { Count: > 0 } ? personas : [0, 1, 2])
         foreach (var language in languages is { Count: > 0 } ? languages : LocaLoader.LanguageNames)
         {
-            var outcome = RunOne(audit, report, prepare, language, persona, w, h, colourVision);
+            var outcome = RunOne(audit, report, prepare, language, persona, w, h, textSize, colourVision);
             progress?.Invoke(outcome);
         }
         return report;
     }
 
     private static string RunOne(LayoutAudit audit, LayoutAuditReport report, Func<World, IAuditPixels?>? prepare, string language, int personaIndex, int width, int height,
-        ColourVision? colourVision)
+        TextSize textSize, ColourVision colourVision)
     {
         var where = string.Create(CultureInfo.InvariantCulture, $"{width}x{height}, {language}, persona {personaIndex + 1}");
         using var host = new HeadlessHost(StepSeconds);
@@ -53,7 +54,7 @@ public static class LayoutAuditRun
         audit.Pixels = pixels;
         try
         {
-            return Walk(host, audit, report, language, personaIndex, width, height, where, colourVision);
+            return Walk(host, audit, report, language, personaIndex, width, height, textSize, colourVision, where);
         }
         finally
         {
@@ -62,11 +63,12 @@ public static class LayoutAuditRun
         }
     }
 
-    private static string Walk(HeadlessHost host, LayoutAudit audit, LayoutAuditReport report, string language, int personaIndex, int width, int height, string where,
-        ColourVision? colourVision)
+    private static string Walk(HeadlessHost host, LayoutAudit audit, LayoutAuditReport report, string language, int personaIndex, int width, int height,
+        TextSize textSize, ColourVision colourVision, string where)
     {
         Screen.SetSize(width, height);
-        LaunchSession.StartIn(host.World, new LaunchSession { Offline = true, ColourVision = colourVision });
+        // Both are given for the session, so that no stored choice changes what is judged.
+        LaunchSession.StartIn(host.World, new LaunchSession { Offline = true, TextSize = textSize, ColourVision = colourVision });
         AppScenes.RegisterAll(host.World.Scenes);
         SceneManager.LoadScene(AppScenes.FirstScene);
         if (!host.StepUntil(() => State is WelcomeState, (int)(10f / StepSeconds)))

@@ -31,6 +31,7 @@ public class CharacterScreenElement : ScreenElement
     {
         CharacterName = characterName;
         if (header.Exists()) header!.Text = headerText ?? "";
+        FitsWords.Refit(header);
         if (description.Exists()) description!.Text = descriptionText ?? "";
         UiSprites.Show(avatar, avatarSprite);
         UiSprites.Show(blueScreen, avatarSprite);

@@ -56,13 +56,15 @@ public static class CharacterScreenTemplate
         screen.locaManager = locaManager;
 
         // On a plate of its own: the home town's scenery stands behind it.
-        var plate = UiKit.Rect("TitlePlate", root, TitlePlateSize, new Vector2(0f, TitlePlateY));
+        // Larger texts lengthen it upwards, away from the panels below.
+        var plate = UiKit.Rect("TitlePlate", root, TitlePlateSize, new Vector2(0f, TitlePlateY - TitlePlateSize.Y / 2f), pivot: new Vector2(0.5f, 0f));
         UiKit.PanelBackground(plate);
         var titles = LayoutKit.Column("Titles", plate, 20f, 0f);
         var heading = UiKit.LocalizedLabel("Heading", titles, HeadingKey, default, default, TypeScale.Title, TextAnchor.MiddleCenter, bold: true);
-        LayoutKit.Flexible(heading.Node, height: true);
+        LayoutKit.Grows(heading.Node);
         var hint = UiKit.LocalizedLabel("Hint", titles, HintKey, default, default, TypeScale.Small, TextAnchor.MiddleCenter, color: Palette.TextMuted);
-        LayoutKit.Fixed(hint.Node, height: 60f);
+        LayoutKit.AtLeast(hint.Node, height: 60f);
+        GrowToContent.Add(plate, titles);
         // The heading belongs to the overview; it stops reacting while a detail view is open.
         screen.portraitElement = heading.Node.AddComponent<CharacterScreenElement>();
 
@@ -120,8 +122,18 @@ public static class CharacterScreenTemplate
         // Dimming is the card's own business: fades never switch the overlay on or off.
         overlay.isEnabled = false;
 
-        card.header = UiKit.Label("Header", node, new Vector2(CardSize.X - 60f, 180f), new Vector2(0f, 15f), TypeScale.Heading - 10f, TextAnchor.MiddleCenter, bold: true);
-        card.description = UiKit.Label("Description", node, new Vector2(CardSize.X - 60f, 340f), new Vector2(0f, -255f), TypeScale.Small, TextAnchor.UpperCenter, color: Palette.TextMuted);
+        // Below the portrait: the header as tall as its lines, the description in the room left,
+        // scrolling when a larger text size makes it longer.
+        var texts = UiKit.Rect("Texts", node, new Vector2(CardSize.X - 60f, 530f), new Vector2(0f, -160f));
+        LayoutKit.Stack(texts, 0f);
+        card.header = UiKit.Label("Header", texts, default, default, TypeScale.Heading - 10f, TextAnchor.MiddleCenter, bold: true);
+        LayoutKit.AtLeast(card.header.Node, height: 180f);
+        // A long word (a German compound) is set smaller rather than cut.
+        FitsWords.Add(card.header, card.header.FontSize, TypeScale.Small);
+        var (scroll, description) = ScenarioKit.ScrollText("Description", texts, default, default, TypeScale.Small, Palette.TextMuted);
+        description.Alignment = TextAnchor.UpperCenter;
+        LayoutKit.Grows(scroll.Node);
+        card.description = description;
 
         card.alphaFade = node.AddComponent<AlphaFadeParent>();
         return card;
@@ -137,7 +149,7 @@ public static class CharacterScreenTemplate
         var column = LayoutKit.Column("Column", node, PanelPadding, 16f);
         // Room for a couple's two names on two lines.
         screen.nameHeader = UiKit.Label("Name", column, default, default, TypeScale.Heading - 6f, TextAnchor.MiddleLeft, bold: true);
-        LayoutKit.Fixed(screen.nameHeader.Node, height: 140f);
+        LayoutKit.AtLeast(screen.nameHeader.Node, height: 140f);
         // The home country: its flag after a short label.
         var home = LayoutKit.Row("HomeRow", column, 80f, 20f);
         LayoutKit.Flexible(UiKit.LocalizedLabel("Home", home, HomeKey, default, default, TypeScale.Small, TextAnchor.MiddleLeft, color: Palette.TextMuted).Node);
@@ -161,7 +173,7 @@ public static class CharacterScreenTemplate
 
         var column = LayoutKit.Column("Column", node, PanelPadding, 16f);
         var heading = UiKit.LocalizedLabel("Heading", column, TaskKey, default, default, TypeScale.Heading - 6f, TextAnchor.MiddleLeft, bold: true, color: Palette.Gold);
-        LayoutKit.Fixed(heading.Node, height: 100f);
+        LayoutKit.AtLeast(heading.Node, height: 100f);
         Divider(column);
         var (scroll, task) = ScenarioKit.ScrollText("Task", column, default, default, TypeScale.Small);
         LayoutKit.Flexible(scroll.Node, height: true);

@@ -96,16 +96,9 @@ public static class CountryInfoScreenTemplate
         return root;
     }
 
-    /// <summary>The heading row's middle, from the panel's middle.</summary>
-    private static float HeaderY => PanelSize.Y / 2f - HeaderHeight / 2f - 5f;
-
-    private static Vector2 HeaderButtonPosition => new(PanelSize.X / 2f - HeaderButtonSize.X / 2f - 20f, HeaderY);
     /// <summary>The info box's close button: narrower than the hide button, for a title of up to three lines beside it.</summary>
     private static readonly Vector2 CloseButtonSize = new(260f, 140f);
-    private static Vector2 CloseButtonPosition => new(PanelSize.X / 2f - CloseButtonSize.X / 2f - 20f, HeaderY);
 
-    /// <summary>What the header leaves below it for texts, from its divider to the panel's inner bottom edge.</summary>
-    private static (float Top, float Bottom) BelowHeader => (PanelSize.Y / 2f - HeaderHeight - 20f, -PanelSize.Y / 2f + 30f);
 
     private static void TextPanel(SceneNode root, CountryInfoScreen screen)
     {
@@ -119,22 +112,28 @@ public static class CountryInfoScreenTemplate
         // flag seen over it takes the click (its texts scroll through their own viewport).
         ScenarioKit.Background(node);
 
-        screen.countryFlag = UiKit.Picture("Flag", node, null, new Vector2(120f, 80f), new Vector2(-PanelSize.X / 2f + 95f, HeaderY));
-        // Between the flag and the hide button: room for "NETHERLANDS" on one line.
-        var headingLeft = -PanelSize.X / 2f + 170f;
-        var headingRight = HeaderButtonPosition.X - HeaderButtonSize.X / 2f - 20f;
-        screen.countryNameText = UiKit.Label("Heading", node, new Vector2(headingRight - headingLeft, HeaderHeight - 20f), new Vector2((headingLeft + headingRight) / 2f, HeaderY), screen.headingSize, TextAnchor.MiddleLeft, bold: true);
+        // Top to bottom: the heading row (flag, name, hide button), a gold line, the body in the room left.
+        // The row grows when the name takes more lines than it holds (a larger text size).
+        var column = LayoutKit.Column("Column", node, 0f, 10f);
+        column.GetComponent<VerticalLayoutGroup>()!.Padding = new RectOffset(40f, 20f, 5f, 30f);
+        var header = HeaderRow(column);
+        screen.countryFlag = UiKit.Picture("Flag", header, null, new Vector2(120f, 80f), Vector2.Zero);
+        LayoutKit.Fixed(screen.countryFlag.Node, 120f, 80f);
+        screen.countryNameText = UiKit.Label("Heading", header, default, default, screen.headingSize, TextAnchor.MiddleLeft, bold: true);
         screen.countryNameText.Wrap = true;
-        screen.hideButton = ScenarioKit.Caption(UiKit.Button("HideButton", node, HideKey, HeaderButtonSize, HeaderButtonPosition), TypeScale.Small);
-        ScenarioKit.Divider(node, PanelSize.X - 80f, PanelSize.Y / 2f - HeaderHeight - 10f);
+        LayoutKit.AtLeast(LayoutKit.Flexible(screen.countryNameText.Node), height: HeaderHeight - 20f);
+        FitsWords.Add(screen.countryNameText, screen.headingSize, screen.headingMinSize, HeaderHeight - 20f);
+        // The name has the row's room; the button keeps its width.
+        screen.hideButton = UiKit.KeepsWidth(ScenarioKit.Caption(UiKit.Button("HideButton", header, HideKey, HeaderButtonSize, Vector2.Zero), TypeScale.Small));
+        LayoutKit.Fixed(screen.hideButton.Node, HeaderButtonSize.X, HeaderButtonSize.Y);
+        LayoutKit.Fixed(ScenarioKit.Divider(column, 0f, 0f).Node, height: 4f);
 
-        var (top, bottom) = BelowHeader;
-        var (scroll, body) = ScenarioKit.ScrollText("Body", node, new Vector2(PanelSize.X - 80f, top - bottom), new Vector2(0f, (top + bottom) / 2f), TypeScale.Body);
+        var (bodyScroll, body) = ScenarioKit.ScrollText("Body", column, default, default, TypeScale.Body);
+        LayoutKit.Flexible(bodyScroll.Node, height: true);
         InsetFromMask(body);
         // At the panel's foot, as tall as its wrapped text; the body scrolls in the height left above it.
-        var status = UiKit.Label("StatisticsStatus", node, new Vector2(PanelSize.X - 80f, 0f), new Vector2(0f, bottom), TypeScale.Small, TextAnchor.LowerLeft, color: Palette.TextMuted);
-        var line = status.Node.AddComponent<StatisticsStatusLine>();
-        line.above = scroll.Node.Transform as RectTransform;
+        var status = UiKit.Label("StatisticsStatus", column, default, default, TypeScale.Small, TextAnchor.LowerLeft, color: Palette.TextMuted);
+        status.Node.AddComponent<StatisticsStatusLine>();
         // The fact-sheet template; the screen reads it when it is created.
         body.Text = FactSheet;
         screen.content = body;
@@ -144,6 +143,27 @@ public static class CountryInfoScreenTemplate
 
         screen.sidePosition = Placement("SidePosition", root, node.Transform.LocalPosition, Quaternion.Identity);
         screen.centerPosition = Placement("CenterPosition", root, node.Transform.LocalPosition, Rotation.Euler(0f, FoldYaw, 0f));
+    }
+
+    /// <summary>A heading row of a panel's column: its children side by side, centred in its height, at least <see cref="HeaderHeight"/> tall.</summary>
+    private static SceneNode HeaderRow(SceneNode column)
+    {
+        var row = LayoutKit.AtLeast(UiKit.Rect("Header", column, default, default), height: HeaderHeight);
+        var layout = UiKit.Group<HorizontalLayoutGroup>(row, 20f, alignment: TextAnchor.MiddleLeft, fillAcross: false);
+        layout.ChildForceExpandHeight = false;
+        return row;
+    }
+
+    /// <summary>Makes a rectangle as tall as its parent less <paramref name="inset"/> above and below, keeping its width and place across.</summary>
+    private static void StretchHeight(SceneNode node, float inset)
+    {
+        var rt = (RectTransform)node.Transform;
+        var width = rt.SizeDelta.X;
+        var x = rt.AnchoredPosition.X;
+        rt.AnchorMin = new Vector2(0.5f, 0f);
+        rt.AnchorMax = new Vector2(0.5f, 1f);
+        rt.SizeDelta = new Vector2(width, -2f * inset);
+        rt.AnchoredPosition = new Vector2(x, 0f);
     }
 
     /// <summary>Keeps a scroll view's text a little inside its mask's left edge, which would otherwise clip the lines' first pixel.</summary>
@@ -176,19 +196,26 @@ public static class CountryInfoScreenTemplate
         var frame = ScenarioKit.Block("Frame", node, new Vector2(PanelSize.X, 6f), new Vector2(0f, PanelSize.Y / 2f - 3f), Palette.Gold);
         frame.RaycastTarget = false;
 
-        var titleLeft = -PanelSize.X / 2f + 40f;
-        var titleRight = CloseButtonPosition.X - CloseButtonSize.X / 2f - 20f;
-        screen.categoryInfoTitle = UiKit.Label("Title", node, new Vector2(titleRight - titleLeft, HeaderHeight - 10f), new Vector2((titleLeft + titleRight) / 2f, HeaderY), TypeScale.Body, TextAnchor.MiddleLeft, bold: true);
+        // Top to bottom: the heading row (title, close button), the source as tall as its text
+        // (see CountryInfoScreen.SetupCategoryInfo), the explanation scrolling in the rest.
+        var column = LayoutKit.Column("Column", node, 0f, 16f);
+        column.GetComponent<VerticalLayoutGroup>()!.Padding = new RectOffset(40f, 20f, 5f, 30f);
+        var header = HeaderRow(column);
+        screen.categoryInfoTitle = UiKit.Label("Title", header, default, default, TypeScale.Body, TextAnchor.MiddleLeft, bold: true);
         screen.categoryInfoTitle.Wrap = true;
-        var close = ScenarioKit.Caption(UiKit.Button("CloseButton", node, CloseInfoKey, CloseButtonSize, CloseButtonPosition), TypeScale.Small);
+        LayoutKit.AtLeast(LayoutKit.Flexible(screen.categoryInfoTitle.Node), height: HeaderHeight - 10f);
+        FitsWords.Add(screen.categoryInfoTitle, TypeScale.Body, TypeScale.Small, HeaderHeight - 10f);
+        var close = UiKit.KeepsWidth(ScenarioKit.Caption(UiKit.Button("CloseButton", header, CloseInfoKey, CloseButtonSize, Vector2.Zero), TypeScale.Small));
+        LayoutKit.Fixed(close.Node, CloseButtonSize.X, CloseButtonSize.Y);
         screen.categoryInfoHideButton = close.GetComponent<ButtonElement>();
-        var (top, bottom) = BelowHeader;
-        screen.categoryInfoLink = UiKit.Label("Link", node, new Vector2(PanelSize.X - 80f, 0f), new Vector2(0f, top), TypeScale.Small, TextAnchor.UpperLeft, color: Palette.TextMuted);
-        var (_, extra) = ScenarioKit.ScrollText("Explanation", node, new Vector2(PanelSize.X - 80f, top - bottom), new Vector2(0f, (top + bottom) / 2f), TypeScale.Body - 2f);
+        var (linkScroll, link) = ScenarioKit.ScrollText("Link", column, default, default, TypeScale.Small, Palette.TextMuted);
+        LayoutKit.Fixed(linkScroll.Node, height: 0f);
+        InsetFromMask(link);
+        screen.categoryInfoLink = link;
+        var (extraScroll, extra) = ScenarioKit.ScrollText("Explanation", column, default, default, TypeScale.Body - 2f);
+        LayoutKit.Flexible(extraScroll.Node, height: true);
         InsetFromMask(extra);
         screen.categoryInfoExtra = extra;
-        screen.categoryInfoTextTop = top;
-        screen.categoryInfoTextBottom = bottom;
         screen.categoryInfo = node;
         node.SetActive(false);
     }
@@ -198,31 +225,36 @@ public static class CountryInfoScreenTemplate
         // The heading and the rows float over the map: a panel behind them keeps them readable
         // over whatever stands behind (the gold of the selected country).
         // Like the text panel's, it lets the pointer through to the flags drawn over it.
-        var back = UiKit.Rect("CategoriesBackground", root, new Vector2(Size.X, CategoriesTop - CategoriesBottom), new Vector2(0f, (CategoriesTop + CategoriesBottom) / 2f));
-        ScenarioKit.Background(back);
-        UiKit.LocalizedLabel("CategoriesHeading", root, CategoriesKey, new Vector2(CategoryButtonSize.X, CategoriesHeadingHeight), new Vector2(0f, CategoriesHeadingY), TypeScale.Body, TextAnchor.MiddleLeft, bold: true, color: Palette.Gold);
-        for (var i = 0; i < CategoryButtonCount; i++)
-        {
-            var y = FirstCategoryButtonY - i * CategoryButtonSpacing;
-            screen.categoryButtons.Add(CategoryButton(root, i, y, CategoriesBottom - TooltipGap));
-        }
+        // Laid out top down from under the text panel; larger texts lengthen it downwards.
+        var block = UiKit.Rect("Categories", root, new Vector2(Size.X, CategoriesTop - CategoriesBottom), new Vector2(0f, CategoriesTop), pivot: new Vector2(0.5f, 1f));
+        ScenarioKit.Background(block);
+        UiKit.Group<VerticalLayoutGroup>(block, 10f, new RectOffset(20f, 20f, 10f, 10f));
+        var heading = UiKit.LocalizedLabel("CategoriesHeading", block, CategoriesKey, default, default, TypeScale.Body, TextAnchor.MiddleLeft, bold: true, color: Palette.Gold);
+        LayoutKit.AtLeast(heading.Node, height: CategoriesHeadingHeight);
+        // The rows' tooltips hang from the block's foot, wherever the rows' heights put it.
+        var foot = UiKit.Rect("Foot", block, Vector2.Zero, new Vector2(0f, -TooltipGap), new Vector2(0.5f, 0f));
+        foot.AddComponent<LayoutElement>().IgnoreLayout = true;
+        for (var i = 0; i < CategoryButtonCount; i++) screen.categoryButtons.Add(CategoryButton(block, i, foot));
+        GrowToContent.Add(block, block);
     }
 
     /// <summary>
     /// One category row: a toggle (box, icon, name, and in the overview the category's colour on
     /// the map) that switches the category, and an info button; the tooltips of both hang below
-    /// the rows (from <paramref name="tooltipTop"/> down), where they cover none of the screen.
+    /// the rows (from <paramref name="foot"/> down), where they cover none of the screen.
     /// </summary>
-    private static CategoryButtonElement CategoryButton(SceneNode root, int index, float y, float tooltipTop)
+    private static CategoryButtonElement CategoryButton(SceneNode block, int index, SceneNode foot)
     {
         var size = CategoryButtonSize;
-        var node = UiKit.Rect("CategoryButton" + index, root, size, new Vector2(0f, y));
+        var node = UiKit.Rect("CategoryButton" + index, block, size, Vector2.Zero);
         ScenarioKit.Background(node, Palette.InnerPanel, takesPointer: true);
         var element = node.AddComponent<CategoryButtonElement>();
         element.elementName = "CategoryButton" + index;
 
         var toggleWidth = size.X - InfoButtonSize.X - 20f;
+        // The toggle and its name stretch with the row, which grows when the name needs more lines.
         var toggleNode = UiKit.Rect("Toggle", node, new Vector2(toggleWidth, size.Y), new Vector2(-size.X / 2f + toggleWidth / 2f, 0f));
+        StretchHeight(toggleNode, 0f);
         var hit = toggleNode.AddComponent<Image>();
         hit.Color = Color.Clear;
         toggleNode.AddComponent<AlphaFadeElement>().alpha = 0f;
@@ -253,15 +285,19 @@ public static class CountryInfoScreenTemplate
         // Two lines where a name is longer than the row ("Purchasing power").
         element.text = UiKit.Label("Name", toggleNode, new Vector2(nameRight - nameLeft, size.Y - 20f), new Vector2((nameLeft + nameRight) / 2f, 0f), TypeScale.Body, TextAnchor.MiddleLeft, bold: true);
         element.text.Wrap = true;
+        StretchHeight(element.text.Node, 10f);
+        FitsWords.Add(element.text, element.nameSize, TypeScale.Small, size.Y - 20f);
+        FitsCaption.Add(node, element.text, 0f);
 
         var info = ScenarioKit.IconButton("InfoButton", node, "i", InfoButtonSize, new Vector2(size.X / 2f - InfoButtonSize.X / 2f - 5f, 0f), TypeScale.Heading);
         element.button = info;
         var infoElement = info.GetComponent<ButtonElement>()!;
         element.screenElement = infoElement;
-        var below = tooltipTop - y;
-        // Below the rows, its right edge under the button's: one line of readable size.
-        var (infoTooltip, infoTooltipText) = ScenarioKit.Tooltip("Tooltip", info.Node, new Vector2(Width - 100f, 84f), new Vector2(InfoButtonSize.X / 2f, below), TypeScale.Body, new Vector2(0.5f, 0.5f), new Vector2(1f, 1f));
-        infoTooltipText.Wrap = false;
+        // Below the rows, its right edge under the button's: one line of readable size (two at larger sizes).
+        var infoRight = size.X / 2f - 5f;
+        var (infoTooltip, infoTooltipText) = ScenarioKit.Tooltip("InfoTooltip" + index, foot, new Vector2(Width - 100f, 84f), new Vector2(infoRight, 0f), TypeScale.Body, new Vector2(0.5f, 0.5f), new Vector2(1f, 1f));
+        infoTooltipText.Wrap = true;
+        FitsCaption.Add(infoTooltip, infoTooltipText, 0f);
         infoTooltipText.Node.AddComponent<LocalizedText>().key = InfoButtonKey;
         infoElement.tooltip = infoTooltip;
         // The letter lets the pointer through to the button: a press on the button and a release
@@ -269,8 +305,9 @@ public static class CountryInfoScreenTemplate
         info.Node.GetComponentInChildren<Label>()!.RaycastTarget = false;
 
         // Three lines ("Stundenlohn junger Frauen und Männer …").
-        var (tooltip, tooltipText) = ScenarioKit.Tooltip("Tooltip", node, new Vector2(size.X - 40f, 200f), new Vector2(0f, below), TypeScale.Body, null, new Vector2(0.5f, 1f));
+        var (tooltip, tooltipText) = ScenarioKit.Tooltip("Tooltip" + index, foot, new Vector2(size.X - 40f, 200f), Vector2.Zero, TypeScale.Body, null, new Vector2(0.5f, 1f));
         tooltipText.Wrap = true;
+        FitsCaption.Add(tooltip, tooltipText, 0f);
         element.tooltip = tooltip;
         element.tooltipText = tooltipText;
         return element;

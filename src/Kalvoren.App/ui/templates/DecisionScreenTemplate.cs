@@ -30,12 +30,12 @@ public static class DecisionScreenTemplate
 
         // Top to bottom: title, portrait, name, line, then the description and task in the room left.
         var column = LayoutKit.Column("Column", root, 40f, 16f);
-        LayoutKit.Fixed(UiKit.LocalizedLabel("Title", column, TitleKey, default, default, TypeScale.Heading, TextAnchor.MiddleCenter, bold: true, color: Palette.Gold).Node, height: 90f);
+        LayoutKit.AtLeast(UiKit.LocalizedLabel("Title", column, TitleKey, default, default, TypeScale.Heading, TextAnchor.MiddleCenter, bold: true, color: Palette.Gold).Node, height: 90f);
         var portraitRow = LayoutKit.Fixed(UiKit.Rect("PortraitRow", column, default, default), height: PortraitSize);
         screen.characterImage = UiKit.Picture("Portrait", portraitRow, null, new Vector2(PortraitSize, PortraitSize), Vector2.Zero);
         // A couple's names take two lines.
         screen.characterNameText = UiKit.Label("Name", column, default, default, TypeScale.Heading, TextAnchor.MiddleCenter, bold: true);
-        LayoutKit.Fixed(screen.characterNameText.Node, height: 150f);
+        LayoutKit.AtLeast(screen.characterNameText.Node, height: 150f);
         LayoutKit.Fixed(ScenarioKit.Divider(column, 0f, 0f).Node, height: 4f);
         var (scroll, description) = ScenarioKit.ScrollText("Description", column, default, default, TypeScale.Small + 2f);
         LayoutKit.Flexible(scroll.Node, height: true);

@@ -54,6 +54,25 @@ public static class LayoutKit
         return node;
     }
 
+    /// <summary>
+    /// Gives <paramref name="node"/> at least <paramref name="width"/> and/or <paramref name="height"/>
+    /// in its group (negative: not set), more when its text asks for it (a larger text size).
+    /// </summary>
+    public static SceneNode AtLeast(SceneNode node, float width = -1f, float height = -1f)
+    {
+        var element = Element(node);
+        if (width >= 0f) element.MinWidth = width;
+        if (height >= 0f) element.MinHeight = height;
+        return node;
+    }
+
+    /// <summary>Lets <paramref name="node"/> take the room left down its column, and as much as its text needs.</summary>
+    public static SceneNode Grows(SceneNode node)
+    {
+        Element(node).FlexibleHeight = 1f;
+        return node;
+    }
+
     /// <summary>Lets <paramref name="node"/> take the room left along its group's line (and none of its own).</summary>
     public static SceneNode Flexible(SceneNode node, bool height = false)
     {

@@ -78,7 +78,8 @@ public static class Palette
 
 /// <summary>
 /// The text sizes of the screens, in canvas millimetres: about 1.5° of view per line of body text
-/// at the screens' distance of about two metres.
+/// at the screens' distance of about two metres. They are the sizes at the normal text size: a
+/// screen's canvas draws them times the learner's text size (<see cref="ScreenTextScale"/>).
 /// </summary>
 public static class TypeScale
 {

@@ -36,6 +36,8 @@ public static class PinCountryScreenTemplate
     public const float RowHeight = 170f;
     /// <summary>A button's smaller side: 64 mm seen from 1 m at the board's corners, some 2.3 m away.</summary>
     public const float TargetSize = 170f;
+    /// <summary>The close button at the board's top edge, the farthest from the eyes when larger texts lengthen the board upwards.</summary>
+    public const float CloseButtonHeight = TargetSize + 20f;
     public const int EntryCount = 3;
     public const float EntrySpacing = 24f;
 
@@ -48,8 +50,12 @@ public static class PinCountryScreenTemplate
     public const float GraphScale = 1.6f;
     /// <summary>The flag and the values of a country, below the base its bars stand on.</summary>
     public const float LabelBand = 270f;
+    /// <summary>The least room of a plot with its labels: what the texts above it leave at the normal text size.</summary>
+    public const float GraphLeast = 500f;
     /// <summary>The least a country's column takes; the columns share the plot's width.</summary>
     public const float BarItemWidth = 80f;
+    /// <summary>Room between the countries' columns in a panel.</summary>
+    public const float BarSpacing = 56f;
     public static readonly Vector2 FlagSize = new(96f, 64f);
     /// <summary>
     /// Text in the panels: no smaller than 20 mm seen from 1 m out to the board's sides, some
@@ -107,13 +113,13 @@ public static class PinCountryScreenTemplate
         ScenarioKit.Background(board);
         UiKit.Group<VerticalLayoutGroup>(board, 28f, new RectOffset(Margin, Margin, Margin, Margin));
 
-        var titleRow = UiKit.Sized(UiKit.Rect("TitleRow", board, Vector2.Zero, Vector2.Zero), height: RowHeight);
+        var titleRow = LayoutKit.AtLeast(UiKit.Rect("TitleRow", board, Vector2.Zero, Vector2.Zero), height: RowHeight);
         UiKit.Group<HorizontalLayoutGroup>(titleRow, 24f, alignment: TextAnchor.MiddleLeft);
         var title = UiKit.LocalizedLabel("Title", titleRow, TitleKey, Vector2.Zero, Vector2.Zero, TypeScale.Heading, TextAnchor.MiddleLeft, bold: true);
         title.Wrap = false;
         UiKit.Sized(title.Node, flexibleWidth: 1f);
-        var close = ScenarioKit.Caption(UiKit.Button("CloseButton", titleRow, CloseKey, new Vector2(420f, TargetSize), Vector2.Zero), TypeScale.ButtonText);
-        UiKit.Sized(close.Node, 420f, TargetSize);
+        var close = ScenarioKit.Caption(UiKit.Button("CloseButton", titleRow, CloseKey, new Vector2(420f, CloseButtonHeight), Vector2.Zero), TypeScale.ButtonText);
+        UiKit.Sized(close.Node, 420f, CloseButtonHeight);
         screen.closeButton = close;
 
         var pins = UiKit.Sized(UiKit.Rect("PinnedCountries", board, Vector2.Zero, Vector2.Zero), height: RowHeight);
@@ -133,6 +139,9 @@ public static class PinCountryScreenTemplate
         screen.entryTemplate = template.Node;
 
         for (var i = 0; i < EntryCount; i++) screen.entries.Add(Entry(panels, "Entry" + i));
+        // Larger texts lengthen the board upwards, away from the buttons below, and keep the plots' room.
+        GrowToContent.GrowFrom((RectTransform)board.Transform, new Vector2(0.5f, 0f));
+        GrowToContent.Add(board, board);
     }
 
     /// <summary>A pinned country in the header: flag, name, and the button that unpins it.</summary>
@@ -179,7 +188,8 @@ public static class PinCountryScreenTemplate
         entry.titleSize = SmallText;
         entry.titleMinSize = SmallText;
         entry.title = UiKit.Label("Title", node, Vector2.Zero, Vector2.Zero, entry.titleSize, TextAnchor.MiddleCenter, bold: true);
-        UiKit.Sized(entry.title.Node, height: 2f * ValueLineHeight);
+        FitsWords.Add(entry.title, entry.titleSize, entry.titleMinSize);
+        LayoutKit.AtLeast(entry.title.Node, height: 2f * ValueLineHeight);
 
         Legend(node, entry);
         Average(node, entry);
@@ -191,6 +201,8 @@ public static class PinCountryScreenTemplate
         prt.AnchorMin = Vector2.Zero;
         prt.AnchorMax = new Vector2(1f, 0f);
         plot.Transform.LocalScale = new Vector3(1f, GraphScale, 1f);
+        var room = graph.AddComponent<PlotRoom>();
+        (room.plot, room.band, room.least) = (prt, LabelBand, GraphLeast);
 
         // The base the bars stand on; the flags hang below it.
         var baseLine = ScenarioKit.Block("Base", plot, new Vector2(0f, 2f), new Vector2(0f, PinCategoryEntry.BAR_BASE), Palette.TextMuted.WithAlpha(0.6f), new Vector2(0.5f, 0f));
@@ -201,7 +213,7 @@ public static class PinCountryScreenTemplate
         var row = UiKit.Fill("Bars", plot);
         // Room between the countries' columns: their value lines, centred below the bars, must not
         // meet; the wider the room, the farther apart their middles ("18,46 PPS" beside "18,00 PPS").
-        var layout = UiKit.Group<HorizontalLayoutGroup>(row, 56f, alignment: TextAnchor.LowerCenter);
+        var layout = UiKit.Group<HorizontalLayoutGroup>(row, BarSpacing, alignment: TextAnchor.LowerCenter);
         layout.ChildForceExpandWidth = true;
         entry.countryBarParent = row.Transform;
         entry.countryBarTemplate = BarTemplate();
@@ -213,14 +225,15 @@ public static class PinCountryScreenTemplate
     /// <summary>Men's and women's swatches, shown for the categories split by gender.</summary>
     private static void Legend(SceneNode entryNode, PinCategoryEntry entry)
     {
-        var legend = UiKit.Sized(UiKit.Rect("Legend", entryNode, Vector2.Zero, Vector2.Zero), height: ValueLineHeight);
-        UiKit.Group<HorizontalLayoutGroup>(legend, 12f, alignment: TextAnchor.MiddleCenter, fillAcross: false);
+        // Side by side, or one above the other where they do not fit the panel's width.
+        var legend = LayoutKit.AtLeast(UiKit.Rect("Legend", entryNode, Vector2.Zero, Vector2.Zero), height: ValueLineHeight);
+        var stacks = legend.AddComponent<StacksWhenNarrow>();
+        stacks.row = UiKit.Group<HorizontalLayoutGroup>(legend, 40f, alignment: TextAnchor.MiddleCenter, fillAcross: false);
+        stacks.column = UiKit.Group<VerticalLayoutGroup>(legend, 12f, alignment: TextAnchor.UpperCenter, fillAcross: false);
+        stacks.column.Enabled = false;
         entry.legend = legend;
-        entry.maleSwatch = Swatch("MenSwatch", legend, Color.White);
-        LegendLabel("Men", legend, MenKey);
-        UiKit.Sized(UiKit.Rect("Gap", legend, Vector2.Zero, Vector2.Zero), 16f, 1f);
-        entry.femaleSwatch = Swatch("WomenSwatch", legend, Color.White);
-        LegendLabel("Women", legend, WomenKey);
+        entry.maleSwatch = LegendEntry("MenEntry", legend, "MenSwatch", "Men", MenKey);
+        entry.femaleSwatch = LegendEntry("WomenEntry", legend, "WomenSwatch", "Women", WomenKey);
         legend.SetActive(false);
     }
 
@@ -231,11 +244,16 @@ public static class PinCountryScreenTemplate
         return swatch;
     }
 
-    private static void LegendLabel(string name, SceneNode parent, string key)
+    /// <summary>A swatch and its caption side by side; returns the swatch.</summary>
+    private static Image LegendEntry(string name, SceneNode legend, string swatchName, string labelName, string key)
     {
-        var label = UiKit.LocalizedLabel(name, parent, key, Vector2.Zero, Vector2.Zero, SmallText, TextAnchor.MiddleLeft);
+        var entry = LayoutKit.AtLeast(UiKit.Rect(name, legend, Vector2.Zero, Vector2.Zero), height: ValueLineHeight);
+        UiKit.Group<HorizontalLayoutGroup>(entry, 12f, alignment: TextAnchor.MiddleCenter, fillAcross: false);
+        var swatch = Swatch(swatchName, entry, Color.White);
+        var label = UiKit.LocalizedLabel(labelName, entry, key, Vector2.Zero, Vector2.Zero, SmallText, TextAnchor.MiddleLeft);
         label.Wrap = false;
-        UiKit.Sized(label.Node, height: ValueLineHeight);
+        LayoutKit.AtLeast(label.Node, height: ValueLineHeight);
+        return swatch;
     }
 
     /// <summary>The EU average's caption and figure in gold above the plot, keyed to the gold line by a swatch.</summary>
@@ -248,18 +266,19 @@ public static class PinCountryScreenTemplate
         entry.averageLegend = block;
 
         var caption = UiKit.Label("Caption", block, Vector2.Zero, Vector2.Zero, SmallText, TextAnchor.MiddleCenter, color: Palette.Gold);
+        FitsWords.Add(caption, SmallText, SmallText);
         entry.averageCaption = caption.Node.AddComponent<LocalizedText>();
         entry.averageCaption.key = PinCountryScreen.AverageKey;
         // Set while the panel may be hidden (not yet awake): the label is named here, not looked up.
         entry.averageCaption.text = caption;
 
-        var valueRow = UiKit.Sized(UiKit.Rect("ValueRow", block, Vector2.Zero, Vector2.Zero), height: ValueLineHeight);
+        var valueRow = LayoutKit.AtLeast(UiKit.Rect("ValueRow", block, Vector2.Zero, Vector2.Zero), height: ValueLineHeight);
         UiKit.Group<HorizontalLayoutGroup>(valueRow, 12f, alignment: TextAnchor.MiddleCenter, fillAcross: false);
         var swatch = ScenarioKit.Block("Swatch", valueRow, Vector2.Zero, Vector2.Zero, Palette.Gold);
         UiKit.Sized(swatch.Node, 40f, 6f);
         entry.averageNumber = UiKit.Label("Value", valueRow, Vector2.Zero, Vector2.Zero, SmallText, TextAnchor.MiddleLeft, bold: true, color: Palette.Gold);
         entry.averageNumber.Wrap = false;
-        UiKit.Sized(entry.averageNumber.Node, height: ValueLineHeight);
+        LayoutKit.AtLeast(entry.averageNumber.Node, height: ValueLineHeight);
     }
 
     /// <summary>The EU-average line across the plot, at a height the panel sets.</summary>
@@ -315,6 +334,11 @@ public static class PinCountryScreenTemplate
         (bar.tooltip2, bar.tooltip2TextComponent, bar.value2Swatch) = Value(labels, "MenValue");
         (bar.tooltip, bar.tooltipTextComponent, bar.valueSwatch) = Value(labels, "WomenValue");
         (bar.provenanceRow, bar.provenanceTextComponent) = ProvenanceLine(labels);
+        // A long unit at a larger text size must not run into the neighbouring column's value.
+        var fit = node.AddComponent<ValuesFitColumn>();
+        fit.labels = [bar.tooltip2TextComponent, bar.tooltipTextComponent, bar.provenanceTextComponent];
+        fit.size = SmallText;
+        fit.extra = BarSpacing - 28f - 8f - 8f;
 
         ScenarioKit.FadeWithoutSwitching(node);
         return node;
@@ -334,23 +358,23 @@ public static class PinCountryScreenTemplate
     /// <summary>A bar's value with its unit, on one line, with the bar's colour beside it.</summary>
     private static (SceneNode, Label, Image) Value(SceneNode labels, string name)
     {
-        var row = UiKit.Sized(UiKit.Rect(name, labels, Vector2.Zero, Vector2.Zero), height: ValueLineHeight);
+        var row = LayoutKit.AtLeast(UiKit.Rect(name, labels, Vector2.Zero, Vector2.Zero), height: ValueLineHeight);
         UiKit.Group<HorizontalLayoutGroup>(row, 8f, alignment: TextAnchor.MiddleCenter, fillAcross: false);
         var swatch = Swatch("Swatch", row, Color.White);
         var text = UiKit.Label("Text", row, Vector2.Zero, Vector2.Zero, SmallText, TextAnchor.MiddleCenter);
         text.Wrap = false;
-        UiKit.Sized(text.Node, height: ValueLineHeight);
+        LayoutKit.AtLeast(text.Node, height: ValueLineHeight);
         return (row, text, swatch);
     }
 
     /// <summary>Where a single value comes from ("2023 · provisional"), below it, in the room a pair's second value takes.</summary>
     private static (SceneNode, Label) ProvenanceLine(SceneNode labels)
     {
-        var row = UiKit.Sized(UiKit.Rect("Provenance", labels, Vector2.Zero, Vector2.Zero), height: ValueLineHeight);
+        var row = LayoutKit.AtLeast(UiKit.Rect("Provenance", labels, Vector2.Zero, Vector2.Zero), height: ValueLineHeight);
         UiKit.Group<HorizontalLayoutGroup>(row, 8f, alignment: TextAnchor.MiddleCenter, fillAcross: false);
         var text = UiKit.Label("Text", row, Vector2.Zero, Vector2.Zero, SmallText, TextAnchor.MiddleCenter);
         text.Wrap = false;
-        UiKit.Sized(text.Node, height: ValueLineHeight);
+        LayoutKit.AtLeast(text.Node, height: ValueLineHeight);
         row.SetActive(false);
         return (row, text);
     }
@@ -365,7 +389,7 @@ public static class PinCountryScreenTemplate
 
         var title = UiKit.LocalizedLabel("Title", column, ResultPanelTitleKey, Vector2.Zero, Vector2.Zero, TypeScale.Heading, TextAnchor.MiddleCenter, bold: true, color: Palette.Gold);
         title.Wrap = false;
-        LayoutKit.Fixed(title.Node, height: 80f);
+        LayoutKit.AtLeast(title.Node, height: 80f);
 
         const float star = 76f;
         var stars = LayoutKit.Fixed(UiKit.Rect("Stars", column, Vector2.Zero, Vector2.Zero), height: star);
@@ -422,7 +446,10 @@ public static class PinCountryScreenTemplate
         screen.pinButton = PinButton(row, screen);
 
         var hint = UiKit.LocalizedLabel("Hint", canvas, "", Vector2.Zero, Vector2.Zero, TypeScale.Body, TextAnchor.MiddleCenter, color: Palette.Gold);
-        UiKit.Sized(hint.Node, flexibleHeight: 1f);
+        LayoutKit.Grows(hint.Node);
+        // Larger texts widen it and lengthen it downwards, away from the board above.
+        GrowToContent.GrowFrom((RectTransform)canvas.Transform, new Vector2(0.5f, 1f));
+        GrowToContent.Add(canvas, canvas).widens = true;
         var next = hint.Node.AddComponent<NextStepPanel>();
         next.localizedText = hint.GetComponent<LocalizedText>();
         next.localizedText!.text = hint;

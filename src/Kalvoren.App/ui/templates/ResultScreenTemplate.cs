@@ -124,7 +124,12 @@ public static class ResultScreenTemplate
         Gap(column, TextClearanceBelow);
 
         // Free roaming first: it leads to the map, which lies on this side of the result.
-        var buttons = LayoutKit.Row("Buttons", column, ChoiceButtonHeight, 20f);
+        var buttons = LayoutKit.Row("Buttons", column, null, 20f);
+        // As tall as the longest caption needs (two lines in some languages, more at larger sizes).
+        var element = buttons.GetComponent<LayoutElement>()!;
+        element.FlexibleHeight = -1f;
+        element.PreferredHeight = -1f;
+        element.MinHeight = ChoiceButtonHeight;
         screen.freeRoamButton = ChoiceButton(buttons, "FreeRoamButton", FreeRoamKey);
         screen.nextScenarioButton = ChoiceButton(buttons, "NextScenarioButton", NextKey);
         screen.restartButton = ChoiceButton(buttons, "RestartButton", RestartKey);
@@ -178,6 +183,9 @@ public static class ResultScreenTemplate
         LayoutKit.Flexible(button.Node);
         var caption = button.Node.GetComponentInChildren<Label>()!;
         ScenarioKit.Stretch(caption.Node, 6f);
+        // The three share the row: a long word is set to fit its third rather than push the others out.
+        button.GetComponent<FitsCaption>()!.widensForWords = false;
+        FitsWords.Add(caption, ChoiceFontSize, ChoiceFontSize);
         return button;
     }
 }

@@ -95,21 +95,7 @@ public static class ScenarioKit
     /// screen element is of the kind given.
     /// </summary>
     public static Button Button<TElement>(string name, SceneNode parent, string captionKey, Vector2 size, Vector2 position)
-        where TElement : ButtonElement, new()
-    {
-        var node = UiKit.Rect(name, parent, size, position);
-        var image = node.AddComponent<Image>();
-        image.Sprite = UiKit.ButtonSprite;
-        image.Type = ImageType.Sliced;
-        var button = node.AddComponent<Button>();
-        button.Colors = UiKit.ButtonColors;
-        node.AddComponent<TElement>().elementName = name;
-        node.AddComponent<PlaySoundOnClick>();
-        var caption = UiKit.LocalizedLabel("Caption", node, captionKey, size, Vector2.Zero, TypeScale.ButtonText, TextAnchor.MiddleCenter, bold: true);
-        caption.Wrap = false;
-        node.AddComponent<HoverLabelColor>().label = caption;
-        return button;
-    }
+        where TElement : ButtonElement, new() => UiKit.Button<TElement>(name, parent, captionKey, size, position);
 
     /// <summary>
     /// A small round button with a short caption (a symbol or a word) that is not looked up:

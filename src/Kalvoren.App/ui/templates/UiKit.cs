@@ -20,6 +20,8 @@ public static class UiKit
     public const float PanelSliceBorder = 20f;
     /// <summary>Half the round picture: sliced, it gives buttons round ends.</summary>
     public const float ButtonSliceBorder = 64f;
+    /// <summary>What a button keeps beside its one-line caption when it widens for it: clear of the round ends.</summary>
+    public const float CaptionMargin = 60f;
 
     /// <summary>The rounded panel background, nine-sliced; none when the picture is missing (a plain panel then).</summary>
     public static Sprite? PanelSprite => SlicedSprite(PanelSpritePath, PanelSliceBorder);
@@ -29,7 +31,7 @@ public static class UiKit
     private static Sprite? SlicedSprite(string path, float border) =>
         Resources.FindFile(path) == null ? null : new Sprite(Texture.Get(path), border: new Vector4(border));
 
-    /// <summary>A world-space canvas of <paramref name="size"/> millimetres, hit by the pointer.</summary>
+    /// <summary>A world-space canvas of <paramref name="size"/> millimetres, hit by the pointer, its texts at the learner's text size.</summary>
     public static SceneNode Canvas(string name, Transform? parent, Vector2 size)
     {
         var node = new SceneNode(name, parent);
@@ -39,6 +41,7 @@ public static class UiKit
         node.AddComponent<Canvas>().RenderMode = RenderMode.WorldSpace;
         // Hit by the VR pointers (gaze, laser), like every canvas of the experience.
         node.AddComponent<MultiVRPointerGraphicRaycaster>();
+        node.AddComponent<ScreenTextScale>();
         return node;
     }
 
@@ -151,7 +154,12 @@ public static class UiKit
     /// click sound. It carries a <see cref="ButtonElement"/> so that the screens' elements and
     /// the sounds see its clicks.
     /// </summary>
-    public static Button Button(string name, SceneNode parent, string captionKey, Vector2 size, Vector2 position)
+    public static Button Button(string name, SceneNode parent, string captionKey, Vector2 size, Vector2 position) =>
+        Button<ButtonElement>(name, parent, captionKey, size, position);
+
+    /// <summary>The same button with an element of its own kind in the place of the <see cref="ButtonElement"/>.</summary>
+    public static Button Button<TElement>(string name, SceneNode parent, string captionKey, Vector2 size, Vector2 position)
+        where TElement : ButtonElement, new()
     {
         var node = Rect(name, parent, size, position);
         var image = node.AddComponent<Image>();
@@ -160,12 +168,32 @@ public static class UiKit
         image.Type = ImageType.Sliced;
         var button = node.AddComponent<Button>();
         button.Colors = ButtonColors;
-        node.AddComponent<ButtonElement>().elementName = name;
+        node.AddComponent<TElement>().elementName = name;
         node.AddComponent<PlaySoundOnClick>();
         var caption = LocalizedLabel("Caption", node, captionKey, size, Vector2.Zero, TypeScale.ButtonText, TextAnchor.MiddleCenter, bold: true);
         caption.Wrap = false;
+        // The caption fills the button, which widens when the caption grows.
+        var crt = caption.RectTransform;
+        crt.AnchorMin = Vector2.Zero;
+        crt.AnchorMax = Vector2.One;
+        crt.OffsetMin = Vector2.Zero;
+        crt.OffsetMax = Vector2.Zero;
+        FitsCaption.Add(node, caption, CaptionMargin);
         var hover = node.AddComponent<HoverLabelColor>();
         hover.label = caption;
+        return button;
+    }
+
+    /// <summary>
+    /// Keeps <paramref name="button"/> at its authored width where the room beside it is needed
+    /// for another text (a heading beside a hide button): its caption is set as large as the
+    /// button allows instead, never below its size at the normal text size.
+    /// </summary>
+    public static Button KeepsWidth(Button button)
+    {
+        if (button.GetComponent<FitsCaption>() is { } fit) EngineObject.DestroyImmediate(fit);
+        var caption = button.Node.GetComponentInChildren<Label>(includeInactive: true)!;
+        FitsWords.Add(caption, caption.FontSize, caption.FontSize);
         return button;
     }
 

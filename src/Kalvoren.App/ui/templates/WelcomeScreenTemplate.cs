@@ -20,7 +20,11 @@ public static class WelcomeScreenTemplate
     /// <summary>Height of the start button, the drop-down, its list's items and the music controls: large enough to aim at.</summary>
     public const float ControlHeight = 150f;
     public static readonly Vector2 LanguageSize = new(500f, ControlHeight);
-    public const float LanguageLabelHeight = 66f;
+    /// <summary>Holds the language's label at the largest text size.</summary>
+    public const float LanguageLabelHeight = 90f;
+    /// <summary>The drop-down's caption, in from its left edge and from its right (the chevron's side).</summary>
+    public const float CaptionLeft = 50f;
+    public const float CaptionRight = 100f;
     /// <summary>
     /// The opened list's items, side by side in one row just below the drop-down: a little taller
     /// than the controls, as they stand lower, and wide enough for the longest language's name.
@@ -49,13 +53,13 @@ public static class WelcomeScreenTemplate
 
         // Top to bottom: title, gold line, introduction (the room left), start, then language and music.
         var column = LayoutKit.Column("Column", panel, 50f, 24f);
-        LayoutKit.Fixed(UiKit.LocalizedLabel("Title", column, TitleKey, default, default, TypeScale.Title, TextAnchor.MiddleCenter, bold: true).Node, height: 110f);
+        LayoutKit.AtLeast(UiKit.LocalizedLabel("Title", column, TitleKey, default, default, TypeScale.Title, TextAnchor.MiddleCenter, bold: true).Node, height: 110f);
         var lineRow = LayoutKit.Fixed(UiKit.Rect("LineRow", column, default, default), height: 8f);
         var line = UiKit.Rect("Line", lineRow, new Vector2(280f, 7f), Vector2.Zero).AddComponent<Image>();
         line.Color = Palette.Gold;
         line.RaycastTarget = false;
         var text = UiKit.LocalizedLabel("Text", column, TextKey, default, default, TypeScale.Body, TextAnchor.MiddleCenter);
-        LayoutKit.Flexible(text.Node, height: true);
+        LayoutKit.Grows(text.Node);
         // As tall as its wrapped text: the introduction gives up the room.
         var status = UiKit.Label("StatisticsStatus", column, default, default, TypeScale.Small, TextAnchor.MiddleCenter, color: Palette.TextMuted);
         status.Node.AddComponent<StatisticsStatusLine>();
@@ -69,6 +73,9 @@ public static class WelcomeScreenTemplate
         LanguageDropDown(controls, new Vector2(-Size.X / 2f + 50f + LanguageSize.X / 2f, controlsY), locaChangeManager);
         screen.settingsButton = SettingsButton(controls, new Vector2(85f, controlsY));
         MusicControl(controls, new Vector2(330f, controlsY));
+        // Larger texts lengthen the panel upwards rather than crowd it: the controls stay where they are aimed at.
+        GrowToContent.GrowFrom((RectTransform)root.Transform, new Vector2(0.5f, 0f));
+        GrowToContent.Add(root, column);
         return root;
     }
 
@@ -92,12 +99,24 @@ public static class WelcomeScreenTemplate
         node.AddComponent<ButtonElement>().elementName = "LanguageSelection";
         node.AddComponent<PlaySoundOnClick>();
 
-        var caption = UiKit.Label("Caption", node, new Vector2(size.X - 150f, size.Y), new Vector2(-25f, 0f), TypeScale.ButtonText, TextAnchor.MiddleLeft, bold: true);
+        // Left of the chevron; the drop-down widens to the right for a longer name.
+        var caption = UiKit.Fill("Caption", node).AddComponent<Label>();
+        caption.RectTransform.OffsetMin = new Vector2(CaptionLeft, 0f);
+        caption.RectTransform.OffsetMax = new Vector2(-CaptionRight, 0f);
+        caption.FontSize = TypeScale.ButtonText;
+        caption.Alignment = TextAnchor.MiddleLeft;
+        caption.FontStyle = FontStyle.Bold;
+        caption.Color = Palette.Text;
         caption.Wrap = false;
+        caption.RaycastTarget = false;
         dropDown.CaptionText = caption;
+        var rt = (RectTransform)node.Transform;
+        rt.Pivot = new Vector2(0f, 0.5f);
+        rt.AnchoredPosition = position - new Vector2(size.X / 2f, 0f);
+        FitsCaption.Add(node, caption, CaptionLeft + CaptionRight);
         var hover = node.AddComponent<HoverLabelColor>();
         hover.label = caption;
-        Chevron(node, new Vector2(size.X / 2f - 60f, -4f));
+        Chevron(node, new Vector2(-60f, -4f), new Vector2(1f, 0.5f));
 
         UiKit.LocalizedLabel("Label", parent, LanguageKey, new Vector2(size.X, LanguageLabelHeight), position + new Vector2(0f, (size.Y + LanguageLabelHeight) / 2f), TypeScale.Body, TextAnchor.MiddleLeft, color: Palette.TextMuted);
 
@@ -106,9 +125,9 @@ public static class WelcomeScreenTemplate
     }
 
     /// <summary>A gold downward chevron of two short bars: the drop-down opens below.</summary>
-    private static void Chevron(SceneNode parent, Vector2 position)
+    private static void Chevron(SceneNode parent, Vector2 position, Vector2 anchor)
     {
-        var chevron = UiKit.Rect("Chevron", parent, new Vector2(40f, 24f), position);
+        var chevron = UiKit.Rect("Chevron", parent, new Vector2(40f, 24f), position, anchor);
         foreach (var side in new[] { -1f, 1f })
         {
             var bar = UiKit.Rect(side < 0 ? "Left" : "Right", chevron, new Vector2(26f, 7f), new Vector2(side * 9f, 0f));

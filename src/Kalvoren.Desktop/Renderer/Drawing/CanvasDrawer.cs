@@ -262,7 +262,7 @@ internal sealed class CanvasDrawer(TextureCache textures, FontLibrary fonts, Sha
             e.Run.Clear(face);
             var shear = label.FontStyle.HasFlag(FontStyle.Italic) ? TextLayout.ItalicShear : 0f;
             for (var i = 0; i < lines.Count; i++)
-                TextLayout.AppendLine(e.Run, face, lines[i].Text, label.FontSize, lines[i].TopLeft, shear);
+                TextLayout.AppendLine(e.Run, face, lines[i].Text, label.DrawnFontSize, lines[i].TopLeft, shear);
         }
         return e;
     }

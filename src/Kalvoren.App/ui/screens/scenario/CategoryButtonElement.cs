@@ -110,7 +110,7 @@ public class CategoryButtonElement : ScreenElement
         {
             text!.Text = AppController.Instance.Loca.GetLoca(category.ToString());
             // Long names wrap onto a second line; a word too long for the line ("Durchschnittseinkommen") is set smaller.
-            LabelFit.FitBox(text, nameSize, Kalvoren.App.UI.Templates.TypeScale.Small);
+            FitsWords.Refit(text);
         }
         var assets = AppController.Instance.Assets;
         if (tooltipText.Exists()) tooltipText!.Text = assets != null ? assets.GetTooltip(category) : "";

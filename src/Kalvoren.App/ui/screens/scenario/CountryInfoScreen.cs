@@ -14,7 +14,7 @@ using Kalvoren.App.UI.Templates;
 /// toggles with their info buttons; the text panel can be swung aside and brought back; the exit
 /// and map buttons are shown by the states. The screen announces clicks; the states decide.
 /// </summary>
-public class CountryInfoScreen : BaseScreen, ICountryInfoCategoryButtons
+public class CountryInfoScreen : BaseScreen, ICountryInfoCategoryButtons, IFollowsTextScale
 {
     public const float PanelSeconds = 1f;
 
@@ -42,12 +42,7 @@ public class CountryInfoScreen : BaseScreen, ICountryInfoCategoryButtons
     public Label? categoryInfoLink;
     public Label? categoryInfoExtra;
     public ScreenElement? categoryInfoHideButton;
-    /// <summary>The info box's room for the source and the explanation below its heading row (canvas units from its middle).</summary>
-    public float categoryInfoTextTop;
-    public float categoryInfoTextBottom;
-    /// <summary>The gap between the source and the explanation.</summary>
-    public float categoryInfoGap = 16f;
-    /// <summary>The most of the room the source takes; the explanation below it scrolls in the rest.</summary>
+    /// <summary>The most of the room below the heading row the source takes; the explanation below it scrolls in the rest.</summary>
     public const float LinkShare = 0.6f;
     public Transform? centerPosition;
     public Transform? sidePosition;
@@ -161,8 +156,22 @@ public class CountryInfoScreen : BaseScreen, ICountryInfoCategoryButtons
     {
         if (countryNameText.IsNone()) return;
         countryNameText!.Text = text ?? "";
-        LabelFit.FitBox(countryNameText, headingSize, headingMinSize);
+        FitHeading();
     }
+
+    // Smaller for a long name, to stay on one line (its fitter, set in the template, keeps it so).
+    private void FitHeading() => FitsWords.Refit(LaidOut(countryNameText));
+
+    private void FitCategoryInfoTitle() => FitsWords.Refit(LaidOut(categoryInfoTitle));
+
+    // Its row laid out now, so that it is fitted to the width it will have (a flag just shown takes some).
+    private static Label? LaidOut(Label? label)
+    {
+        if (label.Exists()) label!.Node.Parent?.GetComponent<HorizontalOrVerticalLayoutGroup>()?.ApplyLayout();
+        return label;
+    }
+
+    public void TextScaleChanged() => LayOutCategoryInfo();
 
     /// <summary>The country's name in capitals, its flag, and the fact sheet composed from the authored template,
     /// each label with its colon as the language sets it (<see cref="FactLabelKey"/>).</summary>
@@ -170,7 +179,6 @@ public class CountryInfoScreen : BaseScreen, ICountryInfoCategoryButtons
     {
         ArgumentNullException.ThrowIfNull(cid);
         var loca = AppController.Instance.Loca;
-        SetHeading(loca.GetLoca(countryName.ToString()).ToUpper(CurrentCulture()));
         if (countryFlag.Exists())
         {
             countryFlag!.Node.SetActive(true);
@@ -178,6 +186,8 @@ public class CountryInfoScreen : BaseScreen, ICountryInfoCategoryButtons
             // A country without a flag picture keeps the one shown before.
             if (sprite != null) UiSprites.Show(countryFlag, sprite);
         }
+        // After the flag: it takes its room in the heading row first.
+        SetHeading(loca.GetLoca(countryName.ToString()).ToUpper(CurrentCulture()));
         if (!content.Exists()) return;
         var labelPattern = loca.GetLoca(FactLabelKey);
         string FactLabel(string key) => FormatFactLabel(labelPattern, loca.GetLoca(key));
@@ -383,7 +393,7 @@ public class CountryInfoScreen : BaseScreen, ICountryInfoCategoryButtons
         {
             categoryInfoTitle!.Text = title ?? "";
             // As many lines as the heading row holds; a longer title or a word too long for the line is set smaller.
-            LabelFit.FitBox(categoryInfoTitle, TypeScale.Body, TypeScale.Small);
+            FitCategoryInfoTitle();
         }
         if (categoryInfoLink.Exists()) categoryInfoLink!.Text = link ?? "";
         if (categoryInfoExtra.Exists()) categoryInfoExtra!.Text = extra ?? "";
@@ -391,28 +401,17 @@ public class CountryInfoScreen : BaseScreen, ICountryInfoCategoryButtons
         categoryInfo.OrNone()?.SetActive(true);
     }
 
-    /// <summary>The source takes the height of its text below the heading row; the explanation scrolls in the rest.</summary>
+    /// <summary>The source takes the height of its text below the heading row, up to its share (it scrolls beyond); the explanation scrolls in the rest.</summary>
     private void LayOutCategoryInfo()
     {
-        var top = categoryInfoTextTop;
-        var bottom = categoryInfoTextBottom;
-        if (top <= bottom) return;
-        var y = top;
-        if (categoryInfoLink.Exists())
-        {
-            var link = categoryInfoLink!;
-            var height = string.IsNullOrEmpty(link.Text) ? 0f : MathF.Min(link.PreferredHeight, (top - bottom) * LinkShare);
-            Place(link.RectTransform, y, height);
-            if (height > 0f) y -= height + categoryInfoGap;
-        }
+        if (categoryInfoLink.IsNone()) return;
+        var link = categoryInfoLink!;
+        var linkView = link.GetComponentInParent<ScrollRect>(includeInactive: true);
         var explanation = categoryInfoExtra.OrNone()?.GetComponentInParent<ScrollRect>(includeInactive: true);
-        if (explanation != null && explanation.Node.Transform is RectTransform rt) Place(rt, y, y - bottom);
-    }
-
-    private static void Place(RectTransform rt, float top, float height)
-    {
-        rt.SizeDelta = rt.SizeDelta with { Y = height };
-        rt.AnchoredPosition = rt.AnchoredPosition with { Y = top - height / 2f };
+        if (linkView?.Node.GetComponent<LayoutElement>() is not { } element || explanation?.Node.Transform is not RectTransform rt) return;
+        // What the two share in the column (with the spacing between them).
+        var room = ((RectTransform)linkView.Node.Transform).Rect.Height + rt.Rect.Height;
+        element.PreferredHeight = string.IsNullOrEmpty(link.Text) ? 0f : MathF.Min(link.PreferredHeight, room * LinkShare);
     }
 
     public void HideCategoryInfo() => categoryInfo.OrNone()?.SetActive(false);

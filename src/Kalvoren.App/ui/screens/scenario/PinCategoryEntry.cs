@@ -58,15 +58,21 @@ public class PinCategoryEntry : Component
         ShowLegend(IsGenderSpecific(pCategory));
     }
 
-    /// <summary>The widest word of the title and of the average's captions (one of them shows).</summary>
+    /// <summary>
+    /// The widest word of the title and of the average's captions (one of them shows), at the
+    /// normal text size: at a larger one the panels keep their shares and a long word is fitted
+    /// to its panel (never below that size).
+    /// </summary>
     private float LongestWord()
     {
         var widest = LabelFit.LongestWord(title!.Text, titleSize, title.FontStyle);
         var caption = averageCaption.OrNone()?.text;
         var loca = AppController.Instance.Loca;
+        // The caption's size as authored (a fitter may have set it smaller at a larger text size).
+        var captionSize = caption?.GetComponent<FitsWords>()?.maxSize ?? caption?.FontSize ?? 0f;
         if (caption != null)
             foreach (var key in new[] { PinCountryScreen.AverageKey, PinCountryScreen.AverageFemaleKey, PinCountryScreen.AverageMenKey })
-                widest = MathF.Max(widest, LabelFit.LongestWord(loca.GetLoca(key), caption.FontSize, caption.FontStyle));
+                widest = MathF.Max(widest, LabelFit.LongestWord(loca.GetLoca(key), captionSize, caption.FontStyle));
         return widest;
     }
 

@@ -66,11 +66,11 @@ public class ScrollableText : Component
         var width = label!.RectTransform.Rect.Width;
         var text = label.Text;
         var height = (scrollRect!.Node.Transform as RectTransform)?.Rect.Height ?? 0f;
-        if (ReferenceEquals(text, seenText) && width == seenWidth && label.FontSize == seenFontSize && height == seenHeight) return;
+        if (ReferenceEquals(text, seenText) && width == seenWidth && label.DrawnFontSize == seenFontSize && height == seenHeight) return;
         var textChanged = !ReferenceEquals(text, seenText);
         seenText = text;
         seenWidth = width;
-        seenFontSize = label.FontSize;
+        seenFontSize = label.DrawnFontSize;
         seenHeight = height;
         WholeLines(height);
         var content = scrollRect.Content!;
