@@ -110,6 +110,7 @@ internal sealed unsafe class UiRuns
             if (runs[i].Backs && runs[i].Texture.Id == t.Id) return true;
         return false;
     }
+
     public void Draw(ShaderProgram unlit)
     {
         unlit.ApplyDefaults(Engine.Color.White);
