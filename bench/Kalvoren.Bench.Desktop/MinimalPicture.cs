@@ -33,6 +33,8 @@ internal sealed unsafe class MinimalPicture : IFrameRecorder, IDisposable
         public bool IsLines;
         /// <summary>Panels and texts: drawn with raylib's own shader.</summary>
         public bool IsScreen;
+        /// <summary>A screen's backing drawn into depth alone (the unlit program's cutoff drops its clear pixels).</summary>
+        public bool IsDepthOnly;
     }
 
     private sealed record Single(ShaderProgram Program, Raylib_cs.Mesh Mesh, (int Location, bool IsFloat, Vector4 Value)[] Uniforms, Texture2D Texture, Matrix4x4 Model, bool DepthTest, bool DepthWrite, CullMode Cull);
@@ -80,9 +82,12 @@ internal sealed unsafe class MinimalPicture : IFrameRecorder, IDisposable
         batchMaterial = Raylib.LoadMaterialDefault();
         Lit = shaders.Lit;
         Transparent = shaders.Transparent;
+        unlit = shaders.Unlit;
         var eye = 0;
         drawEye = (w, h, offset) => DrawEye(eyes[eyes.Length == 1 ? 0 : eye++ % 2]);
     }
+
+    private readonly ShaderProgram unlit;
 
     public void Depth(bool test, bool write) => (depthTest, depthWrite) = (test, write);
 
@@ -240,6 +245,28 @@ internal sealed unsafe class MinimalPicture : IFrameRecorder, IDisposable
         }
     }
 
+    public void DepthOnly(Texture2D texture, ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector2> uvs, ReadOnlySpan<Raylib_cs.Color> colours, float cutoff)
+    {
+        // In its place among the layered draws: it hides only what comes after it.
+        var buffer = new Buffer { Key = new Key(unlit, texture.Id, depthTest, depthWrite, CullMode.Off, cutoff), IsDepthOnly = true };
+        layered.Add(buffer);
+        all.Add(buffer);
+        for (var k = 0; k + 3 <= positions.Length; k += 3)
+        {
+            var seen = Seen(positions.Slice(k, 3));
+            if (seen == 0) continue;
+            TrianglesVisible += seen;
+            for (var j = k; j < k + 3; j++)
+            {
+                buffer.Positions.Add(positions[j]);
+                buffer.Normals.Add(Vector3.UnitZ);
+                buffer.Uvs.Add(uvs[j]);
+                var c = colours[j];
+                buffer.Colors.Add(c.R | (uint)c.G << 8 | (uint)c.B << 16 | (uint)c.A << 24);
+            }
+        }
+    }
+
     /// <summary>Uploads the buffers (once, after the recorded frame).</summary>
     public void Build()
     {
@@ -340,12 +367,14 @@ internal sealed unsafe class MinimalPicture : IFrameRecorder, IDisposable
             return;
         }
         var program = b.Key.Program!;
+        if (b.IsDepthOnly) Rlgl.ColorMask(false, false, false, false);
         Raylib.SetShaderValue(program.Shader, program.Location("_Color"), white, ShaderUniformDataType.Vec4);
         var cutoff = program.Location("_Cutoff");
         if (cutoff >= 0) Raylib.SetShaderValue(program.Shader, cutoff, b.Key.Cutoff, ShaderUniformDataType.Float);
         program.SetLight(SceneRenderer.LightDirection, SceneRenderer.LightColor, SceneRenderer.AmbientColor);
         program.SetMainTexture(texture);
         Raylib.DrawMesh(b.Mesh, program.Material, Matrix4x4.Identity);
+        if (b.IsDepthOnly) Rlgl.ColorMask(true, true, true, true);
     }
 
     private static void DrawSingle(Single s)

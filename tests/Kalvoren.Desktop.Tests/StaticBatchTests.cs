@@ -9,7 +9,8 @@ namespace Kalvoren.Desktop.Tests;
 /// Static map geometry merges into few draws without changing what is seen: parts that hold
 /// still merge with their own colours in the vertices; a part that changes colour (a country
 /// under the pointer) or moves is drawn on its own at once, in its new look, and merges again
-/// once it holds still; a part that goes away leaves its batch.
+/// once it holds still; a part that goes away leaves its batch. Merging again (as a country the
+/// pointer passed over settles) allocates nothing once the builder's buffers have grown.
 /// </summary>
 public sealed class StaticBatchTests
 {
@@ -127,5 +128,59 @@ public sealed class StaticBatchTests
         Assert.Equal(before, looks.Uploaded.Count);
         Assert.True(looks.Unloaded > 0);
         Assert.All(batches.All, x => Assert.False(x.Valid));
+    }
+
+    /// <summary>The same looks, uploading nothing and keeping nothing, so that only the batches' own allocations count.</summary>
+    private sealed class PlainLooks : IMergeLooks
+    {
+        public int Uploads;
+
+        public object? Read(MeshRenderer r, int subMesh, Span<Vector4> values, out int count, out int colourSlot, out CullMode cull)
+        {
+            count = 1;
+            colourSlot = 0;
+            cull = CullMode.Back;
+            var c = r.TryGetColor(Material.ColorProperty, out var colour, subMesh) ? colour : Color.White;
+            values[0] = new Vector4(c.R, c.G, c.B, c.A);
+            return "lit";
+        }
+
+        public Raylib_cs.Mesh Upload(ChunkGeometry g)
+        {
+            Uploads++;
+            return new Raylib_cs.Mesh { VertexCount = g.Positions.Count, TriangleCount = g.Indices.Count / 3 };
+        }
+
+        public void Unload(Raylib_cs.Mesh mesh) { }
+    }
+
+    [Fact]
+    public void MergingAgainAllocatesNothing()
+    {
+        using var host = new HeadlessHost();
+        var looks = new PlainLooks();
+        using var batches = new StaticBatches(looks, new RenderHooks(host.World));
+        var land = new Material("Lit") { Color = Blue };
+        // Spread over the grid's cells, so that a build makes several chunks; one with no normals of its own.
+        var parts = Enumerable.Range(0, 9).Select(i => Box("Part " + i, new Vector3(i % 3, 0, 2 + i / 3), land)).ToArray();
+        parts[4].Mesh!.Normals = [];
+        Frames(batches, host.World, StaticBatches.SettleFrames);
+        Assert.All(parts, p => Assert.True(batches.Covers(p, 0)));
+
+        // The pointer passes over one part and leaves it: the others merge without it, then all again.
+        // The first pass may still grow the spare buffers; the second must allocate nothing.
+        for (var round = 0; round < 2; round++)
+        {
+            parts[round].Color = Yellow;
+            var uploads = looks.Uploads;
+            var allocated = GC.GetAllocatedBytesForCurrentThread();
+            Frames(batches, host.World, StaticBatches.SettleFrames + 1);
+            allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+            Assert.All(parts, p => Assert.True(batches.Covers(p, 0)));
+            Assert.True(looks.Uploads > uploads, "nothing was merged again");
+            if (round == 1) Assert.Equal(0, allocated);
+            parts[round].Color = Blue;
+            Frames(batches, host.World, StaticBatches.SettleFrames + 1);
+        }
     }
 }

@@ -98,6 +98,31 @@ public sealed class WindowTests(VirtualDisplay display)
         Assert.False(White(img[(int)at.Centre.X, (int)at.Centre.Y]), "the ring's middle should be open");
     }
 
+    // The map's flag poles draw after the screens for their sorting order, not their distance, and
+    // the screens' colours write no depth: a pole behind a screen must still be hidden by it.
+    [SkippableFact]
+    public void A_pole_drawn_after_the_panel_shows_only_where_it_stands_in_front_of_it()
+    {
+        var path = Shot("poles.png");
+        RunDemo(path);
+        var img = Screenshot.Load(path);
+        var at = new DemoLayout(img.Width, img.Height);
+        // The panel's own colour under the label's text and over its strip, away from its pictures: no white there but a pole's.
+        var middle = new PixelBox(at.Panel.X0, at.Label.Part(0, 0.6, 1, 1).Y0, at.Panel.X1, at.Strip.Y0);
+        bool PlainPanel(int x, int y) => middle.Contains(x, y) && !at.Image.Contains(x, y) && !at.SecondImage.Contains(x, y);
+        int WhiteOnPanel(PixelBox pole) => pole.Pixels().Count(p => PlainPanel(p.X, p.Y) && White(img[p.X, p.Y]));
+
+        var back = at.BackPole;
+        Assert.True(back.Y0 < at.Panel.Y0 && back.Y1 > at.Panel.Y1 && back.X0 > at.Panel.X0 && back.X1 < at.Panel.X1, $"the back pole {back} does not cross the panel {at.Panel}");
+        var above = new PixelBox(back.X0, back.Y0, back.X1, at.Panel.Y0 - 2);
+        Assert.True(img.Count(above, White) > above.Height, $"the pole behind the panel is not drawn above it ({img.Count(above, White)} white pixels in {above})");
+        Assert.Equal(0, WhiteOnPanel(back));
+
+        var front = at.FrontPole;
+        Assert.True(middle.Contains(front.X0, front.Y0) && front.Y1 < at.Label.Part(0, 0.8, 1, 1).Y0, $"the front pole {front} is not on the panel's plain middle {middle}, clear of the label's bottom");
+        Assert.True(WhiteOnPanel(front) > front.Height, $"the pole in front of the panel is hidden ({WhiteOnPanel(front)} white pixels in {front})");
+    }
+
     [SkippableFact]
     public void Stereo_frame_shows_both_eyes_through_the_lens_with_parallax()
     {

@@ -7,7 +7,9 @@ namespace Kalvoren.Desktop.OperatorScenes;
 /// What the window shows until the app's own scenes exist: a small scene of the engine's own
 /// parts in front of a camera tagged "MainCamera" on a navy background — lit meshes on the left,
 /// a transparent box over one of them, a flag as a sprite, a gold line, a 3D text, a panel with
-/// a label and a flag image on the right, and the gaze ring in the middle.
+/// a label and a flag image on the right, two flag poles drawn after the panel for their sorting
+/// order (one behind it, hidden where the panel stands in front, one in front of it),
+/// and the gaze ring in the middle.
 /// </summary>
 internal static class DemoScene
 {
@@ -23,6 +25,13 @@ internal static class DemoScene
     public static readonly Vector3 SpritePosition = new(-2.3f, 1.5f, 3.6f);
     public static readonly Vector3 TextPosition = new(-0.7f, 1.55f, 3.6f);
     public static readonly Vector3 PanelPosition = new(1.7f, 0.25f, 3.6f);
+    /// <summary>The poles' tops and lengths: one behind the panel reaching past it, one in front of it under the label's text.</summary>
+    public static readonly Vector3 BackPoleTop = new(2.0f, 1.9f, 4.4f);
+    public const float BackPoleLength = 3.1f;
+    public static readonly Vector3 FrontPoleTop = new(1.85f, 0.64f, 3.2f);
+    public const float FrontPoleLength = 0.12f;
+    /// <summary>Poles draw after the panel whatever their distance, as the map's flags do.</summary>
+    public const int PoleSortingOrder = 1;
     /// <summary>Panel size in canvas units; 1 unit is 2.5 mm.</summary>
     public static readonly Vector2 PanelSize = new(720, 860);
     public const float CanvasScale = 0.0025f;
@@ -78,6 +87,8 @@ internal static class DemoScene
         text.Anchor = TextAnchor.MiddleCenter;
 
         BuildPanel();
+        Pole("Back pole", BackPoleTop, BackPoleLength);
+        Pole("Front pole", FrontPoleTop, FrontPoleLength);
         BuildReticle(cameraNode);
     }
 
@@ -87,6 +98,18 @@ internal static class DemoScene
         renderer.Transform.Position = position;
         renderer.Transform.EulerAngles = euler;
         if (color is { } c) renderer.Color = c; // a property override: the material stays shared
+    }
+
+    // A thin white strip hanging from its top, cut from the middle of a white picture.
+    private static void Pole(string name, Vector3 top, float length)
+    {
+        const float width = 0.03f;
+        var node = new SceneNode(name);
+        node.Transform.Position = top;
+        node.Transform.LocalScale = new Vector3(1f, length / width, 1f);
+        var sprite = node.AddComponent<SpriteRenderer>();
+        sprite.Sprite = new Sprite(Texture.Get("sprites/ui/ButtonRound.png"), new Rect(60f, 60f, 8f, 8f), new Vector2(0.5f, 1f), pixelsPerUnit: 8f / width, name: name);
+        sprite.SortingOrder = PoleSortingOrder;
     }
 
     private static Mesh Star()

@@ -48,6 +48,12 @@ internal unsafe interface IFrameRecorder
 
     /// <summary>A run of a canvas just drawn from its buffer: world-space triangles, texture × vertex colour, as the batch draws.</summary>
     void Triangles(Texture2D texture, ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector2> uvs, ReadOnlySpan<Raylib_cs.Color> colours);
+
+    /// <summary>
+    /// The same, drawn into depth alone (no colour) where texture × vertex colour has an alpha of
+    /// <paramref name="cutoff"/> or more: a canvas hiding what is drawn after it.
+    /// </summary>
+    void DepthOnly(Texture2D texture, ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector2> uvs, ReadOnlySpan<Raylib_cs.Color> colours, float cutoff);
 }
 
 /// <summary>
@@ -135,6 +141,13 @@ internal sealed unsafe class DrawCallCounter : IDisposable
     {
         AddBatched(1, positions.Length / 3);
         recorder?.Triangles(texture, positions, uvs, colours);
+    }
+
+    /// <summary>A canvas's backing drawn into depth alone (counted like its runs).</summary>
+    public void CanvasDepthRun(Texture2D texture, ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector2> uvs, ReadOnlySpan<Raylib_cs.Color> colours, float cutoff)
+    {
+        AddBatched(1, positions.Length / 3);
+        recorder?.DepthOnly(texture, positions, uvs, colours, cutoff);
     }
 
     /// <summary>A mesh part this view left out (another eye sees it).</summary>

@@ -19,6 +19,9 @@ internal sealed unsafe class GlState
     private bool depthTest = true;
     private bool depthWrite = true;
 
+    public bool DepthTest => depthTest;
+    public bool DepthWrite => depthWrite;
+
     /// <summary>Sets raylib's defaults again (raylib's 2D drawing expects them).</summary>
     public void Reset()
     {

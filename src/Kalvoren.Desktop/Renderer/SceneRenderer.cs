@@ -15,7 +15,9 @@ namespace Kalvoren.Desktop.Renderer;
 /// out (<see cref="DrawList"/>); opaque meshes that hold still are merged into few draws
 /// (<see cref="StaticBatches"/>); canvases are drawn from buffers kept while they do not change.
 /// Within a pass, shapes that share a texture are brought together where no overlap forbids it
-/// (<see cref="BatchOrder"/>), so rlgl draws them in one call. The figures of each view — draw
+/// (<see cref="BatchOrder"/>), so rlgl draws them in one call. A canvas followed by things of a
+/// later sorting order (the map's flags) writes its depth where it is opaque, so that what of them
+/// lies behind it stays hidden though it is drawn after it. The figures of each view — draw
 /// calls, triangles drawn and visible — are counted (<see cref="ViewStatistics"/>) and written to
 /// the log whenever they change. Only reads the engine's rendering data.
 /// </summary>
@@ -226,6 +228,9 @@ internal sealed class SceneRenderer : IDisposable
             batches.Add(key, rect);
             layered.Add(i);
         }
+        // The last group drawn (queue, then sorting order): a canvas before it may lie in front of
+        // things drawn after it for their order, not their distance.
+        var last = span.Length > 0 ? span[^1] : default;
         foreach (var index in batches.Solve())
         {
             ref readonly var item = ref span[layered[index]];
@@ -242,10 +247,13 @@ internal sealed class SceneRenderer : IDisposable
                 case DrawKind.Sprite: spriteDrawer.Draw((SpriteRenderer)item.Target, camera); break;
                 case DrawKind.Line: lineDrawer.Draw((LineRenderer)item.Target, camera, view.Position); break;
                 case DrawKind.Text: textDrawer.Draw((TextMesh)item.Target, camera); break;
-                case DrawKind.Canvas: canvasDrawer.Draw((Canvas)item.Target, view); break;
+                case DrawKind.Canvas: canvasDrawer.Draw((Canvas)item.Target, view, DrawsBefore(item, last)); break;
             }
         }
     }
+
+    private static bool DrawsBefore(in DrawItem item, in DrawItem last) =>
+        item.Queue < last.Queue || (item.Queue == last.Queue && item.Order < last.Order);
 
     // In stereo a camera sees through one eye's texture: its pixel size is the eye's, so that
     // screen points and rays of the pointers match what each eye shows.

@@ -56,6 +56,10 @@ internal sealed unsafe class StaticBatches : IDisposable
         public bool Merged;
         public Vector3 Min, Max;
         public int Triangles;
+        /// <summary>The mesh's normals when it has none of its own, kept while its mesh and version stay.</summary>
+        public Vector3[]? SmoothNormals;
+        public Engine.Mesh? SmoothNormalsOf;
+        public int SmoothNormalsVersion;
     }
 
     /// <summary>One uploaded piece of a batch: the parts of one cell (or some of them: 16-bit indices).</summary>
@@ -88,12 +92,18 @@ internal sealed unsafe class StaticBatches : IDisposable
     private readonly List<Batch> batches = new();
     private readonly List<(MeshRenderer, int)> gone = new();
     private readonly Vector4[] scratch = new Vector4[MaxProperties];
+    // Kept from build to build, so that merging again allocates nothing once they have grown.
+    private readonly List<Member>[] cells = new List<Member>[Cells * Cells];
+    private readonly Stack<Chunk> spareChunks = new();
+    private readonly ChunkBuilder builder;
     private int frame;
 
     public StaticBatches(IMergeLooks looks, RenderHooks hooks)
     {
         this.looks = looks;
         this.hooks = hooks;
+        builder = new ChunkBuilder(looks, spareChunks);
+        for (var i = 0; i < cells.Length; i++) cells[i] = new List<Member>();
     }
 
     /// <summary>The batches whose merged geometry is drawn this frame.</summary>
@@ -280,22 +290,22 @@ internal sealed unsafe class StaticBatches : IDisposable
             high = Vector2.Max(high, new Vector2(c.X, c.Z));
         }
         var size = Vector2.Max(high - low, new Vector2(1e-6f)) / Cells;
-        var cells = new List<Member>[Cells * Cells];
+        foreach (var cell in cells) cell.Clear();
         foreach (var m in b.Members)
         {
             var c = (m.Min + m.Max) * 0.5f;
             var x = Math.Clamp((int)((c.X - low.X) / size.X), 0, Cells - 1);
             var z = Math.Clamp((int)((c.Z - low.Y) / size.Y), 0, Cells - 1);
-            (cells[z * Cells + x] ??= new List<Member>()).Add(m);
+            cells[z * Cells + x].Add(m);
         }
         var colourSlot = b.ColourSlot;
         var anyColours = colourSlot >= 0;
         foreach (var m in b.Members) anyColours |= m.Mesh.HasColors;
         var vertices = 0;
-        var builder = new ChunkBuilder(anyColours, looks);
+        builder.Colours = anyColours;
         foreach (var cell in cells)
         {
-            if (cell == null) continue;
+            if (cell.Count == 0) continue;
             foreach (var m in cell)
             {
                 var tint = colourSlot >= 0 ? m.Values[colourSlot] : Vector4.One;
@@ -305,6 +315,7 @@ internal sealed unsafe class StaticBatches : IDisposable
                 m.Merged = true;
             }
             vertices += builder.Finish(b);
+            cell.Clear();
         }
         b.Representative = b.Members[0].Renderer;
         b.Valid = true;
@@ -312,7 +323,7 @@ internal sealed unsafe class StaticBatches : IDisposable
     }
 
     /// <summary>Gathers parts' world-space geometry into one chunk at a time.</summary>
-    private sealed class ChunkBuilder(bool colours, IMergeLooks looks)
+    private sealed class ChunkBuilder(IMergeLooks looks, Stack<Chunk> spare)
     {
         private readonly List<Vector3> positions = new();
         private readonly List<Vector3> normals = new();
@@ -324,16 +335,20 @@ internal sealed unsafe class StaticBatches : IDisposable
 
         public int Count => positions.Count;
 
+        /// <summary>Whether the chunks of the batch being built carry vertex colours.</summary>
+        public bool Colours { get; set; }
+
         public void Add(Member m, Vector4 tint)
         {
-            current ??= new Chunk();
+            var colours = Colours;
+            current ??= spare.Count > 0 ? spare.Pop() : new Chunk();
             current.Members.Add(m);
             min = Vector3.Min(min, m.Min);
             max = Vector3.Max(max, m.Max);
             var mesh = m.Mesh;
             var tris = mesh.GetTriangles(m.SubMesh);
             var source = mesh.Vertices;
-            var sourceNormals = mesh.HasNormals ? mesh.Normals : MeshCache.SmoothNormals(mesh);
+            var sourceNormals = mesh.HasNormals ? mesh.Normals : SmoothNormalsOf(m);
             var sourceColours = mesh.HasColors ? mesh.Colors : null;
             Matrix4x4.Invert(m.Model, out var inverse);
             var normalMatrix = Matrix4x4.Transpose(inverse);
@@ -377,7 +392,7 @@ internal sealed unsafe class StaticBatches : IDisposable
                 return 0;
             }
             var n = positions.Count;
-            current.Part = new GpuMeshPart(0, looks.Upload(new ChunkGeometry(positions, normals, colours ? tints : null, indices)));
+            current.Part = new GpuMeshPart(0, looks.Upload(new ChunkGeometry(positions, normals, Colours ? tints : null, indices)));
             current.Centre = (min + max) * 0.5f;
             b.Chunks.Add(current);
             current = null;
@@ -386,11 +401,28 @@ internal sealed unsafe class StaticBatches : IDisposable
             max = new Vector3(float.NegativeInfinity);
             return n;
         }
+
+        private static Vector3[] SmoothNormalsOf(Member m)
+        {
+            if (m.SmoothNormals == null || !ReferenceEquals(m.SmoothNormalsOf, m.Mesh) || m.SmoothNormalsVersion != m.Mesh.Version)
+            {
+                m.SmoothNormals = MeshCache.SmoothNormals(m.Mesh);
+                m.SmoothNormalsOf = m.Mesh;
+                m.SmoothNormalsVersion = m.Mesh.Version;
+            }
+            return m.SmoothNormals;
+        }
     }
 
     private void Unload(Batch b)
     {
-        foreach (var chunk in b.Chunks) looks.Unload(chunk.Part.Mesh);
+        foreach (var chunk in b.Chunks)
+        {
+            looks.Unload(chunk.Part.Mesh);
+            chunk.Part = default;
+            chunk.Members.Clear();
+            spareChunks.Push(chunk);
+        }
         b.Chunks.Clear();
         b.Valid = false;
     }

@@ -17,6 +17,13 @@ internal readonly record struct TextureRegion(Texture2D Texture, float U0, float
     public float U(float u) => U0 + u * (U1 - U0);
 
     public float V(float v) => V0 + v * (V1 - V0);
+
+    // By the texture's id: the generated comparison boxes the texture (it has no equality of its own),
+    // and canvases compare every graphic's region every frame.
+    public bool Equals(TextureRegion other) =>
+        Texture.Id == other.Texture.Id && U0 == other.U0 && V0 == other.V0 && U1 == other.U1 && V1 == other.V1;
+
+    public override int GetHashCode() => HashCode.Combine(Texture.Id, U0, V0, U1, V1);
 }
 
 /// <summary>

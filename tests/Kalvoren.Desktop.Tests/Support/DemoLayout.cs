@@ -38,6 +38,8 @@ public sealed class DemoLayout
         Strip = BoxOf(SceneNode.Find("Strip")!, camera, height);
         Panel = BoxOf(SceneNode.Find("Panel")!, camera, height);
         Sprite = BoxOfSprite(SceneNode.Find("Flag sprite")!.GetComponent<SpriteRenderer>()!, camera, height);
+        BackPole = BoxOfSprite(SceneNode.Find("Back pole")!.GetComponent<SpriteRenderer>()!, camera, height);
+        FrontPole = BoxOfSprite(SceneNode.Find("Front pole")!.GetComponent<SpriteRenderer>()!, camera, height);
     }
 
     public int Height { get; }
@@ -53,6 +55,8 @@ public sealed class DemoLayout
     public PixelBox Strip { get; }
     public PixelBox Panel { get; }
     public PixelBox Sprite { get; }
+    public PixelBox BackPole { get; }
+    public PixelBox FrontPole { get; }
 
     private static PixelBox BoxOf(SceneNode node, Camera camera, int height)
     {

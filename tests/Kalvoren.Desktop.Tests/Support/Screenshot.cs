@@ -86,6 +86,8 @@ public readonly record struct PixelBox(int X0, int Y0, int X1, int Y1)
     public int Width => X1 - X0;
     public int Height => Y1 - Y0;
 
+    public bool Contains(int x, int y) => x >= X0 && x < X1 && y >= Y0 && y < Y1;
+
     public PixelBox Clamp(int width, int height) =>
         new(Math.Clamp(X0, 0, width), Math.Clamp(Y0, 0, height), Math.Clamp(X1, 0, width), Math.Clamp(Y1, 0, height));
 

@@ -106,7 +106,15 @@ internal sealed class CanvasDrawer(TextureCache textures, FontLibrary fonts, Sha
         staleCanvases.Clear();
     }
 
-    public void Draw(Canvas root, in EyeView view)
+    /// <summary>Below this alpha a canvas's pixel lets what lies behind it show.</summary>
+    public const float OpaqueAlpha = 0.5f;
+
+    /// <summary>
+    /// Draws a root canvas. <paramref name="hidesWhatFollows"/>: things drawn after it may lie
+    /// behind it (they come later for their sorting order, not their distance), so where the canvas
+    /// is opaque it also writes its depth, after its colours.
+    /// </summary>
+    public void Draw(Canvas root, in EyeView view, bool hidesWhatFollows)
     {
         preparedCount = 0;
         Collect(root);
@@ -136,6 +144,11 @@ internal sealed class CanvasDrawer(TextureCache textures, FontLibrary fonts, Sha
         Immediate.Flush();
         gl.SetCull(CullMode.Off);
         buffer.Runs.Draw(shaders.Unlit);
+        if (!hidesWhatFollows || !buffer.Runs.HasDepth) return;
+        var (test, write) = (gl.DepthTest, gl.DepthWrite);
+        gl.SetDepth(test: true, write: true);
+        buffer.Runs.DrawDepth(shaders.Unlit, OpaqueAlpha);
+        gl.SetDepth(test, write);
     }
 
     private void Collect(Canvas canvas)
@@ -212,7 +225,7 @@ internal sealed class CanvasDrawer(TextureCache textures, FontLibrary fonts, Sha
         {
             ref readonly var p = ref prepared[index];
             clipper.Set(p.Mask);
-            runs.Texture(p.Region.Texture);
+            runs.Texture(p.Region.Texture, backing: p.Label == null);
             if (p.Label != null) AddLabel((Label)p.Graphic, p.Label, p.Region, runs);
             else AddMesh(p.Graphic, p.Mesh!, p.Region, runs);
         }

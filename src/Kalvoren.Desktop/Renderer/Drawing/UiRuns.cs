@@ -10,18 +10,30 @@ namespace Kalvoren.Desktop.Renderer.Drawing;
 /// batch would have drawn), drawn with the unlit program: texture × vertex colour, as the batch
 /// draws. Built vertex by vertex (<see cref="Begin"/> … <see cref="End"/>), then kept until built again.
 /// The vertices stay on the CPU too, for the frame recorder (their lists are reused from build to build).
+/// The runs that back the canvas (its images, not its texts, which lie on them) are also kept
+/// merged by texture for <see cref="DrawDepth"/>: where the canvas is opaque it can then hide what
+/// is drawn after it though it lies behind (the canvas's colour is drawn without writing depth,
+/// so that its own coplanar graphics never fight over it).
 /// </summary>
 internal sealed unsafe class UiRuns
 {
-    private readonly List<(Texture2D Texture, Raylib_cs.Mesh Mesh, int Start, int Count)> runs = new();
+    private readonly List<(Texture2D Texture, Raylib_cs.Mesh Mesh, int Start, int Count, bool Backs)> runs = new();
+    private readonly List<(Texture2D Texture, Raylib_cs.Mesh Mesh, int Start, int Count)> depthRuns = new();
     private readonly List<Vector3> positions = new();
     private readonly List<Vector2> uvs = new();
     private readonly List<Raylib_cs.Color> colours = new();
+    private readonly List<Vector3> depthPositions = new();
+    private readonly List<Vector2> depthUvs = new();
+    private readonly List<Raylib_cs.Color> depthColours = new();
     private Texture2D texture;
+    private bool backs;
     private bool open;
     private int start;
 
     public int Count => runs.Count;
+
+    /// <summary>Whether anything of the canvas can hide what lies behind it (<see cref="DrawDepth"/> draws it).</summary>
+    public bool HasDepth => depthRuns.Count > 0;
     public Vector3 Min { get; private set; }
     public Vector3 Max { get; private set; }
 
@@ -31,18 +43,29 @@ internal sealed unsafe class UiRuns
         positions.Clear();
         uvs.Clear();
         colours.Clear();
+        depthPositions.Clear();
+        depthUvs.Clear();
+        depthColours.Clear();
         Min = new Vector3(float.PositiveInfinity);
         Max = new Vector3(float.NegativeInfinity);
         open = false;
         start = 0;
     }
 
-    /// <summary>The texture of the vertices that follow: another one ends the run.</summary>
-    public void Texture(Texture2D next)
+    /// <summary>
+    /// The texture of the vertices that follow: another one ends the run. <paramref name="backing"/>:
+    /// they are panels or pictures that hide what lies behind them, not texts.
+    /// </summary>
+    public void Texture(Texture2D next, bool backing)
     {
-        if (open && next.Id == texture.Id) return;
+        if (open && next.Id == texture.Id)
+        {
+            backs |= backing;
+            return;
+        }
         Close();
         texture = next;
+        backs = backing;
         open = true;
     }
 
@@ -55,12 +78,43 @@ internal sealed unsafe class UiRuns
         Max = Vector3.Max(Max, p);
     }
 
-    public void End() => Close();
+    public void End()
+    {
+        Close();
+        // The backing runs merged by texture: their order does not matter to depth.
+        for (var i = 0; i < runs.Count; i++)
+        {
+            var (t, _, _, _, b) = runs[i];
+            if (!b || Seen(t, i)) continue;
+            var first = depthPositions.Count;
+            for (var j = i; j < runs.Count; j++)
+            {
+                var r = runs[j];
+                if (!r.Backs || r.Texture.Id != t.Id) continue;
+                for (var k = r.Start; k < r.Start + r.Count; k++)
+                {
+                    depthPositions.Add(positions[k]);
+                    depthUvs.Add(uvs[k]);
+                    depthColours.Add(colours[k]);
+                }
+            }
+            var n = depthPositions.Count - first;
+            depthRuns.Add((t, Upload(depthPositions, depthUvs, depthColours, first, n), first, n));
+        }
+    }
+
+    // Whether a backing run before run <paramref name="index"/> has the texture already.
+    private bool Seen(Texture2D t, int index)
+    {
+        for (var i = 0; i < index; i++)
+            if (runs[i].Backs && runs[i].Texture.Id == t.Id) return true;
+        return false;
+    }
 
     public void Draw(ShaderProgram unlit)
     {
         unlit.ApplyDefaults(Engine.Color.White);
-        foreach (var (t, mesh, first, count) in runs)
+        foreach (var (t, mesh, first, count, _) in runs)
         {
             unlit.SetMainTexture(t);
             Raylib.DrawMesh(mesh, unlit.Material, Matrix4x4.Identity);
@@ -69,10 +123,30 @@ internal sealed unsafe class UiRuns
         }
     }
 
+    /// <summary>
+    /// Writes the depth of the backing runs where their alpha reaches <paramref name="cutoff"/>,
+    /// leaving the colours as they are (the caller turns depth writing on).
+    /// </summary>
+    public void DrawDepth(ShaderProgram unlit, float cutoff)
+    {
+        unlit.ApplyDefaults(Engine.Color.White, cutoff);
+        Rlgl.ColorMask(false, false, false, false);
+        foreach (var (t, mesh, first, count) in depthRuns)
+        {
+            unlit.SetMainTexture(t);
+            Raylib.DrawMesh(mesh, unlit.Material, Matrix4x4.Identity);
+            DrawCallCounter.Active?.CanvasDepthRun(t, CollectionsMarshal.AsSpan(depthPositions).Slice(first, count),
+                CollectionsMarshal.AsSpan(depthUvs).Slice(first, count), CollectionsMarshal.AsSpan(depthColours).Slice(first, count), cutoff);
+        }
+        Rlgl.ColorMask(true, true, true, true);
+    }
+
     public void Unload()
     {
         foreach (var run in runs) Raylib.UnloadMesh(run.Mesh);
         runs.Clear();
+        foreach (var run in depthRuns) Raylib.UnloadMesh(run.Mesh);
+        depthRuns.Clear();
     }
 
     private void Close()
@@ -85,6 +159,12 @@ internal sealed unsafe class UiRuns
             positions.RemoveRange(start, n); uvs.RemoveRange(start, n); colours.RemoveRange(start, n);
             return;
         }
+        runs.Add((texture, Upload(positions, uvs, colours, start, n), start, n, backs));
+        start = positions.Count;
+    }
+
+    private static Raylib_cs.Mesh Upload(List<Vector3> positions, List<Vector2> uvs, List<Raylib_cs.Color> colours, int start, int n)
+    {
         var m = new Raylib_cs.Mesh { VertexCount = n, TriangleCount = n / 3 };
         m.Vertices = (float*)NativeMemory.Alloc((nuint)(n * 3 * sizeof(float)));
         m.TexCoords = (float*)NativeMemory.Alloc((nuint)(n * 2 * sizeof(float)));
@@ -102,7 +182,6 @@ internal sealed unsafe class UiRuns
         NativeMemory.Free(m.Vertices); m.Vertices = null;
         NativeMemory.Free(m.TexCoords); m.TexCoords = null;
         NativeMemory.Free(m.Colors); m.Colors = null;
-        runs.Add((texture, m, start, n));
-        start = positions.Count;
+        return m;
     }
 }

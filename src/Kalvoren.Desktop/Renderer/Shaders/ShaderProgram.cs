@@ -86,13 +86,22 @@ internal sealed unsafe partial class ShaderProgram : IDisposable
         return renderer.TryGetVector(p.Name, out var v, subMesh) ? v : p.Default;
     }
 
-    /// <summary>Gives the property uniforms the shader's own defaults, then the given colour as "_Color".</summary>
-    public void ApplyDefaults(Engine.Color color)
+    /// <summary>The alpha below which the programs that have it drop a pixel.</summary>
+    public const string CutoffProperty = "_Cutoff";
+
+    /// <summary>
+    /// Gives the property uniforms the shader's own defaults, then the given colour as "_Color"
+    /// and, when given, <paramref name="cutoff"/> as "_Cutoff".
+    /// </summary>
+    public void ApplyDefaults(Engine.Color color, float? cutoff = null)
     {
         for (var i = 0; i < properties.Length; i++)
         {
             ref readonly var p = ref properties[i];
-            Set(i, p.Kind == PropertyKind.Vector && p.Name == Engine.Material.ColorProperty ? new Vector4(color.R, color.G, color.B, color.A) : p.Default);
+            var v = p.Default;
+            if (p.Kind == PropertyKind.Vector && p.Name == Engine.Material.ColorProperty) v = new Vector4(color.R, color.G, color.B, color.A);
+            else if (cutoff is { } c && p.Kind == PropertyKind.Float && p.Name == CutoffProperty) v = new Vector4(c, 0, 0, 0);
+            Set(i, v);
         }
     }
 
