@@ -12,7 +12,7 @@ public class AudioController : Component
     public AudioSource? AudioSourceMusic;
     public AudioSource? AudioSourceEffects;
 
-    private LearnerSettings? settings;
+    private LearnerSettingsWatch? watch;
 
     /// <summary>The music source's volume; 0, and writes ignored, without a music source.</summary>
     public float MusicVolume
@@ -36,26 +36,16 @@ public class AudioController : Component
             AudioSourceEffects = AddComponent<AudioSource>();
             AudioSourceEffects.Loop = false;
         }
-        settings = LearnerSettings.Of(World);
-        settings.Changed += OnSettingChanged;
-        ApplyGains();
+        watch = new LearnerSettingsWatch(ApplyGains, LearnerSetting.MusicVolume, LearnerSetting.EffectsVolume, LearnerSetting.Muted);
+        watch.Enable(World);
     }
 
-    protected override void OnDestroy()
-    {
-        if (settings != null) settings.Changed -= OnSettingChanged;
-        settings = null;
-    }
-
-    private void OnSettingChanged(LearnerSetting setting)
-    {
-        if (setting is LearnerSetting.MusicVolume or LearnerSetting.EffectsVolume or LearnerSetting.Muted) ApplyGains();
-    }
+    protected override void OnDestroy() => watch?.Disable();
 
     /// <summary>Sets both sources to the volumes the learner's settings give them now.</summary>
     public void ApplyGains()
     {
-        if (settings == null) return;
+        if (watch?.Settings is not { } settings) return;
         if (AudioSourceMusic.Exists()) AudioSourceMusic!.Volume = settings.MusicGain;
         if (AudioSourceEffects.Exists()) AudioSourceEffects!.Volume = settings.EffectsGain;
     }

@@ -48,6 +48,7 @@ public sealed class LearnerSettings
     private bool muted;
     private ReticleSize reticleSize;
     private bool loaded;
+    private readonly int[] changes = new int[Enum.GetValues<LearnerSetting>().Length];
 
     /// <summary>The settings of <paramref name="world"/>, read from the file and the world's
     /// session on first use.</summary>
@@ -61,6 +62,9 @@ public sealed class LearnerSettings
 
     /// <summary>Raised after a value changed, with the setting that did.</summary>
     public event Action<LearnerSetting>? Changed;
+
+    /// <summary>How often <paramref name="setting"/> has changed in this world.</summary>
+    public int ChangesOf(LearnerSetting setting) => changes[(int)setting];
 
     public TextSize TextSize => textSize;
 
@@ -135,6 +139,7 @@ public sealed class LearnerSettings
         if (save) PlayerSettings.Save();
         if (EqualityComparer<T>.Default.Equals(field, value)) return;
         field = value;
+        changes[(int)setting]++;
         Changed?.Invoke(setting);
     }
 

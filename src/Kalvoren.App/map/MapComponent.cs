@@ -99,7 +99,8 @@ public class MapComponent : Component, ICountryMap
     {
         foreach (var country in countryDic.Values)
             if (country.Exists() && country.Flag.Exists()) country.Flag!.ClickEvent += flagClicked;
-        colourVision ??= new ColourVisionWatch(RecolourWidgets);
+        // Built in the colours in force: only a later change recolours.
+        colourVision ??= new LearnerSettingsWatch(RecolourWidgets, LearnerSetting.ColourVision) { ApplyOnFirstEnable = false };
         colourVision.Enable(World);
     }
 
@@ -110,7 +111,7 @@ public class MapComponent : Component, ICountryMap
         colourVision?.Disable();
     }
 
-    private ColourVisionWatch? colourVision;
+    private LearnerSettingsWatch? colourVision;
 
     /// <summary>Every country's columns in the category colours of the learner's colour vision.</summary>
     private void RecolourWidgets()

@@ -13,31 +13,21 @@ public class ReticleSettings : Component
     /// <summary>How much larger the large rings are drawn than the normal ones.</summary>
     public const float LargeScale = 2f;
 
-    private LearnerSettings? settings;
+    private LearnerSettingsWatch? watch;
 
     public static float ScaleOf(ReticleSize size) => size == ReticleSize.Large ? LargeScale : 1f;
 
     protected override void Start()
     {
-        settings = LearnerSettings.Of(World);
-        settings.Changed += OnSettingChanged;
-        Apply();
+        watch = new LearnerSettingsWatch(Apply, LearnerSetting.DwellSeconds, LearnerSetting.ReticleSize);
+        watch.Enable(World);
     }
 
-    protected override void OnDestroy()
-    {
-        if (settings != null) settings.Changed -= OnSettingChanged;
-        settings = null;
-    }
-
-    private void OnSettingChanged(LearnerSetting setting)
-    {
-        if (setting is LearnerSetting.DwellSeconds or LearnerSetting.ReticleSize) Apply();
-    }
+    protected override void OnDestroy() => watch?.Disable();
 
     private void Apply()
     {
-        if (settings == null) return;
+        var settings = watch!.Settings!;
         var scale = ScaleOf(settings.ReticleSize);
         foreach (var pointer in GetComponentsInChildren<PreviewReticlePointer>(includeInactive: true))
         {

@@ -15,37 +15,24 @@ public class MapTextScale : Component
 
     private Vector3 authoredScale;
     private Vector3 authoredPosition;
-    private bool authored;
-    private LearnerSettings? settings;
+    private LearnerSettingsWatch? watch;
 
     protected override void OnEnable()
     {
-        if (!authored)
+        if (watch == null)
         {
             authoredScale = Transform.LocalScale;
             authoredPosition = Transform.LocalPosition;
-            authored = true;
+            watch = new LearnerSettingsWatch(Apply, LearnerSetting.TextSize);
         }
-        settings = LearnerSettings.Of(World);
-        settings.Changed += OnChanged;
-        Apply();
+        watch.Enable(World);
     }
 
-    protected override void OnDisable()
-    {
-        if (settings != null) settings.Changed -= OnChanged;
-        settings = null;
-    }
-
-    private void OnChanged(LearnerSetting setting)
-    {
-        if (setting == LearnerSetting.TextSize) Apply();
-    }
+    protected override void OnDisable() => watch?.Disable();
 
     private void Apply()
     {
-        if (settings == null) return;
-        var scale = settings.TextScale;
+        var scale = watch!.Settings!.TextScale;
         Transform.LocalScale = authoredScale * scale;
         var lift = (scale - 1f) * lineHeight * authoredScale.Y / 2f;
         Transform.LocalPosition = authoredPosition + Vector3.Transform(new Vector3(0f, lift, 0f), Transform.LocalRotation);

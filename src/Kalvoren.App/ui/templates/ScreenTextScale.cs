@@ -20,31 +20,22 @@ public interface IFollowsTextScale
 /// </summary>
 public class ScreenTextScale : Component
 {
-    private LearnerSettings? settings;
+    private LearnerSettingsWatch? watch;
 
     protected override void OnEnable()
     {
-        settings = LearnerSettings.Of(World);
-        settings.Changed += OnChanged;
-        Apply();
+        watch ??= new LearnerSettingsWatch(Apply, LearnerSetting.TextSize);
+        watch.Enable(World);
     }
 
-    protected override void OnDisable()
-    {
-        if (settings != null) settings.Changed -= OnChanged;
-        settings = null;
-    }
-
-    private void OnChanged(LearnerSetting setting)
-    {
-        if (setting == LearnerSetting.TextSize) Apply();
-    }
+    protected override void OnDisable() => watch?.Disable();
 
     private void Apply()
     {
         var canvas = GetComponent<Canvas>();
-        if (canvas == null || settings == null || canvas.TextScale == settings.TextScale) return;
-        canvas.TextScale = settings.TextScale;
+        var scale = watch!.Settings!.TextScale;
+        if (canvas == null || canvas.TextScale == scale) return;
+        canvas.TextScale = scale;
         foreach (var part in GetComponentsInChildren<IFollowsTextScale>(includeInactive: true)) part.TextScaleChanged();
     }
 }

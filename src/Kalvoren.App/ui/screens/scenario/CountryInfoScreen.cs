@@ -85,13 +85,14 @@ public class CountryInfoScreen : BaseScreen, ICountryInfoCategoryButtons, IFollo
 
     protected override void OnEnable()
     {
-        colourVision ??= new ColourVisionWatch(UpdateLegend);
+        // Built in the colours in force: only a later change recolours.
+        colourVision ??= new LearnerSettingsWatch(UpdateLegend, LearnerSetting.ColourVision) { ApplyOnFirstEnable = false };
         colourVision.Enable(World);
     }
 
     protected override void OnDisable() => colourVision?.Disable();
 
-    private ColourVisionWatch? colourVision;
+    private LearnerSettingsWatch? colourVision;
 
     public override void Show(Action? onDone = null)
     {

@@ -79,13 +79,14 @@ public class PinCountryScreen : BaseScreen, IPinCountryScreen
 
     protected override void OnEnable()
     {
-        colourVision ??= new ColourVisionWatch(Recolour);
+        // Built in the colours in force: only a later change recolours.
+        colourVision ??= new LearnerSettingsWatch(Recolour, LearnerSetting.ColourVision) { ApplyOnFirstEnable = false };
         colourVision.Enable(World);
     }
 
     protected override void OnDisable() => colourVision?.Disable();
 
-    private ColourVisionWatch? colourVision;
+    private LearnerSettingsWatch? colourVision;
 
     /// <summary>Every panel's bars and legend in the category colours of the learner's colour vision.</summary>
     private void Recolour()
