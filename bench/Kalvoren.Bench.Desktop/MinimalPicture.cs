@@ -229,6 +229,12 @@ internal sealed unsafe class MinimalPicture : IFrameRecorder, IDisposable
             layered.Add(buffer);
             all.Add(buffer);
         }
+        AddSeenTriangles(buffer, positions, uvs, colours);
+    }
+
+    // The triangles of a screen part that lie at least partly in the camera's view.
+    private void AddSeenTriangles(Buffer buffer, ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector2> uvs, ReadOnlySpan<Raylib_cs.Color> colours)
+    {
         for (var k = 0; k + 3 <= positions.Length; k += 3)
         {
             var seen = Seen(positions.Slice(k, 3));
@@ -251,20 +257,7 @@ internal sealed unsafe class MinimalPicture : IFrameRecorder, IDisposable
         var buffer = new Buffer { Key = new Key(unlit, texture.Id, depthTest, depthWrite, CullMode.Off, cutoff), IsDepthOnly = true };
         layered.Add(buffer);
         all.Add(buffer);
-        for (var k = 0; k + 3 <= positions.Length; k += 3)
-        {
-            var seen = Seen(positions.Slice(k, 3));
-            if (seen == 0) continue;
-            TrianglesVisible += seen;
-            for (var j = k; j < k + 3; j++)
-            {
-                buffer.Positions.Add(positions[j]);
-                buffer.Normals.Add(Vector3.UnitZ);
-                buffer.Uvs.Add(uvs[j]);
-                var c = colours[j];
-                buffer.Colors.Add(c.R | (uint)c.G << 8 | (uint)c.B << 16 | (uint)c.A << 24);
-            }
-        }
+        AddSeenTriangles(buffer, positions, uvs, colours);
     }
 
     /// <summary>Uploads the buffers (once, after the recorded frame).</summary>
