@@ -11,7 +11,8 @@ using Xunit.Abstractions;
 namespace Kalvoren.App.Tests.EndToEnd;
 
 /// <summary>
-/// The whole scenario played with the keyboard alone, headless, as someone without a mouse would:
+/// The whole scenario played with the keyboard alone, headless, as someone without a mouse would
+/// (at the largest text size, chosen on the settings screen on the way):
 /// Tab until the focus is on what they want, Enter or Space to click it, Escape to go back. No
 /// mouse button, wheel or gaze click is used; every click that reaches the screens must be the
 /// keyboard's.
@@ -97,6 +98,14 @@ public sealed class KeysEndToEndTests(ITestOutputHelper output) : IDisposable
         Until("the language " + wanted, () => manager.ActiveLoca == wanted && !dropDown.IsExpanded);
         Assert.NotEqual(before, manager.ActiveLoca);
         Until("the focus back on the language list", () => Keys.Focused == dropDown.Node);
+        // The settings: opened, the largest text chosen (the rest is played in it), back with Escape.
+        var settings = LearnerSettings.Of(host.World);
+        Click("settings", () => welcome.settingsButton.OrNone()?.Node, () => State is SettingsState);
+        var settingsScreen = Screens.GetScreen<SettingsScreen>()!;
+        Click("largest text", () => settingsScreen.options.FirstOrDefault(o => o.setting == LearnerSetting.TextSize && o.index == (int)TextSize.Largest).OrNone()?.button.OrNone()?.Node,
+            () => settings.TextSize == TextSize.Largest);
+        Key(KeyCode.Escape);
+        Until("the welcome screen after the settings", () => State is WelcomeState && Screens.GetScreen<WelcomeScreen>()!.Node.ActiveInHierarchy);
         Click("start", () => welcome.startButton.OrNone()?.Node, () => State is CharacterChoiceState);
     }
 
