@@ -25,7 +25,8 @@ public interface IKeyboardFocusable
 /// list is open only its items take the focus. A focused target that goes away hands the focus to
 /// the drop-down it was opened from, else to the nearest target on its screen, else to the first
 /// target shown (as soon as there is one). When the focus lands outside the view, the user is
-/// turned until it is inside.</para>
+/// turned until it is inside. The focused target is hovered as a pointer would hover it (enter
+/// when the focus comes, exit when it goes), so that it shows its tooltip or highlight.</para>
 /// <para>Nothing is searched until the keyboard is first used; after that a search (a walk of the
 /// loaded scenes) runs on a key and, while the focus waits for a target, every few frames.</para>
 /// </summary>
@@ -46,6 +47,9 @@ public sealed class KeyboardFocus
     private readonly List<SceneNode> order = new();
     private readonly Vector3[] corners = new Vector3[4];
     private SceneNode? focused;
+    // The target the keyboard's own pointer record is hovering, and that record.
+    private SceneNode? hovered;
+    private PointerEventData? hoverRecord;
     private SceneNode? returnTo;
     private SceneNode? lostRoot;
     private Vector2 lostAt;
@@ -94,6 +98,25 @@ public sealed class KeyboardFocus
         }
         if (step != 0 && focused?.GetComponent<Slider>() is { } slider && slider.IsInteractable())
             slider.Value += step * (slider.WholeNumbers ? MathF.Max(1f, MathF.Round((slider.MaxValue - slider.MinValue) / 10f)) : (slider.MaxValue - slider.MinValue) / 10f);
+        Hover(executor, eventSystem);
+    }
+
+    /// <summary>Moves the keyboard's hover to the focused target: exit from the one before, enter on the new one.</summary>
+    private void Hover(IMultiVREventExecutor executor, EventSystem? eventSystem)
+    {
+        var target = focused.OrNone();
+        if (ReferenceEquals(hovered, target)) return;
+        hoverRecord ??= new PointerEventData(eventSystem) { PointerId = KeyboardPointerId };
+        if (hovered.Exists()) executor.Execute(hovered, hoverRecord, ExecuteEvents.PointerExitHandler);
+        hovered = target;
+        hoverRecord.PointerEnter = target;
+        if (target is null) return;
+        var centre = CentreOf(target);
+        var camera = Camera.Main;
+        var screen = camera.Exists() ? camera!.WorldToScreenPoint(centre) : Vector3.Zero;
+        hoverRecord.Position = new Vector2(screen.X, screen.Y);
+        hoverRecord.PointerCurrentRaycast = new RaycastResult { Node = target, WorldPosition = centre, ScreenPosition = hoverRecord.Position };
+        executor.Execute(target, hoverRecord, ExecuteEvents.PointerEnterHandler);
     }
 
     /// <summary>Moves the focus to the next (+1) or previous (−1) target in order, round at the ends.</summary>

@@ -140,6 +140,33 @@ public class KeyboardFocusTests
         Assert.Empty(keys.Clicks);
     }
 
+    [Fact]
+    public void The_focused_target_is_hovered_while_it_has_the_focus_as_a_pointer_would_hover_it()
+    {
+        using var host = new HeadlessHost();
+        var keys = new KeyStage(host);
+        var heard = new List<string>();
+        var flag = keys.Flag.GetComponent<ScreenElement>()!;
+        flag.HoverEnterEvent += _ => heard.Add("enter Flag");
+        flag.HoverExitEvent += _ => heard.Add("exit Flag");
+        var pointerIds = new HashSet<int>();
+        keys.Stage.Module.EventExecutor!.OnPointerEnter += (_, data) => pointerIds.Add(data.PointerId);
+
+        for (var i = 0; i < 3; i++) keys.Tap(KeyCode.Tab);
+        Assert.Equal("C", keys.Focused);
+        Assert.Empty(heard);
+        keys.Tap(KeyCode.Tab);
+        Assert.Equal(new[] { "enter Flag" }, heard);
+        // Held while the focus stays, left when it moves on.
+        host.Step(5);
+        Assert.Equal(new[] { "enter Flag" }, heard);
+        keys.Tap(KeyCode.Tab);
+        Assert.Equal(new[] { "enter Flag", "exit Flag" }, heard);
+        Assert.Contains(KeyboardFocus.KeyboardPointerId, pointerIds);
+        Assert.Empty(keys.Clicks);
+        Assert.Empty(host.Errors);
+    }
+
     [Theory]
     [InlineData(KeyCode.Return)]
     [InlineData(KeyCode.KeypadEnter)]
