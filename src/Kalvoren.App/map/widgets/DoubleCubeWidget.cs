@@ -46,16 +46,8 @@ public class DoubleCubeWidget : Widget
         SetLabel(cubeTwo, text2, height2 + 0.75f);
     }
 
-    public override void Recolour()
-    {
-        maleColor = WidgetAppearance.CategoryColor(category, true, true);
-        maleIconColor = WidgetAppearance.CategoryColor(category, false, true);
-        femaleColor = WidgetAppearance.CategoryColor(category, true, false);
-        femaleIconColor = WidgetAppearance.CategoryColor(category, false, false);
-        // On the map both columns wear the category's colour, the second in a lighter tone.
-        defaultColor = WidgetAppearance.MapColor(category);
-        defaultIconColor = defaultColor;
-    }
+    public override void Recolour() =>
+        (maleColor, maleIconColor, femaleColor, femaleIconColor, defaultColor, defaultIconColor) = WidgetAppearance.PairColours(category);
 
     private static void SetLabel(Cube? cube, string text, float height)
     {

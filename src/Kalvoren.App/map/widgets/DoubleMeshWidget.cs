@@ -61,16 +61,8 @@ public class DoubleMeshWidget : Widget
         SetLabel(cubeTwo, text2, two);
     }
 
-    public override void Recolour()
-    {
-        maleColor = WidgetAppearance.CategoryColor(category, true, true);
-        maleIconColor = WidgetAppearance.CategoryColor(category, false, true);
-        femaleColor = WidgetAppearance.CategoryColor(category, true, false);
-        femaleIconColor = WidgetAppearance.CategoryColor(category, false, false);
-        // On the map both columns wear the category's colour, the second in a lighter tone.
-        defaultColor = WidgetAppearance.MapColor(category);
-        defaultIconColor = defaultColor;
-    }
+    public override void Recolour() =>
+        (maleColor, maleIconColor, femaleColor, femaleIconColor, defaultColor, defaultIconColor) = WidgetAppearance.PairColours(category);
 
     /// <summary>
     /// The two columns stand closer than their labels are wide: the higher label is raised until

@@ -31,6 +31,17 @@ internal static class WidgetAppearance
     public static Color CategoryColor(Category category, bool isActive, bool isMale) =>
         Assets?.GetColorByCategory(category, isActive, isMale) ?? Color.White;
 
+    /// <summary>
+    /// The tints of a men's and women's pair of columns: each column and its icon when selected, and
+    /// the one colour both wear on the map (the second in a lighter tone, see <see cref="SecondTone"/>).
+    /// </summary>
+    public static (Color Male, Color MaleIcon, Color Female, Color FemaleIcon, Color Default, Color DefaultIcon) PairColours(Category category)
+    {
+        var map = MapColor(category);
+        return (CategoryColor(category, true, true), CategoryColor(category, false, true),
+            CategoryColor(category, true, false), CategoryColor(category, false, false), map, map);
+    }
+
     /// <summary>The category's column colour on the map; white without a catalogue.</summary>
     public static Color MapColor(Category category) => Assets?.GetMapColor(category) ?? Color.White;
 
